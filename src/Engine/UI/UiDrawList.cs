@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace DustCommando.Engine;
+
+/// <summary>What a UI draw command paints.</summary>
+public enum UiCommandKind { Shape, Text, Line, PushClip, PopClip }
+
+/// <summary>The outline of a painted shape.</summary>
+public enum UiShape
+{
+    Rect, RoundedRect, Circle, Ring,
+    /// <summary>A named icon the renderer paints procedurally (see <see cref="UiIcons"/>).</summary>
+    Icon,
+}
+
+/// <summary>How an image is partly filled.</summary>
+public enum FillMethod { None, Horizontal, Vertical, Radial }
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Names of the icons every renderer knows how to paint.</summary>
+public static class UiIcons
+{
+    public const string Lock = "lock", Star = "star", StarEmpty = "star-empty", Pause = "pause", Play = "play",
+        Gun = "gun", Crosshair = "crosshair", Arrow = "arrow", Back = "back", Next = "next", Previous = "previous",
+        Coin = "coin", Gear = "gear", Sound = "sound", Mute = "mute", Close = "close", Check = "check",
+        Grenade = "grenade", Reload = "reload", Jump = "jump", Crouch = "crouch", Scope = "scope",
+        Knife = "knife", Cart = "cart", Target = "target", Skull = "skull", Heart = "heart", Home = "home",
+        Restart = "restart", Video = "video", Gift = "gift", Shield = "shield", Flash = "flash", Fire = "fire";
+}
+
+/// <summary>A rectangle in screen pixels, origin top left.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+}
+
+/// <summary>
+/// One UI paint step in screen pixels. Shapes carry fill and rotation; text carries size and alignment.
+/// </summary>
+public struct UiCommand
+{
+    public UiCommandKind Kind;
+    public RectF Rect;
+    public Color Color;
+    public UiShape Shape;
+    /// <summary>Corner radius for rounded rectangles, line or ring thickness in pixels.</summary>
+    public float Corner;
+    public float Thickness;
+    public string? Icon;
+    public FillMethod Fill;
+    /// <summary>0..1 of the shape that is painted when <see cref="Fill"/> is set.</summary>
+    public float FillAmount;
+    public bool FillClockwise;
+    /// <summary>Rotation in degrees about the rectangle's centre (arrows, indicators).</summary>
+    public float Rotation;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    public bool Bold;
+    /// <summary>Line end points (for <see cref="UiCommandKind.Line"/>).</summary>
+    public Vector2 From, To;
+    /// <summary>Optional outline/shadow colour drawn under text for legibility.</summary>
+    public Color Outline;
+}
+
+/// <summary>Draw commands of one frame's UI, in screen pixels, back to front.</summary>
+public sealed class UiDrawList
+{
+    public List<UiCommand> Commands { get; } = new(512);
+
+    public void Clear() => Commands.Clear();
+
+    public void Shape(RectF r, Color c, UiShape shape = UiShape.Rect, float corner = 0, float rotation = 0) =>
+        Commands.Add(new UiCommand { Kind = UiCommandKind.Shape, Rect = r, Color = c, Shape = shape, Corner = corner, Rotation = rotation, FillAmount = 1 });
+
+    public void Filled(RectF r, Color c, FillMethod fill, float amount, UiShape shape = UiShape.Rect, bool clockwise = true) =>
+        Commands.Add(new UiCommand { Kind = UiCommandKind.Shape, Rect = r, Color = c, Shape = shape, Fill = fill, FillAmount = amount, FillClockwise = clockwise });
+
+    public void Icon(RectF r, string icon, Color c, float rotation = 0) =>
+        Commands.Add(new UiCommand { Kind = UiCommandKind.Shape, Rect = r, Color = c, Shape = UiShape.Icon, Icon = icon, Rotation = rotation, FillAmount = 1 });
+
+    public void Text(RectF r, string text, float size, Color c, TextAlign align = TextAlign.Center, bool bold = false, Color outline = default) =>
+        Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Rect = r, Text = text, FontSize = size, Color = c, Align = align, Bold = bold, Outline = outline });
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
+        Commands.Add(new UiCommand { Kind = UiCommandKind.Line, From = a, To = b, Thickness = thickness, Color = c });
+
+    public void PushClip(RectF r) => Commands.Add(new UiCommand { Kind = UiCommandKind.PushClip, Rect = r });
+    public void PopClip() => Commands.Add(new UiCommand { Kind = UiCommandKind.PopClip });
+}
