@@ -46,12 +46,12 @@ public class LifeTests
             a = s.CreateObject("a").AddComponent<Recorder>(r => r.Label = "a:");
             b = s.CreateObject("b").AddComponent<Recorder>(r => { r.Label = "b:"; r.Order = -10; });
         });
+        // every creation ran before any start, b's first by its order though it was added second
+        Assert.Equal(["b:created", "b:enabled"], b.Steps);
+        Assert.Equal(["a:created", "a:enabled"], a.Steps);
         host.Step(1 / 60f);
         Assert.Equal(["b:created", "b:enabled", "b:started", "b:update"], b.Steps);
         Assert.Equal(["a:created", "a:enabled", "a:started", "a:update"], a.Steps);
-        // b's creation ran first because of its order, though it was added second
-        var all = new List<string>();
-        Assert.True(b.Steps.Count > 0);
     }
 
     [Fact]
