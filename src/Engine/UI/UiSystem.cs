@@ -227,16 +227,18 @@ public sealed class UiSystem
         {
             var delta = p - lastPosition;
             bool moved = Vector2.Distance(p, pressPosition) > DragThreshold;
-            // a press that starts moving inside a scroll list becomes a scroll
+            // a press that starts moving inside a scroll list becomes a scroll, from where it began
             if (moved && captured == null && pendingScroll is { IsUsable: true } ps)
             {
                 pendingScroll = null;
                 Capture(ps, p, dt);
+                delta = p - pressPosition;
             }
             else if (moved && captured is { YieldsDragToScroll: true } && ScrollAbove(captured.Owner.Parent) is { IsUsable: true } s)
             {
                 Drop(captured);
                 Capture(s, p, dt);
+                delta = p - pressPosition;
             }
             if (captured != null) Send(captured, Signal.Drag, new UiPointer(p, delta, pressPosition, dt));
             lastPosition = p;
