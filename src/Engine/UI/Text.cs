@@ -35,6 +35,11 @@ internal static class TextLayout
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
+        if (text.IndexOf('\n') < 0 && (!wrap || m.Measure(text, size, bold) <= maxWidth))
+        {
+            into.Add(text); // the common case, without splitting (code-drawn labels run every frame)
+            return;
+        }
         foreach (var raw in text.Split('\n'))
         {
             var para = raw.TrimEnd('\r');

@@ -12,7 +12,10 @@ namespace DustCommando.Engine;
 /// children in child order, so later siblings are on top and are hit first.
 /// </para>
 /// <para>
-/// While the cursor is locked the pointer is the look device, and the UI ignores it.
+/// The pointer hits the topmost active raycast target (an image, a control) under it; the nearest
+/// control on that object or above it answers. <see cref="InputState.PointerOverUi"/> is set while
+/// the pointer is over anything that stops it or a control holds the press. While the cursor is
+/// locked the pointer is the look device, and the UI ignores it.
 /// </para>
 /// </summary>
 public sealed class UiSystem

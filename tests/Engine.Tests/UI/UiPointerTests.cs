@@ -75,6 +75,21 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Scripted_clicks_on_something_not_on_screen_say_so()
+    {
+        using var ui = new UiFixture();
+        var dialog = UiBuilder.Dialog(ui.Root, "FailDialog", Place.Center(600, 400), active: false);
+        var retry = UiBuilder.Button(dialog, "Retry", Place.Bottom(0, 20, 200, 60), "RETRY");
+        var e = Assert.Throws<InvalidOperationException>(() => PointerScript.Click(ui.Host, retry));
+        Assert.Contains("'Retry' is not on screen", e.Message);
+        dialog.SetActive(true);
+        int clicks = 0;
+        retry.OnClick.Add(() => clicks++);
+        PointerScript.Click(ui.Host, retry);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_topmost_element_takes_the_click_by_sibling_order_and_canvas_order()
     {
         using var ui = new UiFixture();
