@@ -35,6 +35,7 @@ internal static class SettingsFile
     private const string EndWord = "end ";
     private const string NaNWord = "NaN/";
 
+    private static readonly byte[] HeaderLine = Encoding.ASCII.GetBytes(Header + "\n");
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static byte[] Write(IReadOnlyDictionary<string, SettingValue> values)
@@ -64,6 +65,8 @@ internal static class SettingsFile
     {
         values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         if (file.Length == 0) { reason = "the file is empty"; return false; }
+        if (!file.ContainsAnyExcept((byte)0)) { reason = "the file holds only zero bytes"; return false; }
+        if (!file.StartsWith(HeaderLine) && !HeaderLine.StartsWith(file)) { reason = "the first line is not a settings header"; return false; }
         if (file[^1] != (byte)'\n') { reason = "the file is cut short"; return false; }
 
         // The trailer is the last line; everything before it is the checked body.
@@ -79,7 +82,7 @@ internal static class SettingsFile
         var lines = text.Split('\n');
         // Split leaves one empty piece after the body's final newline.
         int count = lines.Length - 1;
-        if (count < 1 || lines[0] != Header) { reason = "the first line is not a settings header"; return false; }
+        if (count < 1 || lines[0] != Header) { reason = "the file is cut short"; return false; }
         if (!trailerLine.SequenceEqual(Encoding.ASCII.GetBytes(Trailer(count - 1, Crc32.Of(body)))))
         {
             reason = "the checksum does not match (the file is damaged)";
