@@ -21,8 +21,11 @@ internal interface ISettingsFileOps
     void Delete(string path);
     /// <summary>Makes the folder's entries (a rename) durable.</summary>
     void SyncFolder(string folder);
-    /// <summary>Takes an exclusive lock held until disposed (or the process dies); null when another holder has it.</summary>
-    IDisposable? TryLock(string path, out string? whyNot);
+    /// <summary>
+    /// Takes an exclusive lock held until disposed (or the process dies). Null when it cannot be had:
+    /// <paramref name="heldElsewhere"/> tells a lock another process holds from a folder that cannot be locked.
+    /// </summary>
+    IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot);
 }
 
 /// <summary>A file being written: write, then sync to the disk, then dispose (close).</summary>
@@ -63,18 +66,33 @@ internal sealed class DiskFileOps : ISettingsFileOps
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) Posix.SyncFolder(folder);
     }
 
-    public IDisposable? TryLock(string path, out string? whyNot)
+    public IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot)
     {
         // FileShare.None takes an exclusive advisory lock (flock on Unix, a share lock on Windows); the system
         // drops it when the process ends, however it ends, so a killed game never leaves a stale lock.
+        heldElsewhere = false;
+        whyNot = null;
         try
         {
-            whyNot = null;
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException e) { whyNot = e.Message; return null; }
-        catch (UnauthorizedAccessException e) { whyNot = e.Message; return null; }
+        catch (IOException e)
+        {
+            heldElsewhere = e.HResult is EWOULDBLOCKLinux or EWOULDBLOCKMac or SharingViolation or LockViolation;
+            whyNot = e.Message;
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            whyNot = e.Message;
+            return null;
+        }
     }
+
+    private const int EWOULDBLOCKLinux = 11;
+    private const int EWOULDBLOCKMac = 35;
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int LockViolation = unchecked((int)0x80070021);
 
     /// <summary>open/fsync/close from the C library, bound once by hand so no library-name probing happens per call.</summary>
     private static unsafe class Posix

@@ -26,8 +26,11 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Real seconds between attempts while writing fails.</summary>
     public const float RetryDelay = 1f;
 
+    /// <summary>The settings file in the data folder.</summary>
     public const string FileName = "settings.txt";
+    /// <summary>The last good copy: the settings file as it read back at the last clean start.</summary>
     public const string BackupName = "settings.bak";
+    /// <summary>Held locked by the copy of the game that owns the folder.</summary>
     public const string LockName = "settings.lock";
     private const string TempSuffix = ".tmp";
 
@@ -89,26 +92,33 @@ public sealed class StoredSettings : IDisposable
         }
 
         var store = new StoredSettings(folder, log, files, utcNow);
-        store.folderLock = files.TryLock(Path.Combine(folder, LockName), out var whyNot);
+        store.folderLock = files.TryLock(Path.Combine(folder, LockName), out bool inUse, out var whyNot);
         store.writes = store.folderLock != null;
         if (!store.writes)
-            log.Write($"Settings folder '{folder}' is in use by another copy of the game ({whyNot}); this copy reads the settings but will not save any change.");
+            log.Write(inUse
+                ? $"Settings folder '{folder}' is in use by another copy of the game; this copy reads the settings but will not save any change."
+                : $"Settings folder '{folder}' cannot be locked ({whyNot}); this copy reads the settings but will not save any change.");
         store.Load();
         return store;
     }
 
     // ---- the five operations the game uses, plus flushing ----
 
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> when the key is absent or holds a float.</summary>
     public int GetInt(string key, int fallback = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? v.Bits : fallback;
 
+    /// <summary>Stores an integer under <paramref name="key"/> (replacing a float there); saved within <see cref="WriteDelay"/>.</summary>
     public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
 
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="fallback"/> when the key is absent or holds an integer.</summary>
     public float GetFloat(string key, float fallback = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? v.AsFloat : fallback;
 
+    /// <summary>Stores a float under <paramref name="key"/> (replacing an integer there); saved within <see cref="WriteDelay"/>.</summary>
     public void SetFloat(string key, float value) => Set(key, SettingValue.OfFloat(value));
 
+    /// <summary>True when <paramref name="key"/> holds a value of either kind.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Writes any unsaved change now (scene change, app pause, quit).</summary>

@@ -51,6 +51,8 @@ internal sealed class FaultyFileOps : ISettingsFileOps
     public bool DiskFull;
     /// <summary>While set, reading this path fails as an unreadable file would.</summary>
     public string? UnreadablePath;
+    /// <summary>While set, the folder cannot be locked (a read-only folder).</summary>
+    public bool LockFails;
     /// <summary>Steps from this number on do nothing and fail; a write at that step leaves half its bytes.</summary>
     public int CrashAtStep = int.MaxValue;
 
@@ -101,9 +103,10 @@ internal sealed class FaultyFileOps : ISettingsFileOps
         disk.SyncFolder(folder);
     }
 
-    public IDisposable? TryLock(string path, out string? whyNot)
+    public IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot)
     {
-        var l = disk.TryLock(path, out whyNot);
+        if (LockFails) { heldElsewhere = false; whyNot = "Read-only file system"; return null; }
+        var l = disk.TryLock(path, out heldElsewhere, out whyNot);
         if (l != null) locks.Add(l);
         return l;
     }

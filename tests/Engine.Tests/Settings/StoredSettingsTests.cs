@@ -174,8 +174,7 @@ public class StoredSettingsTests : IDisposable
 
         var second = Open();
         var line = Assert.Single(log.Lines);
-        Assert.Contains($"Settings folder '{folder.Path}' is in use by another copy of the game", line);
-        Assert.EndsWith("this copy reads the settings but will not save any change.", line);
+        Assert.Equal($"Settings folder '{folder.Path}' is in use by another copy of the game; this copy reads the settings but will not save any change.", line);
         Assert.False(second.SavesToDisk);
         Assert.Equal(500, second.GetInt("LevelScore"));
 
@@ -194,6 +193,21 @@ public class StoredSettingsTests : IDisposable
         using var next = Open();
         Assert.True(next.SavesToDisk);
         Assert.Equal(600, next.GetInt("LevelScore"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_locked_is_read_but_never_written()
+    {
+        using (var earlier = Open()) earlier.SetInt("LevelScore", 70);
+        files.LockFails = true;
+        var before = File.ReadAllBytes(folder.Main);
+
+        using var settings = Open();
+        Assert.Equal($"Settings folder '{folder.Path}' cannot be locked (Read-only file system); this copy reads the settings but will not save any change.", Assert.Single(log.Lines));
+        Assert.Equal(70, settings.GetInt("LevelScore"));
+        settings.SetInt("LevelScore", 71);
+        settings.Flush();
+        Assert.Equal(before, File.ReadAllBytes(folder.Main));
     }
 
     [Fact]
