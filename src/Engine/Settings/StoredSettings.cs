@@ -132,7 +132,9 @@ public sealed class StoredSettings : IDisposable
     {
         lastTick = realNow;
         if (!HasUnsavedChanges) return;
-        if (realNow < dirtySince) dirtySince = realNow; // a new real clock started lower
+        // A new real clock (another host) may start lower than the last one.
+        if (realNow < dirtySince) dirtySince = realNow;
+        if (realNow < nextAttempt - RetryDelay) nextAttempt = realNow;
         bool due = failing ? realNow >= nextAttempt : realNow - dirtySince >= WriteDelay;
         if (due) Save();
     }
