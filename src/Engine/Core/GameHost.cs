@@ -40,7 +40,6 @@ public sealed class GameHost : IDisposable
         Clock = new GameClock(real, options.AudioClock ?? new FollowingAudioClock(real));
         Log = options.Log ?? new PlatformLog();
         Life = new Life(this);
-        Life.WireSlots();
         Scheduler = new Scheduler(Clock, ReportError);
         Routines = new Routines(Clock, ReportError);
         Scenes = new SceneManager(this);
