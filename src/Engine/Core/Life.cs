@@ -262,7 +262,5 @@ public sealed class Life
             items.RemoveRange(w, items.Count - w);
             holes = 0;
         }
-
     }
-
 }
