@@ -63,7 +63,6 @@ public sealed class AudioSystem : IDisposable
     private long cursor;
     private long voiceOrder;
     private float listenerVolume = 1f;
-    private float appliedMaster = 1f;
 
     internal AudioSystem(GameHost host, IAudioBackend backend)
     {
@@ -216,15 +215,8 @@ public sealed class AudioSystem : IDisposable
         for (int i = 0; i < voices.Length; i++)
             if (voices[i].Clip != null) MixVoice(ref voices[i], buf, n, listener);
 
-        float from = appliedMaster, to = listenerVolume;
-        for (int f = 0; f < n; f++)
-        {
-            float g = from == to ? to : from + (to - from) * (f + 1) / n;
-            int j = 2 * f;
-            buf[j] = Math.Clamp(buf[j] * g, -1f, 1f);
-            buf[j + 1] = Math.Clamp(buf[j + 1] * g, -1f, 1f);
-        }
-        appliedMaster = to;
+        float g = listenerVolume;
+        for (int j = 0; j < buf.Length; j++) buf[j] = Math.Clamp(buf[j] * g, -1f, 1f);
         Backend.Write(buf);
         cursor += n;
     }
