@@ -78,14 +78,14 @@ public sealed class AudioSource : Component
         {
             if (Owner == null) return 0f;
             ref var v = ref Host.Audio.Get(main, out bool ok);
-            return ok ? (float)(v.Position / v.Clip!.SampleRate) : 0f;
+            return ok ? (float)AudioSystem.Seconds(v) : 0f;
         }
         set
         {
             if (Owner == null) return;
             ref var v = ref Host.Audio.Get(main, out bool ok);
             if (!ok || float.IsNaN(value)) return;
-            v.Position = Math.Clamp(value * (double)v.Clip!.SampleRate, 0, v.Clip.Frames - 1);
+            v.Position = AudioSystem.PositionAt(v, value);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace DustCommando.Engine;
 
@@ -55,6 +57,10 @@ public sealed class AudioSystem : IDisposable
     public const float DefaultMinDistance = 1f;
     /// <summary>Distance beyond which a 3D sound is silent, by default.</summary>
     public const float DefaultMaxDistance = 500f;
+
+    private const int FracBits = 32;
+    private const double FracOne = 4294967296.0;
+    private const float FracScale = 1f / 4294967296f;
 
     private readonly GameHost host;
     private readonly Voice[] voices = new Voice[MaxVoices];
@@ -227,44 +233,60 @@ public sealed class AudioSystem : IDisposable
         var clip = v.Clip!;
         Gains(ref v, listener, out float tl, out float tr);
         if (!v.Mixed) { v.GainL = tl; v.GainR = tr; v.Mixed = true; }
-        float fl = v.GainL, fr = v.GainR;
         int offset = v.StartSample > cursor ? (int)(v.StartSample - cursor) : 0;
         int span = n - offset;
-        double step = StepOf(ref v);
+        // gains glide across the block so moving sources and volume changes do not click
+        float gl = v.GainL, gr = v.GainR;
+        float dl = (tl - gl) / span, dr = (tr - gr) / span;
+        long step = StepOf(ref v);
         bool loop = LoopOf(ref v);
-        var d = clip.data;
         int frames = clip.Frames;
-        double pos = v.Position;
-        bool stereo = clip.Channels == 2;
+        long end = (long)frames << FracBits;
+        long pos = v.Position;
         bool ended = false;
-        for (int f = 0; f < span; f++)
+        ref float src = ref MemoryMarshal.GetArrayDataReference(clip.data);
+        ref float dst = ref Unsafe.Add(ref MemoryMarshal.GetReference(buf), 2 * offset);
+        if (clip.Channels == 1)
         {
-            float k = (float)(f + 1) / span;
-            float gl = fl + (tl - fl) * k, gr = fr + (tr - fr) * k;
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= frames) i1 = loop ? 0 : -1;
-            int o = 2 * (offset + f);
-            if (stereo)
+            for (int f = 0; f < span; f++)
             {
-                float l0 = d[2 * i0], r0 = d[2 * i0 + 1];
-                float l1 = i1 >= 0 ? d[2 * i1] : 0f, r1 = i1 >= 0 ? d[2 * i1 + 1] : 0f;
-                buf[o] += (l0 + (l1 - l0) * frac) * gl;
-                buf[o + 1] += (r0 + (r1 - r0) * frac) * gr;
+                gl += dl; gr += dr;
+                int i0 = (int)(pos >> FracBits);
+                float frac = (uint)pos * FracScale;
+                int i1 = i0 + 1;
+                float s0 = Unsafe.Add(ref src, i0);
+                float s1 = i1 < frames ? Unsafe.Add(ref src, i1) : loop ? src : 0f;
+                float x = s0 + (s1 - s0) * frac;
+                ref float o = ref Unsafe.Add(ref dst, 2 * f);
+                o += x * gl;
+                Unsafe.Add(ref o, 1) += x * gr;
+                pos += step;
+                if (pos >= end)
+                {
+                    if (!loop) { ended = true; break; }
+                    pos %= end;
+                }
             }
-            else
+        }
+        else
+        {
+            for (int f = 0; f < span; f++)
             {
-                float s0 = d[i0], s1 = i1 >= 0 ? d[i1] : 0f;
-                float s = s0 + (s1 - s0) * frac;
-                buf[o] += s * gl;
-                buf[o + 1] += s * gr;
-            }
-            pos += step;
-            if (pos >= frames)
-            {
-                if (!loop) { ended = true; break; }
-                pos %= frames;
+                gl += dl; gr += dr;
+                int i0 = (int)(pos >> FracBits);
+                float frac = (uint)pos * FracScale;
+                int i1 = i0 + 1 < frames ? i0 + 1 : loop ? 0 : -1;
+                float l0 = Unsafe.Add(ref src, 2 * i0), r0 = Unsafe.Add(ref src, 2 * i0 + 1);
+                float l1 = i1 >= 0 ? Unsafe.Add(ref src, 2 * i1) : 0f, r1 = i1 >= 0 ? Unsafe.Add(ref src, 2 * i1 + 1) : 0f;
+                ref float o = ref Unsafe.Add(ref dst, 2 * f);
+                o += (l0 + (l1 - l0) * frac) * gl;
+                Unsafe.Add(ref o, 1) += (r0 + (r1 - r0) * frac) * gr;
+                pos += step;
+                if (pos >= end)
+                {
+                    if (!loop) { ended = true; break; }
+                    pos %= end;
+                }
             }
         }
         if (ended) { v.Free(); return; }
@@ -279,24 +301,36 @@ public sealed class AudioSystem : IDisposable
         {
             ref var v = ref voices[i];
             if (v.Clip == null || v.Paused) continue;
-            long end = cursor + frames;
-            if (v.StartSample >= end) continue;
-            long run = end - Math.Max(v.StartSample, cursor);
-            double pos = v.Position + run * StepOf(ref v);
-            int len = v.Clip!.Frames;
-            if (pos >= len)
+            long until = cursor + frames;
+            if (v.StartSample >= until) continue;
+            long run = until - Math.Max(v.StartSample, cursor);
+            double end = (double)v.Clip.Frames * FracOne;
+            // doubles here: after a long stall the run times the step can pass what a long holds
+            double pos = v.Position + (double)run * StepOf(ref v);
+            if (pos >= end)
             {
                 if (!LoopOf(ref v)) { v.Free(); continue; }
-                pos %= len;
+                pos %= end;
             }
-            v.Position = pos;
+            v.Position = Math.Min((long)pos, ((long)v.Clip!.Frames << FracBits) - 1);
         }
     }
 
-    private double StepOf(ref Voice v)
+    /// <summary>Clip frames advanced per output frame, in fixed point: pitch and the clip's own rate.</summary>
+    private long StepOf(ref Voice v)
     {
         float pitch = v.Source?.Pitch ?? 1f;
-        return pitch * v.Clip!.SampleRate / (double)SampleRate;
+        return (long)Math.Round(pitch * v.Clip!.SampleRate / (double)SampleRate * FracOne);
+    }
+
+    /// <summary>Seconds into the clip of a voice's fixed-point position.</summary>
+    internal static double Seconds(in Voice v) => v.Position / FracOne / v.Clip!.SampleRate;
+
+    /// <summary>A voice's fixed-point position for a time in seconds, inside the clip.</summary>
+    internal static long PositionAt(in Voice v, double seconds)
+    {
+        double frames = Math.Clamp(seconds * v.Clip!.SampleRate, 0, v.Clip.Frames - 1);
+        return (long)(frames * FracOne);
     }
 
     private static bool LoopOf(ref Voice v) => v.IsMain && v.Source != null && v.Source.Loop;
@@ -351,7 +385,8 @@ public sealed class AudioSystem : IDisposable
         public AudioClip? Clip;
         public AudioSource? Source;
         public Vector3 FixedPosition;
-        public double Position;
+        /// <summary>Clip frame, 32.32 fixed point: exact steps and cheap to split into index and fraction.</summary>
+        public long Position;
         public long StartSample;
         public long Order;
         public float VolumeScale;
