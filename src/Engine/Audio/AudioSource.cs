@@ -108,11 +108,15 @@ public sealed class AudioSource : Component
         main = audio.Start(clip, this, at, 1f, isMain: true);
     }
 
-    /// <summary>Plays <paramref name="oneShot"/> once over whatever else this source plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
+    /// <summary>
+    /// Plays <paramref name="oneShot"/> once over whatever else this source plays, at the source's volume
+    /// times <paramref name="volumeScale"/>. Nothing plays while the source's volume is 0.
+    /// </summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || oneShot == null || oneShot.Frames == 0) return;
-        if (float.IsNaN(volumeScale) || volumeScale <= 0) return;
+        // a scale of 0.8 / volume at volume 0 is infinite: nothing plays, as at volume 0
+        if (!float.IsFinite(volumeScale) || volumeScale <= 0 || volume <= 0) return;
         var audio = Host.Audio;
         audio.Start(oneShot, this, audio.Cursor, volumeScale, isMain: false);
     }

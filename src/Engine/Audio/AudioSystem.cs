@@ -12,6 +12,7 @@ public interface IAudioBackend : IDisposable
 {
     /// <summary>True when a real output device is open.</summary>
     bool HasDevice { get; }
+    /// <summary>Output frames per second.</summary>
     int SampleRate { get; }
     /// <summary>Stereo frames the device can accept now without blocking.</summary>
     int FramesWanted();
@@ -81,6 +82,7 @@ public sealed class AudioSystem : IDisposable
     internal static IAudioClock ClockFor(IAudioBackend backend, IRealClock real) =>
         backend.HasDevice ? new DeviceAudioClock(backend) : new FollowingAudioClock(real);
 
+    /// <summary>Where the mix goes (a silent one when there is no device).</summary>
     public IAudioBackend Backend { get; }
     /// <summary>Output frames per second.</summary>
     public int SampleRate => Backend.SampleRate;
@@ -357,6 +359,8 @@ public sealed class AudioSystem : IDisposable
         }
         left = volume * l;
         right = volume * r;
+        // a source at a NaN position, or a volume scale divided by a volume of 0, must not poison the mix
+        if (!float.IsFinite(left) || !float.IsFinite(right)) left = right = 0f;
     }
 
     /// <summary>Inverse-distance rolloff: 1 up to <paramref name="min"/>, min/distance beyond, silent past <paramref name="max"/>.</summary>

@@ -420,6 +420,21 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_one_shot_scaled_against_a_silent_source_and_a_source_at_a_nan_position_stay_silent()
+    {
+        var rig = new Rig();
+        rig.Ears();
+        var quiet = rig.Speaker("npc", setup: s => s.Volume = 0f);
+        quiet.PlayOneShot(Dc(0.5f), 0.8f / quiet.Volume);
+        Assert.Equal(0, quiet.OneShotsPlaying);
+        var lost = rig.Speaker("lost", at: new Vector3(float.NaN, 0, 0), setup: s => { s.Clip = Dc(0.5f); s.SpatialBlend = 1; });
+        lost.Play();
+        rig.Speaker("music", setup: s => s.Clip = Dc(0.25f)).Play();
+        rig.Step(0.2f);
+        Assert.All(rig.Device!.Output, x => Assert.Equal(0.25f, x, 6));
+    }
+
+    [Fact]
     public void A_clip_made_from_bad_samples_is_rejected_or_cleaned()
     {
         Assert.Throws<ArgumentException>(() => AudioClip.Create("odd", new float[3], 2, 44100));
