@@ -37,7 +37,9 @@ public sealed class GameHost : IDisposable
     {
         options ??= new HostOptions();
         var real = options.RealClock ?? new ManualClock();
-        Clock = new GameClock(real, options.AudioClock ?? new FollowingAudioClock(real));
+        var audioBackend = options.AudioBackend ?? new SilentAudioBackend();
+        // with a device the audio clock is the device's own, so scheduled sounds stall when it does
+        Clock = new GameClock(real, options.AudioClock ?? AudioSystem.ClockFor(audioBackend, real));
         Log = options.Log ?? new PlatformLog();
         Life = new Life(this);
         Scheduler = new Scheduler(Clock, ReportError);
@@ -45,7 +47,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this, options.AudioBackend ?? new SilentAudioBackend());
+        Audio = new AudioSystem(this, audioBackend);
         Ui = new UiSystem(this) { ScreenSize = options.ScreenSize };
         Gui = new ImmediateGui(Ui);
         Settings = options.Settings;
