@@ -26,7 +26,10 @@ public sealed class HostOptions
 public sealed class GameHost : IDisposable
 {
     /// <summary>The host the game runs in; scene singletons and class-wide helpers reach the engine through it.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <remarks>Per thread, so tests that each run a host on their own thread cannot see each other's.</remarks>
+    public static GameHost? Current { get => current; private set => current = value; }
+
+    [ThreadStatic] private static GameHost? current;
 
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
