@@ -10,6 +10,7 @@ public sealed record ShopWeapon(
     string? PriceText,
     int Slot,
     string Title,
+    string Kind,
     int Damage,
     int RoundsPerMinute,
     int Range,
@@ -39,19 +40,19 @@ public static class ShopCarousel
     /// <summary>The carousel as it is written: price "owned" marks the starting pistol.</summary>
     public const string Table = """
         # paging order; price is the exact text on the tag; slot is the weapon-inventory slot
-        index | key         | price | slot | title          | damage | rpm | range | magazine
-        0     | PistolM1911 | owned | 2    | M1911 Pistol   | 24     | 300 | 50    | 8
-        1     | dEagle      | 1000  | 18   | Desert Eagle   | 45     | 200 | 60    | 7
-        2     | M4          | 4000  | 6    | M4 Carbine     | 30     | 800 | 110   | 30
-        3     | M_16        | 5000  | 8    | M16 Rifle      | 33     | 700 | 125   | 30
-        4     | ShotGun     | 6000  | 3    | Pump Shotgun   | 80     | 70  | 25    | 6
-        5     | theShotGun  | 7000  | 19   | Combat Shotgun | 65     | 180 | 30    | 8
-        6     | UMP         | 8000  | 4    | UMP-45         | 26     | 650 | 70    | 25
-        7     | AK47        | 9000  | 5    | AK-47          | 37     | 600 | 115   | 30
-        8     | theAK       | 10000 | 17   | Golden AK      | 40     | 650 | 120   | 35
-        9     | Snipper     | 11000 | 7    | Sniper Rifle   | 100    | 40  | 300   | 5
-        10    | ScarL       | 12000 | 15   | SCAR-L         | 39     | 625 | 140   | 30
-        11    | M416        | 13000 | 16   | M416           | 42     | 750 | 150   | 40
+        index | key         | price | slot | title          | kind          | damage | rpm | range | magazine
+        0     | PistolM1911 | owned | 2    | M1911 Pistol   | Pistol        | 24     | 300 | 50    | 8
+        1     | dEagle      | 1000  | 18   | Desert Eagle   | Pistol        | 45     | 200 | 60    | 7
+        2     | M4          | 4000  | 6    | M4 Carbine     | Assault rifle | 30     | 800 | 110   | 30
+        3     | M_16        | 5000  | 8    | M16 Rifle      | Assault rifle | 33     | 700 | 125   | 30
+        4     | ShotGun     | 6000  | 3    | Pump Shotgun   | Shotgun       | 80     | 70  | 25    | 6
+        5     | theShotGun  | 7000  | 19   | Combat Shotgun | Shotgun       | 65     | 180 | 30    | 8
+        6     | UMP         | 8000  | 4    | UMP-45         | SMG           | 26     | 650 | 70    | 25
+        7     | AK47        | 9000  | 5    | AK-47          | Assault rifle | 37     | 600 | 115   | 30
+        8     | theAK       | 10000 | 17   | Golden AK      | Assault rifle | 40     | 650 | 120   | 35
+        9     | Snipper     | 11000 | 7    | Sniper Rifle   | Sniper rifle  | 100    | 40  | 300   | 5
+        10    | ScarL       | 12000 | 15   | SCAR-L         | Assault rifle | 39     | 625 | 140   | 30
+        11    | M416        | 13000 | 16   | M416           | Assault rifle | 42     | 750 | 150   | 40
         """;
 
     private static IReadOnlyList<ShopWeapon>? weapons;
@@ -67,7 +68,7 @@ public static class ShopCarousel
     public static IReadOnlyList<ShopWeapon> Parse(string text)
     {
         const string name = "shop carousel";
-        var rows = TableText.Parse(name, text, "index", "key", "price", "slot", "title", "damage", "rpm", "range", "magazine");
+        var rows = TableText.Parse(name, text, "index", "key", "price", "slot", "title", "kind", "damage", "rpm", "range", "magazine");
         var list = new List<ShopWeapon>();
         foreach (var r in rows)
         {
@@ -94,7 +95,7 @@ public static class ShopCarousel
             if (Array.IndexOf(DrawableSlots, slot) < 0) throw r.Error($"slot {slot} is not one the weapon inventory can draw");
             int damage = Positive(r, "damage", MaxDamage), rpm = Positive(r, "rpm", MaxRoundsPerMinute);
             int range = Positive(r, "range", MaxRange), magazine = Positive(r, "magazine", MaxMagazine);
-            list.Add(new ShopWeapon(index, key, priceText, slot, r.Text("title"), damage, rpm, range, magazine));
+            list.Add(new ShopWeapon(index, key, priceText, slot, r.Text("title"), r.Text("kind"), damage, rpm, range, magazine));
         }
         if (list.Count != Keys.WeaponOwnership.Length)
             throw new ContentException($"{name}: {list.Count} weapons listed, {Keys.WeaponOwnership.Length} needed");

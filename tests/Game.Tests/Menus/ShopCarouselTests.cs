@@ -19,7 +19,7 @@ public class ShopCarouselTests
         Assert.Equal("Buy theShotGun ", w[5].BuyText);
     }
 
-    private const string Header = "index | key | price | slot | title | damage | rpm | range | magazine\n";
+    private const string Header = "index | key | price | slot | title | kind | damage | rpm | range | magazine\n";
 
     private static string Rows(Func<int, string, string>? change = null)
     {
@@ -52,6 +52,6 @@ public class ShopCarouselTests
         var swapped = Rows((i, l) => i == 1 ? l.Replace("1     |", "2     |") : l);
         Assert.Contains("index 2 is out of order, expected 1", Assert.Throws<ContentException>(() => ShopCarousel.Parse(swapped)).Message);
         Assert.Contains("no column 'slot'", Assert.Throws<ContentException>(() => ShopCarousel.Parse("index | key | price\n0 | a | b")).Message);
-        Assert.Contains("3 cells where the header has 9", Assert.Throws<ContentException>(() => ShopCarousel.Parse(Header + "0 | a | b\n")).Message);
+        Assert.Contains("3 cells where the header has 10", Assert.Throws<ContentException>(() => ShopCarousel.Parse(Header + "0 | a | b\n")).Message);
     }
 }

@@ -1,0 +1,19 @@
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+
+namespace DustCommando.Game.Content;
+
+/// <summary>The build list: every scene of the game, in build order (the start screen first, the main menu second).</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SceneNames.StartScreen, StartScreenScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.WeaponSlection, WeaponShopScene.Build);
+        scenes.Register(SceneNames.Mission1, CampaignScene.Build);
+        // stand-ins until the missions and the training range are built; the menus need somewhere to go
+        if (!scenes.Has(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, s => PlaceholderScenes.Build(s, "MISSION"));
+        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
+    }
+}

@@ -1,0 +1,81 @@
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+
+namespace DustCommando.Game.Content;
+
+/// <summary>
+/// Builds the start screen (build index 0): the consent notice, the company splash and the game's
+/// splash, faded by an animator, and the object the ad manager lives on for the whole run.
+/// </summary>
+public static class StartScreenScene
+{
+    /// <summary>Seconds each fade takes.</summary>
+    public const float FadeSeconds = 1.2f;
+
+    public const string ConsentText =
+        "We use your device's advertising identifier to show ads that keep Dust Commando free. " +
+        "You can read how we use data in our privacy policy. Tap AGREE to accept and continue.";
+
+    public static void Build(Scene scene)
+    {
+        var L = MenuLayouts.Start;
+        scene.Render.Sky = new SkyStyle { Name = "black", Top = Color.Black, Horizon = Color.FromHex("#0A0C10"), Ground = Color.Black, SunSize = 0 };
+        var cam = scene.CreateObject("Main Camera");
+        cam.AddComponent<Camera>(c => { c.DrawSky = false; c.Background = Color.FromHex("#07090C"); });
+
+        // the ad manager's object: the ads layer puts its manager here and keeps it across scenes
+        scene.CreateObject("AdManager");
+
+        var canvas = MenuStyle.Canvas(scene, "StartCanvas");
+        var root = canvas.Owner;
+        UiBuilder.Image(root, "Background", Place.Fill(), Color.FromHex("#07090C"));
+        var controller = root.AddComponent<StartImagecontroller>();
+
+        // splash: one image with two faces, faded by its animator
+        var splash = UiBuilder.Rect(root, "StartImage", Place.Fill()).Owner;
+        var group = UiBuilder.Group(splash, alpha: 0);
+        var company = UiBuilder.Rect(splash, "CompanyImage", L["splash-logo"]).Owner;
+        UiBuilder.Icon(company, "Emblem", Place.Top(0, 0, 130, 130), UiIcons.Shield, MenuStyle.Sand);
+        UiBuilder.Label(company, "Name", Place.BottomStrip(70, 50), "SANDSTONE STUDIOS", 54, Color.White, bold: true).AutoShrink = true;
+        UiBuilder.Label(company, "Presents", Place.BottomStrip(34, 8), "PRESENTS", 24, Color.White.WithAlpha(0.6f), bold: true);
+        var game = UiBuilder.Panel(splash, "GameImage", Place.Fill(), Color.FromHex("#07090C"), corner: 0);
+        UiBuilder.Image(game, "Dusk", Place.Fill(0, 360, 0, 0), Color.FromHex("#3A2614"));
+        UiBuilder.Image(game, "Sun", Place.Center(0, 90, 260, 260), Color.FromHex("#F2A93B55"), UiShape.Circle);
+        var title = UiBuilder.Rect(game, "Title", L["splash-game"]).Owner;
+        UiBuilder.Label(title, "Shadow", Place.Fill(6, 6, -6, 80), "DUST COMMANDO", 120, Color.FromHex("#00000099"), bold: true).AutoShrink = true;
+        UiBuilder.Label(title, "Name", Place.Fill(0, 0, 0, 86), "DUST COMMANDO", 120, MenuStyle.Sand, bold: true).AutoShrink = true;
+        UiBuilder.Label(title, "Tagline", Place.BottomStrip(50, 10), "DESERT OPERATIONS", 38, Color.White, bold: true);
+        game.SetActive(false);
+        splash.SetActive(false);
+        Fader(splash, group);
+
+        var consent = UiBuilder.Dialog(root, "PrivacyNotice", L["consent"]);
+        UiBuilder.Image(consent, "Stripe", Place.TopStrip(6), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        UiBuilder.Icon(consent, "Shield", Place.Top(0, 30, 80, 80), UiIcons.Shield, MenuStyle.Sand);
+        MenuStyle.Title(consent, "Title", Place.Top(0, 118, 520, 56), "YOUR PRIVACY");
+        var text = UiBuilder.Label(consent, "Text", Place.Fill(60, 190, 60, 130), ConsentText, 24, Color.White.WithAlpha(0.9f));
+        text.Wrap = true;
+        text.AutoShrink = true;
+        var click = MenuStyle.Click(root);
+        var policy = UiBuilder.Button(consent, "PrivacyPolicy", Place.BottomLeft(60, 36, 300, 72), "PRIVACY POLICY", controller.On_PrivacyButton, UiIcons.Shield, MenuStyle.SlateLight);
+        policy.ClickSound = click;
+        var agree = MenuStyle.ActionButton(consent, "Agree", Place.BottomRight(60, 36, 300, 72), "AGREE", controller.On_AgreeButton, UiIcons.Check);
+        agree.ClickSound = click;
+
+        controller.startimage = splash;
+        controller.PrivacyObj = consent;
+        controller.GameImg = game;
+    }
+
+    /// <summary>The splash animator: "fadeout" lifts the black to show the image, "fadein" lowers it again.</summary>
+    private static void Fader(SceneObject splash, CanvasGroup group)
+    {
+        var animator = splash.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.AddState("Black", 1, loop: true, (_, _) => group.Alpha = 0);
+        animator.AddState("Shown", FadeSeconds, loop: false, (_, t) => group.Alpha = t);
+        animator.AddState("Hidden", FadeSeconds, loop: false, (_, t) => group.Alpha = 1 - t);
+        animator.AddAnyTransition("Shown").OnTrigger(StartImagecontroller.FadeOut);
+        animator.AddAnyTransition("Hidden").OnTrigger(StartImagecontroller.FadeIn);
+    }
+}
