@@ -17,6 +17,6 @@ public static class PlaceholderScenes
         MenuStyle.Title(box, "Title", Place.Top(0, 30, 520, 60), what);
         UiBuilder.Label(box, "Text", Place.Center(0, -10, 560, 40), "Placeholder scene: not built yet.", 24, Color.White.WithAlpha(0.85f));
         var back = root.AddComponent<player_selection>();
-        MenuStyle.ActionButton(box, "MainMenu", Place.Bottom(0, 30, 300, 72), "MAIN MENU", back.backtbtn, UiIcons.Home);
+        MenuStyle.ActionButton(box, "MainMenu", Place.Bottom(0, 30, 300, 72), "MAIN MENU", back.backtbtn, UiIcons.Home).ClickSound = MenuStyle.Click(root);
     }
 }

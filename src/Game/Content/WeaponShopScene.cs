@@ -117,7 +117,14 @@ public sealed class CarouselCounter : Component
     public WeaponSlection Shop = null!;
     public Label Text = null!;
 
-    protected override void Update() => Text.Text = (Shop.index + 1) + " / " + Shop.Weapons.Length;
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        if (Shop.index == shown) return;
+        shown = Shop.index;
+        Text.Text = (shown + 1) + " / " + Shop.Weapons.Length;
+    }
 }
 
 /// <summary>The shop's weapon displays: each carousel weapon as a model on the turntable.</summary>

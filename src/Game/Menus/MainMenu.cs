@@ -39,6 +39,7 @@ public sealed class MainMenu : Component
     public bool lock1, lock2, lock3;
 
     private AudioSource? source;
+    private int? shownScore;
 
     public static MainMenu? instance => SceneSingleton<MainMenu>.Instance;
 
@@ -92,7 +93,7 @@ public sealed class MainMenu : Component
         }
     }
 
-    protected override void Update() => score.Text = Store_.GetInt(Keys.LevelScore).ToString();
+    protected override void Update() => shownScore = CashText.Show(score, Store_.GetInt(Keys.LevelScore), shownScore);
 
     private static void StartPulse(SceneObject button) =>
         button.TweenScale(PulseScale, PulseSeconds).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.PingPong);

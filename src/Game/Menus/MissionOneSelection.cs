@@ -27,6 +27,7 @@ public sealed class MissionOneSelection : Component
     public int open1, open2, open3;
 
     private AudioSource? source;
+    private int? shownScore;
 
     public static MissionOneSelection? instance => SceneSingleton<MissionOneSelection>.Instance;
 
@@ -66,7 +67,7 @@ public sealed class MissionOneSelection : Component
         }
     }
 
-    protected override void PhysicsStep() => score.Text = Host.Settings!.GetInt(Keys.LevelScore).ToString();
+    protected override void PhysicsStep() => shownScore = CashText.Show(score, Host.Settings!.GetInt(Keys.LevelScore), shownScore);
 
     private SceneObject[] Content(int mode) => mode switch { 1 => levelsContent1, 2 => levelsContent2, _ => levelsContent3 };
 

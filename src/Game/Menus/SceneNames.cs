@@ -1,3 +1,5 @@
+using DustCommando.Engine;
+
 namespace DustCommando.Game.Menus;
 
 /// <summary>The scene names the menus load, and the build order they rely on.</summary>
@@ -18,4 +20,14 @@ public static class SceneNames
 
     /// <summary>The main menu's music object.</summary>
     public const string GameMusicObject = "GameMusic";
+}
+
+/// <summary>Cash counters refreshed every frame: the text is only rebuilt when the balance changes.</summary>
+internal static class CashText
+{
+    public static int Show(Label label, int balance, int? shown)
+    {
+        if (shown != balance) label.Text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return balance;
+    }
 }

@@ -39,6 +39,7 @@ public sealed class WeaponSlection : Component
     public bool once;
 
     private AudioSource? source;
+    private int? shownScore;
 
     private static IReadOnlyList<ShopWeapon> Carousel => ShopCarousel.Weapons;
     private StoredSettings Saved => Host.Settings!;
@@ -60,7 +61,7 @@ public sealed class WeaponSlection : Component
 
     protected override void Update()
     {
-        score.Text = Saved.GetInt(Keys.LevelScore).ToString();
+        shownScore = CashText.Show(score, Saved.GetInt(Keys.LevelScore), shownScore);
         if (!once) return;
         once = false;
         if (Saved.GetInt(Carousel[index].Key) == 1) ShowOwnedButtons();
