@@ -85,9 +85,10 @@ public static class MainMenuScene
         var campaignButton = UiBuilder.Button(campaign, "CampaignButton", Place.Bottom(0, 18, 300, 60), "CAMPAIGN", selection.nextbtn, UiIcons.Target, MenuStyle.Olive);
         campaignButton.ClickSound = click;
 
-        MenuStyle.ActionButton(panel, "Play", L["play"], "PLAY", menu.modePlay, UiIcons.Play);
-        UiBuilder.Button(panel, "Store", L["store"], "STORE", menu.Store, UiIcons.Cart, MenuStyle.Olive);
-        UiBuilder.Button(panel, "Training", L["training"], "TRAINING", menu.Training, UiIcons.Target, MenuStyle.Olive);
+        var play = MenuStyle.ActionButton(panel, "Play", L["play"], "PLAY", menu.modePlay, UiIcons.Play);
+        play.Caption!.FontSize = 52;
+        foreach (var (name, text, op, icon) in new[] { ("Store", "STORE", (Action)menu.Store, UiIcons.Cart), ("Training", "TRAINING", menu.Training, UiIcons.Target) })
+            UiBuilder.Button(panel, name, L[name.ToLowerInvariant()], text, op, icon, MenuStyle.Olive).Caption!.FontSize = 22;
 
         var links = UiBuilder.Rect(panel, "Links", L["links"]).Owner;
         UiBuilder.Arrange(links, LayoutKind.Horizontal, 14, stretchCross: false);
@@ -138,10 +139,10 @@ public static class MainMenuScene
         button.OnClick.Add(() => menu.SelectMode(index));
         // child 0: highlight, child 1: lock, child 2: "selected" marker (the controller relies on this order)
         var highlight = UiBuilder.Rect(card, "Highlight", Place.Fill()).Owner;
-        UiBuilder.Image(highlight, "Top", Place.TopStrip(6, -10, -4, -4), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Bottom", Place.BottomStrip(6, -10, -4, -4), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Left", Place.LeftStrip(6, -10, -4, -4), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Right", Place.RightStrip(6, -10, -4, -4), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        UiBuilder.Image(highlight, "Top", Place.TopStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        UiBuilder.Image(highlight, "Bottom", Place.BottomStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        UiBuilder.Image(highlight, "Left", Place.LeftStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        UiBuilder.Image(highlight, "Right", Place.RightStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
         highlight.SetActive(false);
         var lockCover = UiBuilder.Panel(card, "Lock", Place.Fill(), MenuStyle.Shade, corner: 14);
         UiBuilder.Icon(lockCover, "Padlock", Place.Center(0, -30, 96, 96), UiIcons.Lock, Color.White);
@@ -166,8 +167,10 @@ public static class MainMenuScene
 
     private static void BuildLevelPanel(SceneObject root, MainMenu menu, MenuLayout L)
     {
-        var panel = UiBuilder.Panel(root, "LevelPanel", Place.Fill(), active: false);
+        // the selection opens over the mode panel, which stays up behind it: the panel covers it
+        var panel = UiBuilder.Panel(root, "LevelPanel", Place.Fill(), Color.FromHex("#0E121880"), corner: 0, active: false);
         menu.levelPanel = panel;
+        panel.AddComponent<CoverWhileShown>(c => c.Behind = UiBuilder.Group(menu.modePanel));
         var selection = panel.AddComponent<MissionOneSelection>(s => s.modePanel = menu.modePanel);
         selection.buttonSound = MenuStyle.ClickSource(panel);
         MenuStyle.AdSlot(panel, "Ad_MissionSelection");
@@ -179,7 +182,7 @@ public static class MainMenuScene
         var contents = new SceneObject[3][];
         for (int m = 0; m < 3; m++)
         {
-            var list = UiBuilder.ScrollList(panel, "Mode" + (m + 1) + "Levels", L["level-list"], LayoutKind.Grid, 18, new Vector2(170, 120));
+            var list = UiBuilder.ScrollList(panel, "Mode" + (m + 1) + "Levels", L["level-list"], LayoutKind.Grid, 16, new Vector2(170, 105));
             list.Owner.SetActive(false);
             selection.levelSelections[m] = list.Owner;
             int count = Progress.LevelCount(m + 1);
@@ -196,17 +199,19 @@ public static class MainMenuScene
     private static SceneObject LevelButton(SceneObject content, MissionOneSelection selection, int mode, int level)
     {
         int index = level;
-        var b = UiBuilder.Button(content, "Level" + (level + 1), Place.Sized(170, 120), "", () => selection.SelectLevel(index), color: MenuStyle.SlateLight);
-        // locked until the selection opens it: not interactable, lock shown, image dimmed
+        var b = UiBuilder.Button(content, "Level" + (level + 1), Place.Sized(170, 105), "", () => selection.SelectLevel(index), color: Color.White);
+        // locked until the selection opens it: not interactable, lock shown, image dimmed; white is the open look
         b.Interactable = false;
-        var img = b.Owner.GetComponent<Image>()!;
-        img.Color = MenuStyle.Locked;
-        UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 0, 0, 26), (level + 1).ToString(), 46, Color.White, bold: true);
-        var lockIcon = UiBuilder.Icon(b.Owner, "Lock", Place.Fill(38, 20, 38, 40), UiIcons.Lock, Color.White);
-        _ = lockIcon;
-        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(26, 8), "MISSION", 16, Color.White.WithAlpha(0.75f), bold: true);
+        b.DisabledTint = Color.White;
+        b.Owner.GetComponent<Image>()!.Color = MenuStyle.Locked;
+        var ink = Color.FromHex("#1E2630");
+        // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe
+        UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 4, 0, 30), (level + 1).ToString(), 48, ink, bold: true).Outline = Color.Clear;
+        var lockBadge = UiBuilder.Panel(b.Owner, "Lock", Place.TopRight(6, 6, 34, 34), MenuStyle.Night, corner: 17);
+        UiBuilder.Icon(lockBadge, "Padlock", Place.Fill(6), UiIcons.Lock, Color.White);
+        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, MenuStyle.SandDark, bold: true).Outline = Color.Clear;
+        UiBuilder.Image(b.Owner, "Stripe", Place.BottomStrip(5, 0, 14, 14), MainMenuScene.Modes[mode].Tint, UiShape.RoundedRect, 2);
         b.Owner.AddComponent<ScalePulse>(p => p.Enabled = false);
-        _ = mode;
         return b.Owner;
     }
 

@@ -72,7 +72,7 @@ public static class MenuBackdrop
 
         var cam = scene.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>(c => { c.FieldOfView = 55; c.Far = 600; });
-        cam.AddComponent<BackdropOrbit>(o => { o.Center = new Vector3(0, 0, 0); o.Radius = 34; o.Height = 10; o.Speed = 2.5f; o.Angle = 205; });
+        cam.AddComponent<BackdropOrbit>(o => { o.Center = new Vector3(0, 0, 0); o.Radius = 44; o.Height = 14; o.Speed = 2.5f; o.Angle = 150; o.LookHeight = 0; });
         return camera;
     }
 
@@ -99,19 +99,21 @@ public static class MenuBackdrop
         Shape(root, "BackWall", MeshShape.Cube, new Vector3(0, 5, 6), new Vector3(30, 10, 0.4f), Color.FromHex("#30353C"));
         for (int i = -3; i <= 3; i++)
             Shape(root, "Rack", MeshShape.Cube, new Vector3(i * 3.2f, 3.2f, 5.6f), new Vector3(2.6f, 0.12f, 0.5f), Wood);
-        Shape(root, "Bench", MeshShape.Cube, new Vector3(0, 0.9f, 1.2f), new Vector3(5.5f, 0.2f, 2.2f), Color.FromHex("#3B3F45"));
-        Shape(root, "Plinth", MeshShape.Cylinder, new Vector3(0, 1.1f, 1.2f), new Vector3(1.8f, 0.2f, 1.8f), Color.FromHex("#55493A"));
+        Shape(root, "Bench", MeshShape.Cube, new Vector3(0, 0.8f, 1.5f), new Vector3(5.5f, 0.2f, 2.2f), Color.FromHex("#3B3F45"));
+        Shape(root, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.98f, 1.5f), new Vector3(1.3f, 0.16f, 1.3f), Color.FromHex("#55493A"));
+        Shape(root, "PlinthRim", MeshShape.Cylinder, new Vector3(0, 1.07f, 1.5f), new Vector3(1.36f, 0.03f, 1.36f), Color.FromHex("#8A5A1E"));
         var lamp = scene.CreateObject("Spot", root);
-        lamp.Position = new Vector3(0, 3.2f, 0.2f);
-        lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.86f, 0.62f); l.Intensity = 2.2f; l.Range = 9; });
+        lamp.Position = new Vector3(-0.4f, 2.6f, 0.6f);
+        lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.86f, 0.62f); l.Intensity = 1.3f; l.Range = 7; });
 
         var turntable = scene.CreateObject("Turntable", root);
-        turntable.Position = new Vector3(0, 1.75f, 1.2f);
+        turntable.Position = new Vector3(0, 1.38f, 1.5f);
         turntable.AddComponent<Turntable>();
 
+        // the weapon sits right of centre, clear of the specification panel on the left
         var cam = scene.CreateObject("Main Camera");
-        cam.Position = new Vector3(0, 2.2f, -2.4f);
-        cam.LookAt(new Vector3(0.9f, 1.65f, 1.2f));
+        cam.Position = new Vector3(0, 1.9f, -1.1f);
+        cam.LookAt(new Vector3(-0.72f, 1.3f, 1.5f));
         camera = cam.AddComponent<Camera>(c => { c.FieldOfView = 42; c.Far = 80; });
         return turntable;
     }

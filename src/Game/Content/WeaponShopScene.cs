@@ -130,6 +130,9 @@ public sealed class CarouselCounter : Component
 /// <summary>The shop's weapon displays: each carousel weapon as a model on the turntable.</summary>
 public static class ShopWeaponModels
 {
+    /// <summary>Length in world units a weapon is scaled to on the turntable.</summary>
+    public const float DisplayLength = 1.1f;
+
     public static SceneObject Create(Scene scene, ShopWeapon w, SceneObject turntable)
     {
         var o = scene.CreateObject("Weapon" + w.Index + "_" + w.Key, turntable);
@@ -137,6 +140,8 @@ public static class ShopWeaponModels
         // body, barrel, grip and magazine in proportion to the weapon's kind
         bool pistol = w.Kind == "Pistol", shotgun = w.Kind == "Shotgun", sniper = w.Kind == "Sniper rifle";
         float length = pistol ? 0.35f : sniper ? 1.35f : shotgun ? 1.05f : 0.95f;
+        // every weapon is shown at about the same size on the turntable
+        o.LocalScale = new Vector3(DisplayLength / length);
         var metal = Color.FromHex(w.Key == "theAK" ? "#D1A640" : "#2A2D31");
         var furniture = Color.FromHex(w.Key is "AK47" or "ShotGun" ? "#6B4426" : "#1C1E21");
         Part(o, MeshShape.Cube, new Vector3(0, 0.05f, 0), new Vector3(0.09f, 0.14f, length * 0.55f), metal);

@@ -31,3 +31,28 @@ public sealed class ScalePulse : Component
 
     protected override void OnDisabled() => Owner.LocalScale = rest;
 }
+
+/// <summary>
+/// While its panel is shown, the panel behind it is faded out and ignores the pointer, though it stays
+/// active (the mission selection opens over the mode panel, which keeps running behind it).
+/// </summary>
+public sealed class CoverWhileShown : Component
+{
+    public CanvasGroup? Behind;
+
+    protected override void OnEnabled()
+    {
+        if (Behind == null) return;
+        Behind.Alpha = 0;
+        Behind.Interactable = false;
+        Behind.BlocksRaycasts = false;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Behind == null) return;
+        Behind.Alpha = 1;
+        Behind.Interactable = true;
+        Behind.BlocksRaycasts = true;
+    }
+}
