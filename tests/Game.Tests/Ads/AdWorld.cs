@@ -83,7 +83,7 @@ public sealed class AdWorld : IDisposable
             interstitial.countdown = 0
             rewarded.length = 0
             banner.refresh = 30
-            """ + "\n" + config, "test ads");
+            """, "test ads").Overlay(config, "test");
         Fill = new ScriptedFill();
         Network = AdNetworkPresenter.Install(Host, Config, Fill);
         onReport = e => { lock (reported) reported.Add(e); };

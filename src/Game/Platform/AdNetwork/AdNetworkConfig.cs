@@ -55,9 +55,9 @@ public sealed class AdNetworkConfig
         fault.delaySeconds = 4
 
         # adapter = class name | ready or notready | description (map order as listed)
-        adapter = GoogleMobileAds.Mediation.Applovin.ApplovinMediationAdapter | ready | Ready
+        adapter = Mediation.Applovin.ApplovinMediationAdapter | ready | Ready
         adapter = GoogleMobileAds.Common.MobileAds | ready | Ready
-        adapter = GoogleMobileAds.Mediation.UnityAds.UnityAdsMediationAdapter | notready | Timeout: the adapter did not answer within 30 s
+        adapter = Mediation.UnityAds.UnityAdsMediationAdapter | notready | Timeout: the adapter did not answer within 30 s
 
         android.ADMOB_APP_ID = dc-app~android
         android.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM = dc/android/iad/high
@@ -179,6 +179,13 @@ public sealed class AdNetworkConfig
         var c = Default;
         c.Apply(text, source);
         return c;
+    }
+
+    /// <summary>Lays more lines over this configuration (a later layer may set keys an earlier one set).</summary>
+    public AdNetworkConfig Overlay(string text, string source)
+    {
+        Apply(text, source);
+        return this;
     }
 
     /// <summary>Fill chance of one ad unit (0 for a unit of no record).</summary>
