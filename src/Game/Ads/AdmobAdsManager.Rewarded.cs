@@ -26,7 +26,7 @@ public sealed partial class AdmobAdsManager
     /// <summary>One showing of a rewarded ad: it pays at most once.</summary>
     private sealed class RewardedView
     {
-        public bool Paid;
+        public bool Paid, Closed;
     }
 
     private readonly Dictionary<object, RewardedView> views = new(ReferenceEqualityComparer.Instance);
@@ -35,6 +35,7 @@ public sealed partial class AdmobAdsManager
     /// <summary>Rewards paid and duplicate reward notices dropped so far (diagnostics).</summary>
     public int RewardsPaid { get; private set; }
     public int DuplicateRewardsDropped { get; private set; }
+    public int DuplicateClosesDropped { get; private set; }
 
     private static int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
     private static int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
@@ -104,7 +105,7 @@ public sealed partial class AdmobAdsManager
         ad.OnAdOpening += (_, _) => Post(() => RewardedOpening(t));
         ad.OnAdFailedToShow += (_, _) => Post(() => RewardedFailedToShow(t));
         ad.OnUserEarnedReward += (s, _) => Post(() => RewardedEarned(t, s));
-        ad.OnAdClosed += (_, _) => Post(() => RewardedClosed(t));
+        ad.OnAdClosed += (s, _) => Post(() => RewardedClosed(t, s));
         ad.LoadAd(AdRequest.Fresh());
         rAdStatus = AdLoadingStatus.Loading;
     }
@@ -171,8 +172,12 @@ public sealed partial class AdmobAdsManager
     private void RewardedEarned(int t, object? sender)
     {
         bool current = RewardVideoFlag(t);
+        bool late = false;
         if (sender != null && views.TryGetValue(sender, out var view))
         {
+            // a reward for a showing that has already closed is owed, but the next load is out by now and
+            // its fallback must stay armed
+            late = view.Closed;
             // One showing pays once. A repeated notice is dropped; a notice that comes after the close
             // (the tier has moved back to High by then) still pays the view it belongs to.
             if (view.Paid)
@@ -184,16 +189,29 @@ public sealed partial class AdmobAdsManager
             view.Paid = true;
         }
         else if (!current) return;
-        if (current) DisarmRewardVideoHook(t);
+        if (current && !late) DisarmRewardVideoHook(t);
         Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
         RewardsPaid++;
         NotifyReward?.Invoke();
         AdmobGA_Helper.GA_Log(t switch { High => RewardedAdReward_H_ECPM, Medium => RewardedAdReward_M_ECPM, _ => RewardedAdReward_L_ECPM });
     }
 
-    private void RewardedClosed(int t)
+    private void RewardedClosed(int t, object? sender)
     {
         if (!RewardVideoFlag(t)) return;
+        if (sender != null && views.TryGetValue(sender, out var view))
+        {
+            // A showing closes once. A repeated close would replace the fresh object while its load is out,
+            // leaving two objects of one tier in flight: the first to load disarms the fallback and the
+            // second one's failure then has nothing to fall back to, so the format stops loading.
+            if (view.Closed)
+            {
+                DuplicateClosesDropped++;
+                Logging.Log($"QZ >> Admob:rad:DuplicateClosed_{HML[t]}_Ecpm");
+                return;
+            }
+            view.Closed = true;
+        }
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log(t switch { High => "QZ >> Admob:rad:Closed_H_Ecpm", Medium => "QZ >> Admob:rad:Closed", _ => "QZ >> Admob:rad:Closed_L_Ecpm" });
