@@ -183,3 +183,39 @@ public class BannerTests
         Assert.Contains(Unit.MrecH, w.Requests);
     }
 }
+
+public class FullScreenTests
+{
+    [Fact]
+    public void A_full_screen_ad_covers_the_game_with_a_countdown_takes_the_presses_and_pauses_the_app_until_closed()
+    {
+        int gameClicks = 0;
+        Button under = null!;
+        using var w = new AdWorld(config: "interstitial.countdown = 3", menu: s =>
+        {
+            var canvas = UiBuilder.Canvas(s, "Menu");
+            under = UiBuilder.Button(canvas.Owner, "Under", Place.Fill(), "Play", () => gameClicks++);
+        });
+        bool paused = false;
+        w.Started();
+        w.Host.Ui.Layout();
+        w.Ads.ShowInterstitial_Set1();
+        w.Frame();
+        Assert.True(w.Host.AppPaused);
+        paused = w.Host.Clock.TimeScale == 0;
+        Assert.True(paused);
+        var list = w.Host.DrawUi();
+        Assert.Contains(list.Commands, c => c.Kind == UiCommandKind.Text && c.Text == "3");
+
+        // pressing the close button during the countdown does nothing, and the game's button does not hear it
+        w.CloseAd();
+        Assert.NotNull(w.Network.Presented);
+        Assert.Equal(0, gameClicks);
+        w.Wait(3f);
+        w.CloseAd();
+        Assert.Null(w.Network.Presented);
+        Assert.False(w.Host.AppPaused);
+        Assert.Equal(1f, w.Host.Clock.TimeScale);
+        Assert.Equal(0, gameClicks);
+    }
+}

@@ -21,8 +21,21 @@ public sealed class AdNetworkPresenter : Component
     /// <summary>Hold the game clock while a full-screen ad covers the game.</summary>
     public bool FreezeGameWhileCovered = true;
 
+    /// <summary>Sort order of the canvas that stops the pointer from reaching the game under a full-screen ad.</summary>
+    public const int BlockerSortOrder = 30000;
+
     private Presentation? covering;
     private float timeScaleBefore = 1f;
+    private SceneObject? blocker;
+
+    protected override void OnCreated()
+    {
+        // A full-screen ad takes every press: a clear image over the whole screen on the topmost canvas
+        // keeps buttons under it from answering, while the close button is read from the pointer here.
+        var canvas = UiBuilder.Canvas(Owner.Scene, "Ad blocker canvas", BlockerSortOrder);
+        blocker = UiBuilder.Image(canvas.Owner, "Ad blocker", Place.Fill(), Color.Clear, raycastTarget: true).Owner;
+        blocker.SetActive(false);
+    }
 
     /// <summary>Frames drained so far (diagnostics).</summary>
     public long Drains { get; private set; }
@@ -67,6 +80,7 @@ public sealed class AdNetworkPresenter : Component
         if (covering == null && now != null)
         {
             covering = now;
+            blocker?.SetActive(true);
             if (FreezeGameWhileCovered)
             {
                 timeScaleBefore = Time.TimeScale;
@@ -77,6 +91,7 @@ public sealed class AdNetworkPresenter : Component
         else if (covering != null && now == null)
         {
             covering = null;
+            blocker?.SetActive(false);
             // give back the clock only if nobody changed it while the ad was up
             if (FreezeGameWhileCovered && Time.TimeScale == 0) Time.TimeScale = timeScaleBefore;
             Host.SetAppPaused(false);
