@@ -57,7 +57,7 @@ public sealed class AdNetworkConfig
         # adapter = class name | ready or notready | description (map order as listed)
         adapter = Mediation.Applovin.ApplovinMediationAdapter | ready | Ready
         adapter = GoogleMobileAds.Common.MobileAds | ready | Ready
-        adapter = Mediation.UnityAds.UnityAdsMediationAdapter | notready | Timeout: the adapter did not answer within 30 s
+        adapter = Mediation.Chartboost.ChartboostMediationAdapter | notready | Timeout: the adapter did not answer within 30 s
 
         android.ADMOB_APP_ID = dc-app~android
         android.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM = dc/android/iad/high
