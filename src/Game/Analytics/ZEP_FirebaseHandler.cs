@@ -88,6 +88,7 @@ public sealed class FirebaseInit : Component
     {
         var service = Service ?? AnalyticsService.Current;
         if (service == null) return;
+        var log = Host.Log;
         // the answer is taken where the check completes, on a worker thread; it writes only the flag and a line
         service.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
@@ -95,7 +96,7 @@ public sealed class FirebaseInit : Component
             if (status == DependencyStatus.Available) isFirebaseInitlized = true;
             else
             {
-                Logging.Log($"Could not resolve all Firebase dependencies: {status}");
+                log.Write($"Could not resolve all Firebase dependencies: {status}");
                 isFirebaseInitlized = false;
             }
         }, TaskScheduler.Default);

@@ -15,6 +15,7 @@ public sealed class AdEventThread : IDisposable
 
     private readonly IRealClock clock;
     private readonly Action<Exception>? onError;
+    private readonly PlatformLog? log;
     private readonly object gate = new();
     private readonly PriorityQueue<Action, (double due, long seq)> items = new();
     private readonly Thread thread;
@@ -23,10 +24,11 @@ public sealed class AdEventThread : IDisposable
     private long tickSeq;
     private bool disposed;
 
-    public AdEventThread(IRealClock clock, Action<Exception>? onError = null)
+    public AdEventThread(IRealClock clock, Action<Exception>? onError = null, PlatformLog? log = null)
     {
         this.clock = clock;
         this.onError = onError;
+        this.log = log;
         thread = new Thread(Loop) { IsBackground = true, Name = "Ad network" };
         thread.Start();
     }
@@ -68,6 +70,8 @@ public sealed class AdEventThread : IDisposable
 
     private void Loop()
     {
+        // lines the ad network's handlers write here go to the game's log
+        Game.Analytics.Logging.ThreadLog = log;
         while (true)
         {
             long target;

@@ -65,7 +65,7 @@ public sealed class SimulatedAdNetwork : IDisposable
         faultDice = new Random(seed ^ 0x5A5A5A);
         Fill = fill ?? new RandomFill(config, new Random(seed));
         MainThread = new MainThreadExecutor(e => log?.Write($"Ad network: a main-thread action failed: {e.GetType().Name}: {e.Message}"));
-        Events = new AdEventThread(clock, e => log?.Write($"Ad network: an event handler failed: {e.GetType().Name}: {e.Message}"));
+        Events = new AdEventThread(clock, e => log?.Write($"Ad network: an event handler failed: {e.GetType().Name}: {e.Message}"), log);
     }
 
     public AdNetworkConfig Config { get; }
