@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
@@ -55,7 +56,8 @@ public static class MainMenuScene
     {
         var panel = UiBuilder.Panel(root, "MainPanel", Place.Fill());
         menu.mainMenu = panel;
-        MenuStyle.AdSlot(panel, "Ad_MainMenu");
+        // the banner at the top while the menu is up; an interstitial and a rewarded video are fetched meanwhile
+        MenuStyle.AdSlot(panel, "Ad_MainMenu").AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; a.Load_Rew = true; });
 
         var title = UiBuilder.Rect(panel, "Title", L["title"]).Owner;
         UiBuilder.Label(title, "Shadow", Place.Fill(4, 4, -4, -4), "DUST COMMANDO", 78, Color.FromHex("#00000088"), bold: true).AutoShrink = true;
@@ -173,7 +175,6 @@ public static class MainMenuScene
         panel.AddComponent<CoverWhileShown>(c => c.Behind = UiBuilder.Group(menu.modePanel));
         var selection = panel.AddComponent<MissionOneSelection>(s => s.modePanel = menu.modePanel);
         selection.buttonSound = MenuStyle.ClickSource(panel);
-        MenuStyle.AdSlot(panel, "Ad_MissionSelection");
         MenuStyle.Title(panel, "Title", L["level-title"], "SELECT MISSION");
         MenuStyle.BackButton(panel, "Back", L["level-back"], selection.OnBtnBack);
         selection.score = MenuStyle.CashCounter(panel, "Cash", L["level-cash"]);
@@ -280,7 +281,7 @@ public static class MainMenuScene
     {
         var shade = MenuStyle.ShadeCover(root, "ExitDialog");
         menu.dialogexit = shade;
-        MenuStyle.AdSlot(shade, "Ad_ExitDialog");
+        MenuStyle.AdSlot(shade, "Ad_ExitDialog").AddComponent<MediumBannerHandler>();
         var box = UiBuilder.Dialog(shade, "Box", L["exit-box"]);
         UiBuilder.Image(box, "Stripe", Place.TopStrip(6), MenuStyle.Danger, UiShape.RoundedRect, 3);
         MenuStyle.Title(box, "Title", Place.Top(0, 26, 360, 56), "EXIT GAME?");

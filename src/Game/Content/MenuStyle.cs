@@ -102,6 +102,6 @@ public static class MenuStyle
         return (bar, percent);
     }
 
-    /// <summary>The screen's attachment point for an ad placement (filled in by the ads layer's components).</summary>
+    /// <summary>An object that carries a screen's ad placement, named for where it sits.</summary>
     public static SceneObject AdSlot(SceneObject parent, string name) => UiBuilder.Rect(parent, name, Place.Fill()).Owner;
 }

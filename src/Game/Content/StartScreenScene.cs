@@ -1,4 +1,6 @@
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
+using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.Menus;
 
 namespace DustCommando.Game.Content;
@@ -23,8 +25,9 @@ public static class StartScreenScene
         var cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>(c => { c.DrawSky = false; c.Background = Color.FromHex("#07090C"); });
 
-        // the ad manager's object: the ads layer puts its manager here and keeps it across scenes
-        scene.CreateObject("AdManager");
+        // the ad manager lives from here on for the whole run; a second visit keeps the first one
+        if (SimulatedAdNetwork.Current is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+            AdsSetup.AddManager(scene, network.Config, network);
 
         var canvas = MenuStyle.Canvas(scene, "StartCanvas");
         var root = canvas.Owner;

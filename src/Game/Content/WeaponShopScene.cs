@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 
 namespace DustCommando.Game.Content;
@@ -65,7 +66,7 @@ public static class WeaponShopScene
         var wallet = UiBuilder.Rect(root, "Wallet", L["wallet"]).Owner;
         UiBuilder.Label(wallet, "Caption", Place.Fill(0, 0, 200, 0), "YOUR CASH", 22, Color.White.WithAlpha(0.7f), TextAlign.Left, bold: true);
         shop.cash = UiBuilder.Label(wallet, "Amount", Place.Fill(150, 0, 0, 0), "0", 26, MenuStyle.Cash, TextAlign.Left, bold: true);
-        MenuStyle.AdSlot(root, "Ad_Shop");
+        FreeCash(root, L);
 
         shop.Loading = MissionStart(root, L);
     }
@@ -77,11 +78,28 @@ public static class WeaponShopScene
     private static SceneObject MissionStart(SceneObject root, MenuLayout L)
     {
         var loader = LoadingPanels.GameLoader(root, "GameLoading", "DEPLOYING");
+        var afterAd = UiBuilder.Rect(root, "AfterAdBreak", Place.Fill()).Owner;
+        afterAd.SetActive(false);
+        afterAd.AddComponent<WaitForFullScreenAd>(w => w.Next = loader);
         var adBreak = LoadingPanels.ReadyCover(root, "AdBreak", "GET READY, COMMANDO", L["loading-box"]);
+        adBreak.AddComponent<Load_Reward>(r => { r.tIme = AdBreakSeconds; r.This_P = adBreak; r.Next_P = afterAd; });
         var gate = UiBuilder.Rect(root, "MissionStart", Place.Fill()).Owner;
         gate.SetActive(false);
-        gate.AddComponent<MissionAdBreak>(g => { g.AdBreak = adBreak; g.Next = loader; g.Seconds = AdBreakSeconds; });
+        gate.AddComponent<MissionAdBreak>(g => { g.AdBreak = adBreak; g.Next = afterAd; g.Seconds = AdBreakSeconds; });
         return gate;
+    }
+
+    /// <summary>The rewarded video the player can ask for: +100 cash.</summary>
+    private static void FreeCash(SceneObject root, MenuLayout L)
+    {
+        var holder = UiBuilder.Rect(root, "Ad_Shop", L["free-cash"]).Owner;
+        var reward = holder.AddComponent<RewardedVideo>();
+        var offer = holder.AddComponent<FreeCashOffer>(o => { o.Reward = reward; o.buttonSound = MenuStyle.ClickSource(holder); });
+        var button = UiBuilder.Button(holder, "FreeCash", Place.Fill(), "FREE +" + RewardedVideo.RewardCash, offer.Watch, UiIcons.Video, MenuStyle.OliveBright);
+        button.Caption!.FontSize = 24;
+        var note = UiBuilder.Label(holder, "Note", Place.TopStrip(30, -36), "", 20, MenuStyle.Gold, TextAlign.Left, bold: true);
+        note.Owner.SetActive(false);
+        offer.Note = note;
     }
 
     private static SceneObject SpecPanel(SceneObject root, ShopWeapon w, MenuLayout L)

@@ -1,4 +1,6 @@
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
+using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Platform;
@@ -14,11 +16,28 @@ internal sealed class MenuRig : IDisposable
 {
     public const float Frame = PointerScript.FrameTime;
 
+    /// <summary>The simulated ad network of this run, when it was started with ads.</summary>
+    public SimulatedAdNetwork? Ads { get; }
     public GameHost Host { get; }
     public StoredSettings Saved { get; }
-    public DefaultSystemFacts System { get; }
+    public Facts System { get; }
 
-    public MenuRig(StoredSettings? saved = null, bool newLaunch = true)
+    /// <summary>The machine as the menus see it: pages are checked and recorded but no browser starts; reachability is set by the test.</summary>
+    internal sealed class Facts : ISystemFacts
+    {
+        private readonly DefaultSystemFacts inner = new() { LaunchBrowser = false };
+        public List<string> OpenedUrls => inner.OpenedUrls;
+        public bool IsReachable { get; set; }
+        public int SystemMemoryMB => 4096;
+        public bool OpenUrl(string url) => inner.OpenUrl(url);
+        public void OnQuit() { }
+    }
+
+    /// <summary>
+    /// A launch; with <paramref name="ads"/> the simulated ad network runs online with test ads that
+    /// answer at once (the text is laid over that configuration).
+    /// </summary>
+    public MenuRig(StoredSettings? saved = null, bool newLaunch = true, string? ads = null)
     {
         if (newLaunch)
         {
@@ -27,12 +46,27 @@ internal sealed class MenuRig : IDisposable
             StartImagecontroller.firstcount = 0;
             AdPacing.ResetToStart();
             MenuLinks.ResetToDefaults();
+            AdmobAdsManager.ResetToStart();
+            ZEP_AdIDs.ResetToStart();
+            SimulatedAdNetwork.Current = null;
         }
         SceneSingleton<MainMenu>.Forget();
         SceneSingleton<MissionOneSelection>.Forget();
         Saved = saved ?? new StoredSettings();
-        System = new DefaultSystemFacts { LaunchBrowser = false, Offline = true };
+        System = new Facts { IsReachable = ads != null };
         Host = new GameHost(new HostOptions { Settings = Saved, System = System });
+        if (ads != null)
+        {
+            var config = AdNetworkConfig.Parse("""
+                enableTestAds = true
+                seed = 7
+                latency.test = 0
+                init.latency = 0
+                interstitial.countdown = 1
+                rewarded.length = 2
+                """, "menu test ads").Overlay(ads, "test");
+            Ads = AdNetworkPresenter.Install(Host, config);
+        }
         GameScenes.Register(Host.Scenes);
     }
 
@@ -87,6 +121,8 @@ internal sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
+        Ads?.Dispose();
+        if (SimulatedAdNetwork.Current == Ads) SimulatedAdNetwork.Current = null;
         Host.Dispose();
         SceneSingleton<MainMenu>.Forget();
         SceneSingleton<MissionOneSelection>.Forget();
