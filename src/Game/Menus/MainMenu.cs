@@ -43,13 +43,13 @@ public sealed class MainMenu : Component
 
     public static MainMenu? instance => SceneSingleton<MainMenu>.Instance;
 
-    private StoredSettings Store_ => Host.Settings!;
+    private StoredSettings Saved => Host.Settings!;
 
     protected override void OnCreated() => source = GetComponent<AudioSource>();
 
     protected override void OnStarted()
     {
-        var s = Store_;
+        var s = Saved;
         if (s.GetInt(Keys.gunselection) == 1)
         {
             mainMenu.SetActive(false);
@@ -93,7 +93,7 @@ public sealed class MainMenu : Component
         }
     }
 
-    protected override void Update() => shownScore = CashText.Show(score, Store_.GetInt(Keys.LevelScore), shownScore);
+    protected override void Update() => shownScore = CashText.Show(score, Saved.GetInt(Keys.LevelScore), shownScore);
 
     private static void StartPulse(SceneObject button) =>
         button.TweenScale(PulseScale, PulseSeconds).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.PingPong);
@@ -131,7 +131,7 @@ public sealed class MainMenu : Component
     public void SelectMode(int index)
     {
         Click();
-        var s = Store_;
+        var s = Saved;
         s.SetInt(Keys.Mode1, 0);
         s.SetInt(Keys.Mode2, 0);
         s.SetInt(Keys.Mode3, 0);
@@ -194,11 +194,11 @@ public sealed class MainMenu : Component
     public void Sound(Toggle toggle)
     {
         Click();
-        Progress.SetSound(Store_, Host.Audio, toggle.IsOn);
+        Progress.SetSound(Saved, Host.Audio, toggle.IsOn);
     }
 
     /// <summary>Stores the look sensitivity; the next mission applies it.</summary>
-    public void OnSensitivityValueChange(Slider slider) => Store_.SetFloat(Keys.Sensitivity, slider.Value);
+    public void OnSensitivityValueChange(Slider slider) => Saved.SetFloat(Keys.Sensitivity, slider.Value);
 
     public void Privacy()
     {
