@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using DustCommando.App.Input;
+using DustCommando.App.Rendering;
+using DustCommando.App.Ui;
+using DustCommando.Engine;
+using Raylib_cs;
+
+namespace DustCommando.App;
+
+/// <summary>
+/// The desktop window: a resizable 1280×720 "Dust Commando" window with vsync and 4× MSAA where the
+/// driver has it; F11 switches full screen, F12 saves a screenshot in the data folder, losing and
+/// regaining focus pauses and resumes the app, and closing the window quits.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    public const int MinWidth = 640, MinHeight = 360;
+    public const string Title = "Dust Commando";
+    public const string ScreenshotFolder = "screenshots";
+
+    private readonly string dataDir;
+    private readonly PlatformLog log;
+    private readonly WorldRenderer world;
+    private readonly UiFonts fonts;
+    private readonly UiPainter painter;
+    private bool focused;
+    private bool screenshotWanted;
+    private int builtInShots;
+    private bool closed;
+
+    private GameWindow(string dataDir, PlatformLog log)
+    {
+        this.dataDir = dataDir;
+        this.log = log;
+        fonts = UiFonts.Load();
+        log.Write(fonts.Description);
+        painter = new UiPainter(fonts);
+        world = new WorldRenderer();
+        if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
+        focused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>Opens the window; the caller has checked that a display exists (raylib cannot recover from a failed open).</summary>
+    public static GameWindow Open(string dataDir, PlatformLog log)
+    {
+        // raylib writes its own F12 and Ctrl+F12 captures into the folder it starts in: make that the data folder
+        Directory.SetCurrentDirectory(dataDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, Title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc belongs to the game (pause), not to closing the window
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var w = new GameWindow(dataDir, log);
+        log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+        return w;
+    }
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Tells the host when the window loses or regains focus; held input is let go on losing it.</summary>
+    public void UpdateFocus(GameHost host, RaylibInput input)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (!now)
+        {
+            host.Input.ReleaseAll();
+            input.ReleaseCursor();
+        }
+        host.SetAppPaused(!now);
+    }
+
+    /// <summary>Draws the world and the UI, writes <paramref name="screenshotPath"/> if given, and shows the frame.</summary>
+    public void Present(GameHost host, UiDrawList ui, string? screenshotPath)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        world.Draw(host, w, h);
+        painter.Paint(ui, w, h);
+        if (screenshotPath != null) Save(screenshotPath);
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
+        }
+        Raylib.EndDrawing();
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            // raylib has just saved its own copy, taken after the frame was shown (unreliable); ours is the next frame
+            DropBuiltInShot();
+            screenshotWanted = true;
+        }
+    }
+
+    private void Save(string path)
+    {
+        var why = ScreenCapture.Save(path);
+        log.Write(why == null ? $"Screenshot saved: {path}" : $"Screenshot could not be saved to {path}: {why}");
+    }
+
+    private void DropBuiltInShot()
+    {
+        var raw = Path.Combine(dataDir, $"screenshot{builtInShots.ToString("000", CultureInfo.InvariantCulture)}.png");
+        builtInShots++;
+        try { if (File.Exists(raw)) File.Delete(raw); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        world.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
