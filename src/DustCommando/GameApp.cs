@@ -4,6 +4,7 @@ using System.Numerics;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
+using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.State;
@@ -29,6 +30,7 @@ public sealed class GameApp : IDisposable
     private ScriptPlayer? script;
     private GameWindow? window;
     private bool cancelled;
+    private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
     {
@@ -92,24 +94,52 @@ public sealed class GameApp : IDisposable
             }
         }
 
-        IAudioBackend audio = new SilentAudioBackend();
-        if (!options.Headless)
+        if (options.Headless)
         {
-            if (DisplayProbe.WhyNoDisplay() is { } why)
-            {
-                error.WriteLine($"Cannot open a window: {why}. Run with --headless to play without one.");
-                return ExitEnvironment;
-            }
-            window = GameWindow.Open(options.DataDir, Log);
-            var (backend, reason) = RaylibAudioBackend.TryOpen();
-            if (backend != null)
-            {
-                audio = backend;
-                Log.Write($"Audio: output device open ({RaylibAudioBackend.Rate} Hz stereo)");
-            }
-            else Log.Write($"Audio: {reason}; sound is off");
+            BuildHost(new SilentAudioBackend());
+            return LoadFirstScene();
         }
 
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            error.WriteLine($"Cannot open a window: {why}. Run with --headless to play without one.");
+            return ExitEnvironment;
+        }
+        // the window takes a good part of start-up to open; the fonts, the audio device, the host and the
+        // first scene need no window, so they are made meanwhile (scene code never touches raylib)
+        GameWindow.Configure();
+        _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
+        var meanwhile = Task.Run(() =>
+        {
+            var fonts = UiFonts.Prepare();
+            BuildHost(OpenAudio());
+            var code = LoadFirstScene();
+            sceneMs = sinceMain.ElapsedMilliseconds;
+            return (fonts, code);
+        });
+        long opening = sinceMain.ElapsedMilliseconds;
+        window = GameWindow.Open(options.DataDir, Log);
+        windowMs = sinceMain.ElapsedMilliseconds - opening;
+        var (preparedFonts, sceneCode) = meanwhile.GetAwaiter().GetResult();
+        window.Finish(preparedFonts);
+        readyAt = sinceMain.ElapsedMilliseconds;
+        return sceneCode;
+    }
+
+    private IAudioBackend OpenAudio()
+    {
+        var (backend, reason) = RaylibAudioBackend.TryOpen();
+        if (backend != null)
+        {
+            Log.Write($"Audio: output device open ({RaylibAudioBackend.Rate} Hz stereo)");
+            return backend;
+        }
+        Log.Write($"Audio: {reason}; sound is off");
+        return new SilentAudioBackend();
+    }
+
+    private void BuildHost(IAudioBackend audio)
+    {
         // TODO(lead): switch to StoredSettings.Open(options.DataDir, Log) when the file-backed store lands
         var settings = new StoredSettings();
         var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
@@ -121,15 +151,13 @@ public sealed class GameApp : IDisposable
             System = system,
             AudioBackend = audio,
             HeadlessFrameTime = HeadlessFrameTime,
-            ScreenSize = window?.Size ?? new Vector2(1280, 720),
+            ScreenSize = new Vector2(GameWindow.Width, GameWindow.Height),
         });
-
         GameScenes.Register(Host.Scenes);
         if (options.AdsFile != null)
             // TODO(lead): hand this file to the simulated ad network when it lands; until then it is only checked to exist
             Log.Write($"Ad-network settings file: {options.AdsFile}");
         ApplyModeAndLevel(settings);
-        return LoadFirstScene();
     }
 
     private void ApplyModeAndLevel(StoredSettings settings)
@@ -237,7 +265,8 @@ public sealed class GameApp : IDisposable
             bool last = closing || Host.QuitRequested || cancelled || FrameLimitReached;
             w.Present(Host, ui, last ? options.ScreenshotPath : null);
             if (FramesRun == 1)
-                Log.Write($"Start-up: first frame presented {StartupMs()} ms after launch ({sinceMain.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture)} ms after Main)");
+                Log.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));
             if (last) break;
         }
     }

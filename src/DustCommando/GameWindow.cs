@@ -22,9 +22,9 @@ internal sealed class GameWindow : IDisposable
 
     private readonly string dataDir;
     private readonly PlatformLog log;
-    private readonly WorldRenderer world;
-    private readonly UiFonts fonts;
-    private readonly UiPainter painter;
+    private WorldRenderer world = null!;
+    private UiFonts fonts = null!;
+    private UiPainter painter = null!;
     private bool focused;
     private bool screenshotWanted;
     private int builtInShots;
@@ -34,28 +34,51 @@ internal sealed class GameWindow : IDisposable
     {
         this.dataDir = dataDir;
         this.log = log;
-        fonts = UiFonts.Load();
-        log.Write(fonts.Description);
-        painter = new UiPainter(fonts);
-        world = new WorldRenderer();
-        if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
         focused = Raylib.IsWindowFocused();
     }
+
+    /// <summary>
+    /// 4× MSAA when a GPU renders. Without one (no DRI device, or software GL forced) OpenGL runs on the
+    /// CPU, where multisampling costs a fourfold fill rate and a slower window start for little gain.
+    /// </summary>
+    public static bool Multisampling { get; } = HasGpu();
+
+    private static bool HasGpu()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Sets raylib up before anything of it runs (other threads included).</summary>
+    public static void Configure() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     /// <summary>Opens the window; the caller has checked that a display exists (raylib cannot recover from a failed open).</summary>
     public static GameWindow Open(string dataDir, PlatformLog log)
     {
         // raylib writes its own F12 and Ctrl+F12 captures into the folder it starts in: make that the data folder
         Directory.SetCurrentDirectory(dataDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc belongs to the game (pause), not to closing the window
         Raylib.SetExitKey(KeyboardKey.Null);
-        var w = new GameWindow(dataDir, log);
-        log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
-        return w;
+        return new GameWindow(dataDir, log);
+    }
+
+    /// <summary>Makes the fonts and the renderer, which need the window's GL context.</summary>
+    public void Finish(UiFonts.Prepared preparedFonts)
+    {
+        fonts = UiFonts.Upload(preparedFonts);
+        log.Write(fonts.Description);
+        painter = new UiPainter(fonts);
+        world = new WorldRenderer();
+        if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
+        log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+            (Multisampling ? "4x MSAA" : "no MSAA (no GPU found, OpenGL runs in software)"));
     }
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -120,8 +143,8 @@ internal sealed class GameWindow : IDisposable
     {
         if (closed) return;
         closed = true;
-        world.Dispose();
-        fonts.Dispose();
+        world?.Dispose();
+        fonts?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -24,7 +24,7 @@ public static class OptionParser
         "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE]";
 
     /// <summary>The longer help text printed for --help.</summary>
-    public static readonly string Help = string.Join(Environment.NewLine,
+    public static string Help => string.Join(Environment.NewLine,
         Usage,
         "",
         "  --headless         run without a window, at a fixed 1/60 s frame time",
@@ -55,9 +55,8 @@ public static class OptionParser
         var help = new Option<bool>("--help");
         Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, help];
 
-        var root = new RootCommand("Dust Commando");
-        root.Options.Clear();
-        root.Directives.Clear();
+        // a plain command: no built-in help, version or directives, which also keeps start-up quick
+        var root = new Command("DustCommando");
         foreach (var o in all) root.Options.Add(o);
 
         // no response files (@file) and no bundling: every token means exactly what it says

@@ -69,31 +69,80 @@ internal sealed unsafe class UiFonts : IDisposable
         return null;
     }
 
-    public static UiFonts Load()
+    /// <summary>
+    /// Glyphs rasterised into atlas images, without any GPU work, so it can run on another thread
+    /// while the window opens; <see cref="Upload"/> turns it into fonts on the window's thread.
+    /// </summary>
+    public sealed class Prepared
     {
-        var found = Find(FontFolders);
-        if (found is { } f)
+        internal Font? Regular, Bold;
+        internal Image RegularAtlas, BoldAtlas;
+        internal string? Path;
+    }
+
+    /// <summary>Finds and rasterises the fonts (CPU only; safe before the window exists).</summary>
+    public static Prepared Prepare()
+    {
+        var prepared = new Prepared();
+        if (Find(FontFolders) is not { } f) return prepared;
+        var codepoints = Codepoints();
+        prepared.Regular = Rasterise(f.regular, codepoints, out prepared.RegularAtlas);
+        if (prepared.Regular == null) return prepared;
+        prepared.Path = f.regular;
+        if (f.bold != null) prepared.Bold = Rasterise(f.bold, codepoints, out prepared.BoldAtlas);
+        return prepared;
+    }
+
+    /// <summary>Makes the fonts usable for drawing (needs the window); falls back to raylib's built-in font.</summary>
+    public static UiFonts Upload(Prepared prepared)
+    {
+        if (prepared.Regular is { } regular)
         {
-            var codepoints = Codepoints();
-            var regular = LoadOne(f.regular, codepoints);
-            if (regular is { } r)
-            {
-                var bold = f.bold != null ? LoadOne(f.bold, codepoints) : null;
-                return new UiFonts(r, bold ?? r, true, $"UI font: {Path.GetFileNameWithoutExtension(f.regular)} ({f.regular})");
-            }
+            var r = WithTexture(regular, prepared.RegularAtlas);
+            var b = prepared.Bold is { } bold ? WithTexture(bold, prepared.BoldAtlas) : r;
+            return new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})");
         }
         var builtIn = Raylib.GetFontDefault();
         return new UiFonts(builtIn, builtIn, false, "UI font: raylib's built-in font (no TrueType font found under /usr/share/fonts)");
     }
 
-    private static Font? LoadOne(string path, int[] codepoints)
+    /// <summary>Loads the fonts in one go (window already open).</summary>
+    public static UiFonts Load() => Upload(Prepare());
+
+    /// <summary>The same steps raylib's own loader takes, minus the texture: glyph images and their packed atlas.</summary>
+    private static Font? Rasterise(string path, int[] codepoints, out Image atlas)
     {
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return null;
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        atlas = default;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            // mipmaps made here on the CPU: the GPU's own mipmap pass costs a slow first use on software GL
+            fixed (Image* a = &atlas) Raylib.ImageMipmaps(a);
+            return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        }
+    }
+
+    /// <summary>Padding raylib puts round each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private static Font WithTexture(Font font, Image atlas)
+    {
+        var tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font.Texture = tex;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
