@@ -115,8 +115,8 @@ internal static class Shaders
                 : mix(skyHorizon, skyGround, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
             if (fogOn == 1)
             {
-                float haze = 1.0 - smoothstep(0.0, 0.28, y);
-                colour = mix(colour, fogColor, haze * 0.9);
+                float haze = 1.0 - smoothstep(0.0, 0.2, y);
+                colour = mix(colour, fogColor, haze * 0.85);
             }
             if (sunSize > 0.0)
             {

@@ -58,10 +58,10 @@ public sealed class Tracer : Component
     public Vector3 From;
     public Vector3 To;
     /// <summary>Units per second the streak travels.</summary>
-    public float Speed = 220f;
+    public float Speed = 180f;
     /// <summary>Length of the streak in world units.</summary>
-    public float Length = 5f;
-    public float Width = 0.035f;
+    public float Length = 6f;
+    public float Width = 0.05f;
     public Color Color = new(1f, 0.86f, 0.45f);
 
     private LineRenderer? line;

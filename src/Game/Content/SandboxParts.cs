@@ -45,7 +45,7 @@ public sealed class TracerGun : Component
 {
     public Vector3 Target;
     /// <summary>Seconds between bursts.</summary>
-    public float Interval = 1.4f;
+    public float Interval = 0.9f;
     public int ShotsPerBurst = 3;
     public float ShotGap = 0.11f;
     /// <summary>Spread of the shots around the target, in units.</summary>
@@ -169,7 +169,7 @@ public sealed class SandboxPanel : Component
         var p = Input.PointerPosition;
 
         list.Shape(panel, PanelColour, UiShape.RoundedRect, 12 * k);
-        list.Shape(new RectF(panel.X, panel.Y, 6 * k, panel.Height), Accent, UiShape.Rect);
+        list.Shape(new RectF(panel.X, panel.Y + 14 * k, 5 * k, panel.Height - 28 * k), Accent, UiShape.Rect);
         list.Text(new RectF(panel.X + 20 * k, panel.Y + 12 * k, panel.Width - 40 * k, 30 * k), "ENGINE SANDBOX", 20 * k, Text, TextAlign.Left, bold: true);
         list.Icon(new RectF(panel.Right - 44 * k, panel.Y + 14 * k, 26 * k, 26 * k), UiIcons.Gear, Dim);
 

@@ -15,6 +15,8 @@ public static class SandboxScene
     public const int TerrainCells = 160;
     /// <summary>Radius of the flat camp in the middle of the dunes.</summary>
     public const float CampRadius = 11f;
+    /// <summary>Where the soldier faces and fires, in degrees of yaw.</summary>
+    public const float SoldierYaw = 75f;
 
     private static readonly Color Sand = Color.FromHex("#D4B27C");
     private static readonly Color SandDark = Color.FromHex("#A9834F");
@@ -77,7 +79,7 @@ public static class SandboxScene
         render.Sky = new SkyStyle
         {
             Name = "desert dusk",
-            Top = Color.FromHex("#3F6FAE"),
+            Top = Color.FromHex("#2E63B0"),
             Horizon = Color.FromHex("#EBD5AA"),
             Ground = Color.FromHex("#C2A77A"),
             SunColor = new Color(1f, 0.93f, 0.78f),
@@ -99,14 +101,18 @@ public static class SandboxScene
 
         Crates(scene, ground);
         Barrels(scene, ground);
-        Bunker(scene, ground, new Vector3(-9f, 0, 7f), 18f);
-        Sandbags(scene, ground, new Vector3(4.5f, 0, 4f), -20f);
-        var muzzle = Soldier(scene, ground, new Vector3(2.2f, 0, -1.2f), 62f);
-        Campfire(scene, ground, new Vector3(-2.4f, 0, -3.2f));
-        Lamp(scene, ground, new Vector3(-6.2f, 0, 3.6f));
+        Bunker(scene, ground, new Vector3(-6.2f, 0, 6.6f), 20f);
+        Sandbags(scene, ground, new Vector3(3.3f, 0, -2.0f), SoldierYaw);
+        var muzzle = Soldier(scene, ground, new Vector3(1.0f, 0, -2.6f), SoldierYaw);
+        Campfire(scene, ground, new Vector3(0.4f, 0, 2.8f));
+        Scatter(scene, ground);
+        Lamp(scene, ground, new Vector3(-2.6f, 0, 4.6f));
         Dust(scene, ground);
 
-        var gun = muzzle.AddComponent<TracerGun>(g => g.Target = new Vector3(60f, ground.HeightAt(60f, 30f) + 1.5f, 30f));
+        var aim = MathX.FromEuler(0, SoldierYaw, 0);
+        var target = new Vector3(1.0f, 0, -2.6f) + Vector3.Transform(Vector3.UnitZ, aim) * 70f;
+        target.Y = ground.HeightAt(target.X, target.Z) + 1.2f;
+        var gun = muzzle.AddComponent<TracerGun>(g => g.Target = target);
         var flash = scene.CreateObject("MuzzleFlash", muzzle);
         flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Size = new Vector3(0.22f); r.Color = new Color(1f, 0.85f, 0.45f); r.Unlit = true; });
         flash.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 2.5f; l.Range = 6f; });
@@ -115,7 +121,7 @@ public static class SandboxScene
 
         var cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>(c => { c.FieldOfView = 58f; c.Far = 600f; });
-        cam.AddComponent<OrbitCamera>(o => { o.Centre = new Vector3(0, 1.3f, 0); o.Radius = 15.5f; o.Height = 4.6f; o.StartAngle = 28f; o.Speed = 4f; });
+        cam.AddComponent<OrbitCamera>(o => { o.Centre = new Vector3(0.5f, 1.0f, 1.0f); o.Radius = 13.5f; o.Height = 3.2f; o.StartAngle = 30f; o.Speed = 4f; });
 
         scene.CreateObject("Panel").AddComponent<SandboxPanel>();
     }
@@ -168,7 +174,7 @@ public static class SandboxScene
 
     private static void Crates(Scene scene, HeightField ground)
     {
-        var stack = Root(scene, "Crates", ground, new Vector3(-3.6f, 0, 2.4f), 12f);
+        var stack = Root(scene, "Crates", ground, new Vector3(-3.8f, 0, 1.8f), 12f);
         Crate(scene, stack, new Vector3(0, 0, 0), 1.2f, 0);
         Crate(scene, stack, new Vector3(1.35f, 0, 0.15f), 1.2f, 8);
         Crate(scene, stack, new Vector3(0.7f, 1.2f, 0.05f), 1.1f, -14);
@@ -189,7 +195,7 @@ public static class SandboxScene
 
     private static void Barrels(Scene scene, HeightField ground)
     {
-        var group = Root(scene, "Barrels", ground, new Vector3(3.2f, 0, 3.4f), 0);
+        var group = Root(scene, "Barrels", ground, new Vector3(4.8f, 0, 4.4f), 0);
         Barrel(scene, group, Vector3.Zero, Rust);
         Barrel(scene, group, new Vector3(0.9f, 0, 0.35f), Olive);
         Barrel(scene, group, new Vector3(0.35f, 0, -0.85f), Rust * 0.9f);
@@ -302,13 +308,49 @@ public static class SandboxScene
         Part(scene, lamp, "Shade", MeshShape.Cone, new Vector3(0.55f, 2.88f, 0), new Vector3(0.34f, 0.2f, 0.34f), OliveDark);
         var bulb = Part(scene, lamp, "Bulb", MeshShape.Sphere, new Vector3(0.55f, 2.76f, 0), new Vector3(0.14f), new Color(1f, 0.95f, 0.8f));
         bulb.GetComponent<MeshRenderer>()!.Unlit = true;
-        bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.88f, 0.65f); l.Intensity = 1.6f; l.Range = 8f; });
+        bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.88f, 0.65f); l.Intensity = 0.9f; l.Range = 7f; });
+    }
+
+    /// <summary>Rocks and dry shrubs strewn round the camp, placed the same way every time.</summary>
+    private static void Scatter(Scene scene, HeightField ground)
+    {
+        var rng = new Random(21);
+        var rocks = scene.CreateObject("Scatter");
+        for (int i = 0; i < 70; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            float r = 5f + (float)rng.NextDouble() * 40f;
+            float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
+            var at = new Vector3(x, ground.HeightAt(x, z), z);
+            bool shrub = i % 3 == 0;
+            var o = scene.CreateObject(shrub ? "Shrub" : "Rock", rocks);
+            o.Position = at;
+            o.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360f, 0);
+            float s = 0.25f + (float)rng.NextDouble() * (shrub ? 0.5f : 0.7f);
+            if (shrub)
+            {
+                // a dry bush: a few squashed balls of dead grass
+                for (int k = 0; k < 4; k++)
+                {
+                    float ka = k * 1.7f;
+                    Part(scene, o, "Tuft", MeshShape.Sphere, new Vector3(MathF.Cos(ka) * s * 0.3f, s * 0.25f, MathF.Sin(ka) * s * 0.3f),
+                        new Vector3(s * 0.7f, s * 0.5f, s * 0.7f), Color.Lerp(Color.FromHex("#7D7440"), Color.FromHex("#A89460"), k / 3f));
+                }
+            }
+            else
+            {
+                // stones: the sand's own tones, a little darker and redder
+                float tone = 0.62f + (float)rng.NextDouble() * 0.18f;
+                Part(scene, o, "Stone", MeshShape.Sphere, new Vector3(0, s * 0.15f, 0), new Vector3(s * 1.3f, s * 0.6f, s),
+                    new Color(tone, tone * 0.84f, tone * 0.66f));
+            }
+        }
     }
 
     private static void Dust(Scene scene, HeightField ground)
     {
         var dust = scene.CreateObject("Dust");
-        dust.Position = new Vector3(-14f, ground.HeightAt(-14f, -6f) + 0.6f, -6f);
+        dust.Position = new Vector3(6f, ground.HeightAt(6f, 30f) + 0.8f, 30f);
         dust.AddComponent<ParticleEmitter>(e =>
         {
             e.Rate = 7; e.Lifetime = 7f; e.Speed = 2.2f; e.SpeedJitter = 0.4f; e.Spread = 20; e.ShapeRadius = 5f;
