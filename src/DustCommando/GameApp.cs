@@ -122,6 +122,9 @@ public sealed class GameApp : IDisposable
         windowMs = sinceMain.ElapsedMilliseconds - opening;
         var (preparedFonts, sceneCode) = meanwhile.GetAwaiter().GetResult();
         window.Finish(preparedFonts);
+        // the host was made on the helper thread; from here on it runs on this one
+        Host.MakeCurrent();
+        Host.Ui.TextMeasurer = window.TextMeasurer;
         readyAt = sinceMain.ElapsedMilliseconds;
         return sceneCode;
     }
@@ -140,8 +143,7 @@ public sealed class GameApp : IDisposable
 
     private void BuildHost(IAudioBackend audio)
     {
-        // TODO(lead): switch to StoredSettings.Open(options.DataDir, Log) when the file-backed store lands
-        var settings = new StoredSettings();
+        var settings = StoredSettings.Open(options.DataDir, Log);
         var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
         Host = new GameHost(new HostOptions
         {
@@ -281,6 +283,7 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
+        (Host?.Settings as IDisposable)?.Dispose();
         window?.Dispose();
         window = null;
         Log?.Dispose();

@@ -24,7 +24,7 @@ internal sealed class GameWindow : IDisposable
     private readonly PlatformLog log;
     private WorldRenderer world = null!;
     private UiFonts fonts = null!;
-    private UiPainter painter = null!;
+    private UiListPainter painter = null!;
     private bool focused;
     private bool screenshotWanted;
     private int builtInShots;
@@ -74,7 +74,7 @@ internal sealed class GameWindow : IDisposable
     {
         fonts = UiFonts.Upload(preparedFonts);
         log.Write(fonts.Description);
-        painter = new UiPainter(fonts);
+        painter = new UiListPainter(fonts);
         world = new WorldRenderer();
         if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
         log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
@@ -82,6 +82,14 @@ internal sealed class GameWindow : IDisposable
     }
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Measures text with the window's font, for the UI's wrapping and fitting.</summary>
+    public ITextMeasurer TextMeasurer => new FontMeasurer(fonts);
+
+    private sealed class FontMeasurer(UiFonts fonts) : ITextMeasurer
+    {
+        public float Measure(string text, float fontSize, bool bold) => string.IsNullOrEmpty(text) ? 0 : fonts.Measure(text, fontSize, bold).X;
+    }
 
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -109,89 +109,71 @@ public sealed class Flicker : Component
 }
 
 /// <summary>
-/// The sandbox's control panel: a button that counts its clicks on a label, a slider for the fog's far
-/// distance and a toggle for the fog. Laid out in 1280×720 reference pixels scaled to the screen.
+/// The sandbox's control panel, made of the engine's retained widgets: a button that counts its
+/// clicks on a label, a slider for the fog's far distance and a toggle for the fog.
 /// </summary>
 public sealed class SandboxPanel : Component
 {
     public const float MinFogEnd = 40f, MaxFogEnd = 320f;
-    private static readonly Color PanelColour = new(0.09f, 0.1f, 0.11f, 0.72f);
-    private static readonly Color Accent = Color.FromHex("#E0A83A");
-    private static readonly Color Text = new(0.95f, 0.93f, 0.88f);
-    private static readonly Color Dim = new(0.7f, 0.68f, 0.62f);
 
-    private enum Grab { None, Button, Slider, Toggle }
-    private Grab grabbed;
+    public Button? ClickButton;
+    public Label? ClicksLabel;
+    public Slider? FogSlider;
+    public Label? FogLabel;
+    public Toggle? FogToggle;
 
     /// <summary>Times the button was clicked.</summary>
     public int Clicks { get; private set; }
 
     private RenderSettings Render => Owner.Scene.Render;
 
-    /// <summary>Panel parts at a screen size: the panel, the button, the slider track and the toggle box.</summary>
-    public static (RectF panel, RectF button, RectF slider, RectF toggle) Layout(Vector2 screen)
+    /// <summary>Builds the panel on its own canvas in <paramref name="scene"/>.</summary>
+    public static SandboxPanel Build(Scene scene)
     {
-        float k = screen.Y / 720f;
-        RectF R(float x, float y, float w, float h) => new(x * k, y * k, w * k, h * k);
-        return (R(24, 24, 320, 236), R(44, 84, 130, 40), R(44, 170, 280, 12), R(44, 206, 28, 28));
+        var theme = UiTheme.Default with { FontSize = 20, ButtonFontSize = 20, Corner = 10 };
+        var canvas = UiBuilder.Canvas(scene, "Sandbox UI", theme: theme);
+        var panel = canvas.Owner.AddComponent<SandboxPanel>();
+        var box = UiBuilder.Panel(canvas.Owner, "Panel", Place.TopLeft(24, 24, 340, 260), theme.Panel.WithAlpha(0.78f), 14);
+        UiBuilder.Image(box, "Stripe", Place.LeftStrip(5, 0, 16, 16), theme.Accent);
+        UiBuilder.Label(box, "Title", Place.TopStrip(34, 14, 22, 56), "ENGINE SANDBOX", 21, align: TextAlign.Left, bold: true);
+        UiBuilder.Icon(box, "Gear", Place.TopRight(18, 16, 28, 28), UiIcons.Gear, new Color(1, 1, 1, 0.55f));
+
+        panel.ClickButton = UiBuilder.Button(box, "Click me", Place.TopLeft(22, 64, 150, 46), "Click me", panel.Click, UiIcons.Target, theme.Accent);
+        panel.ClicksLabel = UiBuilder.Label(box, "Clicks", Place.TopLeft(188, 64, 140, 46), "", 20, align: TextAlign.Left);
+
+        UiBuilder.Label(box, "Fog caption", Place.TopLeft(22, 124, 200, 28), "Fog distance", 17, new Color(1, 1, 1, 0.7f), TextAlign.Left);
+        panel.FogLabel = UiBuilder.Label(box, "Fog value", Place.TopRight(22, 124, 100, 28), "", 17, align: TextAlign.Right);
+        panel.FogSlider = UiBuilder.Slider(box, "Fog slider", Place.TopLeft(22, 154, 296, 30), MinFogEnd, MaxFogEnd, scene.Render.FogEnd, panel.SetFogEnd);
+        panel.FogSlider.WholeNumbers = true;
+
+        panel.FogToggle = UiBuilder.Toggle(box, "Fog toggle", Place.TopLeft(22, 204, 220, 34), "Fog", scene.Render.Fog, panel.SetFog);
+        panel.Refresh();
+        return panel;
     }
 
-    protected override void Update()
+    public void Click()
     {
-        var (_, button, slider, toggle) = Layout(Host.Ui.ScreenSize);
-        var p = Input.PointerPosition;
-        var grow = new RectF(slider.X - 8, slider.Y - 14, slider.Width + 16, slider.Height + 28);
-        if (Input.PointerDown)
-        {
-            grabbed = button.Contains(p) ? Grab.Button : grow.Contains(p) ? Grab.Slider : toggle.Contains(p) ? Grab.Toggle : Grab.None;
-        }
-        if (grabbed == Grab.Slider && (Input.PointerHeld || Input.PointerUp))
-        {
-            float t = MathX.Clamp01((p.X - slider.X) / slider.Width);
-            Render.FogEnd = MathF.Round(MinFogEnd + t * (MaxFogEnd - MinFogEnd));
-            Render.FogStart = MathF.Min(Render.FogStart, Render.FogEnd - 5);
-        }
-        if (Input.PointerUp)
-        {
-            // a press counts when it is let go over the control it started on
-            if (grabbed == Grab.Button && button.Contains(p)) Clicks++;
-            if (grabbed == Grab.Toggle && toggle.Contains(p)) Render.Fog = !Render.Fog;
-            grabbed = Grab.None;
-        }
+        Clicks++;
+        Refresh();
     }
 
-    protected override void OnGui(ImmediateGui gui)
+    public void SetFogEnd(float end)
     {
-        var list = Host.Ui.DrawList;
-        var screen = Host.Ui.ScreenSize;
-        float k = screen.Y / 720f;
-        var (panel, button, slider, toggle) = Layout(screen);
-        var p = Input.PointerPosition;
+        Render.FogEnd = Math.Clamp(end, MinFogEnd, MaxFogEnd);
+        Render.FogStart = MathF.Min(Render.FogStart, Render.FogEnd - 5);
+        Refresh();
+    }
 
-        list.Shape(panel, PanelColour, UiShape.RoundedRect, 12 * k);
-        list.Shape(new RectF(panel.X, panel.Y + 14 * k, 5 * k, panel.Height - 28 * k), Accent, UiShape.Rect);
-        list.Text(new RectF(panel.X + 20 * k, panel.Y + 12 * k, panel.Width - 40 * k, 30 * k), "ENGINE SANDBOX", 20 * k, Text, TextAlign.Left, bold: true);
-        list.Icon(new RectF(panel.Right - 44 * k, panel.Y + 14 * k, 26 * k, 26 * k), UiIcons.Gear, Dim);
+    public void SetFog(bool on)
+    {
+        Render.Fog = on;
+        Refresh();
+    }
 
-        bool hot = button.Contains(p);
-        bool pressed = hot && grabbed == Grab.Button && Input.PointerHeld;
-        list.Shape(button, pressed ? Accent * 0.8f : hot ? Accent * 1.12f : Accent, UiShape.RoundedRect, 8 * k);
-        list.Icon(new RectF(button.X + 10 * k, button.Y + 9 * k, 22 * k, 22 * k), UiIcons.Target, new Color(0.12f, 0.1f, 0.06f));
-        list.Text(new RectF(button.X + 30 * k, button.Y, button.Width - 30 * k, button.Height), "Click me", 18 * k, new Color(0.12f, 0.1f, 0.06f), bold: true);
-        string times = Clicks == 1 ? "1 click" : $"{Clicks.ToString(CultureInfo.InvariantCulture)} clicks";
-        list.Text(new RectF(button.Right + 16 * k, button.Y, 140 * k, button.Height), times, 18 * k, Text, TextAlign.Left);
-
-        string fogEnd = Render.FogEnd.ToString("0", CultureInfo.InvariantCulture);
-        list.Text(new RectF(slider.X, slider.Y - 34 * k, slider.Width, 24 * k), "Fog distance", 16 * k, Dim, TextAlign.Left);
-        list.Text(new RectF(slider.X, slider.Y - 34 * k, slider.Width, 24 * k), fogEnd + " m", 16 * k, Text, TextAlign.Right);
-        float t = MathX.InverseLerp(MinFogEnd, MaxFogEnd, Render.FogEnd);
-        list.Shape(slider, new Color(1, 1, 1, 0.18f), UiShape.RoundedRect, slider.Height / 2);
-        if (t > 0) list.Shape(slider with { Width = MathF.Max(slider.Height, slider.Width * t) }, Accent, UiShape.RoundedRect, slider.Height / 2);
-        float knob = 22 * k;
-        list.Shape(new RectF(slider.X + t * slider.Width - knob / 2, slider.Y + slider.Height / 2 - knob / 2, knob, knob), Text, UiShape.Circle);
-
-        list.Shape(toggle, Render.Fog ? Accent : new Color(1, 1, 1, 0.18f), UiShape.RoundedRect, 6 * k);
-        if (Render.Fog) list.Icon(new RectF(toggle.X + 4 * k, toggle.Y + 4 * k, toggle.Width - 8 * k, toggle.Height - 8 * k), UiIcons.Check, new Color(0.12f, 0.1f, 0.06f));
-        list.Text(new RectF(toggle.Right + 12 * k, toggle.Y, 200 * k, toggle.Height), Render.Fog ? "Fog on" : "Fog off", 18 * k, Text, TextAlign.Left);
+    private void Refresh()
+    {
+        if (ClicksLabel != null) ClicksLabel.Text = Clicks == 1 ? "1 click" : $"{Clicks.ToString(CultureInfo.InvariantCulture)} clicks";
+        if (FogLabel != null) FogLabel.Text = Render.FogEnd.ToString("0", CultureInfo.InvariantCulture) + " m";
+        if (FogToggle?.Owner.FindChild("Text")?.GetComponent<Label>() is { } caption) caption.Text = Render.Fog ? "Fog on" : "Fog off";
     }
 }

@@ -123,7 +123,7 @@ public static class SandboxScene
         cam.AddComponent<Camera>(c => { c.FieldOfView = 58f; c.Far = 600f; });
         cam.AddComponent<OrbitCamera>(o => { o.Centre = new Vector3(0.5f, 1.0f, 1.0f); o.Radius = 13.5f; o.Height = 3.2f; o.StartAngle = 30f; o.Speed = 4f; });
 
-        scene.CreateObject("Panel").AddComponent<SandboxPanel>();
+        SandboxPanel.Build(scene);
     }
 
     // ---- props ----

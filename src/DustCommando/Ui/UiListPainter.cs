@@ -11,7 +11,7 @@ namespace DustCommando.App.Ui;
 /// fills and rotation (positive degrees turn clockwise on screen), icons, text with the TrueType font,
 /// lines, and clip rectangles through the scissor.
 /// </summary>
-internal sealed class UiPainter : IDisposable
+internal sealed class UiListPainter : IDisposable
 {
     /// <summary>Segments per quarter of a rounded corner.</summary>
     private const int CornerSegments = 6;
@@ -21,7 +21,7 @@ internal sealed class UiPainter : IDisposable
     private readonly Stack<RectF> clips = new();
     private readonly IconPainter icons = new();
 
-    public UiPainter(UiFonts fonts) => Fonts = fonts;
+    public UiListPainter(UiFonts fonts) => Fonts = fonts;
 
     public UiFonts Fonts { get; }
 
@@ -100,7 +100,7 @@ internal sealed class UiPainter : IDisposable
         if (cmd.Fill == FillMethod.Radial && amount < 1) RadialShape(cmd, rect, amount, colour);
         else if (cmd.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1)
         {
-            var part = LinearPart(rect, cmd.Fill, amount, cmd.FillClockwise);
+            var part = LinearPart(rect, cmd.Fill, amount);
             if (cmd.Shape == UiShape.Rect) FullShape(cmd, part, colour);
             else if (!rotated)
             {
@@ -115,16 +115,12 @@ internal sealed class UiPainter : IDisposable
         if (rotated) Rlgl.PopMatrix();
     }
 
-    /// <summary>The filled share of a rectangle: from the left (horizontal) or the bottom (vertical), or the other side when not clockwise.</summary>
-    public static RectF LinearPart(RectF r, FillMethod fill, float amount, bool fromStart)
+    /// <summary>The filled share of a rectangle: growing from the left edge (horizontal) or the bottom edge (vertical).</summary>
+    public static RectF LinearPart(RectF r, FillMethod fill, float amount)
     {
-        if (fill == FillMethod.Horizontal)
-        {
-            float w = r.Width * amount;
-            return fromStart ? r with { Width = w } : r with { X = r.Right - w, Width = w };
-        }
+        if (fill == FillMethod.Horizontal) return r with { Width = r.Width * amount };
         float h = r.Height * amount;
-        return fromStart ? r with { Y = r.Bottom - h, Height = h } : r with { Height = h };
+        return r with { Y = r.Bottom - h, Height = h };
     }
 
     /// <summary>Draws under an extra clip rectangle, kept inside the current one.</summary>
@@ -163,8 +159,8 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    private static float RingThickness(in UiCommand cmd, float outer) =>
-        cmd.Thickness > 0 ? cmd.Thickness : cmd.Corner > 0 ? cmd.Corner : MathF.Max(2, outer * 0.18f);
+    /// <summary>A ring's width: its thickness, one pixel when none is given.</summary>
+    private static float RingThickness(in UiCommand cmd, float outer) => Math.Clamp(cmd.Thickness > 0 ? cmd.Thickness : 1, 0, outer);
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 16, 96);
 
