@@ -51,8 +51,8 @@ internal sealed class GameWindow : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Sets raylib up before anything of it runs (other threads included).</summary>
-    public static void Configure() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    /// <summary>Sets raylib up before anything of it runs (other threads included): only its errors reach the terminal; the game logs its own lines.</summary>
+    public static void Configure() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
     /// <summary>Opens the window; the caller has checked that a display exists (raylib cannot recover from a failed open).</summary>
     public static GameWindow Open(string dataDir, PlatformLog log)
