@@ -7,6 +7,9 @@ using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.Platform.Analytics;
+using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
 
 namespace DustCommando.App;
@@ -23,11 +26,15 @@ public sealed class GameApp : IDisposable
     public const string LogFileName = "dust-commando.log";
     /// <summary>Frame time of the headless loop.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
+    /// <summary>Headless, nobody clicks an ad's close button: it closes itself this long after it may.</summary>
+    public const double HeadlessAdAutoClose = 1.0;
 
     private readonly AppOptions options;
     private readonly TextWriter error;
     private readonly Stopwatch sinceMain;
     private ScriptPlayer? script;
+    private AdNetworkConfig adConfig = null!;
+    private SimulatedAdNetwork? adNetwork;
     private GameWindow? window;
     private bool cancelled;
     private long windowMs, sceneMs, readyAt;
@@ -43,6 +50,8 @@ public sealed class GameApp : IDisposable
     public GameHost Host { get; private set; } = null!;
     public PlatformLog Log { get; private set; } = null!;
     public AppOptions Options => options;
+    /// <summary>The simulated ad network the game runs with.</summary>
+    public SimulatedAdNetwork? AdNetwork => adNetwork;
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -92,6 +101,13 @@ public sealed class GameApp : IDisposable
                 error.WriteLine($"{e.Message} {OptionParser.Usage}");
                 return OptionParser.UsageExitCode;
             }
+        }
+
+        try { adConfig = options.AdsFile != null ? AdNetworkConfig.Load(options.AdsFile) : AdNetworkConfig.Default; }
+        catch (FormatException e)
+        {
+            error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
+            return OptionParser.UsageExitCode;
         }
 
         if (options.Headless)
@@ -155,10 +171,13 @@ public sealed class GameApp : IDisposable
             HeadlessFrameTime = HeadlessFrameTime,
             ScreenSize = new Vector2(GameWindow.Width, GameWindow.Height),
         });
+        // the stand-ins for the outside services, before any scene asks for them
+        adNetwork = AdNetworkPresenter.Install(Host, adConfig);
+        if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
+        if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
+        AnalyticsService.Current = new AnalyticsService(options.DataDir, Log);
+        DailyRewardsService.Current = new DailyRewardsService(settings);
         GameScenes.Register(Host.Scenes);
-        if (options.AdsFile != null)
-            // TODO(lead): hand this file to the simulated ad network when it lands; until then it is only checked to exist
-            Log.Write($"Ad-network settings file: {options.AdsFile}");
         ApplyModeAndLevel(settings);
     }
 
@@ -282,6 +301,8 @@ public sealed class GameApp : IDisposable
 
     public void Dispose()
     {
+        adNetwork?.Dispose();
+        if (SimulatedAdNetwork.Current == adNetwork) SimulatedAdNetwork.Current = null;
         Host?.Dispose();
         (Host?.Settings as IDisposable)?.Dispose();
         window?.Dispose();

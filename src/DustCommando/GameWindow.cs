@@ -26,7 +26,6 @@ internal sealed class GameWindow : IDisposable
     private UiFonts fonts = null!;
     private UiListPainter painter = null!;
     private bool focused;
-    private bool screenshotWanted;
     private int builtInShots;
     private bool closed;
 
@@ -111,26 +110,22 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draws the world and the UI, writes <paramref name="screenshotPath"/> if given, and shows the frame.</summary>
     public void Present(GameHost host, UiDrawList ui, string? screenshotPath)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // F11 and F12 arrive as actions, so a replayed script can press them too
+        if (host.Input.Down(InputAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+        bool shoot = host.Input.Down(InputAction.Screenshot);
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         world.Draw(host, w, h);
         painter.Paint(ui, w, h);
         if (screenshotPath != null) Save(screenshotPath);
-        if (screenshotWanted)
-        {
-            screenshotWanted = false;
-            Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
-        }
+        if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
         Raylib.EndDrawing();
 
+        // raylib saves its own copy on F12, after the frame was shown (so unreliable) and under its own
+        // numbering; ours above is the one kept
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
-        {
-            // raylib has just saved its own copy, taken after the frame was shown (unreliable); ours is the next frame
             DropBuiltInShot();
-            screenshotWanted = true;
-        }
     }
 
     private void Save(string path)

@@ -21,8 +21,10 @@ public class GameRunTests(ITestOutputHelper output)
     {
         var dir = TempDir();
         var shot = Path.Combine(dir, "shot.png");
+        var script = Path.Combine(dir, "f12.txt");
+        File.WriteAllText(script, "0.3 tap Screenshot   # what F12 presses\n");
         using var display = VirtualDisplay.Open();
-        var run = BuiltGame.Run(["--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dir],
+        var run = BuiltGame.Run(["--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--script", script],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         output.WriteLine(run.Output);
         output.WriteLine(run.Error);
@@ -30,6 +32,10 @@ public class GameRunTests(ITestOutputHelper output)
         Assert.Contains("Screenshot saved: " + shot, run.Output);
         Assert.Contains("Start-up: first frame presented", run.Output);
         Assert.Contains("Start-up: first frame presented", File.ReadAllText(Path.Combine(dir, GameApp.LogFileName)));
+
+        // the screenshot key saved one picture in the data folder
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(dir, "screenshots"), "*.png"));
+        Assert.Equal(1280, Png.Read(saved).Width);
 
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

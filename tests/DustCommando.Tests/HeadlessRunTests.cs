@@ -89,6 +89,31 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void An_ads_file_sets_the_simulated_network_and_a_damaged_one_is_named_in_one_line()
+    {
+        var good = Path.Combine(TempDir(), "ads.txt");
+        File.WriteAllText(good, "# always fill, quickly\nfill.high = 1\nlatency.high = 0.1\n");
+        using (var app = Start("--headless", "--frames", "5", "--ads", good, "--offline"))
+        {
+            Assert.Equal(0, app.Run());
+            Assert.Contains("Ad network: settings from " + good, app.Log.Lines);
+            var config = app.AdNetwork!.Config;
+            Assert.Equal(1, config.FillOf(config.Android.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM));
+            Assert.False(app.Host.System.IsReachable);
+        }
+
+        var bad = Path.Combine(TempDir(), "ads.txt");
+        File.WriteAllText(bad, "fill.high = 1\nfill.medium = plenty\n");
+        var error = new StringWriter();
+        var (none, code) = GameApp.Create(OptionParser.Parse(["--headless", "--ads", bad], TempDir()).Options!, error);
+        Assert.Null(none);
+        Assert.Equal(2, code);
+        var line = error.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(bad, line);
+    }
+
+    [Fact]
     public void Mode_and_level_select_the_mode_in_the_settings_and_the_level_for_the_mission()
     {
         using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
