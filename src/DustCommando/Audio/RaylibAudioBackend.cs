@@ -22,10 +22,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     // raylib calls back into a static function, so the one open backend is kept here
     private static RaylibAudioBackend? open;
 
-    private readonly object gate = new();
-    private readonly float[] ring = new float[RingFrames * 2];
-    private int readFrame, fill;
-    private long played;
+    private readonly AudioRing ring = new(RingFrames);
     private AudioStream stream;
     private bool disposed;
 
@@ -34,25 +31,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool HasDevice => !disposed;
     public int SampleRate => Rate;
 
-    public long FramesPlayed { get { lock (gate) return played; } }
+    public long FramesPlayed => ring.FramesPlayed;
 
-    public int FramesWanted() { lock (gate) return disposed ? 0 : RingFrames - fill; }
+    public int FramesWanted() => disposed ? 0 : ring.Room;
 
-    public void Write(ReadOnlySpan<float> interleaved)
-    {
-        lock (gate)
-        {
-            int frames = Math.Min(interleaved.Length / 2, RingFrames - fill);
-            int write = (readFrame + fill) % RingFrames;
-            for (int i = 0; i < frames; i++)
-            {
-                ring[write * 2] = interleaved[i * 2];
-                ring[write * 2 + 1] = interleaved[i * 2 + 1];
-                write = (write + 1) % RingFrames;
-            }
-            fill += frames;
-        }
-    }
+    public void Write(ReadOnlySpan<float> interleaved) => ring.Write(interleaved);
 
     /// <summary>Opens the audio device; null (with a reason) when there is none to open.</summary>
     public static (RaylibAudioBackend? backend, string reason) TryOpen()
@@ -78,22 +61,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Pull(void* buffer, uint frames)
     {
-        var b = open;
         var output = new Span<float>(buffer, (int)frames * 2);
-        if (b == null) { output.Clear(); return; }
-        lock (b.gate)
-        {
-            int take = Math.Min((int)frames, b.fill);
-            for (int i = 0; i < take; i++)
-            {
-                output[i * 2] = b.ring[b.readFrame * 2];
-                output[i * 2 + 1] = b.ring[b.readFrame * 2 + 1];
-                b.readFrame = (b.readFrame + 1) % RingFrames;
-            }
-            output[(take * 2)..].Clear();
-            b.fill -= take;
-            b.played += frames;
-        }
+        if (open is { } b) b.ring.Pull(output);
+        else output.Clear();
     }
 
     public void Dispose()
@@ -102,7 +72,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
-        lock (gate) disposed = true;
+        disposed = true;
         open = null;
     }
 
@@ -119,5 +89,65 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!OperatingSystem.IsLinux()) return;
         try { SetAlsaErrorHandler(&IgnoreAlsaError); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+    }
+}
+
+/// <summary>
+/// Interleaved stereo frames between the mixer (main thread) and the device (audio thread). The device
+/// always gets as many frames as it asks for: what is queued, then silence. Frames played counts both,
+/// since the device plays silence in real time too.
+/// </summary>
+internal sealed class AudioRing(int capacityFrames)
+{
+    private readonly object gate = new();
+    private readonly float[] samples = new float[capacityFrames * 2];
+    private int readFrame, fill;
+    private long played;
+
+    public int Capacity => capacityFrames;
+
+    /// <summary>Frames that can be written now.</summary>
+    public int Room { get { lock (gate) return capacityFrames - fill; } }
+
+    /// <summary>Frames queued and not yet played.</summary>
+    public int Queued { get { lock (gate) return fill; } }
+
+    public long FramesPlayed { get { lock (gate) return played; } }
+
+    /// <summary>Queues whole frames; what does not fit is dropped. Returns the frames taken.</summary>
+    public int Write(ReadOnlySpan<float> interleaved)
+    {
+        lock (gate)
+        {
+            int frames = Math.Min(interleaved.Length / 2, capacityFrames - fill);
+            int write = (readFrame + fill) % capacityFrames;
+            for (int i = 0; i < frames; i++)
+            {
+                samples[write * 2] = interleaved[i * 2];
+                samples[write * 2 + 1] = interleaved[i * 2 + 1];
+                write = (write + 1) % capacityFrames;
+            }
+            fill += frames;
+            return frames;
+        }
+    }
+
+    /// <summary>Fills <paramref name="output"/> (interleaved) with queued frames, then silence.</summary>
+    public void Pull(Span<float> output)
+    {
+        int frames = output.Length / 2;
+        lock (gate)
+        {
+            int take = Math.Min(frames, fill);
+            for (int i = 0; i < take; i++)
+            {
+                output[i * 2] = samples[readFrame * 2];
+                output[i * 2 + 1] = samples[readFrame * 2 + 1];
+                readFrame = (readFrame + 1) % capacityFrames;
+            }
+            output[(take * 2)..].Clear();
+            fill -= take;
+            played += frames;
+        }
     }
 }
