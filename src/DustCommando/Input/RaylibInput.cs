@@ -20,6 +20,7 @@ internal sealed class RaylibInput
 
     private readonly IReadOnlyList<Binding> bindings;
     private readonly StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> tapped = new();
     private bool cursorLocked;
     private Vector2 lastMouse;
 
@@ -34,8 +35,13 @@ internal sealed class RaylibInput
         int pad = -1;
         for (int i = 0; i < MaxGamepads && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
 
+        // a key pressed and let go between two polls is only in raylib's queue of presses: count it as
+        // held for this frame, so quick taps on a slow frame are not lost
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
+
         InputBindings.Resolve(bindings,
-            k => Raylib.IsKeyDown(k),
+            k => Raylib.IsKeyDown(k) || tapped.Contains(k),
             m => Raylib.IsMouseButtonDown(m),
             b => pad >= 0 && Raylib.IsGamepadButtonDown(pad, b),
             frame);
@@ -48,7 +54,7 @@ internal sealed class RaylibInput
 
         var move = Vector2.Zero;
         foreach (var (key, x, y) in InputBindings.MoveKeys)
-            if (Raylib.IsKeyDown(key)) move += new Vector2(x, y);
+            if (Raylib.IsKeyDown(key) || tapped.Contains(key)) move += new Vector2(x, y);
         var look = Vector2.Zero;
         if (pad >= 0)
         {
@@ -72,7 +78,7 @@ internal sealed class RaylibInput
             if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         frame.Text += typed.ToString();
 
-        bool any = Raylib.GetKeyPressed() != 0 || mouse != lastMouse || look != Vector2.Zero || wheel != 0 || move != Vector2.Zero;
+        bool any = tapped.Count > 0 || mouse != lastMouse || look != Vector2.Zero || wheel != 0 || move != Vector2.Zero;
         for (int i = 0; i < frame.Actions.Length && !any; i++) any = frame.Actions[i];
         frame.AnyInput |= any;
         lastMouse = mouse;

@@ -39,7 +39,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        sky = Raylib.LoadShaderFromMemory((sbyte*)null, Utf8(Shaders.SkyFragment));
+        // the sky needs only a fragment stage: raylib's own vertex stage draws the full-screen rectangle
+        var skySource = Utf8(Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
+        System.Runtime.InteropServices.NativeMemory.Free(skySource);
         ShadersReady = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(sky);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -85,9 +88,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int MeshUploads => meshes.Uploads;
 
+    /// <summary>A NUL-terminated UTF-8 copy of <paramref name="s"/> in native memory (the caller frees it).</summary>
     private static sbyte* Utf8(string s)
     {
-        // kept for the life of the program: the fragment source is needed once at start-up
         var bytes = System.Text.Encoding.UTF8.GetBytes(s + "\0");
         var p = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
         for (int i = 0; i < bytes.Length; i++) p[i] = (sbyte)bytes[i];
