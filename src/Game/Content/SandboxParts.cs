@@ -50,6 +50,8 @@ public sealed class TracerGun : Component
     public float ShotGap = 0.11f;
     /// <summary>Spread of the shots around the target, in units.</summary>
     public float Scatter = 0.6f;
+    /// <summary>Units per second the tracers fly (slow enough here to be seen in a still).</summary>
+    public float TracerSpeed = 70f;
     /// <summary>A small bright object shown for a moment on each shot.</summary>
     public SceneObject? MuzzleFlash;
 
@@ -79,7 +81,7 @@ public sealed class TracerGun : Component
     {
         var from = Owner.Position;
         var jitter = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * 2 * Scatter;
-        Tracer.Fire(Owner.Scene, from, Target + jitter);
+        Tracer.Fire(Owner.Scene, from, Target + jitter, t => t.Speed = TracerSpeed);
         Fired++;
         if (MuzzleFlash != null)
         {
