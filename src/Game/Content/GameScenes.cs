@@ -3,9 +3,12 @@ using DustCommando.Game.Menus;
 
 namespace DustCommando.Game.Content;
 
-/// <summary>The build list: every scene of the game, in build order (the start screen first, the main menu second).</summary>
+/// <summary>The game's build list: every scene the game can load, in build-index order (the start screen first, the main menu second).</summary>
 public static class GameScenes
 {
+    public const string Sandbox = "Sandbox";
+
+    /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SceneNames.StartScreen, StartScreenScene.Build);
@@ -15,5 +18,7 @@ public static class GameScenes
         // stand-ins until the missions and the training range are built; the menus need somewhere to go
         if (!scenes.Has(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, s => PlaceholderScenes.Build(s, "MISSION"));
         if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
+        // the renderer's test ground, reachable with --scene Sandbox
+        scenes.Register(Sandbox, SandboxScene.Build);
     }
 }
