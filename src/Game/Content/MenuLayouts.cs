@@ -65,7 +65,7 @@ public static class MenuLayouts
         element        | place        | x    | y    | w    | h
         consent        | center       | 0    | 0    | 760  | 440
         splash-logo    | center       | 0    | -30  | 520  | 260
-        splash-game    | center       | 0    | -20  | 900  | 300
+        splash-game    | center       | 0    | -130 | 960  | 260
         """;
 
     private static MenuLayout? mainMenu, shop, start;

@@ -41,13 +41,8 @@ public static class StartScreenScene
         UiBuilder.Icon(company, "Emblem", Place.Top(0, 0, 130, 130), UiIcons.Shield, MenuStyle.Sand);
         UiBuilder.Label(company, "Name", Place.BottomStrip(70, 50), "SANDSTONE STUDIOS", 54, Color.White, bold: true).AutoShrink = true;
         UiBuilder.Label(company, "Presents", Place.BottomStrip(34, 8), "PRESENTS", 24, Color.White.WithAlpha(0.6f), bold: true);
-        var game = UiBuilder.Panel(splash, "GameImage", Place.Fill(), Color.FromHex("#07090C"), corner: 0);
-        UiBuilder.Image(game, "Dusk", Place.Fill(0, 360, 0, 0), Color.FromHex("#3A2614"));
-        UiBuilder.Image(game, "Sun", Place.Center(0, 90, 260, 260), Color.FromHex("#F2A93B55"), UiShape.Circle);
-        var title = UiBuilder.Rect(game, "Title", L["splash-game"]).Owner;
-        UiBuilder.Label(title, "Shadow", Place.Fill(6, 6, -6, 80), "DUST COMMANDO", 120, Color.FromHex("#00000099"), bold: true).AutoShrink = true;
-        UiBuilder.Label(title, "Name", Place.Fill(0, 0, 0, 86), "DUST COMMANDO", 120, MenuStyle.Sand, bold: true).AutoShrink = true;
-        UiBuilder.Label(title, "Tagline", Place.BottomStrip(50, 10), "DESERT OPERATIONS", 38, Color.White, bold: true);
+        var game = UiBuilder.Panel(splash, "GameImage", Place.Fill(), Color.FromHex("#0B1220"), corner: 0);
+        GameArt(game, L);
         game.SetActive(false);
         splash.SetActive(false);
         Fader(splash, group);
@@ -68,6 +63,27 @@ public static class StartScreenScene
         controller.startimage = splash;
         controller.PrivacyObj = consent;
         controller.GameImg = game;
+    }
+
+    /// <summary>The game's splash: a desert dusk in bands of colour, the sun on the horizon behind dunes, the title above.</summary>
+    private static void GameArt(SceneObject game, MenuLayout L)
+    {
+        string[] sky = ["#0B1220", "#141C34", "#232842", "#3A2F4A", "#5E384C", "#8A4444", "#B8583A", "#DA7832", "#F0983A"];
+        for (int i = 0; i < sky.Length; i++)
+            UiBuilder.Image(game, "Sky" + i, Place.TopStrip(54, i * 52), Color.FromHex(sky[i]));
+        // the sun sits on the horizon; the ground drawn after it hides its lower half
+        UiBuilder.Image(game, "SunGlow", Place.Top(0, 468 - 210, 420, 420), Color.FromHex("#F8C15C40"), UiShape.Circle);
+        UiBuilder.Image(game, "Sun", Place.Top(0, 468 - 130, 260, 260), Color.FromHex("#F8C15C"), UiShape.Circle);
+        UiBuilder.Image(game, "Ground", Place.Fill(0, 468, 0, 0), Color.FromHex("#3A2213"));
+        UiBuilder.Image(game, "DuneLeft", Place.Bottom(-420, -140, 1000, 330), Color.FromHex("#4E2C19"), UiShape.RoundedRect, 165);
+        UiBuilder.Image(game, "DuneRight", Place.Bottom(460, -170, 1100, 350), Color.FromHex("#442615"), UiShape.RoundedRect, 175);
+        UiBuilder.Image(game, "DuneNear", Place.Bottom(0, -210, 1700, 360), Color.FromHex("#24130A"), UiShape.RoundedRect, 180);
+        var title = UiBuilder.Rect(game, "Title", L["splash-game"]).Owner;
+        UiBuilder.Label(title, "Shadow", Place.Fill(6, 6, -6, 80), "DUST COMMANDO", 120, Color.FromHex("#000000AA"), bold: true).AutoShrink = true;
+        UiBuilder.Label(title, "Name", Place.Fill(0, 0, 0, 86), "DUST COMMANDO", 120, MenuStyle.Sand, bold: true).AutoShrink = true;
+        UiBuilder.Icon(title, "Crosshair", Place.Bottom(-250, 20, 40, 40), UiIcons.Crosshair, Color.White.WithAlpha(0.8f));
+        UiBuilder.Label(title, "Tagline", Place.BottomStrip(50, 10), "DESERT OPERATIONS", 38, Color.White, bold: true);
+        UiBuilder.Icon(title, "Crosshair2", Place.Bottom(250, 20, 40, 40), UiIcons.Crosshair, Color.White.WithAlpha(0.8f));
     }
 
     /// <summary>The splash animator: "fadeout" lifts the black to show the image, "fadein" lowers it again.</summary>
