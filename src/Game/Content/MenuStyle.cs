@@ -96,8 +96,9 @@ public static class MenuStyle
     public static (Slider bar, Label percent) LoadingBar(SceneObject parent, string name, Place place)
     {
         var holder = UiBuilder.Rect(parent, name, place).Owner;
-        var bar = UiBuilder.ProgressBar(holder, "Bar", Place.TopStrip(place.Size.Y * 0.42f));
+        var bar = UiBuilder.ProgressBar(holder, "Bar", Place.TopStrip(place.Size.Y * 0.22f, place.Size.Y * 0.1f));
         bar.Rounded = true;
+        bar.TrackColor = SlateLight;
         var percent = UiBuilder.Label(holder, "Percent", Place.BottomStrip(place.Size.Y * 0.5f), "0%", place.Size.Y * 0.38f, Color.White, bold: true);
         return (bar, percent);
     }
