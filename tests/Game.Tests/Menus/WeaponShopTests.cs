@@ -172,4 +172,17 @@ public class WeaponShopTests
         Assert.Equal(100, rig.Saved.GetInt(Keys.LevelScore));
         Assert.Equal(1, rig.Saved.GetInt(Keys.dEagle));
     }
+
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("Previous")]
+    [InlineData("SelectButton")]
+    public void Every_shop_button_plays_the_click(string button)
+    {
+        using var rig = Shop();
+        var source = rig.Get<AudioSource>(Canvas);
+        rig.Click(Canvas + "/" + button);
+        Assert.Equal("WeaponSlection", rig.Scene); // Select leads on through a loading screen, so the shop is still up
+        Assert.Equal(1, source.OneShotsPlaying);
+    }
 }
