@@ -92,6 +92,9 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
 {
     // How far below its lowest point the terrain counts as solid.
     private const float SolidDepth = 4f;
+    // The broad-phase box reaches this far above the highest point, so bodies falling fast meet the
+    // terrain a step before they reach it (150 m/s at the fixed step).
+    private const float CatchHeight = 3f;
     // Queries touching more cells than this only test the first ones (a guard against giant shapes).
     private const int MaxCellsPerQuery = 16384;
     private const float EpaThreshold = 0.01f;
@@ -159,7 +162,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         inverse = Quaternion.Inverse(rot);
         rotated = MathF.Abs(rot.W) < 1f - 1e-7f;
         var lo = new Vector3(0, minH - SolidDepth, 0);
-        var hi = new Vector3((nx - 1) * cx, maxH, (nz - 1) * cz);
+        var hi = new Vector3((nx - 1) * cx, maxH + CatchHeight, (nz - 1) * cz);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < 8; i++)
@@ -529,16 +532,26 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 }
         }
 
-        // A body that went through the surface in one step (too fast for the contacts above) is pushed back up.
+        // Fast bodies: a contact with the surface where the body is heading, placed before it gets there,
+        // so a step never carries it through (and one already under the surface is pushed back out).
+        var v = body.Velocity;
+        float dt = GameClock.FixedStep;
         shape.GetCenter(out var cLocal);
         var centre = J.V(JVector.Transform(cLocal, q) + p);
-        if (BelowSurface(centre, out var surface, out var up, out int cell))
-        {
-            shape.SupportMap(JVector.ConjugatedTransform(J.V(-up), q), out var sLocal);
-            var lowest = JVector.Transform(sLocal, q) + p;
-            var onSurface = J.V(J.V(lowest) + up * Vector3.Dot(surface - J.V(lowest), up));
-            var normal = J.V(up);
-            jworld.RegisterContact(IdBase + (ulong)cell, shape.ShapeId, Holder, body, onSurface, lowest, normal, ContactData.SolveMode.None);
-        }
+        var ahead = ToLocal(centre + J.V(v) * dt);
+        if (!TryLocalHeight(ahead.X, ahead.Z, out float groundY, out var localUp) || ahead.Y < minH - SolidDepth) return;
+        var up = DirToWorld(localUp);
+        var surface = ToWorld(new Vector3(ahead.X, groundY, ahead.Z));
+        shape.SupportMap(JVector.ConjugatedTransform(J.V(-up), q), out var sLocal);
+        var lowest = J.V(JVector.Transform(sLocal, q) + p);
+        float gap = Vector3.Dot(lowest - surface, up);
+        float closing = -Vector3.Dot(J.V(v), up) * dt;
+        if (gap > closing + 0.02f || gap < -SolidDepth) return;
+        var onSurface = J.V(lowest - up * gap);
+        var low = J.V(lowest);
+        var normal = J.V(up);
+        int tx = Math.Clamp((int)(ahead.X / cx), 0, nx - 2), tz = Math.Clamp((int)(ahead.Z / cz), 0, nz - 2);
+        float u = ahead.X / cx - tx, w = ahead.Z / cz - tz;
+        jworld.RegisterContact(TriangleId(tx, tz, u + w <= 1 ? 0 : 1), shape.ShapeId, Holder, body, onSurface, low, normal, ContactData.SolveMode.None);
     }
 }
