@@ -16,9 +16,11 @@ public sealed class CharacterMover : CapsuleCollider
     private const int MaxUnstick = 4;
     private const float MinMove = 1e-5f;
     private const float CeilingNormalY = -0.3f;
+    private const float LedgeProbe = 0.01f;
 
     private float slopeLimit = 45f, stepOffset = 0.3f, skinWidth = 0.02f;
     private float cosSlope = MathF.Cos(45f * MathX.Deg2Rad);
+    private float feetAtStart;
 
     /// <summary>Highest step climbed without jumping.</summary>
     public float StepOffset { get => stepOffset; set => stepOffset = MathF.Max(0, value); }
@@ -69,6 +71,7 @@ public sealed class CharacterMover : CapsuleCollider
         var start = pivot + offset;
         var c = start;
         Unstick(w, ref c, r, half);
+        feetAtStart = c.Y - half - r;
 
         bool wasGrounded = IsGrounded;
         var horizontal = new Vector3(motion.X, 0, motion.Z);
@@ -116,8 +119,8 @@ public sealed class CharacterMover : CapsuleCollider
         // walking down a slope or off a low step: stay on the ground
         float snap = wasGrounded && vertical <= 0 ? MathF.Max(stepOffset, skinWidth * 2) : 0;
         if ((flags & CollisionFlags.Below) == 0 && snap > 0
-            && w.MoverSweep(this, c, r, half, -Vector3.UnitY, snap + skinWidth, out float d, out var n, out var other)
-            && n.Y >= cosSlope)
+            && w.MoverSweep(this, c, r, half, -Vector3.UnitY, snap + skinWidth, out float d, out var n, out var point, out var other)
+            && Walkable(w, ref n, point, c))
         {
             c.Y -= MathF.Max(d - skinWidth, 0);
             Land(n, other, ref flags);
@@ -136,7 +139,7 @@ public sealed class CharacterMover : CapsuleCollider
             float dist = remaining.Length();
             if (dist < MinMove) break;
             var dir = remaining / dist;
-            if (!w.MoverSweep(this, c, r, half, dir, dist + skinWidth, out float hitDistance, out var n, out var other))
+            if (!w.MoverSweep(this, c, r, half, dir, dist + skinWidth, out float hitDistance, out var n, out var point, out var other))
             {
                 c += remaining;
                 break;
@@ -150,7 +153,7 @@ public sealed class CharacterMover : CapsuleCollider
             float travel = Math.Clamp(hitDistance - skinWidth, 0, dist);
             c += dir * travel;
 
-            bool walkable = n.Y >= cosSlope;
+            bool walkable = pass == Pass.Down ? Walkable(w, ref n, point, c) : n.Y >= cosSlope;
             if (walkable) Land(n, other, ref flags);
             else flags |= n.Y <= CeilingNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
             if (pass == Pass.Up) break;
@@ -170,6 +173,27 @@ public sealed class CharacterMover : CapsuleCollider
         }
     }
 
+    /// <summary>
+    /// Ground the capsule can stand on: a gentle enough slope, or the edge of a step no higher than the
+    /// step offset above the feet (there the step's top counts, not the slant of the touch).
+    /// </summary>
+    private bool Walkable(PhysicsWorld w, ref Vector3 n, Vector3 point, Vector3 c)
+    {
+        if (n.Y >= cosSlope) return true;
+        if (n.Y <= 0 || point.Y > feetAtStart + stepOffset + skinWidth || !GroundUnder(w, point, c, out var ground)) return false;
+        n = ground;
+        return true;
+    }
+
+    /// <summary>The surface just beyond a touch point, seen from above: walkable ground there means a ledge to stand on.</summary>
+    private bool GroundUnder(PhysicsWorld w, Vector3 point, Vector3 centre, out Vector3 normal)
+    {
+        var away = new Vector3(point.X - centre.X, 0, point.Z - centre.Z);
+        away = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.Zero;
+        var from = point + away * LedgeProbe + Vector3.UnitY * LedgeProbe * 4;
+        return w.MoverRay(this, from, -Vector3.UnitY, LedgeProbe * 8, out normal) && normal.Y >= cosSlope;
+    }
+
     private void Land(Vector3 n, Collider? other, ref CollisionFlags flags)
     {
         flags |= CollisionFlags.Below;
@@ -180,12 +204,14 @@ public sealed class CharacterMover : CapsuleCollider
     /// <summary>Pushes the capsule out of whatever it overlaps; false when it stays stuck.</summary>
     private bool Unstick(PhysicsWorld w, ref Vector3 c, float r, float half)
     {
+        // a slightly fat capsule also catches surfaces it merely touches, which sweeps cannot start from
+        float fat = r + skinWidth * 0.25f;
         for (int i = 0; i < MaxUnstick; i++)
         {
-            if (!w.MoverPenetration(this, c, r, half, out var n, out float depth, out _)) return true;
+            if (!w.MoverPenetration(this, c, fat, half, out var n, out float depth, out _)) return true;
             c += n * (depth + skinWidth * 0.5f);
         }
-        return !w.MoverPenetration(this, c, r, half, out _, out _, out _);
+        return !w.MoverPenetration(this, c, fat, half, out _, out _, out _);
     }
 
     /// <summary>Last guard: the capsule's lowest point never ends below a height field's surface.</summary>

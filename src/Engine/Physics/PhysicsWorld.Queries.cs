@@ -8,7 +8,7 @@ namespace DustCommando.Engine;
 public sealed partial class PhysicsWorld
 {
     // The filters are made once and read the query in progress from these fields, so a query allocates nothing.
-    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPre rayPre, moverRayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost, rayAllPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre, moverPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
     // ---- character capsule queries ----
 
     private bool MoverPre(IDynamicTreeProxy proxy) => proxy is IColliderProxy p && MoverBlockedBy(mover!, p.Collider);
+    private bool MoverRayPre(IDynamicTreeProxy proxy) => proxy is IColliderProxy p && MoverBlockedBy(mover!, p.Collider);
 
     private bool MoverBlockedBy(CharacterMover m, Collider c)
     {
@@ -234,7 +235,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps the mover's capsule; the normal points from the surface towards the capsule (zero when it starts inside).</summary>
     internal bool MoverSweep(CharacterMover m, Vector3 centre, float radius, float halfLength, Vector3 direction, float distance,
-        out float hitDistance, out Vector3 normal, out Collider? other)
+        out float hitDistance, out Vector3 normal, out Collider? other) =>
+        MoverSweep(m, centre, radius, halfLength, direction, distance, out hitDistance, out normal, out _, out other);
+
+    internal bool MoverSweep(CharacterMover m, Vector3 centre, float radius, float halfLength, Vector3 direction, float distance,
+        out float hitDistance, out Vector3 normal, out Vector3 point, out Collider? other)
     {
         mover = m;
         QueryLimit = distance;
@@ -242,16 +247,29 @@ public sealed partial class PhysicsWorld
         var c = J.V(centre);
         var d = J.V(direction);
         bool found = jworld.DynamicTree.SweepCastCapsule(radius, halfLength, qi, c, d, distance, moverPre, null,
-            out var proxy, out _, out _, out var n, out hitDistance);
+            out var proxy, out _, out var pointB, out var n, out hitDistance);
         QueryLimit = float.PositiveInfinity;
         mover = null;
         normal = Vector3.Zero;
+        point = J.V(pointB);
         other = null;
         if (!found) return false;
         other = ((IColliderProxy)proxy!).Collider;
         var nn = -J.V(n);
         if (hitDistance > 0 && nn.LengthSquared() > 1e-12f) normal = Vector3.Normalize(nn);
         return true;
+    }
+
+    /// <summary>A short ray for the mover, against what blocks it.</summary>
+    internal bool MoverRay(CharacterMover m, Vector3 origin, Vector3 direction, float distance, out Vector3 normal)
+    {
+        mover = m;
+        QueryLimit = distance;
+        bool found = jworld.DynamicTree.RayCast(J.V(origin), J.V(direction), distance, moverRayPre, rayPost, out _, out var n, out _);
+        QueryLimit = float.PositiveInfinity;
+        mover = null;
+        normal = J.V(n);
+        return found;
     }
 
     /// <summary>The deepest overlap of the mover's capsule: the push that frees it, or false when it is free.</summary>

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         sweepPre = SweepPre;
         sweepPost = SweepPost;
         moverPre = MoverPre;
+        moverRayPre = MoverRayPre;
     }
 
     /// <summary>Gravity in units per second squared (default 9.81 down).</summary>
