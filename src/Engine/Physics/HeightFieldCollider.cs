@@ -103,6 +103,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     private readonly HeightFieldCollider owner;
     private readonly PhysicsWorld world;
     private float[] h = [];
+    private float[] cellMax = [];
     private int nx, nz;          // vertex counts
     private float cx, cz;        // cell sizes at world scale
     private float minH, maxH;
@@ -146,6 +147,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
                 minH = MathF.Min(minH, v);
                 maxH = MathF.Max(maxH, v);
             }
+        if (cellMax.Length != (nx - 1) * (nz - 1)) cellMax = new float[(nx - 1) * (nz - 1)];
+        for (int x = 0; x < nx - 1; x++)
+            for (int z = 0; z < nz - 1; z++)
+                cellMax[x * (nz - 1) + z] = MathF.Max(MathF.Max(H(x, z), H(x + 1, z)), MathF.Max(H(x, z + 1), H(x + 1, z + 1)));
         int triangles = (nx - 1) * (nz - 1) * 2;
         if (IdEnd - IdBase < (ulong)triangles)
         {
@@ -233,8 +238,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
 
     private ulong TriangleId(int ix, int iz, int k) => IdBase + (ulong)((ix * (nz - 1) + iz) * 2 + k);
 
-    private float CellMax(int ix, int iz) =>
-        MathF.Max(MathF.Max(H(ix, iz), H(ix + 1, iz)), MathF.Max(H(ix, iz + 1), H(ix + 1, iz + 1)));
+    private float CellMax(int ix, int iz) => cellMax[ix * (nz - 1) + iz];
 
     /// <summary>The cells under a world box, as an inclusive range; false when the box misses the grid.</summary>
     private bool CellRange(in JBoundingBox worldBox, out int x0, out int x1, out int z0, out int z1, out float localMinY)
@@ -275,14 +279,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
 
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        var o = ToLocal(J.V(origin));
-        var d = DirToLocal(J.V(direction));
-        if (LocalRay(o, d, world.QueryLimit, out lambda, out var n))
+        bool hit = Ray(J.V(origin), J.V(direction), world.QueryLimit, out lambda, out var n);
+        normal = J.V(n);
+        return hit;
+    }
+
+    /// <summary>The first front face along the ray within <paramref name="limit"/> (in units of <paramref name="direction"/>).</summary>
+    public bool Ray(Vector3 origin, Vector3 direction, float limit, out float lambda, out Vector3 normal)
+    {
+        if (LocalRay(ToLocal(origin), DirToLocal(direction), limit, out lambda, out var n))
         {
-            normal = J.V(DirToWorld(n));
+            normal = DirToWorld(n);
             return true;
         }
-        normal = JVector.Zero;
+        normal = Vector3.Zero;
         return false;
     }
 
@@ -383,40 +393,58 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     // ---- sweeps ----
 
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
+        Sweep(support, orientation, position, sweep, world.QueryLimit, out pointA, out pointB, out normal, out lambda);
+
+    // Long sweeps are tested in pieces of about this many cells, nearest first, so they stop at the first hit.
+    private const float SweepPieceCells = 2f;
+
+    /// <summary>
+    /// The first touch of a convex shape moving along <paramref name="sweep"/> for up to <paramref name="limit"/>
+    /// (in units of the sweep), and where it happens: point A on the shape, B on the terrain (both at the start).
+    /// </summary>
+    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, float limit,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = 0;
-        float limit = world.QueryLimit;
+        float speed = sweep.Length();
+        if (!(speed > 0)) return false;
+        limit = MathF.Min(limit, 1e6f / speed);
         ShapeHelper.CalculateBoundingBox(support, orientation, position, out JBoundingBox start);
-        var travel = sweep * MathF.Min(limit, 1e6f);
-        var end = new JBoundingBox(start.Min + travel, start.Max + travel);
-        var swept = JBoundingBox.CreateMerged(start, end);
-        if (!CellRange(swept, out int x0, out int x1, out int z0, out int z1, out float minY)) return false;
-        var qi = JQuaternion.Identity;
-        var zero = JVector.Zero;
+        float piece = SweepPieceCells * MathF.Min(cx, cz) / speed;
         float best = float.MaxValue;
         var centre = J.V(position);
-        for (int ix = x0; ix <= x1; ix++)
-            for (int iz = z0; iz <= z1; iz++)
-            {
-                if (minY > CellMax(ix, iz) + 1e-3f) continue;
-                for (int k = 0; k < 2; k++)
-                {
-                    var tri = WorldTriangle(ix, iz, k, out var n);
-                    // one-sided: a shape that starts under the surface may leave through it
-                    if (Vector3.Dot(centre - J.V(tri.A), n) < 0) continue;
-                    if (!NarrowPhase.Sweep(support, tri, orientation, qi, position, zero, sweep, zero,
-                            out var pa, out var pb, out var nn, out float l)) continue;
-                    if (l < best && l <= limit)
+        for (float t0 = 0; t0 < limit; t0 += piece)
+        {
+            float t1 = MathF.Min(t0 + piece, limit);
+            var a = sweep * t0;
+            var b = sweep * t1;
+            var swept = JBoundingBox.CreateMerged(new JBoundingBox(start.Min + a, start.Max + a), new JBoundingBox(start.Min + b, start.Max + b));
+            if (CellRange(swept, out int x0, out int x1, out int z0, out int z1, out float minY))
+                for (int ix = x0; ix <= x1; ix++)
+                    for (int iz = z0; iz <= z1; iz++)
                     {
-                        best = l;
-                        pointA = pa;
-                        pointB = pb;
-                        normal = nn;
+                        if (minY > CellMax(ix, iz) + 1e-3f) continue;
+                        for (int k = 0; k < 2; k++)
+                        {
+                            var tri = WorldTriangle(ix, iz, k, out var n);
+                            // one-sided: a shape that starts under the surface may leave through it
+                            if (Vector3.Dot(centre - J.V(tri.A), n) < 0) continue;
+                            if (!NarrowPhase.Sweep(support, tri, orientation, JQuaternion.Identity, position, JVector.Zero, sweep, JVector.Zero,
+                                    out var pa, out var pb, out var nn, out float l)) continue;
+                            if (l < best && l <= limit)
+                            {
+                                best = l;
+                                pointA = pa;
+                                pointB = pb;
+                                normal = nn;
+                            }
+                        }
                     }
-                }
-            }
+            // anything this piece's cells did not hold is touched later than t1
+            if (best <= t1) break;
+        }
         if (best == float.MaxValue) return false;
         lambda = best;
         return true;

@@ -21,10 +21,11 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy) =>
         proxy is IColliderProxy p && (queryMask & p.Collider.layerBit) != 0 && (queryTriggers || !p.Collider.IsTrigger);
 
-    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+    // Terrain is left to after the tree walk, then only searched up to the nearest hit found in the tree.
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is not HeightFieldProxy && Accepts(proxy);
     // a ray that starts inside a collider does not hit that collider
     private static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
-    private bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is not HeightFieldProxy && Accepts(proxy);
     // nor does a sphere that starts overlapping it
     private static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0;
 
@@ -65,18 +66,30 @@ public sealed partial class PhysicsWorld
         queryTriggers = hitTriggers;
         QueryLimit = maxDistance;
         bool found = jworld.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, rayPre, rayPost,
-            out var proxy, out var normal, out float lambda);
+            out var proxy, out var jn, out float lambda);
         QueryLimit = float.PositiveInfinity;
-        if (!found) return false;
+        Collider? collider = found ? ((IColliderProxy)proxy!).Collider : null;
+        var normal = J.V(jn);
+        float best = found ? lambda : maxDistance;
+        foreach (var hf in heightFields)
+            if (AcceptsCollider(hf) && hf.proxy!.Ray(origin, direction, best, out float t, out var n) && t < best)
+            {
+                best = lambda = t;
+                collider = hf;
+                normal = n;
+            }
+        if (collider == null) return false;
         hit = new RaycastHit
         {
-            Collider = ((IColliderProxy)proxy!).Collider,
+            Collider = collider,
             Point = origin + direction * lambda,
-            Normal = J.V(normal),
+            Normal = normal,
             Distance = lambda,
         };
         return true;
     }
+
+    private bool AcceptsCollider(Collider c) => (queryMask & c.layerBit) != 0 && (queryTriggers || !c.IsTrigger);
 
     /// <summary>Ray cast on the default layers.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
@@ -105,6 +118,9 @@ public sealed partial class PhysicsWorld
         try
         {
             jworld.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, rayPre, rayAllPost, out _, out _, out _);
+            foreach (var hf in heightFields)
+                if (AcceptsCollider(hf) && hf.proxy!.Ray(origin, direction, maxDistance, out float t, out var n))
+                    results.Add(new RaycastHit { Collider = hf, Point = origin + direction * t, Normal = n, Distance = t });
         }
         finally
         {
@@ -142,11 +158,26 @@ public sealed partial class PhysicsWorld
         bool found = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         QueryLimit = float.PositiveInfinity;
-        if (!found) return false;
+        Collider? collider = found ? ((IColliderProxy)proxy!).Collider : null;
+        if (heightFields.Count > 0)
+        {
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            float best = found ? lambda : maxDistance;
+            foreach (var hf in heightFields)
+                if (AcceptsCollider(hf) && hf.proxy!.Sweep(sphere, JQuaternion.Identity, o, d, best, out _, out var pb, out var nn, out float t)
+                    && t > 0 && t < best)
+                {
+                    best = lambda = t;
+                    collider = hf;
+                    pointB = pb;
+                    normal = nn;
+                }
+        }
+        if (collider == null) return false;
         var n = -J.V(normal);
         hit = new RaycastHit
         {
-            Collider = ((IColliderProxy)proxy!).Collider,
+            Collider = collider,
             Point = J.V(pointB),
             Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -direction,
             Distance = lambda,

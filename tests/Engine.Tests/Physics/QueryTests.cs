@@ -166,6 +166,22 @@ public class QueryTests
         Assert.False(f.World.Raycast(new Vector3(0, -20, 3), Vector3.UnitY, 100f, LayerMask.Everything, out _));
         Assert.False(f.World.Raycast(new Vector3(30, 50, 3), -Vector3.UnitY, 100f, LayerMask.Everything, out _));
 
+        // a crate on the slope is hit before the ground behind it, by rays, sweeps and ray-all alike
+        var crate = f.Box("crate", new Vector3(-8, 4, 0), new Vector3(1, 6, 1));
+        Assert.True(f.World.Raycast(new Vector3(-9.5f, 4, 0), Vector3.UnitX, 100f, LayerMask.Everything, out var first));
+        Assert.Same(crate, first.Collider);
+        Assert.True(f.World.SphereCast(new Vector3(-9.5f, 4.2f, 0), 0.3f, Vector3.UnitX, 100f, LayerMask.Everything, out var firstSweep));
+        Assert.Same(crate, firstSweep.Collider);
+        Assert.Equal(["crate", "ramp"], f.World.RaycastAll(new Vector3(-9.5f, 4, 0), Vector3.UnitX, 100f, LayerMask.Everything)
+            .OrderBy(h => h.Distance).Select(h => h.Collider.Name));
+        crate.Enabled = false;
+        // a long low sweep meets the 45 degree ramp (y = x + 11 in the world) where the sphere first touches it
+        Assert.True(f.World.SphereCast(new Vector3(-9.5f, 4.2f, 0), 0.3f, Vector3.UnitX, 100f, LayerMask.Everything, out var along));
+        Assert.Same(terrain, along.Collider);
+        float touchX = -6.8f - 0.3f * MathF.Sqrt(2) + 0.3f / MathF.Sqrt(2);
+        Assert.Equal(touchX, along.Point.X, 0.02f);
+        Assert.Equal(touchX + 11, along.Point.Y, 0.02f);
+
         Assert.True(f.World.SphereCast(new Vector3(0, 50, 3), 0.5f, -Vector3.UnitY, 100f, LayerMask.Everything, out var ball));
         Assert.Same(terrain, ball.Collider);
         Assert.Equal(h + 0.5f * MathF.Sqrt(2), 50 - ball.Distance, 0.02f);
