@@ -318,26 +318,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         {
             float tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), tmax);
             float yLow = MathF.Min(o.Y + d.Y * t, o.Y + d.Y * tExit);
-            if (yLow <= CellMax(ix, iz) + 1e-4f)
-            {
-                bool found = false;
-                float best = float.MaxValue;
-                for (int k = 0; k < 2; k++)
-                {
-                    LocalTriangle(ix, iz, k, out var a, out var b, out var c);
-                    if (RayTriangle(o, d, a, b, c, out float tt, out var n) && tt <= tmax && tt < best)
-                    {
-                        best = tt;
-                        normal = n;
-                        found = true;
-                    }
-                }
-                if (found)
-                {
-                    tHit = best;
-                    return true;
-                }
-            }
+            if (yLow <= CellMax(ix, iz) + 1e-4f && CellRay(ix, iz, o, d, t, tExit, out tHit, out normal)) return true;
             if (tExit >= tmax) return false;
             if (tMaxX < tMaxZ)
             {
@@ -356,6 +337,59 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         }
     }
 
+    /// <summary>
+    /// Where the ray's piece [t0, t1] inside cell (ix, iz) first goes from above the surface to below it.
+    /// The surface is flat on each of the cell's two triangles, so the height gap changes linearly between
+    /// the cell's edges and its diagonal, and a sign change pins the hit down exactly.
+    /// </summary>
+    private bool CellRay(int ix, int iz, Vector3 o, Vector3 d, float t0, float t1, out float tHit, out Vector3 normal)
+    {
+        tHit = 0;
+        normal = default;
+        float ha = H(ix, iz), hb = H(ix + 1, iz), hc = H(ix, iz + 1), hd = H(ix + 1, iz + 1);
+        float x0 = ix * cx, z0 = iz * cz;
+        float u0 = (o.X + d.X * t0 - x0) / cx, v0 = (o.Z + d.Z * t0 - z0) / cz;
+        float u1 = (o.X + d.X * t1 - x0) / cx, v1 = (o.Z + d.Z * t1 - z0) / cz;
+        float s0 = u0 + v0 - 1, s1 = u1 + v1 - 1;
+        float f0 = o.Y + d.Y * t0 - Surface(ha, hb, hc, hd, u0, v0);
+        // neighbouring cells round the shared edge differently; a crossing right on it must not slip between them
+        if (f0 < 0 && f0 > -1e-4f) f0 = 0;
+        if ((s0 < 0) != (s1 < 0) && s0 != s1)
+        {
+            // the piece crosses the diagonal: two straight runs, one per triangle
+            float tm = t0 + (t1 - t0) * (s0 / (s0 - s1));
+            float um = (o.X + d.X * tm - x0) / cx, vm = (o.Z + d.Z * tm - z0) / cz;
+            float fm = o.Y + d.Y * tm - Surface(ha, hb, hc, hd, um, vm);
+            if (Crossing(f0, fm, t0, tm, out tHit)) { normal = TriangleNormal(ha, hb, hc, hd, s0 <= 0); return true; }
+            float f1m = o.Y + d.Y * t1 - Surface(ha, hb, hc, hd, u1, v1);
+            if (Crossing(fm, f1m, tm, t1, out tHit)) { normal = TriangleNormal(ha, hb, hc, hd, s1 <= 0); return true; }
+            return false;
+        }
+        float f1 = o.Y + d.Y * t1 - Surface(ha, hb, hc, hd, u1, v1);
+        if (!Crossing(f0, f1, t0, t1, out tHit)) return false;
+        normal = TriangleNormal(ha, hb, hc, hd, s0 + s1 <= 0);
+        return true;
+    }
+
+    private static bool Crossing(float fa, float fb, float ta, float tb, out float t)
+    {
+        t = 0;
+        if (!(fa >= 0 && fb < 0)) return false;
+        t = fa == fb ? ta : ta + (tb - ta) * (fa / (fa - fb));
+        return true;
+    }
+
+    private static float Surface(float ha, float hb, float hc, float hd, float u, float v)
+    {
+        u = Math.Clamp(u, 0, 1);
+        v = Math.Clamp(v, 0, 1);
+        return u + v <= 1 ? ha + (hb - ha) * u + (hc - ha) * v : hd + (hc - hd) * (1 - u) + (hb - hd) * (1 - v);
+    }
+
+    private Vector3 TriangleNormal(float ha, float hb, float hc, float hd, bool first) => first
+        ? Vector3.Normalize(new Vector3(-(hb - ha) / cx, 1f, -(hc - ha) / cz))
+        : Vector3.Normalize(new Vector3(-(hd - hc) / cx, 1f, -(hd - hb) / cz));
+
     private static bool Slab(float o, float d, float lo, float hi, ref float tmin, ref float tmax)
     {
         if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
@@ -364,30 +398,6 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         tmin = MathF.Max(tmin, t1);
         tmax = MathF.Min(tmax, t2);
         return tmin <= tmax;
-    }
-
-    /// <summary>Front faces only: a ray coming from below passes through.</summary>
-    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
-    {
-        t = 0;
-        var e1 = b - a;
-        var e2 = c - a;
-        normal = Vector3.Cross(e1, e2);
-        if (Vector3.Dot(d, normal) >= 0) return false;
-        var pv = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, pv);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
-        var s = o - a;
-        float u = Vector3.Dot(s, pv) * inv;
-        if (u < -Eps || u > 1 + Eps) return false;
-        var q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(d, q) * inv;
-        if (v < -Eps || u + v > 1 + Eps) return false;
-        t = Vector3.Dot(e2, q) * inv;
-        if (t < 0) return false;
-        normal = Vector3.Normalize(normal);
-        return true;
     }
 
     // ---- sweeps ----

@@ -189,6 +189,40 @@ public class QueryTests
     }
 
     [Fact]
+    public void Terrain_ray_hits_lie_on_the_surface_with_nothing_earlier_on_the_way()
+    {
+        using var f = new PhysicsFixture();
+        var terrain = f.Terrain("rough", new Vector3(-16, 0, -16), 33, 1f,
+            (x, z) => 2f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f) + MathF.Sin(x * 2.3f + z * 1.9f) * 0.6f);
+        terrain.Owner.Rotation = MathX.FromEuler(0, 30, 0);
+        var middle = terrain.Owner.TransformPoint(new Vector3(16, 0, 16));
+        var rnd = new Random(11);
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // from over the terrain (a ray that starts beside it may pass under its edge: it has no side walls)
+            float a = rnd.NextSingle() * MathF.Tau, r = 14f * MathF.Sqrt(rnd.NextSingle());
+            var o = middle + new Vector3(r * MathF.Cos(a), 3f + rnd.NextSingle() * 2, r * MathF.Sin(a));
+            var d = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -rnd.NextSingle() * 0.4f, rnd.NextSingle() - 0.5f));
+            bool hit = f.World.Raycast(o, d, 60f, LayerMask.Everything, out var h);
+            float end = hit ? h.Distance : 60f;
+            // march the ray in small steps up to the hit: it must stay above the ground all the way
+            for (float t = 0; t < end - 0.02f; t += 0.02f)
+            {
+                var p = o + d * t;
+                if (terrain.TrySampleHeight(p, out float g))
+                    Assert.True(p.Y > g - 1e-3f, $"ray {i} went under the ground at {t} before its hit at {end}");
+            }
+            if (!hit) continue;
+            hits++;
+            Assert.True(terrain.TrySampleHeight(h.Point, out float ground));
+            Assert.Equal(ground, h.Point.Y, 2e-3f);
+            Assert.True(Vector3.Dot(h.Normal, d) < 0, "the normal faces the ray");
+        }
+        Assert.True(hits > 200, $"{hits} hits");
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         using var f = Range();
