@@ -106,6 +106,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     private float[] cellMax = [];
     private int nx, nz;          // vertex counts
     private float cx, cz;        // cell sizes at world scale
+    private float icx, icz;      // and their inverses
     private float minH, maxH;
     private Vector3 position;
     private Quaternion rotation = Quaternion.Identity, inverse = Quaternion.Identity;
@@ -135,6 +136,8 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         nz = heights.GetLength(1);
         cx = cellSize * MathF.Abs(scale.X);
         cz = cellSize * MathF.Abs(scale.Z);
+        icx = 1f / cx;
+        icz = 1f / cz;
         float sy = scale.Y;
         if (h.Length != nx * nz) h = new float[nx * nz];
         minH = float.MaxValue;
@@ -313,12 +316,14 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         float tDeltaZ = MathF.Abs(d.Z) > 1e-12f ? cz / MathF.Abs(d.Z) : float.PositiveInfinity;
         float tMaxX = MathF.Abs(d.X) > 1e-12f ? ((d.X > 0 ? ix + 1 : ix) * cx - o.X) / d.X : float.PositiveInfinity;
         float tMaxZ = MathF.Abs(d.Z) > 1e-12f ? ((d.Z > 0 ? iz + 1 : iz) * cz - o.Z) / d.Z : float.PositiveInfinity;
+        // the ray in grid units: cell (ix, iz) spans [ix, ix + 1] x [iz, iz + 1]
+        float gx = o.X * icx, gdx = d.X * icx, gz = o.Z * icz, gdz = d.Z * icz;
         float t = tmin;
         while (true)
         {
             float tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), tmax);
             float yLow = MathF.Min(o.Y + d.Y * t, o.Y + d.Y * tExit);
-            if (yLow <= CellMax(ix, iz) + 1e-4f && CellRay(ix, iz, o, d, t, tExit, out tHit, out normal)) return true;
+            if (yLow <= CellMax(ix, iz) + 1e-4f && CellRay(ix, iz, o, d, gx, gdx, gz, gdz, t, tExit, out tHit, out normal)) return true;
             if (tExit >= tmax) return false;
             if (tMaxX < tMaxZ)
             {
@@ -342,14 +347,17 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     /// The surface is flat on each of the cell's two triangles, so the height gap changes linearly between
     /// the cell's edges and its diagonal, and a sign change pins the hit down exactly.
     /// </summary>
-    private bool CellRay(int ix, int iz, Vector3 o, Vector3 d, float t0, float t1, out float tHit, out Vector3 normal)
+    private bool CellRay(int ix, int iz, Vector3 o, Vector3 d, float gx, float gdx, float gz, float gdz, float t0, float t1,
+        out float tHit, out Vector3 normal)
     {
         tHit = 0;
         normal = default;
-        float ha = H(ix, iz), hb = H(ix + 1, iz), hc = H(ix, iz + 1), hd = H(ix + 1, iz + 1);
-        float x0 = ix * cx, z0 = iz * cz;
-        float u0 = (o.X + d.X * t0 - x0) / cx, v0 = (o.Z + d.Z * t0 - z0) / cz;
-        float u1 = (o.X + d.X * t1 - x0) / cx, v1 = (o.Z + d.Z * t1 - z0) / cz;
+        int i = ix * nz + iz;
+        float ha = h[i], hb = h[i + nz], hc = h[i + 1], hd = h[i + nz + 1];
+        gx -= ix;
+        gz -= iz;
+        float u0 = gx + gdx * t0, v0 = gz + gdz * t0;
+        float u1 = gx + gdx * t1, v1 = gz + gdz * t1;
         float s0 = u0 + v0 - 1, s1 = u1 + v1 - 1;
         float f0 = o.Y + d.Y * t0 - Surface(ha, hb, hc, hd, u0, v0);
         // neighbouring cells round the shared edge differently; a crossing right on it must not slip between them
@@ -358,8 +366,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         {
             // the piece crosses the diagonal: two straight runs, one per triangle
             float tm = t0 + (t1 - t0) * (s0 / (s0 - s1));
-            float um = (o.X + d.X * tm - x0) / cx, vm = (o.Z + d.Z * tm - z0) / cz;
-            float fm = o.Y + d.Y * tm - Surface(ha, hb, hc, hd, um, vm);
+            float fm = o.Y + d.Y * tm - Surface(ha, hb, hc, hd, gx + gdx * tm, gz + gdz * tm);
             if (Crossing(f0, fm, t0, tm, out tHit)) { normal = TriangleNormal(ha, hb, hc, hd, s0 <= 0); return true; }
             float f1m = o.Y + d.Y * t1 - Surface(ha, hb, hc, hd, u1, v1);
             if (Crossing(fm, f1m, tm, t1, out tHit)) { normal = TriangleNormal(ha, hb, hc, hd, s1 <= 0); return true; }
@@ -387,8 +394,8 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     }
 
     private Vector3 TriangleNormal(float ha, float hb, float hc, float hd, bool first) => first
-        ? Vector3.Normalize(new Vector3(-(hb - ha) / cx, 1f, -(hc - ha) / cz))
-        : Vector3.Normalize(new Vector3(-(hd - hc) / cx, 1f, -(hd - hb) / cz));
+        ? Vector3.Normalize(new Vector3(-(hb - ha) * icx, 1f, -(hc - ha) * icz))
+        : Vector3.Normalize(new Vector3(-(hd - hc) * icx, 1f, -(hd - hb) * icz));
 
     private static bool Slab(float o, float d, float lo, float hi, ref float tmin, ref float tmax)
     {
