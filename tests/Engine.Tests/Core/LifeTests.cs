@@ -10,10 +10,11 @@ public class LifeTests
         public readonly List<string> Steps = new();
         public string Label = "";
         public int Order;
+        public List<string>? Shared;
         public override int CreationOrder => Order;
-        protected internal override void OnCreated() => Steps.Add(Label + "created");
+        protected internal override void OnCreated() { Steps.Add(Label + "created"); Shared?.Add(Label + "created"); }
         protected internal override void OnEnabled() => Steps.Add(Label + "enabled");
-        protected internal override void OnStarted() => Steps.Add(Label + "started");
+        protected internal override void OnStarted() { Steps.Add(Label + "started"); Shared?.Add(Label + "started"); }
         protected internal override void Update() => Steps.Add(Label + "update");
         protected internal override void OnDisabled() => Steps.Add(Label + "disabled");
         protected internal override void OnDestroyed() => Steps.Add(Label + "destroyed");
@@ -41,17 +42,18 @@ public class LifeTests
     public void A_loaded_scene_creates_everything_first_in_creation_order_then_starts_before_the_first_update()
     {
         Recorder a = null!, b = null!;
-        var (host, _) = SceneWith((s, _) =>
+        var (host, order) = SceneWith((s, shared) =>
         {
-            a = s.CreateObject("a").AddComponent<Recorder>(r => r.Label = "a:");
-            b = s.CreateObject("b").AddComponent<Recorder>(r => { r.Label = "b:"; r.Order = -10; });
+            a = s.CreateObject("a").AddComponent<Recorder>(r => { r.Label = "a:"; r.Shared = shared; });
+            b = s.CreateObject("b").AddComponent<Recorder>(r => { r.Label = "b:"; r.Order = -10; r.Shared = shared; });
         });
+        Assert.Equal(["b:created", "a:created"], order);
+        // every creation ran before any start, b's first by its order though it was added second
+        Assert.Equal(["b:created", "b:enabled"], b.Steps);
+        Assert.Equal(["a:created", "a:enabled"], a.Steps);
         host.Step(1 / 60f);
         Assert.Equal(["b:created", "b:enabled", "b:started", "b:update"], b.Steps);
         Assert.Equal(["a:created", "a:enabled", "a:started", "a:update"], a.Steps);
-        // b's creation ran first because of its order, though it was added second
-        var all = new List<string>();
-        Assert.True(b.Steps.Count > 0);
     }
 
     [Fact]
