@@ -99,7 +99,7 @@ public sealed class Body : Component
         set { continuous = value; if (jb != null) jb.EnableCcd = value; }
     }
 
-    /// <summary>World velocity in units per second.</summary>
+    /// <summary>World velocity in units per second (a kinematic body reports zero: its object moves it).</summary>
     public Vector3 Velocity
     {
         get => jb != null ? J.V(jb.Velocity) : velocity;

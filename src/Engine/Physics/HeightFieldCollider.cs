@@ -472,7 +472,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
     /// <summary>True when the convex shape overlaps the surface or lies in the solid below it.</summary>
     public bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector pos) where T : ISupportMappable
     {
-        if (BelowSurface(J.V(pos), out _, out _, out _)) return true;
+        if (BelowSurface(J.V(pos), out _, out _)) return true;
         ShapeHelper.CalculateBoundingBox(support, orientation, pos, out JBoundingBox b);
         if (!CellRange(b, out int x0, out int x1, out int z0, out int z1, out float minY)) return false;
         var qi = JQuaternion.Identity;
@@ -497,10 +497,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         pushNormal = Vector3.UnitY;
         depth = 0;
         var centre = J.V(pos);
-        if (BelowSurface(centre, out var surface, out var n, out _))
+        if (BelowSurface(centre, out var surface, out var n))
         {
             // buried: lift it so its lowest point along the normal sits on the surface
-            var dl = J.V(DirToWorldQ(orientation, -n));
+            var dl = IntoFrame(orientation, -n);
             support.SupportMap(dl, out var sLocal);
             var lowest = J.V(JVector.Transform(sLocal, orientation)) + centre;
             pushNormal = n;
@@ -530,21 +530,18 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         return any;
     }
 
-    private static JVector DirToWorldQ(in JQuaternion q, Vector3 worldDir) => JVector.ConjugatedTransform(J.V(worldDir), q);
+    /// <summary>A world direction in the frame of a shape turned by <paramref name="q"/>.</summary>
+    private static JVector IntoFrame(in JQuaternion q, Vector3 worldDir) => JVector.ConjugatedTransform(J.V(worldDir), q);
 
     /// <summary>True when the point lies inside the grid's footprint and under its surface.</summary>
-    private bool BelowSurface(Vector3 worldPoint, out Vector3 surfacePoint, out Vector3 normal, out int cellIndex)
+    private bool BelowSurface(Vector3 worldPoint, out Vector3 surfacePoint, out Vector3 normal)
     {
         var l = ToLocal(worldPoint);
         surfacePoint = worldPoint;
         normal = Vector3.UnitY;
-        cellIndex = -1;
         if (!TryLocalHeight(l.X, l.Z, out float y, out var n) || l.Y >= y - 1e-3f || l.Y < minH - SolidDepth) return false;
         surfacePoint = ToWorld(new Vector3(l.X, y, l.Z));
         normal = DirToWorld(n);
-        int ix = Math.Min((int)(l.X / cx), nx - 2), iz = Math.Min((int)(l.Z / cz), nz - 2);
-        float u = l.X / cx - ix, v = l.Z / cz - iz;
-        cellIndex = (ix * (nz - 1) + iz) * 2 + (u + v <= 1 ? 0 : 1);
         return true;
     }
 
@@ -592,6 +589,8 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, ISweep
         float gap = Vector3.Dot(lowest - surface, up);
         float closing = -Vector3.Dot(J.V(v), up) * dt;
         if (gap > closing + 0.02f || gap < -SolidDepth) return;
+        // slow bodies near the surface are held by the contacts above; this one is for bodies that would skip them
+        if (closing < 0.05f && gap > -0.05f) return;
         var onSurface = J.V(lowest - up * gap);
         var low = J.V(lowest);
         var normal = J.V(up);

@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.world != this) return;
         EndOverlaps(c);
-        Unbuild(c);
+        if (!disposed) Unbuild(c);
         if (c.triggerIndex >= 0) RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
         c.triggerIndex = -1;
         RemoveAt(colliders, c.registryIndex, static (x, i) => x.registryIndex = i);
@@ -214,8 +214,17 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b.world != this || b.jb == null) return;
         b.Remember();
         var members = b.colliders.ToArray();
-        foreach (var c in members) Unbuild(c);
-        jworld.Remove(b.jb);
+        if (disposed)
+        {
+            // the simulation is gone: only forget the links
+            foreach (var c in members) c.attachedBody = null;
+            b.colliders.Clear();
+        }
+        else
+        {
+            foreach (var c in members) Unbuild(c);
+            jworld.Remove(b.jb);
+        }
         b.jb = null;
         RemoveAt(bodies, b.registryIndex, static (x, i) => x.registryIndex = i);
         b.registryIndex = -1;
@@ -227,8 +236,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         b.world = null;
         // its colliders stay in the world: static again, or part of a body further up
-        foreach (var c in members)
-            if (c.world == this) Build(c, FindBodyFor(c));
+        if (!disposed)
+            foreach (var c in members)
+                if (c.world == this) Build(c, FindBodyFor(c));
     }
 
     private void Adopt(SceneObject o, Body b)

@@ -112,4 +112,18 @@ public class ColliderTests
         Assert.True(f.World.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, 20f, LayerMask.Everything, out var after));
         Assert.Equal(7f, after.Distance, 1e-3f);
     }
+
+    [Fact]
+    public void A_disposed_host_lets_its_objects_go_without_errors()
+    {
+        var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = f.Crate("crate", new Vector3(0, 2, 0));
+        f.Step(0.2f);
+        f.Dispose();
+        crate.Owner.SetActive(false);
+        f.Scene.Find("floor")!.SetActive(false);
+        Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitY, 10f, LayerMask.Everything, out _));
+        Assert.Equal(0, f.Host.ErrorCount);
+    }
 }
