@@ -130,7 +130,19 @@ public sealed class Body : Component
     /// <summary>The colliders the body is made of.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    public void Sleep() => jb?.SetActivationState(false);
+    /// <summary>Stops the body and puts it to sleep (from the next step) until something touches, pushes or moves it.</summary>
+    public void Sleep()
+    {
+        if (jb == null) return;
+        if (!isKinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        jb.SetActivationState(false);
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
     public void Wake() => jb?.SetActivationState(true);
 
     /// <summary>Pushes the body through its centre.</summary>

@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Unregister(Body b)
     {
         if (b.world != this || b.jb == null) return;
-        b.Remember();
+        if (!disposed) b.Remember();
         var members = b.colliders.ToArray();
         if (disposed)
         {
@@ -577,9 +577,38 @@ public sealed partial class PhysicsWorld : IDisposable
         touchedNodes.Clear();
     }
 
+    /// <summary>Frees the simulation. Colliders and bodies let go of it first, so nothing reads freed memory afterwards.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        foreach (var b in bodies)
+        {
+            b.Remember();
+            b.jb = null;
+            b.world = null;
+            b.node = null;
+            b.colliders.Clear();
+            b.registryIndex = -1;
+        }
+        foreach (var c in colliders)
+        {
+            if (c.node != null && c.node.Object.Watcher == c.node) c.node.Object.Watcher = null;
+            c.world = null;
+            c.node = null;
+            c.attachedBody = null;
+            c.holder = null;
+            c.shape = null;
+            if (c is HeightFieldCollider hf) hf.proxy = null;
+            c.registryIndex = c.triggerIndex = -1;
+        }
+        foreach (var b in bodies)
+            if (b.Owner.Watcher is PhysicsNode) b.Owner.Watcher = null;
+        bodies.Clear();
+        colliders.Clear();
+        triggers.Clear();
+        heightFields.Clear();
+        shapeOwners.Clear();
+        dirtyNodes.Clear();
         disposed = true;
         jworld.Dispose();
     }

@@ -225,4 +225,31 @@ public class BodyTests
         Assert.Equal(Quaternion.Identity, frozen.Owner.Rotation);
         Assert.Equal(1.5f, frozen.Owner.Position.Z, 0.1f);
     }
+
+    [Fact]
+    public void Drag_slows_a_body_down_and_a_put_to_sleep_body_stays_put_until_woken()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var free = f.Crate("free", new Vector3(0, 0, 0));
+        var dragged = f.Crate("dragged", new Vector3(0, 5, 0));
+        dragged.Drag = 2f;
+        free.Velocity = dragged.Velocity = new Vector3(4, 0, 0);
+        f.Step(1f);
+        Assert.Equal(4f, free.Velocity.X, 0.05f);
+        // 50 steps losing 1 / (1 + 2 x 0.02) each
+        Assert.Equal(4f * MathF.Pow(1f / 1.04f, 50), dragged.Velocity.X, 0.05f);
+
+        free.Sleep();
+        f.Step(0.1f);
+        Assert.True(free.IsSleeping);
+        float x = free.Owner.Position.X;
+        f.Step(0.5f);
+        Assert.Equal(x, free.Owner.Position.X);
+        free.Wake();
+        free.AddImpulse(new Vector3(0, 0, 2));
+        f.Step(0.5f);
+        Assert.False(free.IsSleeping);
+        Assert.True(free.Owner.Position.Z > 0.8f);
+    }
 }

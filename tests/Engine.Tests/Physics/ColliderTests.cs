@@ -124,6 +124,6 @@ public class ColliderTests
         crate.Owner.SetActive(false);
         f.Scene.Find("floor")!.SetActive(false);
         Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitY, 10f, LayerMask.Everything, out _));
-        Assert.Equal(0, f.Host.ErrorCount);
+        Assert.True(f.Host.ErrorCount == 0, f.Host.LastError?.ToString());
     }
 }
