@@ -385,11 +385,23 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static bool IsIdentity(Vector3 p, Quaternion q) => p.LengthSquared() < 1e-12f && MathF.Abs(q.W) > 1f - 1e-6f;
 
+    /// <summary>Mass and inertia from the body's solid colliders (triggers weigh nothing), scaled to its mass.</summary>
     private static void RefreshMass(Body b)
     {
         if (b.jb == null || b.IsKinematic) return;
-        try { b.jb.SetMassInertia(b.Mass); }
-        catch (ArgumentException) { b.jb.SetMassInertia(JSymmetricMatrix.Identity, b.Mass, false); }
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0;
+        foreach (var c in b.colliders)
+        {
+            if (c.IsTrigger || c.shape == null) continue;
+            c.shape.CalculateMassInertia(out var i, out _, out float m);
+            if (!(m > 0) || !float.IsFinite(m)) continue;
+            inertia = JSymmetricMatrix.Add(inertia, i);
+            volume += m;
+        }
+        inertia = volume > 0 ? JSymmetricMatrix.Multiply(inertia, b.Mass / volume) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass);
+        try { b.jb.SetMassInertia(inertia, b.Mass, false); }
+        catch (ArgumentException) { b.jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass), b.Mass, false); }
     }
 
     internal void MassChanged(Body b) => RefreshMass(b);

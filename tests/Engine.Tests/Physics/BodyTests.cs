@@ -252,4 +252,24 @@ public class BodyTests
         Assert.False(free.IsSleeping);
         Assert.True(free.Owner.Position.Z > 0.8f);
     }
+
+    [Fact]
+    public void A_trigger_carried_by_a_body_adds_no_weight_and_does_not_hold_it_up()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var plain = f.Crate("plain", new Vector3(-2, 3, 0));
+        var carrier = f.Crate("carrier", new Vector3(2, 3, 0));
+        // a big pickup zone hanging off one side of the crate
+        f.Object("zone", new Vector3(4, 3, 0), parent: carrier.Owner)
+            .AddComponent<BoxCollider>(c => { c.Size = new Vector3(3, 3, 3); c.IsTrigger = true; });
+        Assert.Equal(2, carrier.Colliders.Count);
+
+        carrier.AddForceAtPosition(new Vector3(0, 0, 2), carrier.Owner.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        plain.AddForceAtPosition(new Vector3(0, 0, 2), plain.Owner.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        Assert.Equal(plain.AngularVelocity.Y, carrier.AngularVelocity.Y, 0.01f);
+
+        f.Step(3f);
+        Assert.InRange(carrier.Owner.Position.Y, 0.45f, 0.55f);
+    }
 }
