@@ -94,7 +94,7 @@ public sealed class CharacterMover : CapsuleCollider
             GroundNormal = Vector3.UnitY;
             Ground = null;
         }
-        float dt = Time.DeltaTime;
+        float dt = Time.InPhysicsStep ? Time.FixedDeltaTime : Time.DeltaTime;
         Velocity = dt > 0 ? (c - start) / dt : Vector3.Zero;
         return flags;
     }
