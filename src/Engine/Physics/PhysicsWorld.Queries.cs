@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy) =>
         proxy is IColliderProxy p && (queryMask & p.Collider.layerBit) != 0 && (queryTriggers || !p.Collider.IsTrigger);
 
-    // Terrain is left to after the tree walk, then only searched up to the nearest hit found in the tree.
+    // Terrain is searched apart from the tree (see Raycast and SphereCast).
     private bool RayPre(IDynamicTreeProxy proxy) => proxy is not HeightFieldProxy && Accepts(proxy);
     // a ray that starts inside a collider does not hit that collider
     private static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
@@ -64,20 +64,25 @@ public sealed partial class PhysicsWorld
         SyncIfDirty();
         queryMask = mask.Value;
         queryTriggers = hitTriggers;
-        QueryLimit = maxDistance;
-        bool found = jworld.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, rayPre, rayPost,
-            out var proxy, out var jn, out float lambda);
-        QueryLimit = float.PositiveInfinity;
-        Collider? collider = found ? ((IColliderProxy)proxy!).Collider : null;
-        var normal = J.V(jn);
-        float best = found ? lambda : maxDistance;
+        // Terrain first: walking its grid is cheap, and a ground hit shortens the tree walk that follows.
+        Collider? collider = null;
+        var normal = Vector3.Zero;
+        float lambda = maxDistance;
         foreach (var hf in heightFields)
-            if (AcceptsCollider(hf) && hf.proxy!.Ray(origin, direction, best, out float t, out var n) && t < best)
+            if (AcceptsCollider(hf) && hf.proxy!.Ray(origin, direction, lambda, out float t, out var n) && t < lambda)
             {
-                best = lambda = t;
+                lambda = t;
                 collider = hf;
                 normal = n;
             }
+        QueryLimit = lambda;
+        if (jworld.DynamicTree.RayCast(J.V(origin), J.V(direction), lambda, rayPre, rayPost, out var proxy, out var jn, out float l))
+        {
+            lambda = l;
+            collider = ((IColliderProxy)proxy!).Collider;
+            normal = J.V(jn);
+        }
+        QueryLimit = float.PositiveInfinity;
         if (collider == null) return false;
         hit = new RaycastHit
         {
