@@ -10,7 +10,6 @@ public static class GameScenes
     /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {
-        // TODO(lead): the start screen becomes build index 0 once the menus land; the sandbox stays reachable by --scene Sandbox
         scenes.Register(Sandbox, SandboxScene.Build);
     }
 }
