@@ -1,0 +1,219 @@
+using System.Numerics;
+using DustCommando.Engine;
+
+namespace DustCommando.Game.Platform.Kit;
+
+/// <summary>The ground under the player when no physics world carries him (a height-field map).</summary>
+public interface IGroundHeight
+{
+    /// <summary>Height of the walkable surface at a world position, or NaN outside the map.</summary>
+    float HeightAt(float x, float z);
+}
+
+/// <summary>
+/// The player movement controller: walk, sprint, crouch, prone and jump with the stance's speed and
+/// camera height, grounded and falling state, and the flags the weapons read (hide-weapon, lowered
+/// gun, holding an object, sprint rules). Movement follows the camera's heading.
+/// </summary>
+public sealed class PlayerMovement : Component
+{
+    public float walkSpeed = 4.5f;
+    public float sprintSpeed = 7.5f;
+    public float crouchSpeed = 2.2f;
+    public float proneSpeed = 1f;
+    public float backwardFactor = 0.75f;
+    public float jumpSpeed = 5.2f;
+    public float gravity = 18f;
+    /// <summary>How fast the horizontal velocity reaches the wanted one on the ground and in the air (per second).</summary>
+    public float groundAcceleration = 14f, airAcceleration = 3f;
+    public float standingCamHeight = 1.65f;
+    public float crouchingCamHeight = 1.05f;
+    public float proneCamHeight = 0.4f;
+    /// <summary>Falls longer than this hurt; each unit beyond costs <see cref="fallDamagePerUnit"/>.</summary>
+    public float safeFallDistance = 5f, fallDamagePerUnit = 12f;
+
+    // ---- what the weapons and the rig read ----
+    /// <summary>Strafe (x) and forward (y) input of this frame.</summary>
+    public float inputX, inputY;
+    public bool moving;
+    public bool grounded;
+    public bool jumping;
+    public bool crouched;
+    public bool prone;
+    /// <summary>Rising from prone: the camera is still below standing height.</summary>
+    public bool proneRisen;
+    public bool sprintActive;
+    /// <summary>Reloads may run while sprinting.</summary>
+    public bool sprintReload;
+    /// <summary>Sprint is held back this frame (firing, zoom, a script).</summary>
+    public bool cancelSprint;
+    /// <summary>Sprinting needs forward input.</summary>
+    public bool forwardSprintOnly = true;
+    /// <summary>Lower the weapon out of sight (no ammo for a grenade slot, a script).</summary>
+    public bool hideWeapon;
+    public bool lowerGunForClimb;
+    public bool lowerGunForSwim;
+    public bool holdingObject;
+    /// <summary>Head under water and holding breath.</summary>
+    public bool holdingBreath;
+    /// <summary>How far the player has dropped since leaving the ground.</summary>
+    public float fallingDistance;
+    /// <summary>The fall that ended on the last landing, and whether it ended this frame.</summary>
+    public float lastFallDistance;
+    public bool landedThisFrame;
+    /// <summary>Current camera height above the feet (the rig follows it).</summary>
+    public float cameraHeight = 1.65f;
+    /// <summary>Current height relative to standing (1 standing, less crouched or prone); melee reach scales with it.</summary>
+    public float heightFactor = 1f;
+    public float horizontalSpeed;
+    /// <summary>The object the enemies may hit when the player leans out (none here).</summary>
+    public SceneObject? sidePeekObj;
+
+    /// <summary>Ground used when no physics world carries the player.</summary>
+    public IGroundHeight? ground;
+
+    public Vector3 velocity;
+    private InputMapper? input;
+    private PlayerVitals? vitals;
+    private SceneObject? view;
+    private float airTopY;
+
+    protected override void OnCreated()
+    {
+        input = GetComponent<InputMapper>();
+        vitals = GetComponent<PlayerVitals>();
+        view = Owner.FindChild("MainCamera");
+        cameraHeight = standingCamHeight;
+    }
+
+    /// <summary>Puts the player at a spawn point facing <paramref name="yaw"/> degrees, at rest.</summary>
+    public void Teleport(Vector3 position, float yaw)
+    {
+        Owner.Position = position;
+        velocity = Vector3.Zero;
+        fallingDistance = 0;
+        airTopY = position.Y;
+        var look = view?.GetComponent<Combat.SmoothMouseLookOld>();
+        if (look != null)
+        {
+            look.rotationX = yaw;
+            look.rotationY = 0;
+            look.playerMovedTime = Time.Time;
+        }
+        else if (view != null) view.LocalRotation = MathX.FromEuler(0, yaw, 0);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        landedThisFrame = false;
+        if (dt <= 0) return;
+        bool alive = vitals == null || vitals.hitPoints > 0;
+        inputX = alive ? input?.moveX ?? 0 : 0;
+        inputY = alive ? input?.moveY ?? 0 : 0;
+        moving = MathF.Abs(inputX) > 0.1f || MathF.Abs(inputY) > 0.1f;
+
+        if (alive && input != null) Stance(input);
+
+        bool wantsSprint = alive && input != null && input.sprintHold && !cancelSprint && !crouched && !prone && grounded
+            && (forwardSprintOnly ? inputY > 0.1f : moving);
+        sprintActive = wantsSprint;
+
+        float speed = prone ? proneSpeed : crouched ? crouchSpeed : sprintActive ? sprintSpeed : walkSpeed;
+        float yaw = view != null ? view.EulerAngles.Y * MathX.Deg2Rad : 0;
+        var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var wish = right * inputX + forward * (inputY < 0 ? inputY * backwardFactor : inputY);
+        if (wish.LengthSquared() > 1) wish = Vector3.Normalize(wish);
+        wish *= speed;
+        float accel = grounded ? groundAcceleration : airAcceleration;
+        var horiz = new Vector3(velocity.X, 0, velocity.Z);
+        horiz = MathX.MoveTowards(horiz, wish, accel * speed * dt + 0.001f);
+        velocity = new Vector3(horiz.X, velocity.Y, horiz.Z);
+
+        if (alive && grounded && input != null && input.jumpPress && !prone && !crouched)
+        {
+            velocity.Y = jumpSpeed;
+            jumping = true;
+            grounded = false;
+            airTopY = Owner.Position.Y;
+        }
+
+        float targetHeight = prone ? proneCamHeight : crouched ? crouchingCamHeight : standingCamHeight;
+        cameraHeight = MathX.MoveTowards(cameraHeight, targetHeight, dt * 3.5f);
+        proneRisen = !prone && cameraHeight < standingCamHeight - 0.05f && targetHeight >= standingCamHeight;
+        heightFactor = cameraHeight / standingCamHeight;
+
+        Integrate(dt);
+        horizontalSpeed = new Vector2(velocity.X, velocity.Z).Length();
+    }
+
+    private void Stance(InputMapper i)
+    {
+        if (i.crouchPress)
+        {
+            if (prone) { prone = false; crouched = true; }
+            else crouched = !crouched;
+        }
+        if (i.pronePress)
+        {
+            prone = !prone;
+            if (prone) crouched = false;
+        }
+        if (i.jumpPress && (crouched || prone))
+        {
+            crouched = false;
+            prone = false;
+        }
+    }
+
+    // Kinematic step over the map's height field: gravity, landing and fall tracking.
+    private void Integrate(float dt)
+    {
+        velocity.Y -= gravity * dt;
+        var p = Owner.Position + velocity * dt;
+        float h = ground?.HeightAt(p.X, p.Z) ?? float.NaN;
+        if (float.IsNaN(h))
+        {
+            // off the map: do not walk there
+            p.X = Owner.Position.X;
+            p.Z = Owner.Position.Z;
+            h = ground?.HeightAt(p.X, p.Z) ?? float.NegativeInfinity;
+        }
+        bool wasGrounded = grounded;
+        if (p.Y <= h + 0.001f && velocity.Y <= 0)
+        {
+            p.Y = float.IsFinite(h) ? h : p.Y;
+            velocity.Y = 0;
+            grounded = true;
+            jumping = false;
+        }
+        else
+        {
+            // walking down a slope keeps contact instead of hopping
+            if (wasGrounded && !jumping && float.IsFinite(h) && p.Y - h < 0.35f)
+            {
+                p.Y = h;
+                velocity.Y = 0;
+            }
+            else grounded = false;
+        }
+        if (!grounded)
+        {
+            if (wasGrounded) airTopY = Owner.Position.Y;
+            airTopY = MathF.Max(airTopY, p.Y);
+            fallingDistance = MathF.Max(0, airTopY - p.Y);
+        }
+        Owner.Position = p;
+        if (grounded && !wasGrounded) Landed();
+    }
+
+    private void Landed()
+    {
+        lastFallDistance = fallingDistance;
+        landedThisFrame = true;
+        if (fallingDistance > safeFallDistance && vitals != null)
+            vitals.ApplyDamage((fallingDistance - safeFallDistance) * fallDamagePerUnit, null, false);
+        fallingDistance = 0;
+    }
+}
