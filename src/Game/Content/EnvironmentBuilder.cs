@@ -28,13 +28,14 @@ public sealed class MapGround : Component, IGroundHeight
         return o.Y + map.HeightAt(lx, lz);
     }
 
-    /// <summary>World points of a named route, or null.</summary>
-    public Vector3[]? Route(string name)
+    /// <summary>World points of a named route of <paramref name="routeMap"/> placed at this map's position, or null.</summary>
+    public Vector3[]? RouteOf(MapDefinition routeMap, string name)
     {
-        if (map == null || !map.Routes.TryGetValue(name, out var pts)) return null;
+        var m = map ?? routeMap;
+        if (!m.Routes.TryGetValue(name, out var pts)) return null;
         var o = Owner.Position;
         var r = new Vector3[pts.Length];
-        for (int i = 0; i < pts.Length; i++) r[i] = new Vector3(o.X + pts[i].X, o.Y + map.HeightAt(pts[i].X, pts[i].Y), o.Z + pts[i].Y);
+        for (int i = 0; i < pts.Length; i++) r[i] = new Vector3(o.X + pts[i].X, o.Y + m.HeightAt(pts[i].X, pts[i].Y), o.Z + pts[i].Y);
         return r;
     }
 }

@@ -31,6 +31,8 @@ public sealed class PlayerMovement : Component
     public float proneCamHeight = 0.4f;
     /// <summary>Falls longer than this hurt; each unit beyond costs <see cref="fallDamagePerUnit"/>.</summary>
     public float safeFallDistance = 5f, fallDamagePerUnit = 12f;
+    /// <summary>Radius of the player's body against walls.</summary>
+    public float capsuleRadius = 0.4f;
 
     // ---- what the weapons and the rig read ----
     /// <summary>Strafe (x) and forward (y) input of this frame.</summary>
@@ -84,6 +86,7 @@ public sealed class PlayerMovement : Component
         vitals = GetComponent<PlayerVitals>();
         view = Owner.FindChild("MainCamera");
         cameraHeight = standingCamHeight;
+        airTopY = Owner.Position.Y;
     }
 
     /// <summary>Puts the player at a spawn point facing <paramref name="yaw"/> degrees, at rest.</summary>
@@ -180,6 +183,7 @@ public sealed class PlayerMovement : Component
             p.Z = Owner.Position.Z;
             h = ground?.HeightAt(p.X, p.Z) ?? float.NegativeInfinity;
         }
+        KitPhysics.PushOut(ref p, capsuleRadius, cameraHeight + 0.15f);
         bool wasGrounded = grounded;
         if (p.Y <= h + 0.001f && velocity.Y <= 0)
         {
