@@ -26,7 +26,10 @@ public sealed class HostOptions
 public sealed class GameHost : IDisposable
 {
     /// <summary>The host the game runs in; scene singletons and class-wide helpers reach the engine through it.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <remarks>Per thread, so tests that each run a host on their own thread cannot see each other's.</remarks>
+    public static GameHost? Current { get => current; private set => current = value; }
+
+    [ThreadStatic] private static GameHost? current;
 
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -37,16 +40,17 @@ public sealed class GameHost : IDisposable
     {
         options ??= new HostOptions();
         var real = options.RealClock ?? new ManualClock();
-        Clock = new GameClock(real, options.AudioClock ?? new FollowingAudioClock(real));
+        var audioBackend = options.AudioBackend ?? new SilentAudioBackend();
+        // with a device the audio clock is the device's own, so scheduled sounds stall when it does
+        Clock = new GameClock(real, options.AudioClock ?? AudioSystem.ClockFor(audioBackend, real));
         Log = options.Log ?? new PlatformLog();
         Life = new Life(this);
-        Life.WireSlots();
         Scheduler = new Scheduler(Clock, ReportError);
         Routines = new Routines(Clock, ReportError);
         Scenes = new SceneManager(this);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this, options.AudioBackend ?? new SilentAudioBackend());
+        Audio = new AudioSystem(this, audioBackend);
         Ui = new UiSystem(this) { ScreenSize = options.ScreenSize };
         Gui = new ImmediateGui(Ui);
         Settings = options.Settings;

@@ -11,7 +11,10 @@ public sealed class Life
 {
     private static readonly ConcurrentDictionary<Type, LifeFlags> flagsByType = new();
 
-    private readonly CallList updates = new(), afters = new(), physics = new(), guis = new();
+    private readonly CallList updates = new(static (c, i) => c.updateSlot = i);
+    private readonly CallList afters = new(static (c, i) => c.afterSlot = i);
+    private readonly CallList physics = new(static (c, i) => c.physicsSlot = i);
+    private readonly CallList guis = new(static (c, i) => c.guiSlot = i);
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly GameHost host;
@@ -215,7 +218,7 @@ public sealed class Life
     /// between walks, so adding or removing during a walk never disturbs it and allocates nothing
     /// in steady state.
     /// </summary>
-    private sealed class CallList
+    private sealed class CallList(Action<Component, int> setSlot)
     {
         private readonly List<Component?> items = new();
         private int holes;
@@ -253,28 +256,11 @@ public sealed class Life
             {
                 var c = items[r];
                 if (c == null) continue;
-                SetSlot(c, w);
+                setSlot(c, w);
                 items[w++] = c;
             }
             items.RemoveRange(w, items.Count - w);
             holes = 0;
         }
-
-        private void SetSlot(Component c, int w)
-        {
-            // a component sits in up to four lists; find which slot field points at this list by identity of index
-            // (each list owns exactly one of the four fields, fixed at construction)
-            SlotSetter?.Invoke(c, w);
-        }
-
-        public Action<Component, int>? SlotSetter;
-    }
-
-    internal void WireSlots()
-    {
-        updates.SlotSetter = static (c, i) => c.updateSlot = i;
-        afters.SlotSetter = static (c, i) => c.afterSlot = i;
-        physics.SlotSetter = static (c, i) => c.physicsSlot = i;
-        guis.SlotSetter = static (c, i) => c.guiSlot = i;
     }
 }

@@ -32,7 +32,8 @@ public sealed class InputState
 
     private readonly bool[] held = new bool[ActionCount], prevHeld = new bool[ActionCount];
     private readonly bool[] virtualHeld = new bool[ActionCount];
-    private readonly bool[] virtualPulse = new bool[ActionCount];
+    private readonly bool[] deviceHeld = new bool[ActionCount];
+    private Vector2 deviceMove;
     private readonly bool[] keys = new bool[KeyCount], prevKeys = new bool[KeyCount];
     private bool pointerHeld, prevPointerHeld;
 
@@ -59,7 +60,7 @@ public sealed class InputState
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 
-    private Vector2 virtualMove, virtualLook;
+    private Vector2 virtualMove;
 
     internal void BeginFrame()
     {
@@ -69,15 +70,13 @@ public sealed class InputState
         var n = Next;
         for (int i = 0; i < ActionCount; i++)
         {
-            held[i] = n.Actions[i] || virtualHeld[i] || virtualPulse[i];
-            virtualPulse[i] = false;
+            deviceHeld[i] = n.Actions[i];
+            held[i] = n.Actions[i] || virtualHeld[i];
         }
         Array.Copy(n.Keys, keys, KeyCount);
-        var mv = n.Move + virtualMove;
-        if (mv.LengthSquared() > 1) mv = Vector2.Normalize(mv);
-        Move = mv;
-        Look = n.LookDelta + virtualLook;
-        virtualLook = Vector2.Zero;
+        deviceMove = n.Move;
+        var mv = CombinedMove();
+        Look = n.LookDelta;
         Wheel = n.Wheel;
         PointerPosition = n.Pointer;
         pointerHeld = n.PointerHeld;
@@ -91,6 +90,12 @@ public sealed class InputState
         PointerOverUi = false;
     }
 
+    private Vector2 CombinedMove()
+    {
+        var mv = deviceMove + virtualMove;
+        return mv.LengthSquared() > 1 ? Vector2.Normalize(mv) : mv;
+    }
+
     public bool Held(InputAction a) => held[(int)a];
     public bool Down(InputAction a) => held[(int)a] && !prevHeld[(int)a];
     public bool Up(InputAction a) => !held[(int)a] && prevHeld[(int)a];
@@ -98,14 +103,28 @@ public sealed class InputState
     public bool KeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool KeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
 
+    // On-screen controls run in the UI's pointer step at the start of a frame, before any update,
+    // so what they press counts in this very frame.
+
     /// <summary>An on-screen control holds an action down (true) or lets it go.</summary>
-    public void SetVirtual(InputAction a, bool down) => virtualHeld[(int)a] = down;
-    /// <summary>An on-screen control presses an action for exactly one frame.</summary>
-    public void Pulse(InputAction a) => virtualPulse[(int)a] = true;
+    public void SetVirtual(InputAction a, bool down)
+    {
+        virtualHeld[(int)a] = down;
+        held[(int)a] = deviceHeld[(int)a] || down;
+    }
+
+    /// <summary>An on-screen control presses an action for exactly one frame (this one).</summary>
+    public void Pulse(InputAction a) => held[(int)a] = true;
+
     /// <summary>An on-screen move pad's deflection (-1..1 each axis).</summary>
-    public void SetVirtualMove(Vector2 v) => virtualMove = v;
+    public void SetVirtualMove(Vector2 v)
+    {
+        virtualMove = v;
+        Move = CombinedMove();
+    }
+
     /// <summary>An on-screen look pad adds to this frame's look delta.</summary>
-    public void AddVirtualLook(Vector2 v) => virtualLook += v;
+    public void AddVirtualLook(Vector2 v) => Look += v;
 
     /// <summary>Clears everything held (the window lost focus, a scene changed).</summary>
     public void ReleaseAll()

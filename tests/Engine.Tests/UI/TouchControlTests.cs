@@ -38,9 +38,9 @@ public class TouchControlTests
         PointerScript.Release(ui.Host);
         ui.Frames(3);
 
-        // devices are read at the start of a frame, so the hold shows one frame after the press
+        // the UI's pointer step runs before the updates, so the hold counts from the frame of the press
         var held = probe.FireHeld.Skip(3).ToList();
-        Assert.Equal([false, true, true, true, true, true, true, true, false, false, false], held);
+        Assert.Equal([true, true, true, true, true, true, true, false, false, false, false], held);
         Assert.False(fire.IsHeld);
     }
 
