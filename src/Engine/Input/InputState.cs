@@ -76,6 +76,7 @@ public sealed class InputState
         Array.Copy(n.Keys, keys, KeyCount);
         deviceMove = n.Move;
         var mv = CombinedMove();
+        Move = mv;
         Look = n.LookDelta;
         Wheel = n.Wheel;
         PointerPosition = n.Pointer;

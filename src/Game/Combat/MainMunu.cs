@@ -9,7 +9,7 @@ namespace DustCommando.Game.Combat;
 /// the game is paused: resume, restart, the kit's game types, and the test switches (give all weapons,
 /// invulnerable, hunger and thirst, free-aim zooming), and exit.
 /// </summary>
-public sealed partial class MainMunu : Component
+public sealed class MainMunu : Component
 {
     /// <summary>The menu's title.</summary>
     public const string Title = "Paused";
@@ -27,18 +27,33 @@ public sealed partial class MainMunu : Component
     public float buttonHeightScaled = 0.075f, buttonWidthScaled = 0.31f;
     public float menuPosV = 0.3f, menuPosH = 0.5f;
     public float buttonSpacing = 10f;
+    public AudioClip? buttonClickFx, invulClickFx, giveAllClickFx, beepClickFx;
     public float buttonFxVol = 1f, invulFxVol = 1f, giveAllFxVol = 1f, beepFxVol = 1f;
+
+    /// <summary>The game types offered, in the order of the stored "Game Type" values.</summary>
+    public static readonly string[] GameTypes = ["Story Mode", "Faction War", "Wave Survival"];
 
     public bool hungerThirstActive;
     public bool npcGoupsNull;
     public bool resumePress;
 
     private PlayerVitals? fpsPlayer;
+    private AudioSource? source;
+    private bool initSyles;
+    private GuiStyle? mainStyle, gameTypeStyle, titleStyle, toggleOn, toggleOff;
 
     protected override void OnCreated()
     {
-        var player = CameraRig.instance?.playerObj ?? Host.FindWithTag("Player");
+        buttonClickFx ??= SoundSynth.UiClick();
+        beepClickFx ??= SoundSynth.EmptyClick();
+        invulClickFx ??= SoundSynth.HeadshotDing();
+        giveAllClickFx ??= SoundSynth.ReloadClick();
+        var player = CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
         fpsPlayer = player?.GetComponent<PlayerVitals>();
+        source = Owner.AddComponent<AudioSource>();
+        source.SpatialBlend = 0;
+        source.Volume = 1;
+        source.PlayOnAwake = false;
         hungerThirstActive = fpsPlayer?.usePlayerThirst ?? false;
         if (NpcGroups.Count >= 3 && NpcGroups[0] != null && NpcGroups[1] != null && NpcGroups[2] != null)
         {
@@ -63,8 +78,13 @@ public sealed partial class MainMunu : Component
         Enabled = false;
     }
 
-    private void Click() { }
-    private void Beep() { }
+    private void Play(AudioClip? clip, float volume)
+    {
+        if (clip != null) source?.PlayOneShot(clip, volume);
+    }
+
+    private void Click() => Play(buttonClickFx, buttonFxVol);
+    private void Beep() => Play(beepClickFx, beepFxVol);
 
     /// <summary>"Resume Game".</summary>
     public void ResumeGame()
@@ -95,7 +115,7 @@ public sealed partial class MainMunu : Component
     public void GiveAllWeapons()
     {
         fpsPlayer?.inventory?.GiveAllWeaponsAndAmmo();
-        Click();
+        Play(giveAllClickFx, giveAllFxVol);
     }
 
     /// <summary>"Invulnerable".</summary>
@@ -103,7 +123,7 @@ public sealed partial class MainMunu : Component
     {
         if (fpsPlayer == null) return;
         fpsPlayer.invulnerable = !fpsPlayer.invulnerable;
-        if (fpsPlayer.invulnerable) Click();
+        if (fpsPlayer.invulnerable) Play(invulClickFx, invulFxVol);
         else Beep();
     }
 
@@ -133,6 +153,7 @@ public sealed partial class MainMunu : Component
         if (pivot == null) return;
         if (pivot.ToggleDeadzoneZooming()) Click();
         else Beep();
+        source?.Play();
     }
 
     /// <summary>"Exit Game".</summary>
@@ -141,5 +162,60 @@ public sealed partial class MainMunu : Component
         Host.Settings?.SetInt(Keys.GameType, 0);
         Click();
         Host.Quit();
+    }
+
+    /// <summary>The sound source the menu plays its clicks on.</summary>
+    public AudioSource? Source => source;
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        gui.Tint = GuiTint;
+        if (!initSyles)
+        {
+            initSyles = true;
+            mainStyle = gui.Skin.Button with { TextColor = btnTextColor, Bold = true };
+            gameTypeStyle = mainStyle with { TextColor = npcGoupsNull ? Color.Gray : btnTextColor };
+            toggleOn = mainStyle with { TextColor = btnActiveTextColor };
+            toggleOff = mainStyle with { TextColor = Color.Gray };
+            titleStyle = gui.Skin.Box with { Bold = true, VAlign = TextVAlign.Middle, Background = new Color(0.15f, 0.17f, 0.2f, 0.95f) };
+        }
+        float h, w, font, titleFont;
+        if (scaleWithScreenSize)
+        {
+            h = MathF.Round(buttonHeightScaled * gui.ScreenHeight);
+            w = MathF.Round(buttonWidthScaled * gui.ScreenWidth);
+            font = MathF.Round(fontSizeScaled * gui.ScreenWidth);
+            titleFont = MathF.Round(titleFontSizeScaled * gui.ScreenWidth);
+        }
+        else
+        {
+            h = buttonHeight;
+            w = buttonWidth;
+            font = fontSize;
+            titleFont = titleFontSize;
+        }
+        float sp = buttonSpacing;
+        float x = menuPosH * gui.ScreenWidth - w - 0.5f * sp;
+        float y = menuPosV * gui.ScreenHeight;
+        float right = x + w + sp;
+        RectF Row(float colX, int i) => new(colX, y + i * (h + sp), w, h);
+
+        gui.Box(new RectF(x - sp, y - h - sp, 3 * sp + 2 * w, 6 * (sp + h)), null);
+        gui.Box(new RectF(x - sp, y - h - sp, 3 * sp + 2 * w, h), Title, titleStyle! with { FontSize = titleFont });
+        var main = mainStyle! with { FontSize = font };
+        var types = gameTypeStyle! with { FontSize = font };
+        var on = toggleOn! with { FontSize = font };
+        var off = toggleOff! with { FontSize = font };
+
+        if (gui.Button(Row(x, 0), "Resume Game", main)) ResumeGame();
+        if (gui.Button(Row(x, 1), "Restart Map", main)) RestartMap();
+        for (int t = 0; t < GameTypes.Length; t++)
+            if (gui.Button(Row(x, 2 + t), GameTypes[t], types)) ChooseGameType(t);
+
+        if (gui.Button(Row(right, 0), "Give All Weapons", main)) GiveAllWeapons();
+        if (gui.Button(Row(right, 1), "Invulnerable", fpsPlayer != null && fpsPlayer.invulnerable ? on : off)) ToggleInvulnerable();
+        if (gui.Button(Row(right, 2), "Hunger and Thirst", hungerThirstActive ? on : off)) ToggleHungerThirst();
+        if (gui.Button(Row(right, 3), "Free Aim Zooming", fpsPlayer?.weaponPivot?.deadzoneZooming == true ? on : off)) ToggleFreeAimZooming();
+        if (gui.Button(Row(right, 4), "Exit Game", main)) ExitGame();
     }
 }

@@ -43,7 +43,7 @@ public class SmoothMouseLookOld : Component
 
     protected override void OnCreated()
     {
-        playerObj = CameraRig.instance?.playerObj ?? Owner.Parent;
+        playerObj = CameraRig.For(this)?.playerObj ?? Owner.Parent;
         inputControl = playerObj?.GetComponent<InputMapper>() ?? GetComponentInParent<InputMapper>();
         fpsPlayer = playerObj?.GetComponent<PlayerVitals>() ?? GetComponentInParent<PlayerVitals>();
         var e = Owner.LocalEulerAngles;

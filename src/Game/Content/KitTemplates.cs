@@ -72,7 +72,7 @@ public static class KitTemplates
             o.Layer = NpcLayer;
             o.LocalPosition = at;
             o.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = color; r.Size = size; r.Offset = offset; });
-            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; });
+            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
             return o;
         }
 
@@ -202,7 +202,7 @@ public sealed class FaceCamera : Component
 {
     protected override void AfterUpdate()
     {
-        var cam = CameraRig.instance;
+        var cam = CameraRig.For(this);
         if (cam == null || cam.IsDestroyed) return;
         var d = Owner.Position - cam.Owner.Position;
         d.Y = 0;

@@ -44,6 +44,7 @@ public static class PlayerRig
         player.Layer = PlayerLayer;
         player.Position = position;
         player.AddComponent<InputMapper>();
+        player.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.5f; });
         var movement = player.AddComponent<PlayerMovement>(m => m.ground = ground);
         var vitals = player.AddComponent<PlayerVitals>(v => { v.useLevelHitPoints = mission; v.hitPoints = v.maximumHitPoints = 200; });
 
@@ -51,6 +52,7 @@ public static class PlayerRig
         cam.LocalPosition = new Vector3(0, movement.standingCamHeight, 0);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.Near = 0.03f; c.Far = 600f; c.Depth = 0; });
         cam.AddComponent<CamAndWeapAnims>();
+        cam.AddComponent<AudioListener>();
         var look = cam.AddComponent<SmoothMouseLookOld>(l => l.rotationX = yaw);
         cam.LocalRotation = MathX.FromEuler(0, 0, 0);
 
@@ -75,6 +77,7 @@ public static class PlayerRig
             flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.8f, 0.35f); r.Size = new Vector3(0.09f, 0.09f, 0.16f); });
             var light = scene.CreateObject("FlashLight", flash);
             light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 1.5f; l.Range = 6f; });
+            holder.AddComponent<AudioSource>(a => a.SpatialBlend = 0);
             holder.AddComponent<KitDefaultGun>(g =>
             {
                 g.weaponNumber = slot;
@@ -85,6 +88,9 @@ public static class PlayerRig
                 g.semiAuto = semi; g.projectileCount = pellets; g.shotSpread = spread; g.kickUp = kick;
                 g.reloadTime = pellets > 1 ? 2.2f : model is WeaponModel.Pistol or WeaponModel.Deagle ? 1.2f : 1.8f;
                 g.muzzleFlash = flash;
+                g.fireSnd = SoundSynth.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
+                g.reloadSnd = SoundSynth.Reload();
+                g.noammoSnd = SoundSynth.EmptyClick();
             });
             inventory.weaponOrder[slot] = holder;
         }

@@ -11,7 +11,7 @@ public class PlaygroundTests
     public void Mode_two_level_zero_puts_the_village_at_its_place_with_fog_off_and_the_player_on_its_first_marker()
     {
         var p = new Playground(2, 0);
-        var env = p.Host.Find("Enviroment Village(Clone)") ?? p.Host.ActiveScene.Roots.First(r => r.Name.StartsWith("Enviroment"));
+        var env = p.Host.Find("Enviroment Village")!;
         Assert.Equal(new Vector3(600, 0, 0), env.Position);
         Assert.False(p.Host.ActiveScene.Render.Fog);
         Assert.Equal("clear", p.Host.ActiveScene.Render.Sky!.Name);

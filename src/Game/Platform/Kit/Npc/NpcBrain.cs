@@ -81,7 +81,7 @@ public sealed class NpcBrain : Component
 
     protected override void OnStarted()
     {
-        playerObj ??= CameraRig.instance?.playerObj ?? Host.FindWithTag("Player");
+        playerObj ??= CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
         if (ground == null)
             foreach (var g in Host.FindComponents<Content.MapGround>())
                 if (!float.IsNaN(g.HeightAt(home.X, home.Z))) { ground = g; break; }

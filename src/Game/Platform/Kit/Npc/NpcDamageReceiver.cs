@@ -141,6 +141,8 @@ public sealed class HitLocation : Component
 {
     public float damageMultiplier = 1f;
     public bool isHead;
+    /// <summary>Played at the location for a killing headshot (the head location carries one).</summary>
+    public AudioClip? headshotSound;
     /// <summary>This location has already counted a headshot.</summary>
     public bool headshotCounted;
     public NpcDamageReceiver? receiver;
@@ -174,7 +176,7 @@ public sealed class SidePeekDamageReceiver : Component, IDamageable
 {
     public PlayerVitals? vitals;
 
-    protected override void OnCreated() => vitals ??= GetComponentInParent<PlayerVitals>() ?? CameraRig.instance?.playerObj?.GetComponent<PlayerVitals>();
+    protected override void OnCreated() => vitals ??= GetComponentInParent<PlayerVitals>() ?? CameraRig.For(this)?.playerObj?.GetComponent<PlayerVitals>();
 
     public void ApplyDamage(float damage) => vitals?.ApplyDamage(damage, null, false);
 }

@@ -49,7 +49,7 @@ public sealed class AimDownSights : Component
 
     protected override void OnCreated()
     {
-        var player = CameraRig.instance?.playerObj ?? Owner.Parent?.Parent;
+        var player = CameraRig.For(this)?.playerObj ?? Owner.Parent?.Parent;
         input = player?.GetComponent<InputMapper>();
         movement = player?.GetComponent<PlayerMovement>();
         var cam = Owner.Parent;

@@ -33,6 +33,13 @@ public sealed class CameraRig : Component
     /// <summary>Last aimed point on an enemy (the target lock writes it).</summary>
     public Vector3 pos;
 
+    /// <summary>The scene's camera rig as seen from <paramref name="asker"/>: null when none lives in its host.</summary>
+    public static CameraRig? For(Component asker)
+    {
+        var r = instance;
+        return r != null && !r.IsDestroyed && r.Owner != null && r.Owner.Scene.Host == asker.Owner.Scene.Host && !r.Owner.Scene.IsUnloaded ? r : null;
+    }
+
     /// <summary>Runs at the start of the rig's update, before its own camera work (the target lock hooks in here).</summary>
     public event Action? BeforeCameraWork;
 

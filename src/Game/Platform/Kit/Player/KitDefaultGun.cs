@@ -24,6 +24,8 @@ public sealed class KitDefaultGun : KitWeapon
     /// <summary>View climb per shot in degrees, and the weapon's back-kick.</summary>
     public float kickUp = 0.8f, kickBack = 0.04f;
     public SceneObject? muzzleFlash;
+    public AudioClip? fireSnd, reloadSnd, noammoSnd;
+    public float fireVol = 0.9f;
 
     public bool reloading;
     public float shootStartTime = -10f;
@@ -37,6 +39,7 @@ public sealed class KitDefaultGun : KitWeapon
     private WeaponSway? sway;
     private ImpactEffects? effects;
     private bool semiState;
+    private AudioSource? source;
     private uint seed = 2463534242;
 
     public override bool IsReloading => reloading;
@@ -47,10 +50,11 @@ public sealed class KitDefaultGun : KitWeapon
         ironsights = GetComponentInParent<AimDownSights>();
         effects = GetComponentInParent<ImpactEffects>();
         sway = Owner.Parent?.GetComponent<WeaponSway>();
-        vitals = (CameraRig.instance?.playerObj ?? inventory?.Owner.Parent?.Parent)?.GetComponent<PlayerVitals>();
+        vitals = (CameraRig.For(this)?.playerObj ?? inventory?.Owner.Parent?.Parent)?.GetComponent<PlayerVitals>();
         bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
         ammo = Math.Clamp(ammo, 0, maxAmmo);
         muzzleFlash?.SetActive(false);
+        source = GetComponent<AudioSource>();
     }
 
     public override void InitializeWeapon()
@@ -78,7 +82,13 @@ public sealed class KitDefaultGun : KitWeapon
 
     public override void Fire()
     {
-        if (unarmed || reloading || bulletsLeft <= 0) return;
+        if (unarmed || reloading) return;
+        if (bulletsLeft <= 0)
+        {
+            if (!semiState && ammo <= 0 && noammoSnd != null) source?.PlayOneShot(noammoSnd, 1f);
+            semiState = true;
+            return;
+        }
         if (inventory != null && (inventory.switching || inventory.CurrentWeapon != this)) return;
         if (Time.Time - startTime < readyTime || Time.Time - shootStartTime < fireRate) return;
         var movement = vitals?.movement;
@@ -92,7 +102,7 @@ public sealed class KitDefaultGun : KitWeapon
         shootStartTime = Time.Time;
         bulletsLeft--;
         shotsFired++;
-        var cam = CameraRig.instance?.Owner;
+        var cam = CameraRig.For(this)?.Owner;
         if (cam == null) return;
         float spread = shotSpread * (ironsights != null && ironsights.zoomed ? 0.25f : 1f) * (movement != null && movement.crouched ? 0.75f : 1f);
         for (int p = 0; p < Math.Max(1, projectileCount); p++)
@@ -101,6 +111,11 @@ public sealed class KitDefaultGun : KitWeapon
             Shoot(cam.Position, Vector3.Normalize(dir));
         }
         muzzleFlash?.SetActive(true);
+        if (fireSnd != null && source != null)
+        {
+            source.Pitch = 0.96f + 0.04f * Random01();
+            source.PlayOneShot(fireSnd, fireVol);
+        }
         var look = vitals?.cameraLook;
         if (look != null) look.recoilY += kickUp * (ironsights != null && ironsights.zoomed ? 0.5f : 1f);
         if (sway != null) { sway.kickBack = MathF.Min(0.12f, sway.kickBack + kickBack); sway.randZkick = (Random01() - 0.5f) * 6f; sway.shooting = true; }
@@ -146,6 +161,7 @@ public sealed class KitDefaultGun : KitWeapon
     {
         reloading = true;
         if (ironsights != null) { ironsights.reloading = true; ironsights.Unzoom(); }
+        if (reloadSnd != null) source?.PlayOneShot(reloadSnd, 1f);
         yield return new WaitSeconds(reloadTime);
         int needed = bulletsPerClip - bulletsLeft;
         int taken = Math.Min(needed, ammo);

@@ -78,12 +78,17 @@ public sealed class PlayerMovement : Component
     private InputMapper? input;
     private PlayerVitals? vitals;
     private SceneObject? view;
-    private float airTopY;
+    private float airTopY, stepDistance;
+    private int stepVariant;
+    private AudioSource? feet;
+    /// <summary>Distance walked between two footsteps.</summary>
+    public float strideLength = 2.1f;
 
     protected override void OnCreated()
     {
         input = GetComponent<InputMapper>();
         vitals = GetComponent<PlayerVitals>();
+        feet = GetComponent<AudioSource>();
         view = Owner.FindChild("MainCamera");
         cameraHeight = standingCamHeight;
         airTopY = Owner.Position.Y;
@@ -149,6 +154,17 @@ public sealed class PlayerMovement : Component
 
         Integrate(dt);
         horizontalSpeed = new Vector2(velocity.X, velocity.Z).Length();
+        if (grounded && horizontalSpeed > 0.5f)
+        {
+            stepDistance += horizontalSpeed * dt;
+            if (stepDistance >= strideLength)
+            {
+                stepDistance = 0;
+                stepVariant = (stepVariant + 1) % SoundSynth.FootstepVariants;
+                feet?.PlayOneShot(SoundSynth.Footstep(stepVariant), crouched || prone ? 0.35f : sprintActive ? 1f : 0.7f);
+            }
+        }
+        else stepDistance = strideLength * 0.6f;
     }
 
     private void Stance(InputMapper i)
@@ -216,6 +232,7 @@ public sealed class PlayerMovement : Component
     {
         lastFallDistance = fallingDistance;
         landedThisFrame = true;
+        if (fallingDistance > 0.6f) feet?.PlayOneShot(SoundSynth.Footstep(0), 1f);
         if (fallingDistance > safeFallDistance && vitals != null)
             vitals.ApplyDamage((fallingDistance - safeFallDistance) * fallDamagePerUnit, null, false);
         fallingDistance = 0;

@@ -65,7 +65,7 @@ public sealed class WeaponInventory : Component
     protected override void OnCreated()
     {
         if (weaponOrder.Length != SlotCount) Array.Resize(ref weaponOrder, SlotCount);
-        input = CameraRig.instance?.playerObj?.GetComponent<InputMapper>() ?? GetComponentInParent<InputMapper>();
+        input = CameraRig.For(this)?.playerObj?.GetComponent<InputMapper>() ?? GetComponentInParent<InputMapper>();
         sunLightObj ??= Host.FindComponent<Light>()?.Owner;
     }
 

@@ -28,7 +28,7 @@ public sealed class WeaponPivot : Component
     {
         ironsights = GetComponent<AimDownSights>();
         look = Owner.Parent?.GetComponent<Combat.SmoothMouseLookOld>();
-        input = (CameraRig.instance?.playerObj ?? Owner.Parent?.Parent)?.GetComponent<InputMapper>();
+        input = (CameraRig.For(this)?.playerObj ?? Owner.Parent?.Parent)?.GetComponent<InputMapper>();
     }
 
     /// <summary>Switches free-aim zooming on or off and returns the new state.</summary>

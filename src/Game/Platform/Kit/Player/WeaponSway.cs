@@ -31,7 +31,7 @@ public sealed class WeaponSway : Component
         inventory = weapons?.GetComponent<WeaponInventory>();
         ironsights = weapons?.GetComponent<AimDownSights>();
         look = weapons?.Parent?.GetComponent<Combat.SmoothMouseLookOld>();
-        movement = (CameraRig.instance?.playerObj ?? weapons?.Parent?.Parent)?.GetComponent<PlayerMovement>();
+        movement = (CameraRig.For(this)?.playerObj ?? weapons?.Parent?.Parent)?.GetComponent<PlayerMovement>();
     }
 
     protected override void Update()

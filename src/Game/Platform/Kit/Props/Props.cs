@@ -59,6 +59,8 @@ public sealed class ExplosionFlash : Component
         var light = host.ActiveScene.CreateObject("Light", o);
         light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.35f); l.Intensity = 3f; l.Range = radius * 3; });
         o.AddComponent<ExplosionFlash>(f => f.radius = radius);
+        var sound = o.AddComponent<AudioSource>(a => { a.SpatialBlend = 1; a.MinDistance = 5; a.MaxDistance = 120; });
+        sound.PlayOneShot(SoundSynth.Explosion(), 1f);
         host.Destroy(o, 2.5f);
         return o;
     }
@@ -134,7 +136,7 @@ public sealed class ExplosiveMine : Component, IDamageable
     public bool detonated;
     private SceneObject? player;
 
-    protected override void OnStarted() => player = CameraRig.instance?.playerObj ?? Host.FindWithTag("Player");
+    protected override void OnStarted() => player = CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
 
     public void ApplyDamage(float damage)
     {
