@@ -68,7 +68,8 @@ public static class PlaygroundScene
 
         var spawn = spawnLevel!.Spawn;
         var at = spawnMap!.Origin + new Vector3(spawn.X, spawnMap.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
-        PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
+        var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
+        HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
 
         var menu = scene.CreateObject("MainMunu");
         menu.AddComponent<MainMunu>();
