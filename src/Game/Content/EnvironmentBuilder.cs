@@ -19,6 +19,13 @@ public sealed class MapGround : Component, IGroundHeight
     public MapDefinition? map;
     public List<SolidBox> solids = new();
 
+    /// <summary>Every enabled map ground (all hosts); queries keep to their own host.</summary>
+    internal static readonly List<MapGround> Live = new();
+
+    protected override void OnEnabled() => Live.Add(this);
+    protected override void OnDisabled() => Live.Remove(this);
+    protected override void OnDestroyed() => Live.Remove(this);
+
     public float HeightAt(float x, float z)
     {
         if (map == null) return float.NaN;

@@ -53,7 +53,7 @@ public static class PlayerRig
         cam.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.Near = 0.03f; c.Far = 600f; c.Depth = 0; });
         cam.AddComponent<CamAndWeapAnims>();
         cam.AddComponent<AudioListener>();
-        var look = cam.AddComponent<SmoothMouseLookOld>(l => l.rotationX = yaw);
+        var look = cam.AddComponent<CameraLookController>(l => l.rotationX = yaw);
         cam.LocalRotation = MathX.FromEuler(0, 0, 0);
 
         var weapons = scene.CreateObject("Weapons", cam);

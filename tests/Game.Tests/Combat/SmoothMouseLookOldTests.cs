@@ -107,3 +107,47 @@ public class SmoothMouseLookOldTests
         Assert.Equal(85f, rig.Look.inputY, 3);
     }
 }
+
+public class CameraLookControllerTests
+{
+    private sealed class FixedTarget(Vector3? at) : IAimTargetSource
+    {
+        public Vector3? At = at;
+        public bool TryFindTarget(out Vector3 position)
+        {
+            position = At ?? default;
+            return At.HasValue;
+        }
+    }
+
+    [Fact]
+    public void With_a_target_sideways_swipes_do_not_turn_the_view_which_heads_for_the_target_while_pitch_stays_the_players()
+    {
+        DustCommando.Game.State.GlobalScripts.ResetToStart();
+        var host = new GameHost();
+        CameraLookController look = null!;
+        var source = new FixedTarget(new Vector3(10, 0, 10));
+        host.Scenes.Register("Look", s =>
+        {
+            var player = s.CreateObject("Player");
+            player.AddComponent<InputMapper>();
+            look = s.CreateObject("MainCamera", player).AddComponent<CameraLookController>(l => l.aimTargets = source);
+        });
+        host.Scenes.LoadImmediately("Look");
+        for (int i = 0; i < 120; i++)
+        {
+            host.Input.Next.LookDelta = new Vector2(-200, -20);
+            host.Step(1 / 60f);
+        }
+        // heading went to the target at 45 degrees, not left with the swipes
+        Assert.Equal(45f, MathX.WrapSigned(look.Owner.LocalEulerAngles.Y), 0);
+        Assert.InRange(MathX.WrapSigned(look.rotationX), 40f, 50f);
+        Assert.True(look.rotationY > 30f, "upward swipes still raise the pitch");
+        // without a target the swipes turn the view again
+        source.At = null;
+        float before = look.rotationX;
+        host.Input.Next.LookDelta = new Vector2(-100, 0);
+        host.Step(1 / 60f);
+        Assert.Equal(before - 10f, look.rotationX, 2);
+    }
+}

@@ -236,19 +236,13 @@ public static class KitPhysics
     }
 
     private static readonly List<Content.MapGround> grounds = new();
-    private static long groundsFrame = -1;
-    private static GameHost? groundsHost;
 
-    // one scene search per frame at most, however many NPCs look around
+    // the enabled map grounds of this host, gathered without allocating
     private static List<Content.MapGround> GroundCache(GameHost host)
     {
-        if (groundsHost != host || groundsFrame != host.Clock.FrameCount)
-        {
-            grounds.Clear();
-            foreach (var g in host.FindComponents<Content.MapGround>()) grounds.Add(g);
-            groundsHost = host;
-            groundsFrame = host.Clock.FrameCount;
-        }
+        grounds.Clear();
+        foreach (var g in Content.MapGround.Live)
+            if (g.Owner.Scene.Host == host) grounds.Add(g);
         return grounds;
     }
 
