@@ -81,6 +81,7 @@ public sealed class PlayerMovement : Component
     private float airTopY, stepDistance;
     private int stepVariant;
     private AudioSource? feet;
+    private AudioClip[] steps = [];
     /// <summary>Distance walked between two footsteps.</summary>
     public float strideLength = 2.1f;
 
@@ -89,6 +90,8 @@ public sealed class PlayerMovement : Component
         input = GetComponent<InputMapper>();
         vitals = GetComponent<PlayerVitals>();
         feet = GetComponent<AudioSource>();
+        steps = new AudioClip[SoundSynth.FootstepVariants];
+        for (int i = 0; i < steps.Length; i++) steps[i] = SoundSynth.Footstep(i);
         view = Owner.FindChild("MainCamera");
         cameraHeight = standingCamHeight;
         airTopY = Owner.Position.Y;
@@ -161,7 +164,7 @@ public sealed class PlayerMovement : Component
             {
                 stepDistance = 0;
                 stepVariant = (stepVariant + 1) % SoundSynth.FootstepVariants;
-                feet?.PlayOneShot(SoundSynth.Footstep(stepVariant), crouched || prone ? 0.35f : sprintActive ? 1f : 0.7f);
+                feet?.PlayOneShot(steps[stepVariant], crouched || prone ? 0.35f : sprintActive ? 1f : 0.7f);
             }
         }
         else stepDistance = strideLength * 0.6f;
@@ -232,7 +235,7 @@ public sealed class PlayerMovement : Component
     {
         lastFallDistance = fallingDistance;
         landedThisFrame = true;
-        if (fallingDistance > 0.6f) feet?.PlayOneShot(SoundSynth.Footstep(0), 1f);
+        if (fallingDistance > 0.6f && steps.Length > 0) feet?.PlayOneShot(steps[0], 1f);
         if (fallingDistance > safeFallDistance && vitals != null)
             vitals.ApplyDamage((fallingDistance - safeFallDistance) * fallDamagePerUnit, null, false);
         fallingDistance = 0;
