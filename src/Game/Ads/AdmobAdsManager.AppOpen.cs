@@ -1,0 +1,235 @@
+using DustCommando.Game.Analytics;
+using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.State;
+using static DustCommando.Game.Analytics.AdmobGAEvents;
+
+namespace DustCommando.Game.Ads;
+
+// App-open ads: loaded through the tiers, fresh for four hours, shown on request. The format stays
+// dormant unless the stored "canShowAppOpen" is set, which nothing in the game does.
+public sealed partial class AdmobAdsManager
+{
+    public static bool appOpen_High = true, appOpen_Medium, appOpen_Low;
+    public static AppOpenMediumECPM? appOpenMediumECPM;
+    public static AppOpenLowECPM? appOpenLowECPM;
+
+    public AppOpenAd? appOpenAdHigh, appOpenAdMedium, appOpenAdLow;
+    public bool appopenHighECPMLoaded, appopenMediumECPMLoaded, appopenLowECPMLoaded;
+    /// <summary>When the last app-open ad finished loading (UTC), for every tier.</summary>
+    public DateTime AppOpenAdloadTime;
+    public bool isShowingAppOpenAd;
+
+    private static int AppOpenTier => TierOf(appOpen_High, appOpen_Medium, appOpen_Low);
+    private static bool AppOpenFlag(int t) => IsFlag(t, appOpen_High, appOpen_Medium, appOpen_Low);
+
+    private AppOpenAd? AppOpenObject(int t) => t switch
+    {
+        High => appOpenAdHigh,
+        Medium => appOpenAdMedium,
+        Low => appOpenAdLow,
+        _ => null,
+    };
+
+    private void SetAppOpenObject(int t, AppOpenAd? ad)
+    {
+        if (t == High) appOpenAdHigh = ad;
+        else if (t == Medium) appOpenAdMedium = ad;
+        else appOpenAdLow = ad;
+    }
+
+    private bool AppOpenLoaded(int t) => t switch
+    {
+        High => appopenHighECPMLoaded,
+        Medium => appopenMediumECPMLoaded,
+        Low => appopenLowECPMLoaded,
+        _ => false,
+    };
+
+    private void SetAppOpenLoaded(int t, bool v)
+    {
+        if (t == High) appopenHighECPMLoaded = v;
+        else if (t == Medium) appopenMediumECPMLoaded = v;
+        else appopenLowECPMLoaded = v;
+    }
+
+    private void DisarmAppOpenHook(int t)
+    {
+        if (t == High) Hook.Disarm(ref appOpenMediumECPM, LoadAppOpenAd);
+        else if (t == Medium) Hook.Disarm(ref appOpenLowECPM, LoadAppOpenAd);
+    }
+
+    /// <summary>The current tier holds an ad loaded less than four hours ago.</summary>
+    public bool IsAppOpenAdAvailable =>
+        AppOpenObject(AppOpenTier) != null && UtcClock.GetUtcNow().UtcDateTime - AppOpenAdloadTime < AppOpenFreshness;
+
+    public override void LoadAppOpenAd()
+    {
+        if (!isAdmobInitialized || IsAppOpenAdAvailable || aoAdStatus == AdLoadingStatus.Loading || Constantss.adsRemoteConfigStatus == "0"
+            || GetInt(Keys.canShowAppOpen) == 0 || !canShowAppOpen)
+        {
+            Logging.Log("Returning from loading app open ad");
+            return;
+        }
+        if (!IsInternetConnection()) return;
+        int t = AppOpenTier;
+        string unit;
+        switch (t)
+        {
+            case High:
+                Hook.Arm(ref appOpenMediumECPM, LoadAppOpenAd);
+                Hook.Disarm(ref appOpenLowECPM, LoadAppOpenAd);
+                Logging.Log("QZ >> Admob:aoad:LoadRequest_H_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadAppOpenHighAd);
+                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_HIGH_ECPM;
+                break;
+            case Medium:
+                Hook.Disarm(ref appOpenMediumECPM, LoadAppOpenAd);
+                Hook.Arm(ref appOpenLowECPM, LoadAppOpenAd);
+                Logging.Log("QZ >> Admob:aoad:LoadRequest_M_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadAppOpenMediumAd);
+                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_MEDIUM_ECPM;
+                break;
+            case Low:
+                Logging.Log("QZ >> Admob:aoad:LoadRequest_L_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadAppOpenLowAd);
+                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_LOW_ECPM;
+                break;
+            default: return;
+        }
+        // the status is deliberately left alone: a second load before the first answers asks again
+        Network?.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, AdRequest.Fresh(), (ad, error) => AppOpenLoadCompleted(t, ad, error));
+    }
+
+    // Runs on the ad network's thread: only the failure's line is written here, the rest is posted.
+    private void AppOpenLoadCompleted(int t, AppOpenAd? ad, AdFailedToLoadEventArgs? error)
+    {
+        if (ad == null)
+        {
+            Logging.Log($"Failed to load the ad. (reason: {error?.LoadAdError.Message})");
+            Post(() => AppOpenLoadFailed(t, error));
+            return;
+        }
+        Post(() =>
+        {
+            SetAppOpenObject(t, ad);
+            AppOpenAdloadTime = UtcClock.GetUtcNow().UtcDateTime;
+            AppOpenLoadedStep(t);
+        });
+    }
+
+    private void AppOpenLoadFailed(int t, AdFailedToLoadEventArgs? error)
+    {
+        if (!AppOpenFlag(t)) return;
+        aoAdStatus = AdLoadingStatus.NoInventory;
+        Logging.Log($"QZ >> Admob:aoad:NoInventory_{HML[t]}_Ecpm :: " + error);
+        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdNoInventoryHigh, Medium => AppOpenAdNoInventoryMedium, _ => AppOpenAdNoInventorylow });
+        switch (t)
+        {
+            case High:
+                SetTier(Medium, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+                appOpenMediumECPM?.Invoke();
+                break;
+            case Medium:
+                SetTier(Low, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+                appOpenLowECPM?.Invoke();
+                break;
+            default:
+                SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+                break;
+        }
+    }
+
+    private void AppOpenLoadedStep(int t)
+    {
+        if (!AppOpenFlag(t)) return;
+        aoAdStatus = AdLoadingStatus.Loaded;
+        Logging.Log($"QZ >> Admob:aoad:Loaded_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdLoadedHigh, Medium => AppOpenAdLoadedMedium, _ => AppOpenAdLoadedLow });
+        DisarmAppOpenHook(t);
+        SetAppOpenLoaded(t, true);
+    }
+
+    public override void ShowAppOpenAd()
+    {
+        if (!isAdmobInitialized || !IsInternetConnection() || isShowingAppOpenAd || GetInt(Keys.canShowAppOpen) == 0 || !canShowAppOpen) return;
+        int t = NoTier;
+        for (int i = High; i <= Low; i++)
+            if (AppOpenFlag(i) && AppOpenLoaded(i) && AppOpenObject(i) != null) { t = i; break; }
+        if (t == NoTier) return;
+        var ad = AppOpenObject(t)!;
+        Logging.Log($"QZ >> Admob:aoad:ShowCall_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => ShowAppOpenAdHigh, Medium => ShowAppOpenAdMedium, _ => ShowAppOpenAdLow });
+        ad.OnAdDidDismissFullScreenContent += (_, _) =>
+        {
+            Logging.Log("Closed app open ad");
+            Post(() => AppOpenDismissed(t));
+        };
+        ad.OnAdFailedToPresentFullScreenContent += (_, e) =>
+        {
+            Logging.Log($"Failed to present the ad (reason: {e.AdError.Message})");
+            Post(() => AppOpenFailedToPresent(t));
+        };
+        ad.OnAdDidPresentFullScreenContent += (_, _) =>
+        {
+            Logging.Log("Displayed app open ad");
+            Post(() => AppOpenPresented(t));
+        };
+        ad.OnAdDidRecordImpression += (_, _) => Logging.Log("Recorded ad impression");
+        ad.OnPaidEvent += (_, e) => Logging.Log($"Received paid event. (currency: {e.AdValue.CurrencyCode}, value: {e.AdValue.Value}");
+        Logging.Log($"QZ >> Admob:aoad:WillDisplay_{HML[t]}_Ecpm");
+        ad.Show();
+    }
+
+    private void AppOpenPresented(int t)
+    {
+        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdDisplayedHigh, Medium => AppOpenAdDisplayedMedium, _ => AppOpenAdDisplayedLow });
+        Logging.Log($"QZ >> Admob:aoad:Displayed_{HML[t]}_Ecpm");
+        DisarmAppOpenHook(t);
+        isShowingAppOpenAd = true;
+    }
+
+    private void AppOpenDismissed(int t)
+    {
+        SetAppOpenObject(t, null);
+        isShowingAppOpenAd = false;
+        AdmobGA_Helper.GA_Log(AppOpenClosedEvent(t));
+        aoAdStatus = AdLoadingStatus.NotLoaded;
+        if (AppOpenFlag(t))
+        {
+            DisarmAppOpenHook(t);
+            SetAppOpenLoaded(t, false);
+            SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+            Logging.Log($"QZ >> Admob:aoad:Closed_{HML[t]}_Ecpm");
+            int scene = Host.ActiveScene.BuildIndex;
+            if (scene is not (2 or 3 or 4 or 5)) Logging.Log("QZ >> Showing Small Banner After App Open Ad");
+        }
+        LoadAppOpenAd();
+    }
+
+    private void AppOpenFailedToPresent(int t)
+    {
+        SetAppOpenObject(t, null);
+        AdmobGA_Helper.GA_Log(AppOpenClosedEvent(t));
+        aoAdStatus = AdLoadingStatus.NotLoaded;
+        if (AppOpenFlag(t))
+        {
+            DisarmAppOpenHook(t);
+            SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+            Logging.Log($"QZ >> Admob:aoad:FailedToShow_{HML[t]}_Ecpm");
+        }
+        LoadAppOpenAd();
+    }
+
+    private static AdmobGAEvents AppOpenClosedEvent(int t) =>
+        t switch { High => AppOpenAdClosed_High_ECPM, Medium => AppOpenAdClosed_Medium_ECPM, _ => AppOpenAdClosed_Low_ECPM };
+
+    public override void SHowBannerAfterAppOpenAd() { }
+
+    private static void ResetAppOpenStatics()
+    {
+        appOpen_High = true;
+        appOpen_Medium = appOpen_Low = false;
+        appOpenMediumECPM = null;
+        appOpenLowECPM = null;
+    }
+}

@@ -1,0 +1,489 @@
+using DustCommando.Game.Analytics;
+using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.State;
+using static DustCommando.Game.Analytics.AdmobGAEvents;
+
+namespace DustCommando.Game.Ads;
+
+// Rewarded video and rewarded interstitial: both walk the tiers on load failures and pay through the
+// reward callback the caller handed to the show.
+public sealed partial class AdmobAdsManager
+{
+    /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
+    private const int RememberedViews = 32;
+
+    public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
+    public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+    public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
+    public static RewardVideoLowEcpm? RewardVideoLowECPM;
+    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
+    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+
+    public RewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
+    public RewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
+    public bool rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded;
+
+    /// <summary>One showing of a rewarded ad: it pays at most once.</summary>
+    private sealed class RewardedView
+    {
+        public bool Paid, Closed;
+    }
+
+    private readonly Dictionary<object, RewardedView> views = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<object> viewOrder = new();
+
+    /// <summary>Rewards paid and duplicate reward notices dropped so far (diagnostics).</summary>
+    public int RewardsPaid { get; private set; }
+    public int DuplicateRewardsDropped { get; private set; }
+    public int DuplicateClosesDropped { get; private set; }
+
+    private static int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
+    private static int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
+
+    private RewardedAd? RewardedObject(int t) => t switch
+    {
+        High => rewardBasedVideoHighEcpm,
+        Medium => rewardBasedVideoMediumEcpm,
+        Low => rewardBasedVideoLowEcpm,
+        _ => null,
+    };
+
+    private string RewardedUnit(int t) => t switch
+    {
+        High => ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM,
+        Medium => ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM,
+        _ => ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM,
+    };
+
+    private void ReplaceRewarded(int t)
+    {
+        if (Network == null) return;
+        var fresh = Network.CreateRewarded(RewardedUnit(t));
+        if (t == High) rewardBasedVideoHighEcpm = fresh;
+        else if (t == Medium) rewardBasedVideoMediumEcpm = fresh;
+        else rewardBasedVideoLowEcpm = fresh;
+    }
+
+    // ---- rewarded video ----
+
+    public override bool IsRewardedAdReady()
+    {
+        var ad = RewardedObject(RewardVideoTier);
+        return ad != null && ad.IsLoaded();
+    }
+
+    public override void LoadRewardedVideo()
+    {
+        if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading
+            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+        int t = RewardVideoTier;
+        switch (t)
+        {
+            case High:
+                Hook.Arm(ref RewardVideoMediumECPM, LoadRewardedVideo);
+                Hook.Disarm(ref RewardVideoLowECPM, LoadRewardedVideo);
+                Logging.Log("QZ >> Admob:rad:LoadRequest_H_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedAd_H_Ecpm);
+                break;
+            case Medium:
+                Hook.Disarm(ref RewardVideoMediumECPM, LoadRewardedVideo);
+                Hook.Arm(ref RewardVideoLowECPM, LoadRewardedVideo);
+                Logging.Log("QZ >> Admob:rad:LoadRequest_M_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedAd_M_Ecpm);
+                Logging.Log("QZ >>BindRewarded2");
+                break;
+            case Low:
+                Logging.Log("QZ >> Admob:rad:LoadRequest_L_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedAd_L_Ecpm);
+                break;
+            default: return;
+        }
+        var ad = RewardedObject(t);
+        if (ad == null) return;
+        ad.OnAdLoaded += (_, _) => Post(() => RewardedLoaded(t));
+        ad.OnAdFailedToLoad += (_, e) => Post(() => RewardedFailed(t, e));
+        ad.OnAdOpening += (_, _) => Post(() => RewardedOpening(t));
+        ad.OnAdFailedToShow += (_, _) => Post(() => RewardedFailedToShow(t));
+        ad.OnUserEarnedReward += (s, _) => Post(() => RewardedEarned(t, s));
+        ad.OnAdClosed += (s, _) => Post(() => RewardedClosed(t, s));
+        ad.LoadAd(AdRequest.Fresh());
+        rAdStatus = AdLoadingStatus.Loading;
+    }
+
+    private static bool RewardVideoFlag(int t) => IsFlag(t, RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
+
+    private void DisarmRewardVideoHook(int t)
+    {
+        if (t == High) Hook.Disarm(ref RewardVideoMediumECPM, LoadRewardedVideo);
+        else if (t == Medium) Hook.Disarm(ref RewardVideoLowECPM, LoadRewardedVideo);
+    }
+
+    private void RewardedLoaded(int t)
+    {
+        if (!RewardVideoFlag(t)) return;
+        DisarmRewardVideoHook(t);
+        rAdStatus = AdLoadingStatus.Loaded;
+        Logging.Log($"QZ >> Admob:rad:Loaded_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdLoaded_H_Ecpm, Medium => RewardedAdLoaded_M_Ecpm, _ => RewardedAdLoaded_L_Ecpm });
+    }
+
+    private void RewardedFailed(int t, AdFailedToLoadEventArgs e)
+    {
+        if (!RewardVideoFlag(t)) return;
+        rAdStatus = AdLoadingStatus.NoInventory;
+        Logging.Log($"QZ >> Admob:rad:NoInventory_{HML[t]}_Ecpm :: " + e);
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdNoInventory_H_ECPM, Medium => RewardedAdNoInventory_M_ECPM, _ => RewardedAdNoInventory_L_ECPM });
+        switch (t)
+        {
+            case High:
+                RewardVideo_High_ECPM = false;
+                RewardVideo_Medium_Ecpm = true;
+                RewardVideoMediumECPM?.Invoke();
+                break;
+            case Medium:
+                RewardVideo_Medium_Ecpm = false;
+                RewardVideo_Low_Ecpm = true;
+                RewardVideoLowECPM?.Invoke();
+                break;
+            default:
+                // the old object is dropped, not destroyed
+                ReplaceRewarded(Low);
+                SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+                break;
+        }
+    }
+
+    private void RewardedOpening(int t)
+    {
+        if (!RewardVideoFlag(t)) return;
+        DisarmRewardVideoHook(t);
+        rAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log(t switch { High => "QZ >> Admob:rad:Displayed_H_Ecpm", Medium => "QZ >> Admob:rad:Displayed_M_Ecpm", _ => "QZ >> Admob:rad:Displayed_L_ecpm" });
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdDisplayed_H_Ecpm, Medium => RewardedAdDisplayed_M_Ecpm, _ => RewardedAdDisplayed_L_Ecpm });
+    }
+
+    private void RewardedFailedToShow(int t)
+    {
+        if (!RewardVideoFlag(t)) return;
+        rAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log("QZ >> Admob:rad:FailedToShow");
+    }
+
+    private void RewardedEarned(int t, object? sender)
+    {
+        bool current = RewardVideoFlag(t);
+        bool late = false;
+        if (sender != null && views.TryGetValue(sender, out var view))
+        {
+            // a reward for a showing that has already closed is owed, but the next load is out by now and
+            // its fallback must stay armed
+            late = view.Closed;
+            // One showing pays once. A repeated notice is dropped; a notice that comes after the close
+            // (the tier has moved back to High by then) still pays the view it belongs to.
+            if (view.Paid)
+            {
+                DuplicateRewardsDropped++;
+                Logging.Log($"QZ >> Admob:rad:DuplicateReward_{HML[t]}_Ecpm");
+                return;
+            }
+            view.Paid = true;
+        }
+        else if (!current) return;
+        if (current && !late) DisarmRewardVideoHook(t);
+        Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
+        RewardsPaid++;
+        NotifyReward?.Invoke();
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdReward_H_ECPM, Medium => RewardedAdReward_M_ECPM, _ => RewardedAdReward_L_ECPM });
+    }
+
+    private void RewardedClosed(int t, object? sender)
+    {
+        if (!RewardVideoFlag(t)) return;
+        if (sender != null && views.TryGetValue(sender, out var view))
+        {
+            // A showing closes once. A repeated close would replace the fresh object while its load is out,
+            // leaving two objects of one tier in flight: the first to load disarms the fallback and the
+            // second one's failure then has nothing to fall back to, so the format stops loading.
+            if (view.Closed)
+            {
+                DuplicateClosesDropped++;
+                Logging.Log($"QZ >> Admob:rad:DuplicateClosed_{HML[t]}_Ecpm");
+                return;
+            }
+            view.Closed = true;
+        }
+        DisarmRewardVideoHook(t);
+        rAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log(t switch { High => "QZ >> Admob:rad:Closed_H_Ecpm", Medium => "QZ >> Admob:rad:Closed", _ => "QZ >> Admob:rad:Closed_L_Ecpm" });
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdClosed_H_ECPM, Medium => RewardedAdClosed_M_ECPM, _ => RewardedAdClosed_L_ECPM });
+        ReplaceRewarded(t);
+        SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+        LoadRewardedVideo();
+    }
+
+    public override void ShowRewardedVideo(RewardUserDelegate callback)
+    {
+        int t = RewardVideoTier;
+        if (t == NoTier) return;
+        Logging.Log(t switch { High => "QZ >> Admob:rad:ShowCall", Medium => "QZ >> Admob:rad:ShowCall_M_Ecpm", _ => "QZ >> Admob:rad:ShowCall_L_Ecpm" });
+        NotifyReward = callback;
+        AdmobGA_Helper.GA_Log(t switch { High => ShowRewardedAd_H_Ecpm, Medium => ShowRewardedAd_M_Ecpm, _ => ShowRewardedAd_L_Ecpm });
+        var ad = RewardedObject(t);
+        if (ad == null || !ad.IsLoaded())
+        {
+            RecordRewardOutcome(false);
+            return;
+        }
+        Logging.Log(t switch { High => "QZ >> Admob:rad:WillDisplay", Medium => "QZ >> Admob:rad:WillDisplay_M_Ecpm", _ => "QZ >> Admob:rad:WillDisplay_L_Ecpm" });
+        ForeGroundedAD = true;
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdWillDisplay_H_Ecpm, Medium => RewardedAdWillDisplay_M_Ecpm, _ => RewardedAdWillDisplay_L_Ecpm });
+        RememberView(ad);
+        ad.Show();
+        if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
+        RecordRewardOutcome(true);
+    }
+
+    private void RememberView(object ad)
+    {
+        if (!views.ContainsKey(ad)) viewOrder.Enqueue(ad);
+        views[ad] = new RewardedView();
+        while (viewOrder.Count > RememberedViews) views.Remove(viewOrder.Dequeue());
+    }
+
+    private void RecordRewardOutcome(bool shown)
+    {
+        Logging.Log("Reward ?????????????????");
+        if (shown)
+        {
+            SetInt(Keys.LoadReward, 1);
+            Logging.Log("Reward 111111111111111111");
+        }
+        else
+        {
+            SetInt(Keys.LoadReward, 0);
+            Logging.Log("Reward 00000000000000000000000");
+        }
+    }
+
+    /// <summary>A test button's show: the reward only writes a line.</summary>
+    public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(() => Logging.Log("Reward Successfully Given!"));
+
+    public void DisableLoadingAD() { }
+
+    // ---- rewarded interstitial ----
+
+    private RewardedInterstitialAd? RiObject(int t) => t switch
+    {
+        High => rewardedInterstitialAdHighECPM,
+        Medium => rewardedInterstitialAdMediumECPM,
+        Low => rewardedInterstitialAdLowECPM,
+        _ => null,
+    };
+
+    private bool RiLoaded(int t) => t switch
+    {
+        High => rewardedInterstitialHighECPMLoaded,
+        Medium => rewardedInterstitialMediumECPMLoaded,
+        Low => rewardedInterstitialLowECPMLoaded,
+        _ => false,
+    };
+
+    private void SetRiLoaded(int t, bool value)
+    {
+        if (t == High) rewardedInterstitialHighECPMLoaded = value;
+        else if (t == Medium) rewardedInterstitialMediumECPMLoaded = value;
+        else rewardedInterstitialLowECPMLoaded = value;
+    }
+
+    private static bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
+
+    private void DisarmRiHook(int t)
+    {
+        if (t == High) Hook.Disarm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
+        else if (t == Medium) Hook.Disarm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
+    }
+
+    public override bool IsRewardedInterstitialAdReady() =>
+        (rewardedInterstitialAdHighECPM != null && rewardedInterstitialHighECPMLoaded)
+        || (rewardedInterstitialAdMediumECPM != null && rewardedInterstitialMediumECPMLoaded)
+        || (rewardedInterstitialAdLowECPM != null && rewardedInterstitialLowECPMLoaded);
+
+    public override void LoadRewardedInterstitial()
+    {
+        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading
+            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+        int t = RewardInterstitialTier;
+        string unit;
+        switch (t)
+        {
+            case High:
+                Hook.Arm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
+                Hook.Disarm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
+                Logging.Log("QZ >> Admob:riad:LoadRequest_H_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_H_ECPM);
+                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM;
+                break;
+            case Medium:
+                Hook.Disarm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
+                Hook.Arm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
+                Logging.Log("QZ >> Admob:riad:LoadRequest_M_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_M_ECPM);
+                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM;
+                break;
+            case Low:
+                Logging.Log("QZ >> Admob:riad:LoadRequest_L_Ecpm");
+                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_L_ECPM);
+                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM;
+                break;
+            default: return;
+        }
+        if (Network == null) return;
+        Network.LoadRewardedInterstitial(unit, AdRequest.Fresh(), (ad, error) => RiLoadCompleted(t, ad, error));
+        riAdStatus = AdLoadingStatus.Loading;
+    }
+
+    // Runs on the ad network's thread: only the failure's line is written here, the rest is posted.
+    private void RiLoadCompleted(int t, RewardedInterstitialAd? ad, AdFailedToLoadEventArgs? error)
+    {
+        if (ad == null)
+        {
+            Logging.Log($"Failed to load the ad. (reason: {error?.LoadAdError.Message})");
+            Post(() => RiLoadFailed(t, error));
+            return;
+        }
+        Post(() => RiLoadSucceeded(t, ad));
+    }
+
+    private void RiLoadFailed(int t, AdFailedToLoadEventArgs? error)
+    {
+        // applied to the tier that was requested, whether or not the flags moved since
+        riAdStatus = AdLoadingStatus.NoInventory;
+        Logging.Log($"QZ >> Admob:riad:NoInventory_{HML[t]}_Ecpm :: " + error);
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialNoInventory_H_ECPM, Medium => RewardedInterstitialNoInventory_M_ECPM, _ => RewardedInterstitialNoInventory_L_ECPM });
+        switch (t)
+        {
+            case High:
+                SetTier(Medium, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+                RewardInterstitialMediumECPM?.Invoke();
+                break;
+            case Medium:
+                SetTier(Low, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+                RewardInterstitialLowECPM?.Invoke();
+                break;
+            default:
+                SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+                break;
+        }
+    }
+
+    private void RiLoadSucceeded(int t, RewardedInterstitialAd ad)
+    {
+        if (t == High) rewardedInterstitialAdHighECPM = ad;
+        else if (t == Medium) rewardedInterstitialAdMediumECPM = ad;
+        else rewardedInterstitialAdLowECPM = ad;
+        ad.OnAdFailedToPresentFullScreenContent += (_, _) =>
+        {
+            if (t != High) Logging.Log("Rewarded interstitial ad has failed to present.");
+            Post(() => RiFailedToPresent(t));
+        };
+        ad.OnAdDidPresentFullScreenContent += (_, _) =>
+        {
+            Logging.Log("Rewarded interstitial ad has presented.");
+            Post(() => RiPresented(t));
+        };
+        ad.OnAdDidDismissFullScreenContent += (s, _) =>
+        {
+            Logging.Log("Rewarded interstitial ad has dismissed presentation.");
+            Post(() => RiDismissed(t, s));
+        };
+        ad.OnPaidEvent += (_, _) =>
+        {
+            Logging.Log("Rewarded interstitial ad has received a paid event.");
+            Post(() => RiPaid(t));
+        };
+        Logging.Log($"QZ >> Admob:riad:Loaded_{HML[t]}_ECPM");
+        SetRiLoaded(t, true);
+    }
+
+    public override void ShowRewardedInterstitialAd(RewardUserDelegate callback)
+    {
+        int t = RewardInterstitialTier;
+        if (t == NoTier) return;
+        Logging.Log($"QZ >> Admob:riad:ShowCall_{HML[t]}_ECPM");
+        NotifyReward = callback;
+        AdmobGA_Helper.GA_Log(t switch { High => ShowRewardedInterstitialAd_H_ECPM, Medium => ShowRewardedInterstitialAd_M_ECPM, _ => ShowRewardedInterstitialAd_L_ECPM });
+        var ad = RiObject(t);
+        if (ad == null || !RiLoaded(t)) return;
+        Logging.Log($"QZ >> Admob:riad:WillDisplay_{HML[t]}_ECPM");
+        ForeGroundedAD = true;
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdWillDisplay_H_ECPM, Medium => RewardedInterstitialAdWillDisplay_M_ECPM, _ => RewardedInterstitialAdWillDisplay_L_ECPM });
+        RememberView(ad);
+        ad.Show(static _ => { });
+    }
+
+    private void RiFailedToPresent(int t)
+    {
+        if (!RiFlag(t)) return;
+        riAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:FailedToShow:{HML[t]}ECPM");
+    }
+
+    private void RiPresented(int t)
+    {
+        if (!RiFlag(t)) return;
+        DisarmRiHook(t);
+        riAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:Displayed_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdDisplayed_H_ECPM, Medium => RewardedInterstitialAdDisplayed_M_ECPM, _ => RewardedInterstitialAdDisplayed_L_ECPM });
+    }
+
+    private void RiDismissed(int t, object? sender)
+    {
+        if (sender != null && views.TryGetValue(sender, out var view))
+        {
+            // a dismissal the network repeats must not pay the same showing twice
+            if (view.Paid)
+            {
+                DuplicateRewardsDropped++;
+                Logging.Log($"QZ >> Admob:riad:DuplicateReward_{HML[t]}_Ecpm");
+                return;
+            }
+            view.Paid = true;
+        }
+        // A dismissed ad cannot be shown again; when its own paid notice already moved the tier away,
+        // its loaded mark would otherwise stay and block every later load of the format.
+        if (!RiFlag(t))
+        {
+            if (ReferenceEquals(sender, RiObject(t))) SetRiLoaded(t, false);
+            return;
+        }
+        SetRiLoaded(t, false);
+        DisarmRiHook(t);
+        riAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:Closed_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdClosed_H_ECPM, Medium => RewardedInterstitialAdClosed_M_ECPM, _ => RewardedInterstitialAdClosed_L_ECPM });
+        RewardsPaid++;
+        NotifyReward?.Invoke();
+        SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+        LoadRewardedInterstitial();
+    }
+
+    private void RiPaid(int t)
+    {
+        if (!RiFlag(t)) return;
+        DisarmRiHook(t);
+        Logging.Log($"QZ >> give reward to user after watching riAd_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdReward_H_ECPM, Medium => RewardedInterstitialAdReward_M_ECPM, _ => RewardedInterstitialAdReward_L_ECPM });
+        SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+    }
+
+    private static void ResetRewardedStatics()
+    {
+        RewardVideo_High_ECPM = RewardInterstitial_High_ECPM = true;
+        RewardVideo_Medium_Ecpm = RewardVideo_Low_Ecpm = RewardInterstitial_Medium_Ecpm = RewardInterstitial_Low_Ecpm = false;
+        RewardVideoMediumECPM = null;
+        RewardVideoLowECPM = null;
+        RewardInterstitialMediumECPM = null;
+        RewardInterstitialLowECPM = null;
+    }
+}

@@ -1,0 +1,154 @@
+using DustCommando.Game.Analytics;
+using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.State;
+using static DustCommando.Game.Analytics.AdmobGAEvents;
+
+namespace DustCommando.Game.Ads;
+
+// Video interstitial: a fourth interstitial family on the video units. Its tier only ever moves down
+// (High and Medium failures); no screen shows it yet.
+public sealed partial class AdmobAdsManager
+{
+    public static bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
+    public static VideoMediumECPM? videomediumEcpm;
+    public static VideoLowECPM? videoLowEcpm;
+
+    public InterstitialAd? videoAd, videoAd2, videoAd3;
+
+    private static int VideoTier => TierOf(Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
+    private static bool VideoFlag(int t) => IsFlag(t, Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
+
+    private InterstitialAd? VideoObject(int t) => t switch { High => videoAd, Medium => videoAd2, Low => videoAd3, _ => null };
+
+    private string VideoUnit(int t) => t switch
+    {
+        High => ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM,
+        Medium => ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM,
+        _ => ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM,
+    };
+
+    private void DisarmVideoHook(int t)
+    {
+        if (t == High) Hook.Disarm(ref videomediumEcpm, LoadVideo);
+        else if (t == Medium) Hook.Disarm(ref videoLowEcpm, LoadVideo);
+    }
+
+    public override bool IsVideoAdReady()
+    {
+        var ad = VideoObject(VideoTier);
+        return ad != null && ad.IsLoaded();
+    }
+
+    public override void LoadVideo()
+    {
+        if (!isAdmobInitialized || IsVideoAdReady() || vAdStatus == AdLoadingStatus.Loading
+            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+        int t = VideoTier;
+        switch (t)
+        {
+            case High:
+                Logging.Log("QZ >> Admob:vad:LoadRequest_H_ECPM");
+                Hook.Arm(ref videomediumEcpm, LoadVideo);
+                AdmobGA_Helper.GA_Log(LoadVideoAd_High_ECPM);
+                break;
+            case Medium:
+                Logging.Log("QZ >> Admob:vad:LoadRequest_M_ECPM");
+                Hook.Arm(ref videoLowEcpm, LoadVideo);
+                AdmobGA_Helper.GA_Log(LoadVideoAd_Medium_ECPM);
+                break;
+            case Low:
+                Logging.Log("QZ >> Admob:vad:LoadRequest_L_ECPM");
+                AdmobGA_Helper.GA_Log(LoadVideoAd_Low_ECPM);
+                break;
+            default: return;
+        }
+        var ad = VideoObject(t);
+        if (ad == null) return;
+        SubscribeVideo(ad, t);
+        ad.LoadAd(AdRequest.Fresh());
+        vAdStatus = AdLoadingStatus.Loading;
+    }
+
+    private void SubscribeVideo(InterstitialAd ad, int t)
+    {
+        ad.OnAdLoaded += (_, _) => Post(() => VideoLoaded(t));
+        ad.OnAdFailedToLoad += (_, e) => Post(() => VideoFailed(t, e));
+        ad.OnAdOpening += (_, _) => Post(() => VideoOpening(t));
+        ad.OnAdClosed += (_, _) => Post(() => VideoClosed(t));
+    }
+
+    private void VideoLoaded(int t)
+    {
+        if (t == High && !VideoFlag(High)) return;
+        vAdStatus = AdLoadingStatus.Loaded;
+        Logging.Log("QZ >> Admob:vad:Loaded");
+        AdmobGA_Helper.GA_Log(t switch { High => VideoAdLoaded_H_ECPM, Medium => VideoAdLoaded_M_ECPM, _ => VideoAdLoaded_L_ECPM });
+        DisarmVideoHook(t);
+    }
+
+    private void VideoFailed(int t, AdFailedToLoadEventArgs e)
+    {
+        if (t != Low && !VideoFlag(t)) return;
+        vAdStatus = AdLoadingStatus.NoInventory;
+        Logging.Log("QZ >> Admob:vad:NoInventory :: " + e);
+        AdmobGA_Helper.GA_Log(t switch { High => VideoAdNoInventory_H_ECPM, Medium => VideoAdNoInventory_M_ECPM, _ => VideoAdNoInventory_L_ECPM });
+        if (t == High)
+        {
+            SetTier(Medium, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
+            videomediumEcpm?.Invoke();
+        }
+        else if (t == Medium)
+        {
+            SetTier(Low, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
+            videoLowEcpm?.Invoke();
+        }
+    }
+
+    private void VideoOpening(int t)
+    {
+        if (t == High && !VideoFlag(High)) return;
+        vAdStatus = AdLoadingStatus.NotLoaded;
+        AdmobGA_Helper.GA_Log(t switch { High => VideoAdDisplayed_H_ECPM, Medium => VideoAdDisplayed_M_ECPM, _ => VideoAdDisplayed_L_ECPM });
+        Logging.Log(t == High ? "QZ >> Admob:vad:Displayed_H_ECPM" : "QZ >> Admob:vad:Displayed");
+        Constantss.isAdPlaying = true;
+    }
+
+    private void VideoClosed(int t)
+    {
+        if ((t == Low || VideoFlag(t)) && Network != null)
+        {
+            VideoObject(t)?.Destroy();
+            var fresh = Network.CreateInterstitial(VideoUnit(t));
+            if (t == High) videoAd = fresh;
+            else if (t == Medium) videoAd2 = fresh;
+            else videoAd3 = fresh;
+            SubscribeVideo(fresh, t);
+            DisarmVideoHook(t);
+        }
+        vAdStatus = AdLoadingStatus.NotLoaded;
+        Logging.Log("QZ >> Admob:vad:Closed");
+        AdmobGA_Helper.GA_Log(t switch { High => VideoAdClosed_High_ECPM, Medium => VideoAdClosed_Medium_ECPM, _ => VideoAdClosed_Low_ECPM });
+        Constantss.isAdPlaying = false;
+    }
+
+    public override void ShowVideo()
+    {
+        int t = VideoTier;
+        if (t == NoTier) return;
+        Logging.Log($"QZ >> Admob:vad:ShowCall_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(t switch { High => ShowVideoAd_H_ECPM, Medium => ShowVideoAd_M_ECPM, _ => ShowVideoAd_L_ECPM });
+        var ad = VideoObject(t);
+        if (ad == null || !ad.IsLoaded()) return;
+        Logging.Log(t switch { High => "QZ >> Admob:vad:WillDisplay", Medium => "QZ >> Admob:vad:WillDisplay_M_Ecpm", _ => "QZ >> Admob:vad:WillDisplay_L_Ecpm" });
+        AdmobGA_Helper.GA_Log(t switch { High => VideoAdWillDisplay_H_ECPM, Medium => VideoAdWillDisplay_M_ECPM, _ => VideoAdWillDisplay_L_ECPM });
+        ad.Show();
+    }
+
+    private static void ResetVideoStatics()
+    {
+        Video_High_Ecpm = true;
+        Video_Medium_Ecpm = Video_Low_Ecpm = false;
+        videomediumEcpm = null;
+        videoLowEcpm = null;
+    }
+}

@@ -1,0 +1,26 @@
+using DustCommando.Engine;
+using DustCommando.Game.Platform.AdNetwork;
+
+namespace DustCommando.Game.Ads;
+
+/// <summary>How the first scene gets its ad manager.</summary>
+public static class AdsSetup
+{
+    /// <summary>
+    /// Adds the ad manager to <paramref name="scene"/> (normally the first scene), configured with the
+    /// ad-unit records and the test switch of <paramref name="config"/>, using <paramref name="network"/>
+    /// or the running game's network. The manager keeps itself across scene changes.
+    /// </summary>
+    public static AdmobAdsManager AddManager(Scene scene, AdNetworkConfig config, SimulatedAdNetwork? network = null)
+    {
+        var obj = scene.CreateObject("AdsManager");
+        return obj.AddComponent<AdmobAdsManager>(m =>
+        {
+            m.enableTestAds = config.EnableTestAds;
+            m.AndroidAdmob_ID = config.Android;
+            m.IosAndroid_ID = config.Ios;
+            m.TestAdmob_ID = config.Test;
+            m.Network = network ?? SimulatedAdNetwork.Current;
+        });
+    }
+}

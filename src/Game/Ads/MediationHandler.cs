@@ -1,0 +1,127 @@
+using DustCommando.Engine;
+
+namespace DustCommando.Game.Ads;
+
+/// <summary>Where a format is in its loading.</summary>
+public enum AdLoadingStatus
+{
+    NotLoaded = 0,
+    Loading = 1,
+    Loaded = 2,
+    NoInventory = 3,
+}
+
+/// <summary>
+/// The game's one door to advertising. Screens call these operations; the ad manager behind it
+/// decides how. Loading states are process-wide and belong to the ad manager alone.
+/// </summary>
+public abstract class MediationHandler : Component
+{
+    /// <summary>The reward callback a caller hands to a rewarded show.</summary>
+    public delegate void RewardUserDelegate();
+
+    /// <summary>The last reward callback passed to a rewarded show; called when the reward is due.</summary>
+    public static RewardUserDelegate? NotifyReward;
+
+    private static AdLoadingStatus iAd, iAdSet2, iAdStatic, smallBanner, smallAdaptiveBanner, smallSmartBanner,
+        mediumBanner, vAd, rAd, riAd, aoAd;
+
+    // The states are main-thread data; every write passes the thread check so a handler that skipped the
+    // main-thread queue shows up in the check's count instead of racing silently.
+    public static AdLoadingStatus iAdStatus { get => iAd; set { MainThreadGuard.Touch(); iAd = value; } }
+    public static AdLoadingStatus iAdSet2Status { get => iAdSet2; set { MainThreadGuard.Touch(); iAdSet2 = value; } }
+    public static AdLoadingStatus iAdStatusStatic { get => iAdStatic; set { MainThreadGuard.Touch(); iAdStatic = value; } }
+    public static AdLoadingStatus smallBannerStatus { get => smallBanner; set { MainThreadGuard.Touch(); smallBanner = value; } }
+    public static AdLoadingStatus smallAdaptiveBannerStatus { get => smallAdaptiveBanner; set { MainThreadGuard.Touch(); smallAdaptiveBanner = value; } }
+    public static AdLoadingStatus smallSmartBannerStatus { get => smallSmartBanner; set { MainThreadGuard.Touch(); smallSmartBanner = value; } }
+    public static AdLoadingStatus mediumBannerStatus { get => mediumBanner; set { MainThreadGuard.Touch(); mediumBanner = value; } }
+    public static AdLoadingStatus vAdStatus { get => vAd; set { MainThreadGuard.Touch(); vAd = value; } }
+    public static AdLoadingStatus rAdStatus { get => rAd; set { MainThreadGuard.Touch(); rAd = value; } }
+    public static AdLoadingStatus riAdStatus { get => riAd; set { MainThreadGuard.Touch(); riAd = value; } }
+    public static AdLoadingStatus aoAdStatus { get => aoAd; set { MainThreadGuard.Touch(); aoAd = value; } }
+
+    /// <summary>Puts the loading states and the reward slot back to their start values (a new run; tests).</summary>
+    protected static void ResetFacadeState()
+    {
+        iAd = iAdSet2 = iAdStatic = smallBanner = smallAdaptiveBanner = smallSmartBanner = mediumBanner = vAd = rAd = riAd = aoAd = AdLoadingStatus.NotLoaded;
+        NotifyReward = null;
+    }
+
+    public abstract bool IsRewardedAdReady();
+    public abstract bool IsRewardedInterstitialAdReady();
+    public abstract bool IsMediumBannerReady();
+    public abstract bool IsSmallBannerReady();
+    public abstract bool IsSmallAdaptiveBannerReady();
+    public abstract bool IsSmallSmartBannerReady();
+    public abstract bool IsVideoAdReady();
+    public abstract bool IsInterstitialAdReady();
+    public abstract bool IsInterstitial_Set2AdReady();
+    public abstract bool IsStaticInterstitialAdReady();
+    public abstract void LoadSmallBanner();
+    public abstract void LoadMediumBanner();
+    public abstract void LoadSmallAdaptiveBanner();
+    public abstract void LoadInterstitial();
+    public abstract void LoadInterstitial_Set2();
+    public abstract void LoadStaticInterstitial();
+    public abstract void LoadVideo();
+    public abstract void LoadRewardedVideo();
+    public abstract void LoadRewardedInterstitial();
+    public abstract void LoadAppOpenAd();
+    public abstract void ShowInterstitial();
+    public abstract void ShowInterstitial_Set2();
+    public abstract void ShowStaticInterstitial();
+    public abstract void ShowVideo();
+    public abstract void ShowSmallBanner(Platform.AdNetwork.AdPosition position);
+    public abstract void ShowSmallAdaptiveBanner(Platform.AdNetwork.AdPosition position);
+    public abstract void ShowSmallSmartBanner(Platform.AdNetwork.AdPosition position);
+    public abstract void ShowMediumBanner(Platform.AdNetwork.AdPosition position);
+    public abstract void HideSmallBannerEvent();
+    public abstract void HideSmallAdaptiveBannerEvent();
+    public abstract void HideSmallSmartBannerEvent();
+    public abstract void HideMediumBannerEvent();
+    public abstract void ShowRewardedVideo(RewardUserDelegate callback);
+    public abstract void ShowRewardedInterstitialAd(RewardUserDelegate callback);
+    public abstract void ShowAppOpenAd();
+    public abstract void SHowBannerAfterAppOpenAd();
+    public abstract void showLoading();
+
+    public void ShowSbanner(Platform.AdNetwork.AdPosition position) => ShowSmallBanner(position);
+    public void showSAdaptiveBanner(Platform.AdNetwork.AdPosition position) => ShowSmallAdaptiveBanner(position);
+    public void ShowMbanner(Platform.AdNetwork.AdPosition position) => ShowMediumBanner(position);
+    public void hideSmallBanner() => HideSmallBannerEvent();
+    public void HideSmallAdaptiveBanner() => HideSmallAdaptiveBannerEvent();
+    public void hideMediumBanner() => HideMediumBannerEvent();
+
+    /// <summary>Shows a rewarded interstitial when one is ready; otherwise asks for one and drops the callback.</summary>
+    public void showRewardedVideoAd(RewardUserDelegate callback)
+    {
+        if (IsRewardedInterstitialAdReady()) ShowRewardedInterstitialAd(callback);
+        else LoadRewardedInterstitial();
+    }
+}
+
+/// <summary>
+/// Counts writes to ad state made off the main thread. The ad manager names its thread when it is
+/// created; a count above zero means some handler skipped the main-thread queue.
+/// </summary>
+public static class MainThreadGuard
+{
+    private static int mainThreadId, violations;
+
+    /// <summary>The managed id of the thread that owns ad state (0 before the manager exists).</summary>
+    public static int MainThreadId { get => mainThreadId; set => mainThreadId = value; }
+    public static int Violations => Volatile.Read(ref violations);
+
+    /// <summary>Notes a write; counts it when it happens off the main thread.</summary>
+    public static void Touch()
+    {
+        int main = mainThreadId;
+        if (main != 0 && Environment.CurrentManagedThreadId != main) Interlocked.Increment(ref violations);
+    }
+
+    public static void Reset()
+    {
+        mainThreadId = 0;
+        violations = 0;
+    }
+}
