@@ -58,7 +58,7 @@ public static class PlayerRig
 
         var weapons = scene.CreateObject("Weapons", cam);
         var rig = cam.AddComponent<CameraRig>(r => { r.playerObj = player; r.weaponObj = weapons; });
-        var inventory = weapons.AddComponent<WeaponInventory>(i => { i.applyShopLoadout = mission; i.firstWeapon = 5; });
+        var inventory = weapons.AddComponent<WeaponInventory>(i => { i.applyShopLoadout = mission; i.firstWeapon = 5; i.grenadePoolIndex = 6; });
         weapons.AddComponent<AimDownSights>();
         weapons.AddComponent<WeaponPivot>();
         weapons.AddComponent<ImpactEffects>(e => { e.dustSlot = 1; e.bloodSlot = 2; e.markSlot = 3; e.tracerSlot = 4; });
@@ -88,6 +88,8 @@ public static class PlayerRig
                 g.semiAuto = semi; g.projectileCount = pellets; g.shotSpread = spread; g.kickUp = kick;
                 g.reloadTime = pellets > 1 ? 2.2f : model is WeaponModel.Pistol or WeaponModel.Deagle ? 1.2f : 1.8f;
                 g.muzzleFlash = flash;
+                g.shellPoolIndex = pellets > 1 ? 0 : 5;
+                g.ground = ground;
                 g.fireSnd = SoundSynth.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
                 g.reloadSnd = SoundSynth.Reload();
                 g.noammoSnd = SoundSynth.EmptyClick();
@@ -124,6 +126,18 @@ public static class PlayerRig
         tracer.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Unlit = true; r.Color = new Color(1f, 0.9f, 0.55f); r.Size = new Vector3(0.025f, 0.025f, 4f); });
         tracer.AddComponent<TracerStreak>();
         pool.AddSlot(tracer, 24);
+        var shell = host.CreateTemplate("Shell");
+        shell.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Color = new Color(0.85f, 0.65f, 0.25f); r.Size = new Vector3(0.012f, 0.035f, 0.012f); });
+        shell.AddComponent<ShellCasing>();
+        pool.AddSlot(shell, 20);
+        var grenade = host.CreateTemplate("Grenade");
+        grenade.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Color = new Color(0.25f, 0.3f, 0.2f); r.Size = new Vector3(0.09f, 0.11f, 0.09f); });
+        grenade.AddComponent<GrenadeProjectile>();
+        pool.AddSlot(grenade, 4);
+        var arrow = host.CreateTemplate("Arrow");
+        arrow.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = new Color(0.45f, 0.32f, 0.18f); r.Size = new Vector3(0.015f, 0.015f, 0.7f); });
+        arrow.AddComponent<ArrowProjectile>();
+        pool.AddSlot(arrow, 8);
         return pool;
     }
 

@@ -139,3 +139,48 @@ public class DamageTests
         Assert.True(p.Vitals.hitPoints < p.Vitals.maximumHitPoints);
     }
 }
+
+public class ProjectileTests
+{
+    [Fact]
+    public void A_thrown_grenade_flies_lands_and_blows_up_when_its_fuse_runs_out()
+    {
+        var p = new Playground(1, 0);
+        p.Step(0.5f);
+        var inv = p.Inventory;
+        int carried = inv.grenadeCount;
+        var start = p.Player.Position;
+        p.Press(InputAction.Grenade);
+        Assert.Equal(carried - 1, inv.grenadeCount);
+        var grenade = p.Host.FindComponents<GrenadeProjectile>().Single(g => g.IsActiveAndEnabled);
+        p.Step(1f);
+        float flown = Vector2.Distance(new(start.X, start.Z), new(grenade.Owner.Position.X, grenade.Owner.Position.Z));
+        Assert.True(flown > 4f, $"the grenade flew only {flown}");
+        Assert.True(grenade.Owner.Position.Y > p.Player.Position.Y - 5f, "it lands on the ground, not through it");
+        float hp = p.Vitals.hitPoints;
+        p.Step(2f);
+        Assert.Contains("Grenade exploded", p.Host.Log.Lines);
+        Assert.False(grenade.Owner.ActiveSelf);
+        Assert.Equal(hp, p.Vitals.hitPoints); // thrown far enough not to hurt the thrower
+        // a second throw waits for the interval
+        p.Press(InputAction.Grenade);
+        p.Press(InputAction.Grenade);
+        Assert.Equal(carried - 2, inv.grenadeCount);
+    }
+
+    [Fact]
+    public void Every_shot_ejects_a_pooled_shell_that_lands_and_the_pool_never_grows()
+    {
+        var p = new Playground(1, 0);
+        p.Step(0.5f);
+        int shellsBefore = p.Host.FindComponents<ShellCasing>(includeInactive: true).Count;
+        p.Hold(InputAction.Fire);
+        p.Step(1.5f);
+        p.Hold(InputAction.Fire, false);
+        var live = p.Host.FindComponents<ShellCasing>();
+        Assert.NotEmpty(live);
+        Assert.Equal(shellsBefore, p.Host.FindComponents<ShellCasing>(includeInactive: true).Count);
+        p.Step(1.5f);
+        Assert.All(live, s => Assert.False(s.flying));
+    }
+}

@@ -25,6 +25,9 @@ public sealed class KitDefaultGun : KitWeapon
     public float kickUp = 0.8f, kickBack = 0.04f;
     public SceneObject? muzzleFlash;
     public AudioClip? fireSnd, reloadSnd, noammoSnd;
+    /// <summary>Object-pool slot of the ejected shell (0: none), and the ground shells land on.</summary>
+    public int shellPoolIndex;
+    public IGroundHeight? ground;
     public float fireVol = 0.9f;
 
     public bool reloading;
@@ -111,6 +114,7 @@ public sealed class KitDefaultGun : KitWeapon
             Shoot(cam.Position, Vector3.Normalize(dir));
         }
         muzzleFlash?.SetActive(true);
+        EjectShell(cam);
         if (fireSnd != null && source != null)
         {
             source.Pitch = 0.96f + 0.04f * Random01();
@@ -155,6 +159,17 @@ public sealed class KitDefaultGun : KitWeapon
             vitals?.UpdateHitMarker();
         }
         effects?.Impact(o, hit.Point, hit.Normal, fromNpc: false, melee: false);
+    }
+
+    private void EjectShell(SceneObject cam)
+    {
+        if (shellPoolIndex <= 0 || ObjectPool.instance == null) return;
+        var at = (weaponMesh ?? Owner).Position + cam.Up * 0.03f;
+        var shell = ObjectPool.instance.SpawnPooledObject(shellPoolIndex, at, cam.Rotation)?.GetComponent<ShellCasing>();
+        if (shell == null) return;
+        shell.ground = ground;
+        var v = cam.Right * (1.6f + Random01()) + cam.Up * (1.2f + Random01() * 0.6f) + cam.Forward * 0.3f;
+        shell.Launch(at, v + (vitals?.movement?.velocity ?? Vector3.Zero), vitals?.Owner);
     }
 
     private IEnumerator Reload()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.State;
 
@@ -47,6 +48,13 @@ public sealed class WeaponInventory : Component
     public bool pullGrenadeState;
     public bool grenadeThrownState;
     public bool displayingGrenade;
+    /// <summary>Grenades carried for the offhand throw, and the pool slot of the grenade.</summary>
+    public int grenadeCount = 3;
+    public int grenadePoolIndex;
+    public float grenadeThrowSpeed = 16f;
+    public float lastGrenadeTime = -10f;
+    /// <summary>Seconds between two offhand throws.</summary>
+    public const float GrenadeInterval = 1.2f;
 
     // ---- shading ----
     public Color shadeColor = new(0.55f, 0.55f, 0.6f);
@@ -158,6 +166,27 @@ public sealed class WeaponInventory : Component
         if (number > 0) SelectNumbered(number);
         int cycle = input.cycleWeapon;
         if (cycle != 0) CycleWeapon(cycle);
+        if (input.grenadePress) ThrowGrenade();
+        if (offhandThrowActive && Time.Time - lastGrenadeTime > 0.5f) offhandThrowActive = grenadeThrownState = false;
+    }
+
+    /// <summary>Throws an offhand grenade along the view, when one is carried and the last throw is over.</summary>
+    public bool ThrowGrenade()
+    {
+        if (grenadeCount <= 0 || grenadePoolIndex <= 0 || switching || Time.Time - lastGrenadeTime < GrenadeInterval) return false;
+        var cam = Owner.Parent;
+        var pool = ObjectPool.instance;
+        if (cam == null || pool == null) return false;
+        var dir = Vector3.Normalize(cam.Forward + new Vector3(0, 0.25f, 0));
+        var g = pool.SpawnPooledObject(grenadePoolIndex, cam.Position + cam.Forward * 0.6f, cam.Rotation)?.GetComponent<GrenadeProjectile>();
+        if (g == null) return false;
+        var player = CameraRig.For(this)?.playerObj;
+        g.Launch(cam.Position + cam.Forward * 0.6f - cam.Up * 0.1f, dir * grenadeThrowSpeed, player);
+        grenadeCount--;
+        lastGrenadeTime = Time.Time;
+        offhandThrowActive = true;
+        grenadeThrownState = true;
+        return true;
     }
 
     // Number keys count the owned cycling weapons in slot order, so "1" is the first gun the player has.
