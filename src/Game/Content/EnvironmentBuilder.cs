@@ -156,7 +156,8 @@ public static class EnvironmentBuilder
                 pos[j * (n + 1) + i] = new Vector3(x, h, z);
                 // mottled ground: height and a cheap hash decide between the two ground colours
                 float hash = MathF.Abs(MathF.Sin(x * 12.9898f + z * 78.233f) * 43758.547f) % 1f;
-                float t = MathX.Clamp01(0.5f + h * 0.08f + (hash - 0.5f) * 0.35f);
+                float patch = MathF.Sin(x * 0.07f + 1.3f) * MathF.Sin(z * 0.06f) * 0.35f;
+                float t = MathX.Clamp01(0.5f + h * 0.08f + patch + (hash - 0.5f) * 0.3f);
                 col[j * (n + 1) + i] = Color.Lerp(map.GroundLow, map.GroundHigh, t);
             }
         var idx = new int[n * n * 6];

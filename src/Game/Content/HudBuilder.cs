@@ -41,7 +41,7 @@ public static class HudBuilder
         hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.Clear);
 
         // ammo, right
-        var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.BottomRight(230, 200, 190, 60), new Color(0, 0, 0, 0.45f), 8);
+        var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);
         UiBuilder.Icon(ammoPanel, "Gun", Place.Left(10, 0, 40, 32), UiIcons.Gun, Color.White);
         hud.ammoText = UiBuilder.Label(ammoPanel, "Count", Place.Right(10, 0, 130, 44), "", 30, Color.White, TextAlign.Right, bold: true);
         hud.noticeText = UiBuilder.Label(root, "Notice", Place.Center(0, 90, 500, 40), "", 30, new Color(1f, 0.85f, 0.4f), bold: true);
@@ -58,7 +58,7 @@ public static class HudBuilder
         UiBuilder.TouchButton(c, "Reload", Place.BottomRight(235, 165, 78, 78), InputAction.Reload, UiIcons.Reload, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "Zoom", Place.BottomRight(85, 250, 86, 86), InputAction.Zoom, UiIcons.Scope);
         UiBuilder.TouchButton(c, "Grenade", Place.BottomRight(185, 265, 72, 72), InputAction.Grenade, UiIcons.Grenade, TouchButtonMode.Pulse);
-        UiBuilder.TouchButton(c, "NextWeapon", Place.Right(40, -40, 90, 70), InputAction.NextWeapon, UiIcons.Next, TouchButtonMode.Pulse);
+        UiBuilder.TouchButton(c, "NextWeapon", Place.Right(70, -110, 90, 70), InputAction.NextWeapon, UiIcons.Next, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "Pause", Place.TopRight(24, 20, 64, 64), InputAction.Pause, UiIcons.Pause, TouchButtonMode.Pulse);
         vitals.hudCanvasObj ??= root;
         return hud;

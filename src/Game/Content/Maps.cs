@@ -90,10 +90,10 @@ public static class Maps
         Fog = false,
         GroundLow = new Color(0.42f, 0.50f, 0.28f),
         GroundHigh = new Color(0.62f, 0.58f, 0.40f),
-        Ambient = new Color(0.45f, 0.46f, 0.48f),
+        Ambient = new Color(0.56f, 0.57f, 0.6f),
         Height = (x, z) => 2.2f * MathF.Sin(0.035f * x) * MathF.Sin(0.03f * z + 1.1f) + 0.6f * MathF.Sin(0.11f * x - 0.07f * z) + 0.012f * z + Ridge(x, z, 105f, 0.6f),
         Layout = "Village",
-        SunAngles = new Vector3(55f, 30f, 0f),
+        SunAngles = new Vector3(50f, 150f, 0f),
         SunColor = new Color(1f, 0.98f, 0.92f),
         SunIntensity = 1.2f,
         Routes = new Dictionary<string, Vector2[]>

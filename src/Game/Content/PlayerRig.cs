@@ -15,6 +15,9 @@ public static class PlayerRig
     /// <summary>Layer of the player's body.</summary>
     public const int PlayerLayer = 11;
 
+    /// <summary>Scale of the held weapon models, so a rifle fills the lower right of the view and no more.</summary>
+    public const float FirstPersonScale = 0.5f;
+
     /// <summary>The kit guns by inventory slot: model and handling.</summary>
     public static readonly (int slot, WeaponModel model, float damage, float fireRate, int magazine, bool semi, int pellets, float spread, float kick)[] Guns =
     [
@@ -72,6 +75,7 @@ public static class PlayerRig
         {
             var holder = scene.CreateObject("Weapon " + slot, pivot);
             var mesh = WeaponModels.Create(scene, model, holder, "Model");
+            mesh.LocalScale = new Vector3(FirstPersonScale);
             var muzzle = mesh.FindChild("Muzzle")!;
             var flash = scene.CreateObject("Flash", muzzle);
             flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.8f, 0.35f); r.Size = new Vector3(0.09f, 0.09f, 0.16f); });

@@ -22,8 +22,8 @@ public sealed class AimDownSights : Component
     public float zoomSpeed = 9f;
     /// <summary>Look sensitivity multiplier while zoomed.</summary>
     public float zoomSensitivity = 0.55f;
-    public Vector3 hipPosition = new(0.2f, -0.22f, 0.42f);
-    public Vector3 sightsPosition = new(0f, -0.14f, 0.32f);
+    public Vector3 hipPosition = new(0.12f, -0.125f, 0.34f);
+    public Vector3 sightsPosition = new(0f, -0.075f, 0.25f);
     /// <summary>Bob amounts: position sway per step, and how much the animated roll reaches the weapon.</summary>
     public float bobAmountX = 0.012f, bobAmountY = 0.01f, zAngleBobAmt = 1f;
     /// <summary>Sideways sway from turning, smoothed (read for the weapon roll).</summary>
