@@ -55,7 +55,7 @@ public sealed class MapGround : Component, IGroundHeight
 public static class EnvironmentBuilder
 {
     /// <summary>Ground cells along each side of the height field.</summary>
-    public const int GroundCells = 64;
+    public const int GroundCells = 48;
 
     /// <summary>Piece kinds a layout may use.</summary>
     public static readonly string[] Kinds =

@@ -38,7 +38,7 @@ public static class HudBuilder
             hud.crosshairImages[i] = img;
         }
         UiBuilder.Image(cross, "Dot", Place.Center(3, 3), Color.White.WithAlpha(0.8f), UiShape.Circle);
-        hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.Clear);
+        hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.White);
 
         // ammo, right
         var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);

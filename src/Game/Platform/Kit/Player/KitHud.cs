@@ -22,6 +22,11 @@ public sealed class KitHud : Component
     public Image?[] crosshairImages = new Image?[4];
 
     private int shownHealth = int.MinValue;
+
+    private static void Show(Image img, bool on)
+    {
+        if (img.Owner.ActiveSelf != on) img.Owner.SetActive(on);
+    }
     private string shownNotice = "";
 
     protected override void AfterUpdate()
@@ -56,13 +61,16 @@ public sealed class KitHud : Component
             float dx = i == 2 ? -spread : i == 3 ? spread : 0, dy = i == 0 ? -spread : i == 1 ? spread : 0;
             r.AnchoredPosition = new System.Numerics.Vector2(dx, dy);
             var img = crosshairImages[i];
-            if (img != null) img.Color = aiming || weapon == null || weapon.unarmed ? Color.Clear : Color.White.WithAlpha(0.9f);
+            if (img != null) Show(img, !(aiming || weapon == null || weapon.unarmed));
         }
-        if (hitMarker != null) hitMarker.Color = v.HitMarkerShowing ? Color.White : Color.Clear;
+        if (hitMarker != null) Show(hitMarker, v.HitMarkerShowing);
         if (painFlash != null)
         {
             float t = 1 - MathX.Clamp01((Time.Time - v.lastPainTime) / PlayerVitals.PainFlashTime);
-            painFlash.Color = new Color(0.8f, 0.05f, 0.02f, v.dead ? 0.45f : 0.35f * t);
+            float a = v.dead ? 0.45f : 0.35f * t;
+            painFlash.Color = new Color(0.8f, 0.05f, 0.02f, a);
+            // a clear full-screen image still costs a full-screen blend in the software renderer
+            Show(painFlash, a > 0.004f);
         }
         if (noticeText != null)
         {
