@@ -2,14 +2,19 @@ using DustCommando.Engine;
 
 namespace DustCommando.Game.Content;
 
-/// <summary>Puts the game's scenes into the build list.</summary>
+/// <summary>The game's build list: every scene the game can load, in build-index order.</summary>
 public static class GameScenes
 {
+    public const string Sandbox = "Sandbox";
+
+    /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {
-        if (!scenes.Has(PlaygroundScene.Name)) scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
-        // until the mission flow exists, the mission scene opens the playground for the mode and level in force
-        if (!scenes.Has("GamePlay")) scenes.Register("GamePlay", PlaygroundScene.Build);
-        if (!scenes.Has(RenderBaselineScene.Name)) scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
+        // TODO(lead): the start screen becomes build index 0 once the menus land; the sandbox stays reachable by --scene Sandbox
+        scenes.Register(Sandbox, SandboxScene.Build);
+        scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
+        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
+        scenes.Register("GamePlay", PlaygroundScene.Build);
+        scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
     }
 }

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using DustCommando.App.Input;
+using DustCommando.App.Rendering;
+using DustCommando.App.Ui;
+using DustCommando.Engine;
+using Raylib_cs;
+
+namespace DustCommando.App;
+
+/// <summary>
+/// The desktop window: a resizable 1280×720 "Dust Commando" window with vsync and 4× MSAA where the
+/// driver has it; F11 switches full screen, F12 saves a screenshot in the data folder, losing and
+/// regaining focus pauses and resumes the app, and closing the window quits.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    public const int MinWidth = 640, MinHeight = 360;
+    public const string Title = "Dust Commando";
+    public const string ScreenshotFolder = "screenshots";
+
+    private readonly string dataDir;
+    private readonly PlatformLog log;
+    private WorldRenderer world = null!;
+    private UiFonts fonts = null!;
+    private UiListPainter painter = null!;
+    private bool focused;
+    private int builtInShots;
+    private bool closed;
+
+    private GameWindow(string dataDir, PlatformLog log)
+    {
+        this.dataDir = dataDir;
+        this.log = log;
+        focused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>
+    /// 4× MSAA when a GPU renders. Without one (no DRI device, or software GL forced) OpenGL runs on the
+    /// CPU, where multisampling costs a fourfold fill rate and a slower window start for little gain.
+    /// </summary>
+    public static bool Multisampling { get; } = HasGpu();
+
+    private static bool HasGpu()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Sets raylib up before anything of it runs (other threads included): only its errors reach the terminal; the game logs its own lines.</summary>
+    public static void Configure() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+    /// <summary>Opens the window; the caller has checked that a display exists (raylib cannot recover from a failed open).</summary>
+    public static GameWindow Open(string dataDir, PlatformLog log)
+    {
+        // raylib writes its own F12 and Ctrl+F12 captures into the folder it starts in: make that the data folder
+        Directory.SetCurrentDirectory(dataDir);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, Title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc belongs to the game (pause), not to closing the window
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new GameWindow(dataDir, log);
+    }
+
+    /// <summary>Makes the fonts and the renderer, which need the window's GL context.</summary>
+    public void Finish(UiFonts.Prepared preparedFonts)
+    {
+        fonts = UiFonts.Upload(preparedFonts);
+        log.Write(fonts.Description);
+        painter = new UiListPainter(fonts);
+        world = new WorldRenderer();
+        if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
+        log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+            (Multisampling ? "4x MSAA" : "no MSAA (no GPU found, OpenGL runs in software)"));
+    }
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Measures text with the window's font, for the UI's wrapping and fitting.</summary>
+    public ITextMeasurer TextMeasurer => new FontMeasurer(fonts);
+
+    private sealed class FontMeasurer(UiFonts fonts) : ITextMeasurer
+    {
+        public float Measure(string text, float fontSize, bool bold) => string.IsNullOrEmpty(text) ? 0 : fonts.Measure(text, fontSize, bold).X;
+    }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Tells the host when the window loses or regains focus; held input is let go on losing it.</summary>
+    public void UpdateFocus(GameHost host, RaylibInput input)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (!now)
+        {
+            host.Input.ReleaseAll();
+            input.ReleaseCursor();
+        }
+        host.SetAppPaused(!now);
+    }
+
+    /// <summary>Draws the world and the UI, writes <paramref name="screenshotPath"/> if given, and shows the frame.</summary>
+    public void Present(GameHost host, UiDrawList ui, string? screenshotPath)
+    {
+        // F11 and F12 arrive as actions, so a replayed script can press them too
+        if (host.Input.Down(InputAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+        bool shoot = host.Input.Down(InputAction.Screenshot);
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        world.Draw(host, w, h);
+        painter.Paint(ui, w, h);
+        if (screenshotPath != null) Save(screenshotPath);
+        if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
+        Raylib.EndDrawing();
+
+        // raylib saves its own copy on F12, after the frame was shown (so unreliable) and under its own
+        // numbering; ours above is the one kept
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+            DropBuiltInShot();
+    }
+
+    private void Save(string path)
+    {
+        var why = ScreenCapture.Save(path);
+        log.Write(why == null ? $"Screenshot saved: {path}" : $"Screenshot could not be saved to {path}: {why}");
+    }
+
+    private void DropBuiltInShot()
+    {
+        var raw = Path.Combine(dataDir, $"screenshot{builtInShots.ToString("000", CultureInfo.InvariantCulture)}.png");
+        builtInShots++;
+        try { if (File.Exists(raw)) File.Delete(raw); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        world?.Dispose();
+        fonts?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

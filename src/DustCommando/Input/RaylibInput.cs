@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Text;
+using DustCommando.Engine;
+using Raylib_cs;
+
+namespace DustCommando.App.Input;
+
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad into the engine's device frame once per frame, through
+/// <see cref="InputBindings"/>, and applies the game's cursor lock to the window.
+/// </summary>
+internal sealed class RaylibInput
+{
+    /// <summary>Stick deflection ignored as drift.</summary>
+    public const float StickDeadZone = 0.2f;
+    /// <summary>Look speed of the right stick at full deflection, in mouse pixels per second.</summary>
+    public const float StickLookSpeed = 900f;
+    /// <summary>Gamepads looked at for the first one plugged in.</summary>
+    private const int MaxGamepads = 4;
+
+    private readonly IReadOnlyList<Binding> bindings;
+    private readonly StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> tapped = new();
+    private bool cursorLocked;
+    private Vector2 lastMouse;
+
+    public RaylibInput(IReadOnlyList<Binding>? bindings = null) => this.bindings = bindings ?? InputBindings.Default;
+
+    public void Poll(GameHost host, float frameTime)
+    {
+        var input = host.Input;
+        var frame = input.Next;
+        ApplyCursorLock(input.CursorLocked);
+
+        int pad = -1;
+        for (int i = 0; i < MaxGamepads && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+
+        // a key pressed and let go between two polls is only in raylib's queue of presses: count it as
+        // held for this frame, so quick taps on a slow frame are not lost
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
+
+        InputBindings.Resolve(bindings,
+            k => Raylib.IsKeyDown(k) || tapped.Contains(k),
+            m => Raylib.IsMouseButtonDown(m),
+            b => pad >= 0 && Raylib.IsGamepadButtonDown(pad, b),
+            frame);
+
+        // the wheel steps through weapons as well as scrolling lists
+        float wheel = Raylib.GetMouseWheelMove();
+        frame.Wheel += wheel;
+        if (wheel < 0) frame.Set(InputAction.NextWeapon, true);
+        if (wheel > 0) frame.Set(InputAction.PreviousWeapon, true);
+
+        var move = Vector2.Zero;
+        foreach (var (key, x, y) in InputBindings.MoveKeys)
+            if (Raylib.IsKeyDown(key) || tapped.Contains(key)) move += new Vector2(x, y);
+        var look = Vector2.Zero;
+        if (pad >= 0)
+        {
+            // raylib's stick y grows downwards; the game's move y is forward
+            move += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+            look += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)))
+                * StickLookSpeed * frameTime;
+        }
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        frame.Move = move;
+
+        var mouse = Raylib.GetMousePosition();
+        if (cursorLocked) look += Raylib.GetMouseDelta();
+        frame.LookDelta += look;
+        frame.Pointer = mouse;
+        // with the cursor locked the left button fires; it is no pointer press on the UI
+        frame.PointerHeld = !cursorLocked && Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        frame.Text += typed.ToString();
+
+        bool any = tapped.Count > 0 || mouse != lastMouse || look != Vector2.Zero || wheel != 0 || move != Vector2.Zero;
+        for (int i = 0; i < frame.Actions.Length && !any; i++) any = frame.Actions[i];
+        frame.AnyInput |= any;
+        lastMouse = mouse;
+    }
+
+    private void ApplyCursorLock(bool wanted)
+    {
+        if (wanted == cursorLocked || !Raylib.IsWindowFocused()) return;
+        if (wanted) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        cursorLocked = wanted;
+    }
+
+    /// <summary>Lets the cursor go (the window lost focus); it is locked again when the game still wants it.</summary>
+    public void ReleaseCursor()
+    {
+        if (!cursorLocked) return;
+        Raylib.EnableCursor();
+        cursorLocked = false;
+    }
+
+    public static Vector2 DeadZone(Vector2 v)
+    {
+        float len = v.Length();
+        if (len < StickDeadZone) return Vector2.Zero;
+        // rescale so motion starts from zero at the edge of the dead zone
+        float scaled = MathF.Min(1, (len - StickDeadZone) / (1 - StickDeadZone));
+        return v / len * scaled;
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using DustCommando.Engine;
+using Raylib_cs;
+using EColor = DustCommando.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace DustCommando.App.Rendering;
+
+/// <summary>
+/// Draws the scene graph from the main camera: the sky, lit meshes, then particles and line ribbons.
+/// Works in the engine's left-handed world through <see cref="ViewMath"/>.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>Background when no camera draws (menus with only UI).</summary>
+    private static readonly RColor NoCameraBackground = new(18, 20, 24, 255);
+    /// <summary>Thinnest a line ribbon gets on screen, in pixels, so distant tracers do not vanish.</summary>
+    private const float MinLinePixels = 1.5f;
+    /// <summary>Edge of the soft particle sprite in pixels.</summary>
+    private const int SpriteSize = 64;
+
+    private readonly Shader lit;
+    private readonly Shader sky;
+    private Material material;
+    private readonly GpuMeshes meshes = new();
+    private readonly Texture2D sprite;
+    private readonly int locViewPos, locSunDir, locSunColor, locAmbient, locPointCount, locPointPos, locPointColor, locPointRange,
+        locFogOn, locFogColor, locFogStart, locFogEnd, locUnlit, locNoFog;
+    private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
+        skySunSize, skyFogOn, skyFogColor;
+
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<(MeshRenderer r, float distance)> transparent = new();
+    private readonly List<Light> pointLights = new();
+    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] pointRange = new float[Shaders.MaxPointLights];
+
+    public WorldRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // the sky needs only a fragment stage: raylib's own vertex stage draws the full-screen rectangle
+        var skySource = Utf8(Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
+        System.Runtime.InteropServices.NativeMemory.Free(skySource);
+        ShadersReady = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(sky);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
+        locFogOn = Raylib.GetShaderLocation(lit, "fogOn");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
+        locFogEnd = Raylib.GetShaderLocation(lit, "fogEnd");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locNoFog = Raylib.GetShaderLocation(lit, "noFog");
+
+        skyScreen = Raylib.GetShaderLocation(sky, "screenSize");
+        skyRight = Raylib.GetShaderLocation(sky, "camRight");
+        skyUp = Raylib.GetShaderLocation(sky, "camUp");
+        skyForward = Raylib.GetShaderLocation(sky, "camForward");
+        skyTanHalf = Raylib.GetShaderLocation(sky, "tanHalf");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyGround = Raylib.GetShaderLocation(sky, "skyGround");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skySunSize = Raylib.GetShaderLocation(sky, "sunSize");
+        skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
+        skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
+
+        var img = Raylib.GenImageGradientRadial(SpriteSize, SpriteSize, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        sprite = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(sprite, TextureFilter.Bilinear);
+    }
+
+    /// <summary>False when a shader failed to compile (the world is then drawn with raylib's plain shader).</summary>
+    public bool ShadersReady { get; }
+
+    /// <summary>Meshes uploaded so far.</summary>
+    public int MeshUploads => meshes.Uploads;
+
+    /// <summary>A NUL-terminated UTF-8 copy of <paramref name="s"/> in native memory (the caller frees it).</summary>
+    private static sbyte* Utf8(string s)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(s + "\0");
+        var p = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
+        for (int i = 0; i < bytes.Length; i++) p[i] = (sbyte)bytes[i];
+        return p;
+    }
+
+    public static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>Draws the world of <paramref name="host"/> into the current frame (between BeginDrawing and the UI).</summary>
+    public void Draw(GameHost host, int width, int height)
+    {
+        meshes.BeginFrame();
+        var camera = Camera.Main(host);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(NoCameraBackground);
+            return;
+        }
+        var render = host.ActiveScene.Render;
+        var camObj = camera.Owner;
+        float aspect = width / MathF.Max(1f, height);
+        var view = ViewMath.View(camObj.Position, camObj.Rotation);
+        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, camera.Far);
+
+        var sun = FindSun(host);
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+
+        Raylib.ClearBackground(ToRaylib(camera.Background.WithAlpha(1)));
+        if (camera.DrawSky && render.Sky != null && ShadersReady) DrawSky(render, camObj, camera, aspect, width, height, sunDir);
+
+        Begin3D(view, projection);
+        DrawMeshes(host, camera, render, view, projection, sunDir, sunColor, aspect);
+        DrawEffects(host, camera, render, width, height);
+        End3D();
+    }
+
+    private static Light? FindSun(GameHost host)
+    {
+        foreach (var l in host.FindComponents<Light>())
+            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) return l;
+        return null;
+    }
+
+    private void DrawSky(RenderSettings render, SceneObject cam, Camera camera, float aspect, int width, int height, Vector3 sunDir)
+    {
+        var s = render.Sky!;
+        float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2);
+        Raylib.SetShaderValue(sky, skyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyRight, cam.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyUp, cam.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyForward, cam.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyTanHalf, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyTop, Rgb(s.Top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Rgb(s.Horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyGround, Rgb(s.Ground), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunSize, s.SunSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, skyFogColor, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // see ViewMath: the Z flip makes the engine's front faces clockwise, GL's "back"
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawMeshes(GameHost host, Camera camera, RenderSettings render, Matrix4x4 view, Matrix4x4 projection,
+        Vector3 sunDir, Vector3 sunColor, float aspect)
+    {
+        var camPos = camera.Owner.Position;
+        SetFrameUniforms(host, render, camPos, sunDir, sunColor);
+
+        float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2), tanX = tanY * aspect;
+        float growX = MathF.Sqrt(1 + tanX * tanX), growY = MathF.Sqrt(1 + tanY * tanY);
+
+        renderers.Clear();
+        transparent.Clear();
+        foreach (var scene in host.Scenes.LiveScenes)
+            foreach (var r in scene.FindComponents<MeshRenderer>())
+                if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.Owner.Layer)) != 0) renderers.Add(r);
+
+        foreach (var r in renderers)
+        {
+            var world = r.DrawMatrix;
+            if (!Visible(r, world, view, camera, tanX, tanY, growX, growY)) continue;
+            if (r.Color.A < 0.999f) { transparent.Add((r, Vector3.Distance(camPos, world.Translation))); continue; }
+            DrawOne(r, world);
+        }
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in transparent) DrawOne(r, r.DrawMatrix);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetFrameUniforms(GameHost host, RenderSettings render, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
+    {
+        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, Rgb(render.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locFogColor, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogStart, render.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locFogEnd, render.FogEnd, ShaderUniformDataType.Float);
+
+        pointLights.Clear();
+        foreach (var l in host.FindComponents<Light>())
+            if (l.IsActiveAndEnabled && l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
+        if (pointLights.Count > Shaders.MaxPointLights)
+            pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Owner.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Owner.Position, camPos)));
+        int n = Math.Min(pointLights.Count, Shaders.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            pointPos[i] = pointLights[i].Owner.Position;
+            pointColor[i] = Rgb(pointLights[i].Color) * pointLights[i].Intensity;
+            pointRange[i] = pointLights[i].Range;
+        }
+        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(lit, locPointRange, pointRange, ShaderUniformDataType.Float, n);
+        }
+    }
+
+    /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
+    private bool Visible(MeshRenderer r, Matrix4x4 world, Matrix4x4 view, Camera camera, float tanX, float tanY, float growX, float growY)
+    {
+        var (centre, radius) = Bounds(r, world);
+        var e = Vector3.Transform(centre, view);
+        float depth = -e.Z;
+        if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
+        if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
+        if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
+        return true;
+    }
+
+    private (Vector3 centre, float radius) Bounds(MeshRenderer r, Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (r.Mesh == null) return (world.Translation, 0.87f * scale);
+        var (c, rad) = MeshBounds(r.Mesh);
+        return (Vector3.Transform(c, world), rad * scale);
+    }
+
+    private readonly Dictionary<int, (int version, Vector3 centre, float radius)> boundsCache = new();
+
+    private (Vector3, float) MeshBounds(MeshData m)
+    {
+        if (boundsCache.TryGetValue(m.Id, out var b) && b.version == m.Version) return (b.centre, b.radius);
+        var p = m.Positions;
+        if (p.Length == 0) { boundsCache[m.Id] = (m.Version, Vector3.Zero, 0); return (Vector3.Zero, 0); }
+        var min = p[0];
+        var max = p[0];
+        foreach (var v in p) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        var centre = (min + max) / 2;
+        float radius = (max - min).Length() / 2;
+        if (boundsCache.Count > 4096) boundsCache.Clear();
+        boundsCache[m.Id] = (m.Version, centre, radius);
+        return (centre, radius);
+    }
+
+    private void DrawOne(MeshRenderer r, Matrix4x4 world)
+    {
+        Mesh mesh;
+        if (r.Mesh != null)
+        {
+            var m = meshes.Of(r.Mesh);
+            if (m == null) return;
+            mesh = m.Value;
+        }
+        else if (r.Shape == MeshShape.Custom) return;
+        else mesh = meshes.Shape(r.Shape);
+
+        Raylib.SetShaderValue(lit, locUnlit, r.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locNoFog, r.NoFog ? 1 : 0, ShaderUniformDataType.Int);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(r.Color);
+        Raylib.DrawMesh(mesh, material, ViewMath.ToRaylib(world));
+    }
+
+    // ---- particles and lines ----
+
+    private void DrawEffects(GameHost host, Camera camera, RenderSettings render, int width, int height)
+    {
+        var emitters = host.FindComponents<ParticleEmitter>();
+        var lines = host.FindComponents<LineRenderer>();
+        if (emitters.Count == 0 && lines.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var cam = camera.Owner;
+        var camPos = cam.Position;
+        var right = cam.Right;
+        var up = cam.Up;
+        float pixelAngle = 2 * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2) / MathF.Max(1, height);
+        _ = width;
+
+        foreach (bool additive in new[] { false, true })
+        {
+            bool any = false;
+            foreach (var e in emitters) if (e.IsActiveAndEnabled && e.Count > 0 && e.Additive == additive) { any = true; break; }
+            foreach (var l in lines) if (l.IsActiveAndEnabled && l.Points.Count > 1 && l.Additive == additive) { any = true; break; }
+            if (!any) continue;
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+
+            Rlgl.SetTexture(sprite.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var e in emitters)
+            {
+                if (!e.IsActiveAndEnabled || e.Additive != additive) continue;
+                foreach (ref readonly var p in e.Particles)
+                {
+                    var c = Fogged(e.ColorOf(p), render, Vector3.Distance(camPos, p.Position), additive);
+                    float half = e.SizeOf(p) / 2;
+                    float rot = p.Rotation * MathX.Deg2Rad;
+                    var ax = (right * MathF.Cos(rot) + up * MathF.Sin(rot)) * half;
+                    var ay = (up * MathF.Cos(rot) - right * MathF.Sin(rot)) * half;
+                    Quad(p.Position - ax - ay, p.Position + ax - ay, p.Position + ax + ay, p.Position - ax + ay, c, c);
+                }
+            }
+            Rlgl.End();
+
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var l in lines)
+            {
+                if (!l.IsActiveAndEnabled || l.Additive != additive || l.Points.Count < 2) continue;
+                float alpha = l.Alpha;
+                if (alpha <= 0) continue;
+                var pts = l.Points;
+                for (int i = 0; i + 1 < pts.Count; i++)
+                {
+                    var a = pts[i];
+                    var b = pts[i + 1];
+                    var seg = b - a;
+                    if (seg.LengthSquared() < 1e-10f) continue;
+                    var mid = (a + b) / 2;
+                    float dist = Vector3.Distance(camPos, mid);
+                    float w = MathF.Max(l.Width, dist * pixelAngle * MinLinePixels);
+                    var side = Vector3.Cross(seg, camPos - mid);
+                    if (side.LengthSquared() < 1e-12f) continue;
+                    side = Vector3.Normalize(side) * (w / 2);
+                    float t0 = (float)i / (pts.Count - 1), t1 = (float)(i + 1) / (pts.Count - 1);
+                    var end = l.EndColor ?? l.Color;
+                    var c0 = Fogged(EColor.Lerp(l.Color, end, t0), render, Vector3.Distance(camPos, a), additive);
+                    var c1 = Fogged(EColor.Lerp(l.Color, end, t1), render, Vector3.Distance(camPos, b), additive);
+                    c0 = c0.WithAlpha(c0.A * alpha);
+                    c1 = c1.WithAlpha(c1.A * alpha);
+                    Quad(a - side, b - side, b + side, a + side, c0, c1);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Fog for effects, done here since they use raylib's plain shader; additive light fades instead of turning fog-coloured.</summary>
+    private static EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
+    {
+        if (!render.Fog) return c;
+        float f = MathX.Clamp01((distance - render.FogStart) / MathF.Max(render.FogEnd - render.FogStart, 0.001f));
+        if (additive) return c * (1 - f);
+        return new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A);
+    }
+
+    /// <summary>A quad a-b-c-d; a and d take <paramref name="first"/>, b and c <paramref name="second"/> (a ribbon runs from a to b).</summary>
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EColor first, EColor second)
+    {
+        Vertex(a, first, 0, 0);
+        Vertex(b, second, 1, 0);
+        Vertex(c, second, 1, 1);
+        Vertex(d, first, 0, 1);
+    }
+
+    private static void Vertex(Vector3 p, EColor c, float u, float v)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadTexture(sprite);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        // the material's maps are raylib's; its shader was unloaded above
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+    }
+}

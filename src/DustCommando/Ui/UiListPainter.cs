@@ -1,0 +1,250 @@
+using System.Numerics;
+using DustCommando.App.Rendering;
+using DustCommando.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace DustCommando.App.Ui;
+
+/// <summary>
+/// Paints one frame's <see cref="UiDrawList"/> over the world in screen pixels: shapes with partial
+/// fills and rotation (positive degrees turn clockwise on screen), icons, text with the TrueType font,
+/// lines, and clip rectangles through the scissor.
+/// </summary>
+internal sealed class UiListPainter : IDisposable
+{
+    /// <summary>Segments per quarter of a rounded corner.</summary>
+    private const int CornerSegments = 6;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineHeight = 1.2f;
+
+    private readonly Stack<RectF> clips = new();
+    private readonly IconPainter icons = new();
+
+    public UiListPainter(UiFonts fonts) => Fonts = fonts;
+
+    public UiFonts Fonts { get; }
+
+    /// <summary>Width and height of <paramref name="text"/> (several lines allowed) at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * LineHeight);
+        float w = 0;
+        var lines = text.Split('\n');
+        foreach (var line in lines) w = MathF.Max(w, Fonts.Measure(line, size, bold).X);
+        return new Vector2(w, lines.Length * size * LineHeight);
+    }
+
+    public void Paint(UiDrawList list, int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // shapes are built in screen space with y down; winding does not matter for flat UI
+        Rlgl.DisableBackfaceCulling();
+        clips.Clear();
+        foreach (ref readonly var cmd in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands))
+        {
+            switch (cmd.Kind)
+            {
+                case UiCommandKind.Shape: Shape(cmd); break;
+                case UiCommandKind.Text: Text(cmd); break;
+                case UiCommandKind.Line:
+                    if (cmd.Color.A > 0) Raylib.DrawLineEx(cmd.From, cmd.To, MathF.Max(1, cmd.Thickness), WorldRenderer.ToRaylib(cmd.Color));
+                    break;
+                case UiCommandKind.PushClip:
+                    var r = clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
+                    clips.Push(r);
+                    Scissor(r);
+                    break;
+                case UiCommandKind.PopClip:
+                    if (clips.Count > 0) clips.Pop();
+                    if (clips.Count > 0) Scissor(clips.Peek());
+                    else Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _ = screenWidth;
+        _ = screenHeight;
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.Right, b.Right), y1 = MathF.Min(a.Bottom, b.Bottom);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    // ---- shapes ----
+
+    private void Shape(in UiCommand cmd)
+    {
+        if (cmd.Color.A <= 0 || cmd.Rect.Width <= 0 || cmd.Rect.Height <= 0) return;
+        float amount = cmd.Fill == FillMethod.None ? 1 : MathX.Clamp01(cmd.FillAmount);
+        if (amount <= 0) return;
+        var colour = WorldRenderer.ToRaylib(cmd.Color);
+        bool rotated = MathF.Abs(cmd.Rotation) > 0.01f;
+        var rect = cmd.Rect;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(rect.Center.X, rect.Center.Y, 0);
+            Rlgl.Rotatef(cmd.Rotation, 0, 0, 1);
+            rect = new RectF(-rect.Width / 2, -rect.Height / 2, rect.Width, rect.Height);
+        }
+
+        if (cmd.Fill == FillMethod.Radial && amount < 1) RadialShape(cmd, rect, amount, colour);
+        else if (cmd.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1)
+        {
+            var part = LinearPart(rect, cmd.Fill, amount);
+            if (cmd.Shape == UiShape.Rect) FullShape(cmd, part, colour);
+            else if (!rotated)
+            {
+                var copy = cmd;
+                var whole = rect;
+                Clipped(part, () => FullShape(copy, whole, colour));
+            }
+            else FullShape(cmd, part, colour); // a rotated partial shape keeps to its own box
+        }
+        else FullShape(cmd, rect, colour);
+
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The filled share of a rectangle: growing from the left edge (horizontal) or the bottom edge (vertical).</summary>
+    public static RectF LinearPart(RectF r, FillMethod fill, float amount)
+    {
+        if (fill == FillMethod.Horizontal) return r with { Width = r.Width * amount };
+        float h = r.Height * amount;
+        return r with { Y = r.Bottom - h, Height = h };
+    }
+
+    /// <summary>Draws under an extra clip rectangle, kept inside the current one.</summary>
+    private void Clipped(RectF part, Action draw)
+    {
+        var clip = clips.Count > 0 ? Intersect(clips.Peek(), part) : part;
+        Rlgl.DrawRenderBatchActive();
+        Scissor(clip);
+        draw();
+        if (clips.Count > 0) Scissor(clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void FullShape(in UiCommand cmd, RectF r, RColor c)
+    {
+        switch (cmd.Shape)
+        {
+            case UiShape.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), c);
+                break;
+            case UiShape.RoundedRect:
+                float radius = MathF.Min(cmd.Corner, MathF.Min(r.Width, r.Height) / 2);
+                if (radius <= 0.5f) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), c);
+                else Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), radius * 2 / MathF.Min(r.Width, r.Height), CornerSegments, c);
+                break;
+            case UiShape.Circle:
+                Ellipse(r, c);
+                break;
+            case UiShape.Ring:
+                float outer = MathF.Min(r.Width, r.Height) / 2;
+                Raylib.DrawRing(r.Center, MathF.Max(0, outer - RingThickness(cmd, outer)), outer, 0, 360, Segments(outer), c);
+                break;
+            case UiShape.Icon:
+                icons.Paint(cmd.Icon, r, c);
+                break;
+        }
+    }
+
+    /// <summary>A ring's width: its thickness, one pixel when none is given.</summary>
+    private static float RingThickness(in UiCommand cmd, float outer) => Math.Clamp(cmd.Thickness > 0 ? cmd.Thickness : 1, 0, outer);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 16, 96);
+
+    private static void Ellipse(RectF r, RColor c)
+    {
+        if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(r.Center, r.Width / 2, c);
+        else Raylib.DrawEllipse((int)r.Center.X, (int)r.Center.Y, r.Width / 2, r.Height / 2, c);
+    }
+
+    /// <summary>A clock-hand sweep from the top: circles and rings as sectors, other shapes as a fan to their box edge.</summary>
+    private void RadialShape(in UiCommand cmd, RectF r, float amount, RColor c)
+    {
+        float sweep = 360f * amount;
+        float start = cmd.FillClockwise ? -90f : -90f - sweep;
+        float end = cmd.FillClockwise ? -90f + sweep : -90f;
+        float outer = MathF.Min(r.Width, r.Height) / 2;
+        switch (cmd.Shape)
+        {
+            case UiShape.Circle:
+                Raylib.DrawCircleSector(r.Center, outer, start, end, Segments(outer), c);
+                return;
+            case UiShape.Ring:
+                Raylib.DrawRing(r.Center, MathF.Max(0, outer - RingThickness(cmd, outer)), outer, start, end, Segments(outer), c);
+                return;
+            default:
+                var centre = r.Center;
+                int steps = Math.Max(2, (int)(sweep / 4));
+                var prev = BoxEdge(r, start);
+                for (int i = 1; i <= steps; i++)
+                {
+                    var next = BoxEdge(r, start + (end - start) * i / steps);
+                    Raylib.DrawTriangle(centre, prev, next, c);
+                    prev = next;
+                }
+                return;
+        }
+    }
+
+    /// <summary>Where a ray from the box centre at <paramref name="degrees"/> (0 right, clockwise) leaves the box.</summary>
+    public static Vector2 BoxEdge(RectF r, float degrees)
+    {
+        float a = degrees * MathX.Deg2Rad;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float hx = r.Width / 2, hy = r.Height / 2;
+        float tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue;
+        return r.Center + d * MathF.Min(tx, ty);
+    }
+
+    // ---- text ----
+
+    private void Text(in UiCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.A <= 0) return;
+        float size = cmd.FontSize > 0 ? cmd.FontSize : 16;
+        var font = cmd.Bold ? Fonts.Bold : Fonts.Regular;
+        float spacing = UiFonts.Spacing(size);
+        var lines = cmd.Text.Split('\n');
+        float lineH = size * LineHeight;
+        float total = lines.Length * lineH;
+        float y = cmd.Rect.Y + (cmd.Rect.Height - total) / 2 + (lineH - size) / 2;
+        var colour = WorldRenderer.ToRaylib(cmd.Color);
+        var outline = cmd.Outline.A > 0 ? WorldRenderer.ToRaylib(cmd.Outline.WithAlpha(cmd.Outline.A * cmd.Color.A)) : default;
+        float o = MathF.Max(1f, size / 18f);
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float x = cmd.Align switch
+            {
+                TextAlign.Left => cmd.Rect.X,
+                TextAlign.Right => cmd.Rect.Right - w,
+                _ => cmd.Rect.X + (cmd.Rect.Width - w) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (cmd.Outline.A > 0)
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, line, pos + new Vector2(dx * o, dy * o), size, spacing, outline);
+            Raylib.DrawTextEx(font, line, pos, size, spacing, colour);
+            if (cmd.Bold && font.Texture.Id == Fonts.Regular.Texture.Id && Fonts.Bold.Texture.Id == Fonts.Regular.Texture.Id)
+                Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Max(1, size / 28f), 0), size, spacing, colour);
+            y += lineH;
+        }
+    }
+
+    public void Dispose() { }
+}
