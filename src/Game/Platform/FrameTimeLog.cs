@@ -3,12 +3,13 @@ using DustCommando.Engine;
 namespace DustCommando.Game.Platform;
 
 /// <summary>
-/// Writes the median real frame time to the log every <see cref="Window"/> frames, so a run in the
-/// window (or a script) can report how fast a scene draws without an on-screen counter.
+/// Writes the median real frame time of <see cref="Window"/> frames after the warm-up to the log, once
+/// per scene load, so a run in the window (or a script) can report how fast a scene draws without an
+/// on-screen counter; then it stops and costs nothing.
 /// </summary>
 public sealed class FrameTimeLog : Component
 {
-    /// <summary>Frames per report; the first report also skips the warm-up frames.</summary>
+    /// <summary>Frames measured, and frames skipped first (loading, the first draws).</summary>
     public const int Window = 120, WarmUp = 30;
 
     private readonly float[] samples = new float[Window];
@@ -27,6 +28,6 @@ public sealed class FrameTimeLog : Component
         Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Frame time in {0}: median {1:0.00} ms over {2} frames (fastest {3:0.00}, slowest {4:0.00})",
             Owner.Scene.Name, LastMedianMs, Window, samples[0], samples[Window - 1]));
-        count = 0;
+        Enabled = false;
     }
 }
