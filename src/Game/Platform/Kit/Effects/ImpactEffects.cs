@@ -37,6 +37,21 @@ public sealed class ImpactEffects : Component
         pool.SpawnPooledObject(markSlot, point + normal * 0.02f, MathX.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
     }
 
+    /// <summary>
+    /// A tracer along <paramref name="direction"/> from <paramref name="origin"/>, starting
+    /// <paramref name="startDistance"/> along it (<paramref name="swimStartDistance"/> under water) and
+    /// ending where the shot strikes, or at the weapon's range.
+    /// </summary>
+    public void BulletTracers(Vector3 direction, Vector3 origin, float startDistance, float swimStartDistance, bool fromPlayer, bool underWater = false, float range = 200f)
+    {
+        if (direction.LengthSquared() < 1e-10f) return;
+        direction = Vector3.Normalize(direction);
+        var start = origin + direction * (underWater ? swimStartDistance : startDistance);
+        var player = CameraRig.For(this)?.playerObj;
+        var end = KitPhysics.Raycast(origin, direction, range, out var hit, fromPlayer ? player : null) ? hit.Point : origin + direction * range;
+        Tracer(start, end, fromPlayer);
+    }
+
     /// <summary>A tracer streak from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Tracer(Vector3 from, Vector3 to, bool fromPlayer)
     {

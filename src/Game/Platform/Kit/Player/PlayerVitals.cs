@@ -50,8 +50,16 @@ public sealed class PlayerVitals : Component
     /// <summary>Game time the player was last hurt, and where from (world position), for the HUD's pain flash.</summary>
     public float lastPainTime = -10f;
     public System.Numerics.Vector3 lastAttackerPosition;
-    /// <summary>The last melee blow taken was a melee attack.</summary>
+    /// <summary>The last blow taken was a melee attack.</summary>
     public bool lastHitWasMelee;
+    /// <summary>A melee weapon could stab the enemy in front from behind (the weapons roll the knife for it).</summary>
+    public bool backstabPossible;
+
+    /// <summary>The player is looking down the sights.</summary>
+    public bool zoomed => ironsights != null && ironsights.zoomed;
+
+    /// <summary>Leaves the sights at once (a reload, a weapon switch).</summary>
+    public void CameraUnzoom() => ironsights?.Unzoom();
 
     // ---- the rig's controllers, for the weapons ----
     public PlayerMovement? movement;
