@@ -98,3 +98,46 @@ public class PlaygroundTests
         Assert.True(p.Player.Position.Z > wallFace + 0.3f, $"player at z {p.Player.Position.Z}, wall face at {wallFace}");
     }
 }
+
+public class MovementTests
+{
+    [Fact]
+    public void Prone_lowers_the_view_and_crawls_and_jump_stands_the_player_up_first()
+    {
+        var p = new Playground(2, 3);
+        p.Step(0.4f);
+        var cam = p.Player.FindChild("MainCamera")!;
+        p.Press(InputAction.Prone);
+        p.Step(1f);
+        Assert.True(p.Movement.prone);
+        Assert.InRange(cam.LocalPosition.Y, 0.3f, 0.6f);
+        var start = p.Player.Position;
+        p.Walk(new System.Numerics.Vector2(0, 1), 1f);
+        float crawled = System.Numerics.Vector2.Distance(new(start.X, start.Z), new(p.Player.Position.X, p.Player.Position.Z));
+        Assert.InRange(crawled, 0.4f, 1.6f);
+        float y = p.Player.Position.Y;
+        p.Press(InputAction.Jump);
+        Assert.False(p.Movement.prone);
+        Assert.True(p.Player.Position.Y < y + 0.2f, "the first jump press only gets up");
+        p.Step(1f);
+        Assert.True(p.Movement.proneRisen == false && cam.LocalPosition.Y > 1.5f);
+    }
+
+    [Fact]
+    public void A_long_fall_hurts_and_a_short_one_does_not()
+    {
+        var p = new Playground(1, 0);
+        p.Step(0.4f);
+        var at = p.Player.Position;
+        p.Movement.Teleport(at + new System.Numerics.Vector3(0, 2f, 0), 0);
+        p.Step(1.5f);
+        Assert.Equal(200f, p.Vitals.hitPoints);
+        Assert.True(p.Movement.lastFallDistance > 1.5f);
+        p.Movement.Teleport(at + new System.Numerics.Vector3(0, 12f, 0), 0);
+        p.Step(2.5f);
+        Assert.True(p.Movement.grounded);
+        float expected = 200f - (p.Movement.lastFallDistance - p.Movement.safeFallDistance) * p.Movement.fallDamagePerUnit;
+        Assert.Equal(expected, p.Vitals.hitPoints, 1);
+        Assert.True(p.Vitals.hitPoints < 120f);
+    }
+}
