@@ -4,7 +4,8 @@
 #   bench/render-playground.sh [RUNS] [MODE] [LEVEL]
 # Builds Release, runs each scene RUNS times (default 3) for 200 frames on the current X display or a
 # fresh Xvfb, and reads the scenes' own "Frame time in ...: median" log lines (a median over 120 frames,
-# after 30 warm-up frames). Prints the median of each run and the median of the runs. Target for the
+# after 30 warm-up frames; vsync is turned off through Mesa so the draw time is measured, not the
+# display rate). Prints the median of each run and the median of the runs. Target for the
 # playground: under 10 ms. Other work on the machine slows the software renderer; compare the two.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -29,7 +30,7 @@ fi
 for scene in RenderBaseline Playground; do
     medians=()
     for i in $(seq 1 "$runs"); do
-        line="$(dotnet "$dll" --scene "$scene" --mode "$mode" --level "$level" --frames 200 --data-dir "$data" | grep "^Frame time in $scene" | tail -1 || true)"
+        line="$(vblank_mode=0 dotnet "$dll" --scene "$scene" --mode "$mode" --level "$level" --frames 200 --data-dir "$data" 2>/dev/null | grep "^Frame time in $scene" | tail -1 || true)"
         [ -n "$line" ] || { echo "$scene run $i: no frame-time line" >&2; exit 1; }
         ms="$(sed -E 's/.*median ([0-9.]+) ms.*/\1/' <<<"$line")"
         medians+=("$ms")
