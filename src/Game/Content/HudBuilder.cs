@@ -38,6 +38,11 @@ public static class HudBuilder
             hud.crosshairImages[i] = img;
         }
         UiBuilder.Image(cross, "Dot", Place.Center(3, 3), Color.White.WithAlpha(0.8f), UiShape.Circle);
+        // the lock effect: a ring the target lock turns on while the crosshair rests on an enemy
+        var lockRing = UiBuilder.Image(root, "CrosshairLock", Place.Center(46, 46), new Color(0.3f, 1f, 0.35f, 0.9f), UiShape.Ring);
+        lockRing.Thickness = 3;
+        lockRing.Owner.SetActive(false);
+        vitals.crosshairLockEffect = lockRing.Owner;
         hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.White);
 
         // ammo, right
