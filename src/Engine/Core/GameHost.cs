@@ -384,6 +384,7 @@ public sealed class GameHost : IDisposable
     {
         Settings?.Flush();
         Audio.Dispose();
+        Physics.Dispose();
         if (Current == this) Current = null;
     }
 

@@ -18,6 +18,8 @@ public sealed class SceneObject
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
     private int layer;
+    /// <summary>Told when this object's world pose goes stale (the physics world keeps colliders and bodies in step).</summary>
+    internal ITransformWatcher? Watcher;
 
     internal SceneObject(string name, Scene scene)
     {
@@ -325,6 +327,7 @@ public sealed class SceneObject
     {
         if (worldDirty) return;
         worldDirty = true;
+        Watcher?.WorldPoseChanged();
         foreach (var c in children) c.MarkDirty();
     }
 
@@ -355,4 +358,10 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>Hears that an object's world pose changed; reading <see cref="SceneObject.WorldMatrix"/> re-arms it.</summary>
+internal interface ITransformWatcher
+{
+    void WorldPoseChanged();
 }
