@@ -19,12 +19,17 @@ public sealed class MapGround : Component, IGroundHeight
     public MapDefinition? map;
     public List<SolidBox> solids = new();
 
-    /// <summary>Every enabled map ground (all hosts); queries keep to their own host.</summary>
-    internal static readonly List<MapGround> Live = new();
+    protected override void OnCreated()
+    {
+        // the terrain collider is made on the live copy: its height grid is not copied from the template
+        var terrain = Owner.FindChild("Terrain");
+        if (map != null && terrain != null && terrain.GetComponent<HeightFieldCollider>() == null)
+        {
+            var (heights, cell, _) = EnvironmentBuilder.GroundHeights(map);
+            terrain.AddComponent<HeightFieldCollider>(h => { h.CellSize = cell; h.Heights = heights; });
+        }
+    }
 
-    protected override void OnEnabled() => Live.Add(this);
-    protected override void OnDisabled() => Live.Remove(this);
-    protected override void OnDestroyed() => Live.Remove(this);
 
     public float HeightAt(float x, float z)
     {
@@ -105,6 +110,9 @@ public static class EnvironmentBuilder
 
         var ground = scene.CreateObject("Ground", root);
         ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = GroundMesh(map); });
+        var (_, _, start) = GroundHeights(map);
+        var terrain = scene.CreateObject("Terrain", root);
+        terrain.LocalPosition = new Vector3(start, 0, start);
 
         var quarters = new MeshBuilder[4];
         for (int i = 0; i < 4; i++) quarters[i] = new MeshBuilder();
@@ -112,6 +120,14 @@ public static class EnvironmentBuilder
         {
             int q = (p.X < 0 ? 0 : 1) + (p.Z < 0 ? 0 : 2);
             Piece(quarters[q], map, p, groundComp.solids);
+        }
+        var solidsRoot = scene.CreateObject("Solids", root);
+        foreach (var sb in groundComp.solids)
+        {
+            var o = scene.CreateObject("Solid", solidsRoot);
+            o.LocalPosition = sb.Center;
+            o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sb.Yaw * MathX.Deg2Rad);
+            o.AddComponent<BoxCollider>(c => c.Size = sb.Size);
         }
         for (int i = 0; i < 4; i++)
         {
@@ -139,6 +155,18 @@ public static class EnvironmentBuilder
             render.FogStart = map.FogStart;
             render.FogEnd = map.FogEnd;
         }
+    }
+
+    // The physics terrain samples the same heights as the drawn ground, on the same grid.
+    internal static (float[,] heights, float cell, float start) GroundHeights(MapDefinition map)
+    {
+        int n = GroundCells;
+        float size = map.HalfSize * 2 + 40;
+        float step = size / n, start = -size / 2;
+        var h = new float[n + 1, n + 1];
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++) h[i, j] = map.HeightAt(start + i * step, start + j * step);
+        return (h, step, start);
     }
 
     private static MeshData GroundMesh(MapDefinition map)

@@ -72,6 +72,7 @@ public static class KitTemplates
             o.Layer = NpcLayer;
             o.LocalPosition = at;
             o.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = color; r.Size = size; r.Offset = offset; });
+            o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; });
             o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
             return o;
         }
@@ -130,6 +131,7 @@ public static class KitTemplates
         var root = host.CreateTemplate("Barrel");
         root.Layer = PropLayer;
         root.AddComponent<ExplosiveObject>();
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.62f, 0.9f, 0.62f); c.Center = new Vector3(0, 0.45f, 0); });
         var body = root.Scene.CreateObject("Body", root);
         body.Layer = PropLayer;
         var mesh = new MeshBuilder()
@@ -148,6 +150,7 @@ public static class KitTemplates
         var root = host.CreateTemplate("Mine");
         root.Layer = PropLayer;
         root.AddComponent<ExplosiveMine>();
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.45f, 0.1f, 0.45f); c.Center = new Vector3(0, 0.05f, 0); });
         var mesh = new MeshBuilder()
             .Column(Vector3.Zero, 0.22f, 0.08f, new Color(0.28f, 0.3f, 0.22f), 10)
             .Column(new Vector3(0, 0.08f, 0), 0.05f, 0.03f, new Color(0.9f, 0.1f, 0.05f), 6)
@@ -162,6 +165,7 @@ public static class KitTemplates
         var root = host.CreateTemplate("Crate");
         root.Layer = BreakableLayer;
         var brk = root.AddComponent<BreakableObject>();
+        root.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.Center = new Vector3(0, 0.5f, 0); });
         var wood = new Color(0.6f, 0.43f, 0.23f);
         var intact = root.Scene.CreateObject("Intact", root);
         intact.Layer = BreakableLayer;

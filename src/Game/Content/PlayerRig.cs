@@ -48,6 +48,14 @@ public static class PlayerRig
         player.Position = position;
         player.AddComponent<InputMapper>();
         player.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.5f; });
+        player.AddComponent<CharacterMover>(c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = PlayerMovement.StandCapsule;
+            c.Center = new Vector3(0, PlayerMovement.StandCapsule / 2, 0);
+            c.StepOffset = 0.45f;
+            c.SlopeLimit = 50f;
+        });
         var movement = player.AddComponent<PlayerMovement>(m => m.ground = ground);
         var vitals = player.AddComponent<PlayerVitals>(v => { v.useLevelHitPoints = mission; v.hitPoints = v.maximumHitPoints = 200; });
 

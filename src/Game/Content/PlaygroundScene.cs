@@ -118,8 +118,7 @@ public static class PlaygroundScene
         var map = Maps.DesertBase;
         var wall = scene.CreateObject("wall");
         wall.Position = map.Origin + new Vector3(0, map.HeightAt(0, 0) - 0.1f, 0);
-        var solid = wall.AddComponent<MapGround>();
-        solid.solids.Add(new SolidBox(new Vector3(0, 2f, 0), new Vector3(12.5f, 4f, 1.4f), 0));
+        wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(12.5f, 4f, 1.4f); c.Center = new Vector3(0, 2f, 0); });
         var mesh = new MeshBuilder()
             .Box(new Vector3(0, 2f, 0), new Vector3(12.5f, 4f, 1.4f), new Color(0.6f, 0.58f, 0.52f))
             .Box(new Vector3(0, 2f, -0.72f), new Vector3(12f, 0.5f, 0.04f), new Color(0.85f, 0.65f, 0.1f))

@@ -34,6 +34,8 @@ public class DamageTests
         var p = new Playground(1, 0);
         p.Step(0.5f);
         var soldier = Nearest(p);
+        // the others step aside, so the body falls freely instead of leaning on a comrade
+        foreach (var other in p.Soldiers()) if (other != soldier) other.Owner.SetActive(false);
         var killed = new List<NpcDamageReceiver>();
         soldier.Killed += (r, _) => killed.Add(r);
         var pistol = p.Inventory.CurrentWeapon;
@@ -59,10 +61,12 @@ public class DamageTests
         Assert.Equal(0f, soldier.healthBar!.LocalScale.X);
         Assert.False(soldier.healthImage!.ActiveSelf);
         float standingHeadY = head.Position.Y;
-        p.Step(2f);
+        p.Step(Ragdoll.SettleTime + 0.5f);
         var ragdoll = soldier.GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.resting);
-        Assert.True(head.Position.Y < standingHeadY - 1.0f, "the head should end near the ground");
+        Assert.NotNull(ragdoll.body);
+        Assert.True(head.Position.Y < standingHeadY - 0.6f, $"the head should come down, at {head.Position.Y} from {standingHeadY}");
+        Assert.True(Vector3.Dot(soldier.Owner.Up, Vector3.UnitY) < 0.7f, "the body should lie, not stand");
         // the cash comes out half a second after the death
         Assert.NotNull(p.Host.Find("Cash"));
         // more hits change nothing

@@ -141,3 +141,22 @@ public class MovementTests
         Assert.True(p.Vitals.hitPoints < 120f);
     }
 }
+
+public class BarrierTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    public void The_gateway_barrier_stops_the_player_below_level_ten_only(int level, bool blocked)
+    {
+        var p = new Playground(1, level);
+        p.Step(0.3f);
+        var map = Maps.DesertBase;
+        p.Movement.Teleport(map.Origin + new System.Numerics.Vector3(0, map.HeightAt(0, -4) + 0.1f, -4), 0);
+        p.Step(0.3f);
+        p.Walk(new System.Numerics.Vector2(0, 1), 2.5f);
+        float z = p.Player.Position.Z - map.Origin.Z;
+        if (blocked) Assert.True(z < -0.5f, $"through the barrier to z {z}");
+        else Assert.True(z > 3f, $"held at z {z} though the barrier is down");
+    }
+}

@@ -70,13 +70,13 @@ public sealed class NpcBrain : Component
     private int waypoint;
     private float nextSight, lastSeen = -100f, yaw;
     private Vector3 home;
-    private static int stagger;
 
     protected override void OnCreated()
     {
         home = Owner.Position;
         yaw = Owner.EulerAngles.Y;
-        nextSight = (stagger++ % 8) * SightInterval / 8f;
+        // spread the sight checks of a group over the interval, the same way on every run
+        nextSight = (int)MathF.Abs(home.X * 7f + home.Z * 13f) % 8 * SightInterval / 8f;
     }
 
     protected override void OnStarted()

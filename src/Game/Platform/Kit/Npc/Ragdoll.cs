@@ -4,67 +4,74 @@ using DustCommando.Engine;
 namespace DustCommando.Game.Platform.Kit;
 
 /// <summary>
-/// A dead soldier's collapse: the body topples about its feet in the direction it was pushed,
-/// accelerating as a falling body does, the limbs go slack, and it comes to rest lying on the ground.
+/// A dead soldier's collapse: his limbs go slack and his body parts become one physics body that the
+/// killing hit shoves at the chest, so it topples and falls with gravity onto whatever is under it.
 /// </summary>
 public sealed class Ragdoll : Component
 {
-    /// <summary>Height of the body's centre of mass (the topple speeds up like a rod of this length).</summary>
-    public const float CentreHeight = 0.95f;
-    public const float Gravity = 9.81f;
+    public const float Mass = 75f;
+    /// <summary>Degrees per second of the topple the killing hit starts.</summary>
+    public const float TopplingSpeed = 150f;
+    /// <summary>Seconds after which a body that still rocks counts as at rest.</summary>
+    public const float SettleTime = 4f;
 
     public bool collapsing, resting;
-    /// <summary>Angle the body has toppled through, degrees (90 is lying flat).</summary>
-    public float fallAngle;
+    public Body? body;
 
-    private Vector3 axis = Vector3.UnitX, slide;
-    private float angularSpeed;
-    private Quaternion startRotation;
-    private Vector3 startPosition;
-    private readonly List<(SceneObject part, Quaternion from, Quaternion to)> limbs = new();
+    private float startedAt;
+    private Vector3 pendingPush;
+    private bool pushed;
 
     /// <summary>Starts the collapse of <paramref name="parts"/> pushed by <paramref name="impulse"/>.</summary>
     public void Collapse(List<SceneObject> parts, Vector3 impulse)
     {
         if (collapsing) return;
         collapsing = true;
-        var flat = new Vector3(impulse.X, 0, impulse.Z);
-        if (flat.LengthSquared() < 1e-6f) flat = -Owner.Forward;
-        flat = Vector3.Normalize(flat);
-        // toppling towards flat means turning about the horizontal axis at right angles to it
-        axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
-        angularSpeed = 40f + impulse.Length() * 6f;
-        slide = flat * MathF.Min(impulse.Length() * 0.15f, 3f);
-        startRotation = Owner.Rotation;
-        startPosition = Owner.Position;
-        var rnd = new Random(Owner.Name.GetHashCode() ^ (int)(Time.Time * 1000));
-        limbs.Clear();
+        startedAt = Time.Time;
+        // the limbs go slack before the body is made (the body takes its shape from them once):
+        // the arms drop, since raised arms would prop the body up like a tripod, the knees bend a little
+        var rnd = new Random(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000));
         foreach (var p in parts)
         {
-            if (p == null || p.IsDestroyed || p == Owner) continue;
-            var bend = MathX.FromEuler((float)(rnd.NextDouble() * 50 - 10), (float)(rnd.NextDouble() * 30 - 15), (float)(rnd.NextDouble() * 40 - 20));
-            limbs.Add((p, p.LocalRotation, bend * p.LocalRotation));
+            if (p == null || p.IsDestroyed) continue;
+            if (p.Name.StartsWith("UpperArm", StringComparison.Ordinal)) p.LocalRotation = MathX.FromEuler((float)(rnd.NextDouble() * 30 - 15), 0, p.Name.EndsWith('L') ? 12 : -12);
+            else if (p.Name.StartsWith("LowerArm", StringComparison.Ordinal)) p.LocalRotation = MathX.FromEuler(-(float)(rnd.NextDouble() * 40), 0, 0);
+            else if (p.Name.StartsWith("LowerLeg", StringComparison.Ordinal)) p.LocalRotation = MathX.FromEuler((float)(rnd.NextDouble() * 35), 0, 0);
+        }
+        body = GetComponent<Body>() ?? Owner.AddComponent<Body>(b => { b.Mass = Mass; b.AngularDrag = 0.4f; b.Drag = 0.05f; b.Friction = 0.8f; });
+        pendingPush = impulse.LengthSquared() > 1e-6f ? impulse : -Owner.Forward * 2f;
+        pushed = false;
+    }
+
+    // The body joins the physics world at its next step; the shove waits for that.
+    protected override void PhysicsStep()
+    {
+        if (pushed || body == null || !body.IsInWorld) return;
+        pushed = true;
+        var chest = Owner.Position + new Vector3(0, 1.35f, 0);
+        // a shove at the chest: the body leaves its feet behind and goes over
+        body.AddForceAtPosition(pendingPush * Mass * 0.35f, chest, ForceMode.Impulse);
+        var flat = new Vector3(pendingPush.X, 0, pendingPush.Z);
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            // and a turn about the horizontal axis across the push, so he falls rather than slides
+            var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+            body.AngularVelocity += axis * TopplingSpeed;
         }
     }
 
     protected override void Update()
     {
         if (!collapsing || resting) return;
-        float dt = Time.DeltaTime;
-        if (dt <= 0) return;
-        // a toppling rod: angular acceleration grows with the lean
-        float lean = fallAngle * MathX.Deg2Rad;
-        angularSpeed += 1.5f * Gravity / CentreHeight * MathF.Sin(MathF.Max(lean, 0.05f)) * MathX.Rad2Deg * dt;
-        fallAngle = MathF.Min(90f, fallAngle + angularSpeed * dt);
-        float t = fallAngle / 90f;
-        Owner.Rotation = Quaternion.CreateFromAxisAngle(axis, fallAngle * MathX.Deg2Rad) * startRotation;
-        var p = startPosition + slide * t;
-        var ground = GetComponent<NpcBrain>()?.ground;
-        float h = ground?.HeightAt(p.X, p.Z) ?? float.NaN;
-        p.Y = (float.IsNaN(h) ? startPosition.Y : h) + 0.15f * t;
-        Owner.Position = p;
-        foreach (var (part, from, to) in limbs)
-            if (!part.IsDestroyed) part.LocalRotation = Quaternion.Slerp(from, to, t);
-        if (fallAngle >= 90f) resting = true;
+        float age = Time.Time - startedAt;
+        if (age > SettleTime || (age > 1f && body != null && (body.IsSleeping || body.Velocity.LengthSquared() < 0.02f))) resting = true;
+    }
+
+    // string hashes change from run to run; the collapse should not
+    private static int StableSeed(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = h * 31 + c;
+        return h;
     }
 }

@@ -14,6 +14,8 @@ public sealed class KitDefaultGun : KitWeapon
     public float damage = 30f;
     public float fireRate = 0.1f;
     public float range = 150f;
+    /// <summary>Push given to a physics body that is hit.</summary>
+    public float force = 2f;
     /// <summary>Pellets per shot (shotguns).</summary>
     public int projectileCount = 1;
     /// <summary>Spread of one shot (tangent of the cone's half-angle) from the hip; the sights divide it by 4.</summary>
@@ -135,6 +137,9 @@ public sealed class KitDefaultGun : KitWeapon
             return;
         }
         effects?.Tracer(from, hit.Point, true);
+        // bodies that fall with gravity (a dead soldier, a thrown crate) are pushed by the bullet
+        if (hit.Body is { IsKinematic: false, UseGravity: true } body)
+            body.AddForceAtPosition(dir * force / (GameClock.FixedStep * 100f), hit.Point, ForceMode.Impulse);
         var o = hit.Object;
         bool damaged = false;
         if (o.Layer == Content.KitTemplates.NpcLayer)

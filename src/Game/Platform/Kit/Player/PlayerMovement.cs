@@ -13,7 +13,8 @@ public interface IGroundHeight
 /// <summary>
 /// The player movement controller: walk, sprint, crouch, prone and jump with the stance's speed and
 /// camera height, grounded and falling state, and the flags the weapons read (hide-weapon, lowered
-/// gun, holding an object, sprint rules). Movement follows the camera's heading.
+/// gun, holding an object, sprint rules). Movement follows the camera's heading and moves the
+/// player's capsule (<see cref="CharacterMover"/>) through the physics world.
 /// </summary>
 public sealed class PlayerMovement : Component
 {
@@ -31,8 +32,7 @@ public sealed class PlayerMovement : Component
     public float proneCamHeight = 0.4f;
     /// <summary>Falls longer than this hurt; each unit beyond costs <see cref="fallDamagePerUnit"/>.</summary>
     public float safeFallDistance = 5f, fallDamagePerUnit = 12f;
-    /// <summary>Radius of the player's body against walls.</summary>
-    public float capsuleRadius = 0.4f;
+
 
     // ---- what the weapons and the rig read ----
     /// <summary>Strafe (x) and forward (y) input of this frame.</summary>
@@ -71,10 +71,14 @@ public sealed class PlayerMovement : Component
     /// <summary>The object the enemies may hit when the player leans out (none here).</summary>
     public SceneObject? sidePeekObj;
 
-    /// <summary>Ground used when no physics world carries the player.</summary>
+    /// <summary>The map under the player (soldiers and shells use it too).</summary>
     public IGroundHeight? ground;
 
+    /// <summary>Capsule heights standing, crouched and prone.</summary>
+    public const float StandCapsule = 1.8f, CrouchCapsule = 1.2f, ProneCapsule = 0.6f;
+
     public Vector3 velocity;
+    private CharacterMover? mover;
     private InputMapper? input;
     private PlayerVitals? vitals;
     private SceneObject? view;
@@ -89,6 +93,7 @@ public sealed class PlayerMovement : Component
     {
         input = GetComponent<InputMapper>();
         vitals = GetComponent<PlayerVitals>();
+        mover = GetComponent<CharacterMover>();
         feet = GetComponent<AudioSource>();
         steps = new AudioClip[SoundSynth.FootstepVariants];
         for (int i = 0; i < steps.Length; i++) steps[i] = SoundSynth.Footstep(i);
@@ -101,6 +106,7 @@ public sealed class PlayerMovement : Component
     public void Teleport(Vector3 position, float yaw)
     {
         Owner.Position = position;
+        grounded = false;
         velocity = Vector3.Zero;
         fallingDistance = 0;
         airTopY = position.Y;
@@ -189,45 +195,44 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    // Kinematic step over the map's height field: gravity, landing and fall tracking.
+    // One physics move of the capsule: gravity, collide-and-slide, landing and fall tracking.
     private void Integrate(float dt)
     {
-        velocity.Y -= gravity * dt;
-        var p = Owner.Position + velocity * dt;
-        float h = ground?.HeightAt(p.X, p.Z) ?? float.NaN;
-        if (float.IsNaN(h))
-        {
-            // off the map: do not walk there
-            p.X = Owner.Position.X;
-            p.Z = Owner.Position.Z;
-            h = ground?.HeightAt(p.X, p.Z) ?? float.NegativeInfinity;
-        }
-        KitPhysics.PushOut(ref p, capsuleRadius, cameraHeight + 0.15f);
         bool wasGrounded = grounded;
-        if (p.Y <= h + 0.001f && velocity.Y <= 0)
+        if (mover == null)
         {
-            p.Y = float.IsFinite(h) ? h : p.Y;
-            velocity.Y = 0;
-            grounded = true;
+            Owner.Position += velocity * dt;
+            return;
+        }
+        float height = prone ? ProneCapsule : crouched ? CrouchCapsule : StandCapsule;
+        if (MathF.Abs(mover.Height - height) > 0.01f)
+        {
+            mover.Height = height;
+            mover.Center = new Vector3(0, height / 2, 0);
+        }
+        velocity.Y -= gravity * dt;
+        var flags = mover.Move(velocity * dt);
+        grounded = mover.IsGrounded;
+        if ((flags & CollisionFlags.Above) != 0 && velocity.Y > 0) velocity.Y = 0;
+        if ((flags & CollisionFlags.Sides) != 0)
+        {
+            // keep only the part of the speed the walls let through
+            var v = mover.Velocity;
+            velocity.X = v.X;
+            velocity.Z = v.Z;
+        }
+        if (grounded)
+        {
+            if (velocity.Y < 0) velocity.Y = -2f; // keeps the capsule pressed to the ground walking downhill
             jumping = false;
         }
-        else
-        {
-            // walking down a slope keeps contact instead of hopping
-            if (wasGrounded && !jumping && float.IsFinite(h) && p.Y - h < 0.35f)
-            {
-                p.Y = h;
-                velocity.Y = 0;
-            }
-            else grounded = false;
-        }
+        var p = Owner.Position;
         if (!grounded)
         {
-            if (wasGrounded) airTopY = Owner.Position.Y;
+            if (wasGrounded) airTopY = p.Y;
             airTopY = MathF.Max(airTopY, p.Y);
             fallingDistance = MathF.Max(0, airTopY - p.Y);
         }
-        Owner.Position = p;
         if (grounded && !wasGrounded) Landed();
     }
 
