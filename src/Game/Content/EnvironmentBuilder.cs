@@ -19,6 +19,12 @@ public sealed class MapGround : Component, IGroundHeight
     public MapDefinition? map;
     public List<SolidBox> solids = new();
 
+    /// <summary>Every enabled map ground (all hosts); queries keep to their own host.</summary>
+    internal static readonly List<MapGround> Live = new();
+
+    protected override void OnEnabled() => Live.Add(this);
+    protected override void OnDisabled() => Live.Remove(this);
+
     protected override void OnCreated()
     {
         // the terrain collider is made on the live copy: its height grid is not copied from the template
@@ -112,6 +118,7 @@ public static class EnvironmentBuilder
         ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = GroundMesh(map); });
         var (_, _, start) = GroundHeights(map);
         var terrain = scene.CreateObject("Terrain", root);
+        terrain.Layer = KitPhysics.TerrainLayer;
         terrain.LocalPosition = new Vector3(start, 0, start);
 
         var quarters = new MeshBuilder[4];

@@ -72,7 +72,9 @@ public static class KitTemplates
             o.Layer = NpcLayer;
             o.LocalPosition = at;
             o.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = color; r.Size = size; r.Offset = offset; });
-            o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; });
+            // a living soldier is hit through his hit locations' boxes, not the physics world: walking
+            // soldiers would move hundreds of colliders every frame; the collider joins when he falls
+            o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; c.Enabled = false; });
             o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
             return o;
         }

@@ -200,6 +200,8 @@ public sealed class NpcBrain : Component
         if (d.LengthSquared() < 1e-4f) return;
         float want = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
         float delta = MathX.WrapSigned(want - yaw);
+        // an NPC already facing its mark leaves its pose (and its colliders) alone
+        if (MathF.Abs(delta) < 0.05f) return;
         yaw += Math.Clamp(delta, -turnSpeed * dt, turnSpeed * dt);
         Owner.Rotation = MathX.FromEuler(0, yaw, 0);
     }
@@ -209,7 +211,7 @@ public sealed class NpcBrain : Component
         if (ground == null) return;
         var p = Owner.Position;
         float h = ground.HeightAt(p.X, p.Z);
-        if (!float.IsNaN(h)) Owner.Position = new Vector3(p.X, h, p.Z);
+        if (!float.IsNaN(h) && MathF.Abs(h - p.Y) > 1e-4f) Owner.Position = new Vector3(p.X, h, p.Z);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

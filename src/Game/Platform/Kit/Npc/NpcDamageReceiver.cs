@@ -150,10 +150,20 @@ public sealed class HitLocation : Component
     /// <summary>Raised after a player's hit was passed on, with the damage actually applied.</summary>
     public event Action<HitLocation, NpcHit>? AfterPlayerHit;
 
+    /// <summary>Every enabled hit location (all hosts); the kit's ray test keeps to its own host.</summary>
+    internal static readonly List<HitLocation> Live = new();
+    internal MeshRenderer? box;
+    internal BoxCollider? physicsBox;
+
     protected override void OnCreated()
     {
         receiver ??= GetComponentInParent<NpcDamageReceiver>();
+        box = GetComponent<MeshRenderer>();
+        physicsBox = GetComponent<BoxCollider>();
     }
+
+    protected override void OnEnabled() => Live.Add(this);
+    protected override void OnDisabled() => Live.Remove(this);
 
     public NpcBrain? Brain => receiver?.brain;
 

@@ -38,7 +38,15 @@ public sealed class Ragdoll : Component
             else if (p.Name.StartsWith("LowerArm", StringComparison.Ordinal)) p.LocalRotation = MathX.FromEuler(-(float)(rnd.NextDouble() * 40), 0, 0);
             else if (p.Name.StartsWith("LowerLeg", StringComparison.Ordinal)) p.LocalRotation = MathX.FromEuler((float)(rnd.NextDouble() * 35), 0, 0);
         }
-        body = GetComponent<Body>() ?? Owner.AddComponent<Body>(b => { b.Mass = Mass; b.AngularDrag = 0.4f; b.Drag = 0.05f; b.Friction = 0.8f; });
+        foreach (var p in parts)
+            if (p != null && !p.IsDestroyed && p.GetComponent<BoxCollider>() is { } c) c.Enabled = true;
+        body = GetComponent<Body>() ?? Owner.AddComponent<Body>();
+        body.Mass = Mass;
+        body.AngularDrag = 0.4f;
+        body.Drag = 0.05f;
+        body.Friction = 0.8f;
+        body.UseGravity = true;
+        body.IsKinematic = false;
         pendingPush = impulse.LengthSquared() > 1e-6f ? impulse : -Owner.Forward * 2f;
         pushed = false;
     }
