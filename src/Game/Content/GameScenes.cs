@@ -20,5 +20,9 @@ public static class GameScenes
         if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
         // the renderer's test ground, reachable with --scene Sandbox
         scenes.Register(Sandbox, SandboxScene.Build);
+        scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
+        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
+        scenes.Register("GamePlay", PlaygroundScene.Build);
+        scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
     }
 }

@@ -22,6 +22,8 @@ public static class GlobalScripts
     public static bool headShot;
     /// <summary>The centre of the view is on an enemy body at least 3 units away; the next shot may launch the slow-motion camera.</summary>
     public static bool isSloMo;
+    /// <summary>The player's hit points as the player vitals controller last left them.</summary>
+    public static float remaingHealth;
 
     /// <summary>Puts every field back to its value at app start (a new run; tests).</summary>
     public static void ResetToStart()
@@ -34,6 +36,7 @@ public static class GlobalScripts
         training = false;
         headShot = false;
         isSloMo = false;
+        remaingHealth = 0;
     }
 }
 

@@ -1,0 +1,96 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Content;
+
+namespace DustCommando.Game.Tests.Content;
+
+public class LevelTablesTests
+{
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(2, 10)]
+    [InlineData(3, 10)]
+    public void Every_mode_has_its_levels_each_with_a_spawn_in_open_ground_and_enemies_spread_over_the_map(int mode, int count)
+    {
+        var levels = LevelTables.ForMode(mode);
+        Assert.Equal(count, levels.Count);
+        var map = Maps.ForMode(mode);
+        var host = new GameHost();
+        var env = EnvironmentBuilder.CreateTemplate(host, map);
+        var solids = env.GetComponent<MapGround>()!.solids;
+        foreach (var level in levels)
+        {
+            Assert.True(level.Group.Count(e => e.Template is "soldier" or "heavy") >= 4, $"mode {mode} level {level.Index} has too few soldiers");
+            foreach (var e in level.Group.Prepend(level.Spawn))
+                Assert.False(Inside(solids, map, e), $"mode {mode} level {level.Index} entry {e.Name} stands inside a building");
+        }
+        // spawn markers are spread out, not piled in one corner
+        var spawns = levels.Select(l => new Vector2(l.Spawn.X, l.Spawn.Z)).ToArray();
+        float spreadX = spawns.Max(p => p.X) - spawns.Min(p => p.X), spreadZ = spawns.Max(p => p.Y) - spawns.Min(p => p.Y);
+        Assert.True(spreadX > 60 && spreadZ > 60, $"spawns of mode {mode} cover only {spreadX} × {spreadZ}");
+    }
+
+    [Fact]
+    public void Mode_one_keeps_levels_0_to_9_south_of_the_barrier_and_10_to_19_north_of_it()
+    {
+        foreach (var l in LevelTables.ForMode(1))
+            foreach (var e in l.Group.Prepend(l.Spawn))
+                Assert.True(l.Index < 10 ? e.Z < 0 : e.Z > 0, $"level {l.Index} entry {e.Name} at z {e.Z}");
+    }
+
+    private static bool Inside(List<SolidBox> solids, MapDefinition map, LevelEntry e)
+    {
+        float y = map.HeightAt(e.X, e.Z) + 0.5f;
+        foreach (var s in solids)
+        {
+            var local = Vector3.Transform(new Vector3(e.X, y, e.Z) - s.Center, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -s.Yaw * MathX.Deg2Rad));
+            if (MathF.Abs(local.X) < s.Size.X / 2 && MathF.Abs(local.Y) < s.Size.Y / 2 && MathF.Abs(local.Z) < s.Size.Z / 2) return true;
+        }
+        return false;
+    }
+
+    private static string TenLevels(Func<int, string> row)
+    {
+        var lines = new List<string> { "level | entry | template | x | z | yaw | route" };
+        for (int i = 0; i < 10; i++) lines.Add(row(i));
+        return string.Join("\n", lines);
+    }
+
+    private static string Good(int i) => $"{i} | start | spawn | {i} | 5 | 0 | -\n{i} | e1 | soldier | {i} | 20 | 180 | square";
+
+    public static TheoryData<string, string> BadTables() => new()
+    {
+        { TenLevels(i => i == 3 ? "3 | e1 | soldier | 1 | 1 | 0 | -" : Good(i)), "Level table of mode 2, level 3, entry spawn: the level has no spawn marker" },
+        { TenLevels(i => i == 9 ? "" : Good(i)), "Level table of mode 2, level 9: the level is missing (10 levels needed)" },
+        { TenLevels(i => i == 4 ? Good(4) + "\n4 | t1 | tank | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 4, entry t1 (line 12): unknown template 'tank' (known: spawn, soldier, heavy, barrel, mine, crate)" },
+        { TenLevels(i => i == 0 ? Good(0) + "\n10 | e1 | soldier | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 10, entry e1 (line 4): mode 2 has levels 0 to 9" },
+        { TenLevels(i => i == 2 ? Good(2) + "\n2 | again | spawn | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 2, entry again (line 8): the level already has a spawn marker (start)" },
+        { TenLevels(i => i == 5 ? "5 | start | spawn | 400 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 5, entry start (line 12): (400, 0) lies outside the Village map" },
+        { TenLevels(i => i == 6 ? "6 | start | spawn | 0 | 0 | 0 | -\n6 | e1 | soldier | 1 | 1 | 0 | nowhere" : Good(i)), "Level table of mode 2, level 6, entry e1 (line 15): the Village map has no route 'nowhere'" },
+        { TenLevels(i => i == 1 ? "1 | start | spawn | x | 0 | 0 | -" : Good(i)), "Level table of mode 2, line 4 (1): 'x' is 'x', not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTables))]
+    public void A_bad_level_table_fails_at_load_with_one_message_naming_mode_level_and_entry(string text, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelTables.Parse(2, text, Maps.Village));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_good_table_reads_spawns_groups_and_routes()
+    {
+        var levels = LevelTables.Parse(2, TenLevels(Good), Maps.Village);
+        Assert.Equal(10, levels.Count);
+        Assert.Equal(new LevelEntry("start", "spawn", 7, 5, 0, null), levels[7].Spawn);
+        Assert.Equal("square", Assert.Single(levels[7].Group).Route);
+    }
+
+    [Fact]
+    public void A_layout_with_an_unknown_piece_names_the_map_and_line()
+    {
+        var e = Assert.Throws<ContentException>(() => EnvironmentBuilder.ReadLayout("Test", "kind | x | z | w | d | h | yaw\nwall | 0 | 0 | 1 | 1 | 1 | 0\nspaceship | 0 | 0 | 1 | 1 | 1 | 0", 100));
+        Assert.Equal("layout of Test, line 3 (spaceship): unknown piece kind 'spaceship'", e.Message);
+    }
+}
