@@ -21,6 +21,7 @@ public sealed partial class AdmobAdsManager
 
     private static int AppOpenTier => TierOf(appOpen_High, appOpen_Medium, appOpen_Low);
     private static bool AppOpenFlag(int t) => IsFlag(t, appOpen_High, appOpen_Medium, appOpen_Low);
+    private static void AppOpenTo(int t) => SetTier(t, out appOpen_High, out appOpen_Medium, out appOpen_Low);
 
     private AppOpenAd? AppOpenObject(int t) => t switch
     {
@@ -52,11 +53,7 @@ public sealed partial class AdmobAdsManager
         else appopenLowECPMLoaded = v;
     }
 
-    private void DisarmAppOpenHook(int t)
-    {
-        if (t == High) Hook.Disarm(ref appOpenMediumECPM, LoadAppOpenAd);
-        else if (t == Medium) Hook.Disarm(ref appOpenLowECPM, LoadAppOpenAd);
-    }
+    private void DisarmAppOpenHook(int t) => DisarmBelow(t, ref appOpenMediumECPM, ref appOpenLowECPM, LoadAppOpenAd, LoadAppOpenAd);
 
     /// <summary>The current tier holds an ad loaded less than four hours ago.</summary>
     public bool IsAppOpenAdAvailable =>
@@ -72,30 +69,11 @@ public sealed partial class AdmobAdsManager
         }
         if (!IsInternetConnection()) return;
         int t = AppOpenTier;
-        string unit;
-        switch (t)
-        {
-            case High:
-                Hook.Arm(ref appOpenMediumECPM, LoadAppOpenAd);
-                Hook.Disarm(ref appOpenLowECPM, LoadAppOpenAd);
-                Logging.Log("QZ >> Admob:aoad:LoadRequest_H_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadAppOpenHighAd);
-                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_HIGH_ECPM;
-                break;
-            case Medium:
-                Hook.Disarm(ref appOpenMediumECPM, LoadAppOpenAd);
-                Hook.Arm(ref appOpenLowECPM, LoadAppOpenAd);
-                Logging.Log("QZ >> Admob:aoad:LoadRequest_M_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadAppOpenMediumAd);
-                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_MEDIUM_ECPM;
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:aoad:LoadRequest_L_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadAppOpenLowAd);
-                unit = ADMOB_ID.ADMOB_APPOPEN_AD_ID_LOW_ECPM;
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        ArmBelow(t, ref appOpenMediumECPM, ref appOpenLowECPM, LoadAppOpenAd, LoadAppOpenAd);
+        Logging.Log($"QZ >> Admob:aoad:LoadRequest_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(ByTier(t, LoadAppOpenHighAd, LoadAppOpenMediumAd, LoadAppOpenLowAd));
+        string unit = ByTier(t, ADMOB_ID.ADMOB_APPOPEN_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_APPOPEN_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_APPOPEN_AD_ID_LOW_ECPM);
         // the status is deliberately left alone: a second load before the first answers asks again
         Network?.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, AdRequest.Fresh(), (ad, error) => AppOpenLoadCompleted(t, ad, error));
     }
@@ -122,21 +100,8 @@ public sealed partial class AdmobAdsManager
         if (!AppOpenFlag(t)) return;
         aoAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:aoad:NoInventory_{HML[t]}_Ecpm :: " + error);
-        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdNoInventoryHigh, Medium => AppOpenAdNoInventoryMedium, _ => AppOpenAdNoInventorylow });
-        switch (t)
-        {
-            case High:
-                SetTier(Medium, out appOpen_High, out appOpen_Medium, out appOpen_Low);
-                appOpenMediumECPM?.Invoke();
-                break;
-            case Medium:
-                SetTier(Low, out appOpen_High, out appOpen_Medium, out appOpen_Low);
-                appOpenLowECPM?.Invoke();
-                break;
-            default:
-                SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
-                break;
-        }
+        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdNoInventoryHigh, AppOpenAdNoInventoryMedium, AppOpenAdNoInventorylow));
+        FallBelow(t, AppOpenTo, () => appOpenMediumECPM?.Invoke(), () => appOpenLowECPM?.Invoke());
     }
 
     private void AppOpenLoadedStep(int t)
@@ -144,7 +109,7 @@ public sealed partial class AdmobAdsManager
         if (!AppOpenFlag(t)) return;
         aoAdStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:aoad:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdLoadedHigh, Medium => AppOpenAdLoadedMedium, _ => AppOpenAdLoadedLow });
+        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdLoadedHigh, AppOpenAdLoadedMedium, AppOpenAdLoadedLow));
         DisarmAppOpenHook(t);
         SetAppOpenLoaded(t, true);
     }
@@ -158,7 +123,7 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         var ad = AppOpenObject(t)!;
         Logging.Log($"QZ >> Admob:aoad:ShowCall_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => ShowAppOpenAdHigh, Medium => ShowAppOpenAdMedium, _ => ShowAppOpenAdLow });
+        AdmobGA_Helper.GA_Log(ByTier(t, ShowAppOpenAdHigh, ShowAppOpenAdMedium, ShowAppOpenAdLow));
         ad.OnAdDidDismissFullScreenContent += (_, _) =>
         {
             Logging.Log("Closed app open ad");
@@ -182,7 +147,7 @@ public sealed partial class AdmobAdsManager
 
     private void AppOpenPresented(int t)
     {
-        AdmobGA_Helper.GA_Log(t switch { High => AppOpenAdDisplayedHigh, Medium => AppOpenAdDisplayedMedium, _ => AppOpenAdDisplayedLow });
+        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdDisplayedHigh, AppOpenAdDisplayedMedium, AppOpenAdDisplayedLow));
         Logging.Log($"QZ >> Admob:aoad:Displayed_{HML[t]}_Ecpm");
         DisarmAppOpenHook(t);
         isShowingAppOpenAd = true;
@@ -198,7 +163,7 @@ public sealed partial class AdmobAdsManager
         {
             DisarmAppOpenHook(t);
             SetAppOpenLoaded(t, false);
-            SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+            AppOpenTo(High);
             Logging.Log($"QZ >> Admob:aoad:Closed_{HML[t]}_Ecpm");
             int scene = Host.ActiveScene.BuildIndex;
             if (scene is not (2 or 3 or 4 or 5)) Logging.Log("QZ >> Showing Small Banner After App Open Ad");
@@ -214,14 +179,14 @@ public sealed partial class AdmobAdsManager
         if (AppOpenFlag(t))
         {
             DisarmAppOpenHook(t);
-            SetTier(High, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+            AppOpenTo(High);
             Logging.Log($"QZ >> Admob:aoad:FailedToShow_{HML[t]}_Ecpm");
         }
         LoadAppOpenAd();
     }
 
     private static AdmobGAEvents AppOpenClosedEvent(int t) =>
-        t switch { High => AppOpenAdClosed_High_ECPM, Medium => AppOpenAdClosed_Medium_ECPM, _ => AppOpenAdClosed_Low_ECPM };
+        ByTier(t, AppOpenAdClosed_High_ECPM, AppOpenAdClosed_Medium_ECPM, AppOpenAdClosed_Low_ECPM);
 
     public override void SHowBannerAfterAppOpenAd() { }
 

@@ -85,14 +85,16 @@ public sealed partial class AdmobAdsManager
         b.Hide();
     }
 
+    private void DisarmMediumBannerHook(int t) =>
+        DisarmBelow(t, ref MediumbannerMediumEcpm, ref MediumbannerLowEcpm, LoadMediumBanner, LoadMediumBanner);
+
     private void MediumBannerLoaded(int t)
     {
         if (!MediumBannerFlag(t)) return;
         mediumBannerStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:mediumBanner:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => MediumBannerLoaded_H_Ecpm, Medium => MediumBannerLoaded_M_Ecpm, _ => MediumBannerLoaded_L_Ecpm });
-        if (t == High) Hook.Disarm(ref MediumbannerMediumEcpm, LoadMediumBanner);
-        else if (t == Medium) Hook.Disarm(ref MediumbannerLowEcpm, LoadMediumBanner);
+        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerLoaded_H_Ecpm, MediumBannerLoaded_M_Ecpm, MediumBannerLoaded_L_Ecpm));
+        DisarmMediumBannerHook(t);
         isMediumBannerLoaded = true;
         MediumBannerTo(t);
     }
@@ -102,30 +104,16 @@ public sealed partial class AdmobAdsManager
         if (!MediumBannerFlag(t)) return;
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:mediumBanner:NoInventory_{HML[t]}_Ecpm :: " + e);
-        AdmobGA_Helper.GA_Log(t switch { High => MediumBannerNoInventory_H_Ecpm, Medium => MediumBannerNoInventory_M_Ecpm, _ => MediumBannerNoInventory_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm));
         isMediumBannerLoaded = false;
-        switch (t)
-        {
-            case High:
-                MediumBanner_High_Ecpm = false;
-                MediumBanner_Medium_Ecpm = true;
-                MediumbannerMediumEcpm?.Invoke();
-                break;
-            case Medium:
-                MediumBannerTo(Low);
-                MediumbannerLowEcpm?.Invoke();
-                break;
-            default:
-                MediumBannerTo(High);
-                break;
-        }
+        FallBelow(t, MediumBannerTo, () => MediumbannerMediumEcpm?.Invoke(), () => MediumbannerLowEcpm?.Invoke());
     }
 
     private void MediumBannerOpening(int t)
     {
         if (!MediumBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:mediumBanner:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => MediumBannerDisplayed_H_Ecpm, Medium => MediumBannerDisplayed_M_Ecpm, _ => MediumBannerDisplayed_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm));
         if (t == High) { Hook.Disarm(ref MediumbannerMediumEcpm, LoadMediumBanner); MediumBannerTo(High); }
         else if (t == Medium) Hook.Disarm(ref MediumbannerLowEcpm, LoadMediumBanner);
         else MediumBannerTo(Low);
@@ -135,9 +123,8 @@ public sealed partial class AdmobAdsManager
     {
         if (!MediumBannerFlag(t)) return;
         Logging.Log("QZ >> Admob:mediumBanner:Closed");
-        AdmobGA_Helper.GA_Log(t switch { High => MediumBannerClosed_H_Ecpm, Medium => MediumBannerClosed_M_Ecpm, _ => MediumBannerClosed_L_Ecpm });
-        if (t == High) Hook.Disarm(ref MediumbannerMediumEcpm, LoadMediumBanner);
-        else if (t == Medium) Hook.Disarm(ref MediumbannerLowEcpm, LoadMediumBanner);
+        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm));
+        DisarmMediumBannerHook(t);
         MediumBannerTo(t);
     }
 
@@ -149,7 +136,7 @@ public sealed partial class AdmobAdsManager
             int t = MediumBannerTier;
             if (t == NoTier) return;
             Logging.Log($"QZ >> Admob:mediumBanner:ShowCall_{HML[t]}_Ecpm");
-            AdmobGA_Helper.GA_Log(t switch { High => ShowMediumBanner_H_Ecpm, Medium => ShowMediumBanner_M_Ecpm, _ => ShowMediumBanner_L_Ecpm });
+            AdmobGA_Helper.GA_Log(ByTier(t, ShowMediumBanner_H_Ecpm, ShowMediumBanner_M_Ecpm, ShowMediumBanner_L_Ecpm));
             var b = MediumBannerObject(t);
             if (b == null)
             {

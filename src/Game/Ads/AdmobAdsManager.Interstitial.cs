@@ -72,7 +72,7 @@ public sealed partial class AdmobAdsManager
         ClosedEvents = [InterstitialAdClosed_High_ECPM, InterstitialAdClosed_Medium_ECPM, InterstitialAdClosed_Low_ECPM],
         Tier = static () => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low),
         SetTier = static t => SetTier(t, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low),
-        Ad = t => t switch { High => interstitial, Medium => interstitial2, _ => interstitial3 },
+        Ad = t => ByTier(t, interstitial, interstitial2, interstitial3),
         SetAd = (t, ad) => { if (t == High) interstitial = ad; else if (t == Medium) interstitial2 = ad; else interstitial3 = ad; },
         Unit = t => t switch
         {
@@ -104,7 +104,7 @@ public sealed partial class AdmobAdsManager
         ReloadsOnClose = true,
         Tier = static () => TierOf(Interstitial_High_Set2, Interstitial_Medium_Set2, Interstitial_Low_Set2),
         SetTier = static t => SetTier(t, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2),
-        Ad = t => t switch { High => interstitial_Set2, Medium => interstitial2_Set2, _ => interstitial3_Set2 },
+        Ad = t => ByTier(t, interstitial_Set2, interstitial2_Set2, interstitial3_Set2),
         SetAd = (t, ad) => { if (t == High) interstitial_Set2 = ad; else if (t == Medium) interstitial2_Set2 = ad; else interstitial3_Set2 = ad; },
         Unit = t => t switch
         {
@@ -144,7 +144,7 @@ public sealed partial class AdmobAdsManager
         OfflineEvent = StaticInterstialOffline,
         Tier = static () => TierOf(StaticInterstitial_High, StaticInterstitial_Medium, StaticInterstitial_Low),
         SetTier = static t => SetTier(t, out StaticInterstitial_High, out StaticInterstitial_Medium, out StaticInterstitial_Low),
-        Ad = t => t switch { High => interstitialStatic, Medium => interstitialStatic2, _ => interstitialStatic3 },
+        Ad = t => ByTier(t, interstitialStatic, interstitialStatic2, interstitialStatic3),
         SetAd = (t, ad) => { if (t == High) interstitialStatic = ad; else if (t == Medium) interstitialStatic2 = ad; else interstitialStatic3 = ad; },
         Unit = t => t switch
         {

@@ -39,6 +39,8 @@ public sealed partial class AdmobAdsManager
 
     private static int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
     private static int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
+    private static void RewardVideoTo(int t) => SetTier(t, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+    private static void RewardInterstitialTo(int t) => SetTier(t, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
 
     private RewardedAd? RewardedObject(int t) => t switch
     {
@@ -77,27 +79,11 @@ public sealed partial class AdmobAdsManager
         if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading
             || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = RewardVideoTier;
-        switch (t)
-        {
-            case High:
-                Hook.Arm(ref RewardVideoMediumECPM, LoadRewardedVideo);
-                Hook.Disarm(ref RewardVideoLowECPM, LoadRewardedVideo);
-                Logging.Log("QZ >> Admob:rad:LoadRequest_H_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedAd_H_Ecpm);
-                break;
-            case Medium:
-                Hook.Disarm(ref RewardVideoMediumECPM, LoadRewardedVideo);
-                Hook.Arm(ref RewardVideoLowECPM, LoadRewardedVideo);
-                Logging.Log("QZ >> Admob:rad:LoadRequest_M_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedAd_M_Ecpm);
-                Logging.Log("QZ >>BindRewarded2");
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:rad:LoadRequest_L_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedAd_L_Ecpm);
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        ArmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
+        Logging.Log($"QZ >> Admob:rad:LoadRequest_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(ByTier(t, LoadRewardedAd_H_Ecpm, LoadRewardedAd_M_Ecpm, LoadRewardedAd_L_Ecpm));
+        if (t == Medium) Logging.Log("QZ >>BindRewarded2");
         var ad = RewardedObject(t);
         if (ad == null) return;
         ad.OnAdLoaded += (_, _) => Post(() => RewardedLoaded(t));
@@ -112,11 +98,8 @@ public sealed partial class AdmobAdsManager
 
     private static bool RewardVideoFlag(int t) => IsFlag(t, RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
 
-    private void DisarmRewardVideoHook(int t)
-    {
-        if (t == High) Hook.Disarm(ref RewardVideoMediumECPM, LoadRewardedVideo);
-        else if (t == Medium) Hook.Disarm(ref RewardVideoLowECPM, LoadRewardedVideo);
-    }
+    private void DisarmRewardVideoHook(int t) =>
+        DisarmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
 
     private void RewardedLoaded(int t)
     {
@@ -124,7 +107,7 @@ public sealed partial class AdmobAdsManager
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:rad:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdLoaded_H_Ecpm, Medium => RewardedAdLoaded_M_Ecpm, _ => RewardedAdLoaded_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdLoaded_H_Ecpm, RewardedAdLoaded_M_Ecpm, RewardedAdLoaded_L_Ecpm));
     }
 
     private void RewardedFailed(int t, AdFailedToLoadEventArgs e)
@@ -132,25 +115,10 @@ public sealed partial class AdmobAdsManager
         if (!RewardVideoFlag(t)) return;
         rAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:rad:NoInventory_{HML[t]}_Ecpm :: " + e);
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdNoInventory_H_ECPM, Medium => RewardedAdNoInventory_M_ECPM, _ => RewardedAdNoInventory_L_ECPM });
-        switch (t)
-        {
-            case High:
-                RewardVideo_High_ECPM = false;
-                RewardVideo_Medium_Ecpm = true;
-                RewardVideoMediumECPM?.Invoke();
-                break;
-            case Medium:
-                RewardVideo_Medium_Ecpm = false;
-                RewardVideo_Low_Ecpm = true;
-                RewardVideoLowECPM?.Invoke();
-                break;
-            default:
-                // the old object is dropped, not destroyed
-                ReplaceRewarded(Low);
-                SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
-                break;
-        }
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdNoInventory_H_ECPM, RewardedAdNoInventory_M_ECPM, RewardedAdNoInventory_L_ECPM));
+        // at Low the old object is dropped, not destroyed
+        if (t == Low) ReplaceRewarded(Low);
+        FallBelow(t, RewardVideoTo, () => RewardVideoMediumECPM?.Invoke(), () => RewardVideoLowECPM?.Invoke());
     }
 
     private void RewardedOpening(int t)
@@ -158,8 +126,8 @@ public sealed partial class AdmobAdsManager
         if (!RewardVideoFlag(t)) return;
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log(t switch { High => "QZ >> Admob:rad:Displayed_H_Ecpm", Medium => "QZ >> Admob:rad:Displayed_M_Ecpm", _ => "QZ >> Admob:rad:Displayed_L_ecpm" });
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdDisplayed_H_Ecpm, Medium => RewardedAdDisplayed_M_Ecpm, _ => RewardedAdDisplayed_L_Ecpm });
+        Logging.Log(ByTier(t, "QZ >> Admob:rad:Displayed_H_Ecpm", "QZ >> Admob:rad:Displayed_M_Ecpm", "QZ >> Admob:rad:Displayed_L_ecpm"));
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdDisplayed_H_Ecpm, RewardedAdDisplayed_M_Ecpm, RewardedAdDisplayed_L_Ecpm));
     }
 
     private void RewardedFailedToShow(int t)
@@ -193,7 +161,7 @@ public sealed partial class AdmobAdsManager
         Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
         RewardsPaid++;
         NotifyReward?.Invoke();
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdReward_H_ECPM, Medium => RewardedAdReward_M_ECPM, _ => RewardedAdReward_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM));
     }
 
     private void RewardedClosed(int t, object? sender)
@@ -214,10 +182,10 @@ public sealed partial class AdmobAdsManager
         }
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log(t switch { High => "QZ >> Admob:rad:Closed_H_Ecpm", Medium => "QZ >> Admob:rad:Closed", _ => "QZ >> Admob:rad:Closed_L_Ecpm" });
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdClosed_H_ECPM, Medium => RewardedAdClosed_M_ECPM, _ => RewardedAdClosed_L_ECPM });
+        Logging.Log(ByTier(t, "QZ >> Admob:rad:Closed_H_Ecpm", "QZ >> Admob:rad:Closed", "QZ >> Admob:rad:Closed_L_Ecpm"));
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdClosed_H_ECPM, RewardedAdClosed_M_ECPM, RewardedAdClosed_L_ECPM));
         ReplaceRewarded(t);
-        SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+        RewardVideoTo(High);
         LoadRewardedVideo();
     }
 
@@ -225,18 +193,18 @@ public sealed partial class AdmobAdsManager
     {
         int t = RewardVideoTier;
         if (t == NoTier) return;
-        Logging.Log(t switch { High => "QZ >> Admob:rad:ShowCall", Medium => "QZ >> Admob:rad:ShowCall_M_Ecpm", _ => "QZ >> Admob:rad:ShowCall_L_Ecpm" });
+        Logging.Log(ByTier(t, "QZ >> Admob:rad:ShowCall", "QZ >> Admob:rad:ShowCall_M_Ecpm", "QZ >> Admob:rad:ShowCall_L_Ecpm"));
         NotifyReward = callback;
-        AdmobGA_Helper.GA_Log(t switch { High => ShowRewardedAd_H_Ecpm, Medium => ShowRewardedAd_M_Ecpm, _ => ShowRewardedAd_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, ShowRewardedAd_H_Ecpm, ShowRewardedAd_M_Ecpm, ShowRewardedAd_L_Ecpm));
         var ad = RewardedObject(t);
         if (ad == null || !ad.IsLoaded())
         {
             RecordRewardOutcome(false);
             return;
         }
-        Logging.Log(t switch { High => "QZ >> Admob:rad:WillDisplay", Medium => "QZ >> Admob:rad:WillDisplay_M_Ecpm", _ => "QZ >> Admob:rad:WillDisplay_L_Ecpm" });
+        Logging.Log(ByTier(t, "QZ >> Admob:rad:WillDisplay", "QZ >> Admob:rad:WillDisplay_M_Ecpm", "QZ >> Admob:rad:WillDisplay_L_Ecpm"));
         ForeGroundedAD = true;
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedAdWillDisplay_H_Ecpm, Medium => RewardedAdWillDisplay_M_Ecpm, _ => RewardedAdWillDisplay_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdWillDisplay_H_Ecpm, RewardedAdWillDisplay_M_Ecpm, RewardedAdWillDisplay_L_Ecpm));
         RememberView(ad);
         ad.Show();
         if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
@@ -297,11 +265,8 @@ public sealed partial class AdmobAdsManager
 
     private static bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
 
-    private void DisarmRiHook(int t)
-    {
-        if (t == High) Hook.Disarm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
-        else if (t == Medium) Hook.Disarm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
-    }
+    private void DisarmRiHook(int t) =>
+        DisarmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
 
     public override bool IsRewardedInterstitialAdReady() =>
         (rewardedInterstitialAdHighECPM != null && rewardedInterstitialHighECPMLoaded)
@@ -313,30 +278,12 @@ public sealed partial class AdmobAdsManager
         if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading
             || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = RewardInterstitialTier;
-        string unit;
-        switch (t)
-        {
-            case High:
-                Hook.Arm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
-                Hook.Disarm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
-                Logging.Log("QZ >> Admob:riad:LoadRequest_H_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_H_ECPM);
-                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM;
-                break;
-            case Medium:
-                Hook.Disarm(ref RewardInterstitialMediumECPM, LoadRewardedInterstitial);
-                Hook.Arm(ref RewardInterstitialLowECPM, LoadRewardedInterstitial);
-                Logging.Log("QZ >> Admob:riad:LoadRequest_M_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_M_ECPM);
-                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM;
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:riad:LoadRequest_L_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadRewardedInterstitialAd_L_ECPM);
-                unit = ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM;
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        ArmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
+        Logging.Log($"QZ >> Admob:riad:LoadRequest_{HML[t]}_Ecpm");
+        AdmobGA_Helper.GA_Log(ByTier(t, LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM));
+        string unit = ByTier(t, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
+            ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM);
         if (Network == null) return;
         Network.LoadRewardedInterstitial(unit, AdRequest.Fresh(), (ad, error) => RiLoadCompleted(t, ad, error));
         riAdStatus = AdLoadingStatus.Loading;
@@ -359,21 +306,8 @@ public sealed partial class AdmobAdsManager
         // applied to the tier that was requested, whether or not the flags moved since
         riAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:riad:NoInventory_{HML[t]}_Ecpm :: " + error);
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialNoInventory_H_ECPM, Medium => RewardedInterstitialNoInventory_M_ECPM, _ => RewardedInterstitialNoInventory_L_ECPM });
-        switch (t)
-        {
-            case High:
-                SetTier(Medium, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
-                RewardInterstitialMediumECPM?.Invoke();
-                break;
-            case Medium:
-                SetTier(Low, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
-                RewardInterstitialLowECPM?.Invoke();
-                break;
-            default:
-                SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
-                break;
-        }
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialNoInventory_M_ECPM, RewardedInterstitialNoInventory_L_ECPM));
+        FallBelow(t, RewardInterstitialTo, () => RewardInterstitialMediumECPM?.Invoke(), () => RewardInterstitialLowECPM?.Invoke());
     }
 
     private void RiLoadSucceeded(int t, RewardedInterstitialAd ad)
@@ -411,12 +345,12 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:riad:ShowCall_{HML[t]}_ECPM");
         NotifyReward = callback;
-        AdmobGA_Helper.GA_Log(t switch { High => ShowRewardedInterstitialAd_H_ECPM, Medium => ShowRewardedInterstitialAd_M_ECPM, _ => ShowRewardedInterstitialAd_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, ShowRewardedInterstitialAd_H_ECPM, ShowRewardedInterstitialAd_M_ECPM, ShowRewardedInterstitialAd_L_ECPM));
         var ad = RiObject(t);
         if (ad == null || !RiLoaded(t)) return;
         Logging.Log($"QZ >> Admob:riad:WillDisplay_{HML[t]}_ECPM");
         ForeGroundedAD = true;
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdWillDisplay_H_ECPM, Medium => RewardedInterstitialAdWillDisplay_M_ECPM, _ => RewardedInterstitialAdWillDisplay_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdWillDisplay_H_ECPM, RewardedInterstitialAdWillDisplay_M_ECPM, RewardedInterstitialAdWillDisplay_L_ECPM));
         RememberView(ad);
         ad.Show(static _ => { });
     }
@@ -434,7 +368,7 @@ public sealed partial class AdmobAdsManager
         DisarmRiHook(t);
         riAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:riad:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdDisplayed_H_ECPM, Medium => RewardedInterstitialAdDisplayed_M_ECPM, _ => RewardedInterstitialAdDisplayed_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdDisplayed_M_ECPM, RewardedInterstitialAdDisplayed_L_ECPM));
     }
 
     private void RiDismissed(int t, object? sender)
@@ -461,10 +395,10 @@ public sealed partial class AdmobAdsManager
         DisarmRiHook(t);
         riAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:riad:Closed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdClosed_H_ECPM, Medium => RewardedInterstitialAdClosed_M_ECPM, _ => RewardedInterstitialAdClosed_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdClosed_H_ECPM, RewardedInterstitialAdClosed_M_ECPM, RewardedInterstitialAdClosed_L_ECPM));
         RewardsPaid++;
         NotifyReward?.Invoke();
-        SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+        RewardInterstitialTo(High);
         LoadRewardedInterstitial();
     }
 
@@ -473,8 +407,8 @@ public sealed partial class AdmobAdsManager
         if (!RiFlag(t)) return;
         DisarmRiHook(t);
         Logging.Log($"QZ >> give reward to user after watching riAd_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => RewardedInterstitialAdReward_H_ECPM, Medium => RewardedInterstitialAdReward_M_ECPM, _ => RewardedInterstitialAdReward_L_ECPM });
-        SetTier(High, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdReward_H_ECPM, RewardedInterstitialAdReward_M_ECPM, RewardedInterstitialAdReward_L_ECPM));
+        RewardInterstitialTo(High);
     }
 
     private static void ResetRewardedStatics()

@@ -170,7 +170,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => SmallBannerDisplayed_H_Ecpm, Medium => SmallBannerDisplayed_M_Ecpm, _ => SmallBannerDisplayed_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm));
         if (t == High) Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
         else if (t == Medium) Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
     }
@@ -179,7 +179,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Closed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => SmallBannerClosed_H_Ecpm, Medium => SmallBannerClosed_M_Ecpm, _ => SmallBannerClosed_L_Ecpm });
+        AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm));
         if (t == High) Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
         else if (t == Medium) Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
         SmallBannerTo(t);

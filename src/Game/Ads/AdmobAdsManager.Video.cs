@@ -17,6 +17,7 @@ public sealed partial class AdmobAdsManager
 
     private static int VideoTier => TierOf(Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
     private static bool VideoFlag(int t) => IsFlag(t, Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
+    private static void VideoTo(int t) => SetTier(t, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
 
     private InterstitialAd? VideoObject(int t) => t switch { High => videoAd, Medium => videoAd2, Low => videoAd3, _ => null };
 
@@ -27,11 +28,7 @@ public sealed partial class AdmobAdsManager
         _ => ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM,
     };
 
-    private void DisarmVideoHook(int t)
-    {
-        if (t == High) Hook.Disarm(ref videomediumEcpm, LoadVideo);
-        else if (t == Medium) Hook.Disarm(ref videoLowEcpm, LoadVideo);
-    }
+    private void DisarmVideoHook(int t) => DisarmBelow(t, ref videomediumEcpm, ref videoLowEcpm, LoadVideo, LoadVideo);
 
     public override bool IsVideoAdReady()
     {
@@ -82,7 +79,7 @@ public sealed partial class AdmobAdsManager
         if (t == High && !VideoFlag(High)) return;
         vAdStatus = AdLoadingStatus.Loaded;
         Logging.Log("QZ >> Admob:vad:Loaded");
-        AdmobGA_Helper.GA_Log(t switch { High => VideoAdLoaded_H_ECPM, Medium => VideoAdLoaded_M_ECPM, _ => VideoAdLoaded_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdLoaded_H_ECPM, VideoAdLoaded_M_ECPM, VideoAdLoaded_L_ECPM));
         DisarmVideoHook(t);
     }
 
@@ -91,24 +88,15 @@ public sealed partial class AdmobAdsManager
         if (t != Low && !VideoFlag(t)) return;
         vAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log("QZ >> Admob:vad:NoInventory :: " + e);
-        AdmobGA_Helper.GA_Log(t switch { High => VideoAdNoInventory_H_ECPM, Medium => VideoAdNoInventory_M_ECPM, _ => VideoAdNoInventory_L_ECPM });
-        if (t == High)
-        {
-            SetTier(Medium, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
-            videomediumEcpm?.Invoke();
-        }
-        else if (t == Medium)
-        {
-            SetTier(Low, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
-            videoLowEcpm?.Invoke();
-        }
+        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdNoInventory_H_ECPM, VideoAdNoInventory_M_ECPM, VideoAdNoInventory_L_ECPM));
+        FallBelow(t, VideoTo, () => videomediumEcpm?.Invoke(), () => videoLowEcpm?.Invoke(), wrapsAtLow: false);
     }
 
     private void VideoOpening(int t)
     {
         if (t == High && !VideoFlag(High)) return;
         vAdStatus = AdLoadingStatus.NotLoaded;
-        AdmobGA_Helper.GA_Log(t switch { High => VideoAdDisplayed_H_ECPM, Medium => VideoAdDisplayed_M_ECPM, _ => VideoAdDisplayed_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdDisplayed_H_ECPM, VideoAdDisplayed_M_ECPM, VideoAdDisplayed_L_ECPM));
         Logging.Log(t == High ? "QZ >> Admob:vad:Displayed_H_ECPM" : "QZ >> Admob:vad:Displayed");
         Constantss.isAdPlaying = true;
     }
@@ -127,7 +115,7 @@ public sealed partial class AdmobAdsManager
         }
         vAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log("QZ >> Admob:vad:Closed");
-        AdmobGA_Helper.GA_Log(t switch { High => VideoAdClosed_High_ECPM, Medium => VideoAdClosed_Medium_ECPM, _ => VideoAdClosed_Low_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdClosed_High_ECPM, VideoAdClosed_Medium_ECPM, VideoAdClosed_Low_ECPM));
         Constantss.isAdPlaying = false;
     }
 
@@ -136,11 +124,11 @@ public sealed partial class AdmobAdsManager
         int t = VideoTier;
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:vad:ShowCall_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(t switch { High => ShowVideoAd_H_ECPM, Medium => ShowVideoAd_M_ECPM, _ => ShowVideoAd_L_ECPM });
+        AdmobGA_Helper.GA_Log(ByTier(t, ShowVideoAd_H_ECPM, ShowVideoAd_M_ECPM, ShowVideoAd_L_ECPM));
         var ad = VideoObject(t);
         if (ad == null || !ad.IsLoaded()) return;
-        Logging.Log(t switch { High => "QZ >> Admob:vad:WillDisplay", Medium => "QZ >> Admob:vad:WillDisplay_M_Ecpm", _ => "QZ >> Admob:vad:WillDisplay_L_Ecpm" });
-        AdmobGA_Helper.GA_Log(t switch { High => VideoAdWillDisplay_H_ECPM, Medium => VideoAdWillDisplay_M_ECPM, _ => VideoAdWillDisplay_L_ECPM });
+        Logging.Log(ByTier(t, "QZ >> Admob:vad:WillDisplay", "QZ >> Admob:vad:WillDisplay_M_Ecpm", "QZ >> Admob:vad:WillDisplay_L_Ecpm"));
+        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdWillDisplay_H_ECPM, VideoAdWillDisplay_M_ECPM, VideoAdWillDisplay_L_ECPM));
         ad.Show();
     }
 

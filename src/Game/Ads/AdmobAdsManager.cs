@@ -213,6 +213,58 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private static readonly string[] HML = ["H", "M", "L"];
 
+    /// <summary>The value for tier <paramref name="t"/>; anything but High and Medium counts as Low.</summary>
+    private static T ByTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, _ => low };
+
+    /// <summary>
+    /// Before a request at High or Medium: the hook that asks for the tier below is armed and the other
+    /// one disarmed, so a failure falls exactly one step.
+    /// </summary>
+    private static void ArmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
+        where TM : Delegate where TL : Delegate
+    {
+        if (t == High)
+        {
+            Hook.Arm(ref medium, askMedium);
+            Hook.Disarm(ref low, askLow);
+        }
+        else if (t == Medium)
+        {
+            Hook.Disarm(ref medium, askMedium);
+            Hook.Arm(ref low, askLow);
+        }
+    }
+
+    /// <summary>Disarms the hook that would ask for the tier below <paramref name="t"/> (none below Low).</summary>
+    private static void DisarmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
+        where TM : Delegate where TL : Delegate
+    {
+        if (t == High) Hook.Disarm(ref medium, askMedium);
+        else if (t == Medium) Hook.Disarm(ref low, askLow);
+    }
+
+    /// <summary>
+    /// After a failed load at <paramref name="t"/>: the tier below becomes current and its hook asks for
+    /// it; a failure at Low starts the format again at High when <paramref name="wrapsAtLow"/>.
+    /// </summary>
+    private static void FallBelow(int t, Action<int> setTier, Action askMedium, Action askLow, bool wrapsAtLow = true)
+    {
+        switch (t)
+        {
+            case High:
+                setTier(Medium);
+                askMedium();
+                break;
+            case Medium:
+                setTier(Low);
+                askLow();
+                break;
+            default:
+                if (wrapsAtLow) setTier(High);
+                break;
+        }
+    }
+
     private void Post(Action work)
     {
         if (Network != null) Network.MainThread.Post(work);
