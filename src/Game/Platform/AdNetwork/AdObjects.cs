@@ -92,6 +92,9 @@ public abstract class SimulatedAd
 
     private protected abstract void Dismissed();
 
+    /// <summary>Why a show was refused: another ad holds the screen, or this one is not ready (<paramref name="notLoaded"/>).</summary>
+    private protected string RefusalReason(string notLoaded) => IsLoaded() ? "Another ad is being shown." : notLoaded;
+
     /// <summary>The video played to its end (or the late reward of one that did).</summary>
     internal virtual void EarnReward(double delay = 0) { }
 
@@ -99,10 +102,10 @@ public abstract class SimulatedAd
     public void Destroy() => state = Destroyed;
 }
 
-/// <summary>A full-screen ad that can be closed once its countdown has run.</summary>
-public sealed class InterstitialAd : SimulatedAd
+/// <summary>An ad object that loads itself with a request and tells the outcome, its opening and its close by events.</summary>
+public abstract class RequestedAd : SimulatedAd
 {
-    internal InterstitialAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+    private protected RequestedAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -119,74 +122,84 @@ public sealed class InterstitialAd : SimulatedAd
         });
     }
 
-    public void Show()
-    {
-        if (BeginShow(PresentationKind.Interstitial)) Deliver(0, null, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-    }
+    private protected void DeliverOpening() => Deliver(0, null, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
 
-    private protected override void Dismissed() => Deliver(0, null, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
+    private protected sealed override void Dismissed() => Deliver(0, null, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
 }
 
-/// <summary>A rewarded video: it pays only when watched to the end.</summary>
-public sealed class RewardedAd : SimulatedAd
+/// <summary>A full-screen ad handed over by its load's completion, telling its presentation by full-screen-content events.</summary>
+public abstract class FullScreenContentAd : SimulatedAd
 {
-    internal RewardedAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
-    public event EventHandler<Reward>? OnUserEarnedReward;
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    public void LoadAd(AdRequest request)
-    {
-        _ = request;
-        BeginLoad(ok =>
-        {
-            if (ok) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            else OnAdFailedToLoad?.Invoke(this, LastFailure!);
-        });
-    }
-
-    public void Show()
-    {
-        if (BeginShow(PresentationKind.Rewarded)) Deliver(0, null, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        else
-        {
-            var why = IsLoaded() ? "Another ad is being shown." : "The ad is not ready to be shown.";
-            Deliver(0, null, () => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(new AdError(1, why))));
-        }
-    }
-
-    internal override void EarnReward(double delay = 0) => Deliver(delay, Network.CountRewardDelivered,
-        () => OnUserEarnedReward?.Invoke(this, new Reward("coins", 1)));
-
-    private protected override void Dismissed() => Deliver(0, null, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
-}
-
-/// <summary>A rewarded interstitial: handed over by its load's completion, shown with an earned-reward callback.</summary>
-public sealed class RewardedInterstitialAd : SimulatedAd
-{
-    private Action<Reward>? earned;
-
-    internal RewardedInterstitialAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+    private protected FullScreenContentAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
     public event EventHandler<EventArgs>? OnAdDidPresentFullScreenContent;
     public event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;
     public event EventHandler<AdValueEventArgs>? OnPaidEvent;
 
+    /// <summary>
+    /// Presents the ad and then pays <paramref name="paidValue"/>, with <paramref name="betweenPresentAndPaid"/>
+    /// delivered in between; a refused show tells why instead.
+    /// </summary>
+    private protected void Present(PresentationKind kind, long paidValue, Action? betweenPresentAndPaid = null)
+    {
+        if (BeginShow(kind))
+        {
+            Deliver(0, null, () => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty));
+            betweenPresentAndPaid?.Invoke();
+            Deliver(0, null, () => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue("USD", paidValue))));
+        }
+        else Deliver(0, null, () => OnAdFailedToPresentFullScreenContent?.Invoke(this,
+            new AdErrorEventArgs(new AdError(1, RefusalReason("The ad has already been shown.")))));
+    }
+
+    private protected sealed override void Dismissed() => Deliver(0, null, () => OnAdDidDismissFullScreenContent?.Invoke(this, EventArgs.Empty));
+}
+
+/// <summary>A full-screen ad that can be closed once its countdown has run.</summary>
+public sealed class InterstitialAd : RequestedAd
+{
+    internal InterstitialAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+
+    public void Show()
+    {
+        if (BeginShow(PresentationKind.Interstitial)) DeliverOpening();
+    }
+}
+
+/// <summary>A rewarded video: it pays only when watched to the end.</summary>
+public sealed class RewardedAd : RequestedAd
+{
+    internal RewardedAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+
+    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
+    public event EventHandler<Reward>? OnUserEarnedReward;
+
+    public void Show()
+    {
+        if (BeginShow(PresentationKind.Rewarded)) DeliverOpening();
+        else
+        {
+            var why = RefusalReason("The ad is not ready to be shown.");
+            Deliver(0, null, () => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(new AdError(1, why))));
+        }
+    }
+
+    internal override void EarnReward(double delay = 0) => Deliver(delay, Network.CountRewardDelivered,
+        () => OnUserEarnedReward?.Invoke(this, new Reward("coins", 1)));
+}
+
+/// <summary>A rewarded interstitial: handed over by its load's completion, shown with an earned-reward callback.</summary>
+public sealed class RewardedInterstitialAd : FullScreenContentAd
+{
+    private Action<Reward>? earned;
+
+    internal RewardedInterstitialAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+
     public void Show(Action<Reward> userEarnedReward)
     {
         earned = userEarnedReward;
-        if (BeginShow(PresentationKind.RewardedInterstitial))
-        {
-            Deliver(0, null, () => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty));
-            Deliver(0, null, () => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue("USD", 1200))));
-        }
-        else Deliver(0, null, () => OnAdFailedToPresentFullScreenContent?.Invoke(this,
-            new AdErrorEventArgs(new AdError(1, IsLoaded() ? "Another ad is being shown." : "The ad has already been shown."))));
+        Present(PresentationKind.RewardedInterstitial, 1200);
     }
 
     internal override void EarnReward(double delay = 0)
@@ -194,35 +207,18 @@ public sealed class RewardedInterstitialAd : SimulatedAd
         var cb = earned;
         Deliver(delay, Network.CountRewardDelivered, () => cb?.Invoke(new Reward("coins", 1)));
     }
-
-    private protected override void Dismissed() => Deliver(0, null, () => OnAdDidDismissFullScreenContent?.Invoke(this, EventArgs.Empty));
 }
 
 /// <summary>An app-open ad: handed over by its load's completion; fresh for a few hours.</summary>
-public sealed class AppOpenAd : SimulatedAd
+public sealed class AppOpenAd : FullScreenContentAd
 {
     internal AppOpenAd(SimulatedAdNetwork network, string adUnitId, ScreenOrientation orientation) : base(network, adUnitId) =>
         Orientation = orientation;
 
     public ScreenOrientation Orientation { get; }
 
-    public event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
-    public event EventHandler<EventArgs>? OnAdDidPresentFullScreenContent;
     public event EventHandler<EventArgs>? OnAdDidRecordImpression;
-    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
 
-    public void Show()
-    {
-        if (BeginShow(PresentationKind.AppOpen))
-        {
-            Deliver(0, null, () => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty));
-            Deliver(0, null, () => OnAdDidRecordImpression?.Invoke(this, EventArgs.Empty));
-            Deliver(0, null, () => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue("USD", 800))));
-        }
-        else Deliver(0, null, () => OnAdFailedToPresentFullScreenContent?.Invoke(this,
-            new AdErrorEventArgs(new AdError(1, IsLoaded() ? "Another ad is being shown." : "The ad has already been shown."))));
-    }
-
-    private protected override void Dismissed() => Deliver(0, null, () => OnAdDidDismissFullScreenContent?.Invoke(this, EventArgs.Empty));
+    public void Show() => Present(PresentationKind.AppOpen, 800,
+        () => Deliver(0, null, () => OnAdDidRecordImpression?.Invoke(this, EventArgs.Empty)));
 }
