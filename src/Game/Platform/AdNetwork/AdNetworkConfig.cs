@@ -220,6 +220,27 @@ public sealed class AdNetworkConfig
         return (null, -1);
     }
 
+    /// <summary>The plain number keys: a chance (0..1) or seconds (0..3600), and where each goes.</summary>
+    private static readonly Dictionary<string, (bool IsChance, Action<AdNetworkConfig, double> Set)> Numbers = new()
+    {
+        ["fill.high"] = (true, static (c, v) => c.TierFill[0] = v),
+        ["fill.medium"] = (true, static (c, v) => c.TierFill[1] = v),
+        ["fill.low"] = (true, static (c, v) => c.TierFill[2] = v),
+        ["fill.test"] = (true, static (c, v) => c.TestFill = v),
+        ["latency.high"] = (false, static (c, v) => c.TierLatency[0] = v),
+        ["latency.medium"] = (false, static (c, v) => c.TierLatency[1] = v),
+        ["latency.low"] = (false, static (c, v) => c.TierLatency[2] = v),
+        ["latency.test"] = (false, static (c, v) => c.TestLatency = v),
+        ["init.latency"] = (false, static (c, v) => c.InitLatency = v),
+        ["interstitial.countdown"] = (false, static (c, v) => c.InterstitialCountdownSeconds = v),
+        ["rewarded.length"] = (false, static (c, v) => c.RewardedLengthSeconds = v),
+        ["fault.duplicate"] = (true, static (c, v) => c.Faults.Duplicate = v),
+        ["fault.lateReward"] = (true, static (c, v) => c.Faults.LateReward = v),
+        ["fault.missingReward"] = (true, static (c, v) => c.Faults.MissingReward = v),
+        ["fault.delay"] = (true, static (c, v) => c.Faults.Delay = v),
+        ["fault.delaySeconds"] = (false, static (c, v) => c.Faults.DelaySeconds = v),
+    };
+
     private void Apply(string text, string source)
     {
         bool adaptersReset = false;
@@ -250,26 +271,13 @@ public sealed class AdNetworkConfig
                     else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) Seed = s;
                     else throw Bad(source, n, $"seed must be a whole number or 'random', found '{value}'");
                     break;
-                case "fill.high": TierFill[0] = Chance(source, n, key, value); break;
-                case "fill.medium": TierFill[1] = Chance(source, n, key, value); break;
-                case "fill.low": TierFill[2] = Chance(source, n, key, value); break;
-                case "fill.test": TestFill = Chance(source, n, key, value); break;
-                case "latency.high": TierLatency[0] = Seconds(source, n, key, value); break;
-                case "latency.medium": TierLatency[1] = Seconds(source, n, key, value); break;
-                case "latency.low": TierLatency[2] = Seconds(source, n, key, value); break;
-                case "latency.test": TestLatency = Seconds(source, n, key, value); break;
-                case "init.latency": InitLatency = Seconds(source, n, key, value); break;
                 case "banner.refresh":
                     BannerRefreshSeconds = Seconds(source, n, key, value);
                     if (BannerRefreshSeconds < 1) throw Bad(source, n, "banner.refresh must be at least 1 second");
                     break;
-                case "interstitial.countdown": InterstitialCountdownSeconds = Seconds(source, n, key, value); break;
-                case "rewarded.length": RewardedLengthSeconds = Seconds(source, n, key, value); break;
-                case "fault.duplicate": Faults.Duplicate = Chance(source, n, key, value); break;
-                case "fault.lateReward": Faults.LateReward = Chance(source, n, key, value); break;
-                case "fault.missingReward": Faults.MissingReward = Chance(source, n, key, value); break;
-                case "fault.delay": Faults.Delay = Chance(source, n, key, value); break;
-                case "fault.delaySeconds": Faults.DelaySeconds = Seconds(source, n, key, value); break;
+                case var number when Numbers.TryGetValue(number, out var setting):
+                    setting.Set(this, setting.IsChance ? Chance(source, n, key, value) : Seconds(source, n, key, value));
+                    break;
                 case "adapter":
                     if (!adaptersReset) { Adapters.Clear(); adaptersReset = true; }
                     Adapters.Add(Adapter(source, n, value));
@@ -335,17 +343,14 @@ public sealed class AdNetworkConfig
         _ => throw Bad(source, n, $"'{key}' must be true or false, found '{value}'"),
     };
 
-    private static double Chance(string source, int n, string key, string value)
-    {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || v < 0 || v > 1)
-            throw Bad(source, n, $"'{key}' must be a number from 0 to 1, found '{value}'");
-        return v;
-    }
+    private static double Chance(string source, int n, string key, string value) => Number(source, n, key, value, "a number", 1);
 
-    private static double Seconds(string source, int n, string key, string value)
+    private static double Seconds(string source, int n, string key, string value) => Number(source, n, key, value, "seconds", 3600);
+
+    private static double Number(string source, int n, string key, string value, string what, int max)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || v < 0 || v > 3600)
-            throw Bad(source, n, $"'{key}' must be seconds from 0 to 3600, found '{value}'");
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || v < 0 || v > max)
+            throw Bad(source, n, $"'{key}' must be {what} from 0 to {max}, found '{value}'");
         return v;
     }
 
