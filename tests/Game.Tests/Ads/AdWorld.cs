@@ -30,6 +30,13 @@ public sealed class ScriptedFill : IAdFill
         return this;
     }
 
+    /// <summary>The next request of each of <paramref name="units"/> comes back empty (a whole tier walk fails).</summary>
+    public ScriptedFill EmptyOnce(params string[] units)
+    {
+        foreach (var u in units) Answer(u, false);
+        return this;
+    }
+
     public bool Fills(string adUnitId)
     {
         Asked.Add(adUnitId);
@@ -58,6 +65,9 @@ public sealed class AdWorld : IDisposable
         public const string AoadH = "dc/test/aoad/high", AoadM = "dc/test/aoad/medium", AoadL = "dc/test/aoad/low";
         public const string BannerH = "dc/test/banner/high", BannerM = "dc/test/banner/medium", BannerL = "dc/test/banner/low";
         public const string MrecH = "dc/test/mrec/high", MrecM = "dc/test/mrec/medium", MrecL = "dc/test/mrec/low";
+
+        /// <summary>A format's three units, High first.</summary>
+        public static readonly string[] Iad = [IadH, IadM, IadL], Rad = [RadH, RadM, RadL], Banner = [BannerH, BannerM, BannerL];
     }
 
     private readonly List<AdmobGAEvents> reported = new();

@@ -21,7 +21,7 @@ public class BannerTests
     public void Small_banner_that_fails_at_every_tier_rests_at_High_with_three_objects()
     {
         using var w = new AdWorld();
-        w.Fill.Answer(Unit.BannerH, false).Answer(Unit.BannerM, false).Answer(Unit.BannerL, false);
+        w.Fill.EmptyOnce(Unit.Banner);
         w.Started();
         Assert.Equal([Unit.BannerH, Unit.BannerM, Unit.BannerL], w.Network.Requests.Where(r => r.Contains("/banner/")).ToArray());
         Assert.NotNull(w.Ads.SmallBanner_High_ECPM);
@@ -106,7 +106,7 @@ public class BannerTests
     public void The_upgrade_path_with_no_banner_delivered_starts_over_at_High()
     {
         using var w = new AdWorld();
-        w.Fill.Answer(Unit.BannerH, false).Answer(Unit.BannerM, false).Answer(Unit.BannerL, false);
+        w.Fill.EmptyOnce(Unit.Banner);
         w.Started();
         w.Mark();
         w.Ads.CheckAndLoadSmallBanner();

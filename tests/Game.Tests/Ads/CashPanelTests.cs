@@ -126,7 +126,7 @@ public class CashPanelTests
     {
         Panel p = null!;
         using var w = new AdWorld(config: "rewarded.length = 10", menu: s => p = Build(s));
-        w.Fill.Answer(Unit.RadH, false).Answer(Unit.RadM, false).Answer(Unit.RadL, false);
+        w.Fill.EmptyOnce(Unit.Rad);
         w.Started();
         p.Root.SetActive(true);
         p.Watch.Press();

@@ -12,7 +12,7 @@ public class InterstitialTests
     public void Set1_walks_High_Medium_Low_and_rests_at_High_without_a_fourth_request()
     {
         using var w = new AdWorld();
-        w.Fill.Answer(Unit.IadH, false).Answer(Unit.IadM, false).Answer(Unit.IadL, false);
+        w.Fill.EmptyOnce(Unit.Iad);
         w.Started();
 
         Assert.Equal([Unit.IadH, Unit.IadM, Unit.IadL], w.Network.Requests.Where(r => r.Contains("/iad/")).ToArray());

@@ -8,15 +8,21 @@ namespace DustCommando.Game.Tests.Ads;
 
 public class PlacementTests
 {
+    /// <summary>An object of the menu scene that starts inactive, so a test decides when it wakes.</summary>
+    private static SceneObject Hidden(Scene s, string name)
+    {
+        var o = s.CreateObject(name);
+        o.SetActive(false);
+        return o;
+    }
+
     [Fact]
     public void Gameplay_MB_refreshes_on_the_first_activation_and_every_third_then_reshows_6_s_later()
     {
         Gameplay_MB mb = null!;
         using var w = new AdWorld(menu: s =>
         {
-            var o = s.CreateObject("Banner refresher");
-            o.SetActive(false);
-            mb = o.AddComponent<Gameplay_MB>();
+            mb = Hidden(s, "Banner refresher").AddComponent<Gameplay_MB>();
         });
         w.Started();
         w.Mark();
@@ -40,9 +46,7 @@ public class PlacementTests
         new_AD_Call call = null!;
         using var w = new AdWorld(menu: s =>
         {
-            var o = s.CreateObject("Fight panel");
-            o.SetActive(false);
-            call = o.AddComponent<new_AD_Call>(c => { c.Fight = true; c.Shoot_Transform = true; });
+            call = Hidden(s, "Fight panel").AddComponent<new_AD_Call>(c => { c.Fight = true; c.Shoot_Transform = true; });
         });
         w.Started();
         w.Mark();
@@ -60,11 +64,10 @@ public class PlacementTests
         SceneObject overlay = null!;
         using var w = new AdWorld(menu: s =>
         {
-            overlay = s.CreateObject("Waiting");
-            overlay.SetActive(false);
+            overlay = Hidden(s, "Waiting");
             call = s.CreateObject("Coins").AddComponent<new_AD_Call>(c => c.Reward = overlay);
         });
-        if (!videoReady) w.Fill.Answer(Unit.RadH, false).Answer(Unit.RadM, false).Answer(Unit.RadL, false);
+        if (!videoReady) w.Fill.EmptyOnce(Unit.Rad);
         w.Started();
         w.Mark();
         call.Get_Coins_Velto();
@@ -92,10 +95,8 @@ public class PlacementTests
         SceneObject panel = null!, next = null!;
         using var w = new AdWorld(config: "interstitial.countdown = 0", menu: s =>
         {
-            next = s.CreateObject("Next");
-            next.SetActive(false);
-            panel = s.CreateObject("Loading");
-            panel.SetActive(false);
+            next = Hidden(s, "Next");
+            panel = Hidden(s, "Loading");
             panel.AddComponent<Load_Reward>(l => { l.tIme = 5; l.This_P = panel; l.Next_P = next; });
         });
         w.Network.AutoCloseAfterSeconds = 0.5;
@@ -119,10 +120,8 @@ public class PlacementTests
         SceneObject panel = null!, next = null!;
         using var w = new AdWorld(menu: s =>
         {
-            next = s.CreateObject("Next");
-            next.SetActive(false);
-            panel = s.CreateObject("Loading");
-            panel.SetActive(false);
+            next = Hidden(s, "Next");
+            panel = Hidden(s, "Loading");
             panel.AddComponent<Load_Reward>(l => { l.This_P = panel; l.Next_P = next; });
         });
         w.Started();

@@ -22,7 +22,7 @@ public class RewardedTests
     public void Show_with_nothing_loaded_stores_the_callback_sets_LoadReward_0_and_asks_for_nothing()
     {
         using var w = new AdWorld();
-        w.Fill.Answer(Unit.RadH, false).Answer(Unit.RadM, false).Answer(Unit.RadL, false);
+        w.Fill.EmptyOnce(Unit.Rad);
         w.Started();
         var wallet = new Wallet();
         w.Mark();
@@ -121,7 +121,7 @@ public class RewardedTests
     public void The_Low_failure_leaves_High_set_and_a_fresh_Low_object_with_no_fourth_request()
     {
         using var w = new AdWorld();
-        w.Fill.Answer(Unit.RadH, false).Answer(Unit.RadM, false).Answer(Unit.RadL, false);
+        w.Fill.EmptyOnce(Unit.Rad);
         while (w.Ads.rewardBasedVideoLowEcpm == null) w.Frame();
         var oldLow = w.Ads.rewardBasedVideoLowEcpm;
         w.Settle();
