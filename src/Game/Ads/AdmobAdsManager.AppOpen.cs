@@ -23,13 +23,7 @@ public sealed partial class AdmobAdsManager
     private static bool AppOpenFlag(int t) => IsFlag(t, appOpen_High, appOpen_Medium, appOpen_Low);
     private static void AppOpenTo(int t) => SetTier(t, out appOpen_High, out appOpen_Medium, out appOpen_Low);
 
-    private AppOpenAd? AppOpenObject(int t) => t switch
-    {
-        High => appOpenAdHigh,
-        Medium => appOpenAdMedium,
-        Low => appOpenAdLow,
-        _ => null,
-    };
+    private AppOpenAd? AppOpenObject(int t) => AtTier(t, appOpenAdHigh, appOpenAdMedium, appOpenAdLow);
 
     private void SetAppOpenObject(int t, AppOpenAd? ad)
     {
@@ -38,13 +32,7 @@ public sealed partial class AdmobAdsManager
         else appOpenAdLow = ad;
     }
 
-    private bool AppOpenLoaded(int t) => t switch
-    {
-        High => appopenHighECPMLoaded,
-        Medium => appopenMediumECPMLoaded,
-        Low => appopenLowECPMLoaded,
-        _ => false,
-    };
+    private bool AppOpenLoaded(int t) => AtTier(t, appopenHighECPMLoaded, appopenMediumECPMLoaded, appopenLowECPMLoaded);
 
     private void SetAppOpenLoaded(int t, bool v)
     {

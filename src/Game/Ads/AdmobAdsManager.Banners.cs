@@ -34,13 +34,7 @@ public sealed partial class AdmobAdsManager
     private static bool MediumBannerFlag(int t) => IsFlag(t, MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
     private static void MediumBannerTo(int t) => SetTier(t, out MediumBanner_High_Ecpm, out MediumBanner_Medium_Ecpm, out MediumBanner_Low_Ecpm);
 
-    private BannerView? MediumBannerObject(int t) => t switch
-    {
-        High => MediumBannerHighEcpm,
-        Medium => MediumBannerMediumEcpm,
-        Low => MediumBannerLowEcpm,
-        _ => null,
-    };
+    private BannerView? MediumBannerObject(int t) => AtTier(t, MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm);
 
     public override bool IsMediumBannerReady() => isMediumBannerLoaded;
 
@@ -244,7 +238,7 @@ public sealed partial class AdmobAdsManager
         LoadsWhenLowMissing = false,
         Tier = static () => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm),
         SetTier = static t => SetTier(t, out smallAdaptiveBanner_High_Ecpm, out SmallAdaptiveBanner_Medium_Ecpm, out SmallAdaptiveBanner_Low_Ecpm),
-        Banner = t => t switch { High => SmallAdaptiveBannerhighEcpm, Medium => SmallAdaptiveBannerMediumEcpm, Low => SmallAdaptiveBannerLowEcpm, _ => null },
+        Banner = t => AtTier(t, SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm),
         SetBanner = (t, b) => { if (t == High) SmallAdaptiveBannerhighEcpm = b; else if (t == Medium) SmallAdaptiveBannerMediumEcpm = b; else SmallAdaptiveBannerLowEcpm = b; },
         Status = static () => smallAdaptiveBannerStatus,
         SetStatus = static s => smallAdaptiveBannerStatus = s,
@@ -280,7 +274,7 @@ public sealed partial class AdmobAdsManager
         LoadsWhenLowMissing = true,
         Tier = static () => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm),
         SetTier = static t => SetTier(t, out SmallSmartBanner_High_Ecpm, out SmallSmartBanner_Medium_Ecpm, out SmallSmartBanner_Low_Ecpm),
-        Banner = t => t switch { High => SmallSmartBannerHighEcpm, Medium => SmallSmartBannermediumEcpm, Low => SmallSmartBannerLowEcpm, _ => null },
+        Banner = t => AtTier(t, SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm),
         SetBanner = (t, b) => { if (t == High) SmallSmartBannerHighEcpm = b; else if (t == Medium) SmallSmartBannermediumEcpm = b; else SmallSmartBannerLowEcpm = b; },
         Status = static () => smallSmartBannerStatus,
         SetStatus = static s => smallSmartBannerStatus = s,

@@ -74,12 +74,7 @@ public sealed partial class AdmobAdsManager
         SetTier = static t => SetTier(t, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low),
         Ad = t => ByTier(t, interstitial, interstitial2, interstitial3),
         SetAd = (t, ad) => { if (t == High) interstitial = ad; else if (t == Medium) interstitial2 = ad; else interstitial3 = ad; },
-        Unit = t => t switch
-        {
-            High => ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM,
-            Medium => ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM,
-            _ => ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM,
-        },
+        Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
         Status = static () => iAdStatus,
         SetStatus = static s => iAdStatus = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPM, LoadInterstitial); else Hook.Arm(ref lowEcpm, LoadInterstitial); },
@@ -106,12 +101,7 @@ public sealed partial class AdmobAdsManager
         SetTier = static t => SetTier(t, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2),
         Ad = t => ByTier(t, interstitial_Set2, interstitial2_Set2, interstitial3_Set2),
         SetAd = (t, ad) => { if (t == High) interstitial_Set2 = ad; else if (t == Medium) interstitial2_Set2 = ad; else interstitial3_Set2 = ad; },
-        Unit = t => t switch
-        {
-            High => ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM,
-            Medium => ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM,
-            _ => ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM,
-        },
+        Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM),
         Status = static () => iAdSet2Status,
         SetStatus = static s => iAdSet2Status = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPM_Set2, LoadInterstitial_Set2); else Hook.Arm(ref lowEcpm_Set2, LoadInterstitial_Set2); },
@@ -146,12 +136,7 @@ public sealed partial class AdmobAdsManager
         SetTier = static t => SetTier(t, out StaticInterstitial_High, out StaticInterstitial_Medium, out StaticInterstitial_Low),
         Ad = t => ByTier(t, interstitialStatic, interstitialStatic2, interstitialStatic3),
         SetAd = (t, ad) => { if (t == High) interstitialStatic = ad; else if (t == Medium) interstitialStatic2 = ad; else interstitialStatic3 = ad; },
-        Unit = t => t switch
-        {
-            High => ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM,
-            Medium => ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM,
-            _ => ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM,
-        },
+        Unit = t => ByTier(t, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM),
         Status = static () => iAdStatusStatic,
         SetStatus = static s => iAdStatusStatic = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPMStatic, LoadStaticInterstitial); else Hook.Arm(ref lowEcpmStatic, LoadStaticInterstitial); },

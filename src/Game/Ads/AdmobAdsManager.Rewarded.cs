@@ -42,20 +42,9 @@ public sealed partial class AdmobAdsManager
     private static void RewardVideoTo(int t) => SetTier(t, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
     private static void RewardInterstitialTo(int t) => SetTier(t, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
 
-    private RewardedAd? RewardedObject(int t) => t switch
-    {
-        High => rewardBasedVideoHighEcpm,
-        Medium => rewardBasedVideoMediumEcpm,
-        Low => rewardBasedVideoLowEcpm,
-        _ => null,
-    };
+    private RewardedAd? RewardedObject(int t) => AtTier(t, rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm);
 
-    private string RewardedUnit(int t) => t switch
-    {
-        High => ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM,
-        Medium => ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM,
-        _ => ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM,
-    };
+    private string RewardedUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
 
     private void ReplaceRewarded(int t)
     {
@@ -68,11 +57,7 @@ public sealed partial class AdmobAdsManager
 
     // ---- rewarded video ----
 
-    public override bool IsRewardedAdReady()
-    {
-        var ad = RewardedObject(RewardVideoTier);
-        return ad != null && ad.IsLoaded();
-    }
+    public override bool IsRewardedAdReady() => RewardedObject(RewardVideoTier)?.IsLoaded() == true;
 
     public override void LoadRewardedVideo()
     {
@@ -140,23 +125,13 @@ public sealed partial class AdmobAdsManager
     private void RewardedEarned(int t, object? sender)
     {
         bool current = RewardVideoFlag(t);
-        bool late = false;
-        if (sender != null && views.TryGetValue(sender, out var view))
-        {
-            // a reward for a showing that has already closed is owed, but the next load is out by now and
-            // its fallback must stay armed
-            late = view.Closed;
-            // One showing pays once. A repeated notice is dropped; a notice that comes after the close
-            // (the tier has moved back to High by then) still pays the view it belongs to.
-            if (view.Paid)
-            {
-                DuplicateRewardsDropped++;
-                Logging.Log($"QZ >> Admob:rad:DuplicateReward_{HML[t]}_Ecpm");
-                return;
-            }
-            view.Paid = true;
-        }
-        else if (!current) return;
+        // One showing pays once. A repeated notice is dropped; a notice that comes after the close
+        // (the tier has moved back to High by then) still pays the view it belongs to.
+        if (!ClaimPayment(sender, $"QZ >> Admob:rad:DuplicateReward_{HML[t]}_Ecpm", out var view)) return;
+        if (view == null && !current) return;
+        // a reward for a showing that has already closed is owed, but the next load is out by now and
+        // its fallback must stay armed
+        bool late = view?.Closed == true;
         if (current && !late) DisarmRewardVideoHook(t);
         Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
         RewardsPaid++;
@@ -211,6 +186,28 @@ public sealed partial class AdmobAdsManager
         RecordRewardOutcome(true);
     }
 
+    /// <summary>
+    /// Marks the remembered showing of <paramref name="sender"/> as paid. False, with the line logged and the
+    /// drop counted, when it was paid already; true when it pays now or is no remembered showing (then
+    /// <paramref name="view"/> is null).
+    /// </summary>
+    private bool ClaimPayment(object? sender, string duplicateLine, out RewardedView? view)
+    {
+        if (sender == null || !views.TryGetValue(sender, out view))
+        {
+            view = null;
+            return true;
+        }
+        if (view.Paid)
+        {
+            DuplicateRewardsDropped++;
+            Logging.Log(duplicateLine);
+            return false;
+        }
+        view.Paid = true;
+        return true;
+    }
+
     private void RememberView(object ad)
     {
         if (!views.ContainsKey(ad)) viewOrder.Enqueue(ad);
@@ -240,21 +237,9 @@ public sealed partial class AdmobAdsManager
 
     // ---- rewarded interstitial ----
 
-    private RewardedInterstitialAd? RiObject(int t) => t switch
-    {
-        High => rewardedInterstitialAdHighECPM,
-        Medium => rewardedInterstitialAdMediumECPM,
-        Low => rewardedInterstitialAdLowECPM,
-        _ => null,
-    };
+    private RewardedInterstitialAd? RiObject(int t) => AtTier(t, rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM);
 
-    private bool RiLoaded(int t) => t switch
-    {
-        High => rewardedInterstitialHighECPMLoaded,
-        Medium => rewardedInterstitialMediumECPMLoaded,
-        Low => rewardedInterstitialLowECPMLoaded,
-        _ => false,
-    };
+    private bool RiLoaded(int t) => AtTier(t, rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded);
 
     private void SetRiLoaded(int t, bool value)
     {
@@ -373,17 +358,8 @@ public sealed partial class AdmobAdsManager
 
     private void RiDismissed(int t, object? sender)
     {
-        if (sender != null && views.TryGetValue(sender, out var view))
-        {
-            // a dismissal the network repeats must not pay the same showing twice
-            if (view.Paid)
-            {
-                DuplicateRewardsDropped++;
-                Logging.Log($"QZ >> Admob:riad:DuplicateReward_{HML[t]}_Ecpm");
-                return;
-            }
-            view.Paid = true;
-        }
+        // a dismissal the network repeats must not pay the same showing twice
+        if (!ClaimPayment(sender, $"QZ >> Admob:riad:DuplicateReward_{HML[t]}_Ecpm", out _)) return;
         // A dismissed ad cannot be shown again; when its own paid notice already moved the tier away,
         // its loaded mark would otherwise stay and block every later load of the format.
         if (!RiFlag(t))

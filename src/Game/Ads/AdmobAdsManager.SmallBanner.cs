@@ -28,20 +28,9 @@ public sealed partial class AdmobAdsManager
     private static void RefreshTo(int t) => SetTier(t, out SM_High_Ecpm_Loaded, out SM_Medium_Ecpm_Loaded, out SM_LowEcpm_Loaded);
     private static void UpgradeTo(int t) => SetTier(t, out Check_SM_High_Ecpm, out Check_SM_Medium_Ecpm, out Check_SM_LowEcpm);
 
-    private string SmallBannerUnit(int t) => t switch
-    {
-        High => ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM,
-        Medium => ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM,
-        _ => ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM,
-    };
+    private string SmallBannerUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM);
 
-    private BannerView? SmallBannerObject(int t) => t switch
-    {
-        High => SmallBanner_High_ECPM,
-        Medium => SmallBanner_Medium_ECPM,
-        Low => SmallBanner_Low_ECPM,
-        _ => null,
-    };
+    private BannerView? SmallBannerObject(int t) => AtTier(t, SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
 
     private void SetSmallBannerObject(int t, BannerView? b)
     {

@@ -19,22 +19,13 @@ public sealed partial class AdmobAdsManager
     private static bool VideoFlag(int t) => IsFlag(t, Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
     private static void VideoTo(int t) => SetTier(t, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
 
-    private InterstitialAd? VideoObject(int t) => t switch { High => videoAd, Medium => videoAd2, Low => videoAd3, _ => null };
+    private InterstitialAd? VideoObject(int t) => AtTier(t, videoAd, videoAd2, videoAd3);
 
-    private string VideoUnit(int t) => t switch
-    {
-        High => ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM,
-        Medium => ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM,
-        _ => ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM,
-    };
+    private string VideoUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM);
 
     private void DisarmVideoHook(int t) => DisarmBelow(t, ref videomediumEcpm, ref videoLowEcpm, LoadVideo, LoadVideo);
 
-    public override bool IsVideoAdReady()
-    {
-        var ad = VideoObject(VideoTier);
-        return ad != null && ad.IsLoaded();
-    }
+    public override bool IsVideoAdReady() => VideoObject(VideoTier)?.IsLoaded() == true;
 
     public override void LoadVideo()
     {

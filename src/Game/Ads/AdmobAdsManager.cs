@@ -216,6 +216,9 @@ public sealed partial class AdmobAdsManager : MediationHandler
     /// <summary>The value for tier <paramref name="t"/>; anything but High and Medium counts as Low.</summary>
     private static T ByTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, _ => low };
 
+    /// <summary>The value for tier <paramref name="t"/>, or the type's default when no tier is current.</summary>
+    private static T? AtTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, Low => low, _ => default };
+
     /// <summary>
     /// Before a request at High or Medium: the hook that asks for the tier below is armed and the other
     /// one disarmed, so a failure falls exactly one step.
