@@ -27,18 +27,14 @@ public sealed partial class AdmobAdsManager
 
     private void SetAppOpenObject(int t, AppOpenAd? ad)
     {
-        if (t == High) appOpenAdHigh = ad;
-        else if (t == Medium) appOpenAdMedium = ad;
-        else appOpenAdLow = ad;
+        SetAtTier(t, ref appOpenAdHigh, ref appOpenAdMedium, ref appOpenAdLow, ad);
     }
 
     private bool AppOpenLoaded(int t) => AtTier(t, appopenHighECPMLoaded, appopenMediumECPMLoaded, appopenLowECPMLoaded);
 
     private void SetAppOpenLoaded(int t, bool v)
     {
-        if (t == High) appopenHighECPMLoaded = v;
-        else if (t == Medium) appopenMediumECPMLoaded = v;
-        else appopenLowECPMLoaded = v;
+        SetAtTier(t, ref appopenHighECPMLoaded, ref appopenMediumECPMLoaded, ref appopenLowECPMLoaded, v);
     }
 
     private void DisarmAppOpenHook(int t) => DisarmBelow(t, ref appOpenMediumECPM, ref appOpenLowECPM, LoadAppOpenAd, LoadAppOpenAd);

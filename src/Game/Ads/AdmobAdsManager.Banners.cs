@@ -67,9 +67,7 @@ public sealed partial class AdmobAdsManager
         }
         // an earlier object of the tier is overwritten, not destroyed
         var b = Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft);
-        if (t == High) MediumBannerHighEcpm = b;
-        else if (t == Medium) MediumBannerMediumEcpm = b;
-        else MediumBannerLowEcpm = b;
+        SetAtTier(t, ref MediumBannerHighEcpm, ref MediumBannerMediumEcpm, ref MediumBannerLowEcpm, b);
         b.OnAdLoaded += (_, _) => Post(() => MediumBannerLoaded(t));
         b.OnAdFailedToLoad += (_, e) => Post(() => MediumBannerFailed(t, e));
         b.OnAdOpening += (_, _) => Post(() => MediumBannerOpening(t));
@@ -177,9 +175,7 @@ public sealed partial class AdmobAdsManager
             if (b == null || !MediumBannerShowdOnce) continue;
             Logging.Log("QZ >> Admob:mediumBanner:Distroy");
             b.Destroy();
-            if (t == High) MediumBannerHighEcpm = null;
-            else if (t == Medium) MediumBannerMediumEcpm = null;
-            else MediumBannerLowEcpm = null;
+            SetAtTier(t, ref MediumBannerHighEcpm, ref MediumBannerMediumEcpm, ref MediumBannerLowEcpm, null);
         }
         if (!MediumBannerShowdOnce) return;
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
@@ -239,7 +235,7 @@ public sealed partial class AdmobAdsManager
         Tier = static () => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm),
         SetTier = static t => SetTier(t, out smallAdaptiveBanner_High_Ecpm, out SmallAdaptiveBanner_Medium_Ecpm, out SmallAdaptiveBanner_Low_Ecpm),
         Banner = t => AtTier(t, SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm),
-        SetBanner = (t, b) => { if (t == High) SmallAdaptiveBannerhighEcpm = b; else if (t == Medium) SmallAdaptiveBannerMediumEcpm = b; else SmallAdaptiveBannerLowEcpm = b; },
+        SetBanner = (t, b) => SetAtTier(t, ref SmallAdaptiveBannerhighEcpm, ref SmallAdaptiveBannerMediumEcpm, ref SmallAdaptiveBannerLowEcpm, b),
         Status = static () => smallAdaptiveBannerStatus,
         SetStatus = static s => smallAdaptiveBannerStatus = s,
         Loaded = () => isSmallAdaptiveBannerLoaded,
@@ -275,7 +271,7 @@ public sealed partial class AdmobAdsManager
         Tier = static () => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm),
         SetTier = static t => SetTier(t, out SmallSmartBanner_High_Ecpm, out SmallSmartBanner_Medium_Ecpm, out SmallSmartBanner_Low_Ecpm),
         Banner = t => AtTier(t, SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm),
-        SetBanner = (t, b) => { if (t == High) SmallSmartBannerHighEcpm = b; else if (t == Medium) SmallSmartBannermediumEcpm = b; else SmallSmartBannerLowEcpm = b; },
+        SetBanner = (t, b) => SetAtTier(t, ref SmallSmartBannerHighEcpm, ref SmallSmartBannermediumEcpm, ref SmallSmartBannerLowEcpm, b),
         Status = static () => smallSmartBannerStatus,
         SetStatus = static s => smallSmartBannerStatus = s,
         Loaded = () => isSmallSmartBannerLoaded,

@@ -50,9 +50,7 @@ public sealed partial class AdmobAdsManager
     {
         if (Network == null) return;
         var fresh = Network.CreateRewarded(RewardedUnit(t));
-        if (t == High) rewardBasedVideoHighEcpm = fresh;
-        else if (t == Medium) rewardBasedVideoMediumEcpm = fresh;
-        else rewardBasedVideoLowEcpm = fresh;
+        SetAtTier(t, ref rewardBasedVideoHighEcpm, ref rewardBasedVideoMediumEcpm, ref rewardBasedVideoLowEcpm, fresh);
     }
 
     // ---- rewarded video ----
@@ -243,9 +241,7 @@ public sealed partial class AdmobAdsManager
 
     private void SetRiLoaded(int t, bool value)
     {
-        if (t == High) rewardedInterstitialHighECPMLoaded = value;
-        else if (t == Medium) rewardedInterstitialMediumECPMLoaded = value;
-        else rewardedInterstitialLowECPMLoaded = value;
+        SetAtTier(t, ref rewardedInterstitialHighECPMLoaded, ref rewardedInterstitialMediumECPMLoaded, ref rewardedInterstitialLowECPMLoaded, value);
     }
 
     private static bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
@@ -297,9 +293,7 @@ public sealed partial class AdmobAdsManager
 
     private void RiLoadSucceeded(int t, RewardedInterstitialAd ad)
     {
-        if (t == High) rewardedInterstitialAdHighECPM = ad;
-        else if (t == Medium) rewardedInterstitialAdMediumECPM = ad;
-        else rewardedInterstitialAdLowECPM = ad;
+        SetAtTier(t, ref rewardedInterstitialAdHighECPM, ref rewardedInterstitialAdMediumECPM, ref rewardedInterstitialAdLowECPM, ad);
         ad.OnAdFailedToPresentFullScreenContent += (_, _) =>
         {
             if (t != High) Logging.Log("Rewarded interstitial ad has failed to present.");

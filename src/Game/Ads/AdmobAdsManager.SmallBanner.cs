@@ -34,9 +34,7 @@ public sealed partial class AdmobAdsManager
 
     private void SetSmallBannerObject(int t, BannerView? b)
     {
-        if (t == High) SmallBanner_High_ECPM = b;
-        else if (t == Medium) SmallBanner_Medium_ECPM = b;
-        else SmallBanner_Low_ECPM = b;
+        SetAtTier(t, ref SmallBanner_High_ECPM, ref SmallBanner_Medium_ECPM, ref SmallBanner_Low_ECPM, b);
     }
 
     public override bool IsSmallBannerReady() => isSmallBannerLoaded;

@@ -98,9 +98,7 @@ public sealed partial class AdmobAdsManager
         {
             VideoObject(t)?.Destroy();
             var fresh = Network.CreateInterstitial(VideoUnit(t));
-            if (t == High) videoAd = fresh;
-            else if (t == Medium) videoAd2 = fresh;
-            else videoAd3 = fresh;
+            SetAtTier(t, ref videoAd, ref videoAd2, ref videoAd3, fresh);
             SubscribeVideo(fresh, t);
             DisarmVideoHook(t);
         }

@@ -219,6 +219,14 @@ public sealed partial class AdmobAdsManager : MediationHandler
     /// <summary>The value for tier <paramref name="t"/>, or the type's default when no tier is current.</summary>
     private static T? AtTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, Low => low, _ => default };
 
+    /// <summary>Stores <paramref name="value"/> in tier <paramref name="t"/>'s slot; anything but High and Medium is Low.</summary>
+    private static void SetAtTier<T>(int t, ref T high, ref T medium, ref T low, T value)
+    {
+        if (t == High) high = value;
+        else if (t == Medium) medium = value;
+        else low = value;
+    }
+
     /// <summary>
     /// Before a request at High or Medium: the hook that asks for the tier below is armed and the other
     /// one disarmed, so a failure falls exactly one step.
