@@ -43,28 +43,11 @@ public sealed partial class AdmobAdsManager
         if (isMediumBannerLoaded || mediumBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized
             || !ZEP_AdIDs.IfUseMRec || !IsInternetConnection() || Network == null) return;
         int t = MediumBannerTier;
-        string unit;
-        switch (t)
-        {
-            case High:
-                Logging.Log("QZ >> Admob:mediumBanner:LoadRequest_H_Ecpm");
-                Hook.Arm(ref MediumbannerMediumEcpm, LoadMediumBanner);
-                AdmobGA_Helper.GA_Log(LoadMediumBanner_H_Ecpm);
-                unit = ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM;
-                break;
-            case Medium:
-                Logging.Log("QZ >> Admob:mediumBanner:LoadRequest_M_Ecpm");
-                Hook.Arm(ref MediumbannerLowEcpm, LoadMediumBanner);
-                AdmobGA_Helper.GA_Log(LoadMediumBanner_M_Ecpm);
-                unit = ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM;
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:mediumBanner:LoadRequest_L_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadMediumBanner_L_Ecpm);
-                unit = ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM;
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        Logging.Log($"QZ >> Admob:mediumBanner:LoadRequest_{HML[t]}_Ecpm");
+        ArmNext(t, ref MediumbannerMediumEcpm, ref MediumbannerLowEcpm, LoadMediumBanner, LoadMediumBanner);
+        AdmobGA_Helper.GA_Log(ByTier(t, LoadMediumBanner_H_Ecpm, LoadMediumBanner_M_Ecpm, LoadMediumBanner_L_Ecpm));
+        string unit = ByTier(t, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM);
         // an earlier object of the tier is overwritten, not destroyed
         var b = Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft);
         SetAtTier(t, ref MediumBannerHighEcpm, ref MediumBannerMediumEcpm, ref MediumBannerLowEcpm, b);

@@ -32,10 +32,10 @@ public sealed partial class AdmobAdsManager
 
     private BannerView? SmallBannerObject(int t) => AtTier(t, SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
 
-    private void SetSmallBannerObject(int t, BannerView? b)
-    {
+    private void SetSmallBannerObject(int t, BannerView? b) =>
         SetAtTier(t, ref SmallBanner_High_ECPM, ref SmallBanner_Medium_ECPM, ref SmallBanner_Low_ECPM, b);
-    }
+
+    private void DisarmSmallBannerHook(int t) => DisarmBelow(t, ref SmallBannerMediumECPM, ref SmallBannerLowEcpm, LoadSmallBanner, LoadSmallBanner);
 
     public override bool IsSmallBannerReady() => isSmallBannerLoaded;
 
@@ -44,23 +44,11 @@ public sealed partial class AdmobAdsManager
         if (isSmallBannerLoaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized
             || !ZEP_AdIDs.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
         int t = SmallBannerTier;
-        switch (t)
-        {
-            case High:
-                Logging.Log("QZ >> Admob:smallBanner:LoadRequest_H_Ecpm");
-                Hook.Arm(ref SmallBannerMediumECPM, LoadSmallBanner);
-                break;
-            case Medium:
-                Logging.Log("QZ >> Admob:smallBanner:LoadRequest_M_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadSmallBanner_M_Ecpm);
-                Hook.Arm(ref SmallBannerLowEcpm, LoadSmallBanner);
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:smallBanner:LoadRequest_L_Ecpm");
-                AdmobGA_Helper.GA_Log(LoadSmallBanner_L_Ecpm);
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        Logging.Log($"QZ >> Admob:smallBanner:LoadRequest_{HML[t]}_Ecpm");
+        // a High request reports no event of its own
+        if (t != High) AdmobGA_Helper.GA_Log(t == Medium ? LoadSmallBanner_M_Ecpm : LoadSmallBanner_L_Ecpm);
+        ArmNext(t, ref SmallBannerMediumECPM, ref SmallBannerLowEcpm, LoadSmallBanner, LoadSmallBanner);
         // an earlier object of the tier is overwritten, not destroyed
         var b = Network.CreateBanner(SmallBannerUnit(t), SmallBannerSize, AdPosition.Top);
         SetSmallBannerObject(t, b);
@@ -158,8 +146,7 @@ public sealed partial class AdmobAdsManager
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Displayed_{HML[t]}_Ecpm");
         AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm));
-        if (t == High) Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
-        else if (t == Medium) Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
+        DisarmSmallBannerHook(t);
     }
 
     private void SmallBannerClosed(int t)
@@ -167,8 +154,7 @@ public sealed partial class AdmobAdsManager
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Closed_{HML[t]}_Ecpm");
         AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm));
-        if (t == High) Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
-        else if (t == Medium) Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
+        DisarmSmallBannerHook(t);
         SmallBannerTo(t);
     }
 

@@ -32,24 +32,10 @@ public sealed partial class AdmobAdsManager
         if (!isAdmobInitialized || IsVideoAdReady() || vAdStatus == AdLoadingStatus.Loading
             || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = VideoTier;
-        switch (t)
-        {
-            case High:
-                Logging.Log("QZ >> Admob:vad:LoadRequest_H_ECPM");
-                Hook.Arm(ref videomediumEcpm, LoadVideo);
-                AdmobGA_Helper.GA_Log(LoadVideoAd_High_ECPM);
-                break;
-            case Medium:
-                Logging.Log("QZ >> Admob:vad:LoadRequest_M_ECPM");
-                Hook.Arm(ref videoLowEcpm, LoadVideo);
-                AdmobGA_Helper.GA_Log(LoadVideoAd_Medium_ECPM);
-                break;
-            case Low:
-                Logging.Log("QZ >> Admob:vad:LoadRequest_L_ECPM");
-                AdmobGA_Helper.GA_Log(LoadVideoAd_Low_ECPM);
-                break;
-            default: return;
-        }
+        if (t == NoTier) return;
+        Logging.Log($"QZ >> Admob:vad:LoadRequest_{HML[t]}_ECPM");
+        ArmNext(t, ref videomediumEcpm, ref videoLowEcpm, LoadVideo, LoadVideo);
+        AdmobGA_Helper.GA_Log(ByTier(t, LoadVideoAd_High_ECPM, LoadVideoAd_Medium_ECPM, LoadVideoAd_Low_ECPM));
         var ad = VideoObject(t);
         if (ad == null) return;
         SubscribeVideo(ad, t);

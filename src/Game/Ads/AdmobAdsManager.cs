@@ -246,6 +246,14 @@ public sealed partial class AdmobAdsManager : MediationHandler
         }
     }
 
+    /// <summary>Before a request at High or Medium: the hook that asks for the tier below is armed (the other is left as it is).</summary>
+    private static void ArmNext<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
+        where TM : Delegate where TL : Delegate
+    {
+        if (t == High) Hook.Arm(ref medium, askMedium);
+        else if (t == Medium) Hook.Arm(ref low, askLow);
+    }
+
     /// <summary>Disarms the hook that would ask for the tier below <paramref name="t"/> (none below Low).</summary>
     private static void DisarmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
         where TM : Delegate where TL : Delegate
