@@ -138,15 +138,8 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override void HideMediumBannerEvent()
-    {
-        foreach (var b in new[] { MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm })
-        {
-            if (b == null) continue;
-            Logging.Log("QZ >> Admob:mediumBanner:Hide");
-            b.Hide();
-        }
-    }
+    public override void HideMediumBannerEvent() =>
+        HideEach("QZ >> Admob:mediumBanner:Hide", MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm);
 
     /// <summary>Throws away a medium rectangle that has been shown and asks for a fresh one at High.</summary>
     public void DestroyMediumBannerEvent()

@@ -319,15 +319,8 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override void HideSmallBannerEvent()
-    {
-        foreach (var b in new[] { SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM })
-        {
-            if (b == null) continue;
-            Logging.Log("QZ >> Admob:smallBanner:Hide");
-            b.Hide();
-        }
-    }
+    public override void HideSmallBannerEvent() =>
+        HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
 
     private static void ResetSmallBannerStatics()
     {

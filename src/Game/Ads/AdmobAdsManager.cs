@@ -284,6 +284,17 @@ public sealed partial class AdmobAdsManager : MediationHandler
         }
     }
 
+    /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>
+    private static void HideEach(string line, BannerView? high, BannerView? medium, BannerView? low)
+    {
+        foreach (var b in new[] { high, medium, low })
+        {
+            if (b == null) continue;
+            Logging.Log(line);
+            b.Hide();
+        }
+    }
+
     private void Post(Action work)
     {
         if (Network != null) Network.MainThread.Post(work);
