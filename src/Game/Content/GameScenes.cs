@@ -1,8 +1,9 @@
 using DustCommando.Engine;
+using DustCommando.Game.Menus;
 
 namespace DustCommando.Game.Content;
 
-/// <summary>The game's build list: every scene the game can load, in build-index order.</summary>
+/// <summary>The game's build list: every scene the game can load, in build-index order (the start screen first, the main menu second).</summary>
 public static class GameScenes
 {
     public const string Sandbox = "Sandbox";
@@ -10,7 +11,14 @@ public static class GameScenes
     /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {
-        // TODO(lead): the start screen becomes build index 0 once the menus land; the sandbox stays reachable by --scene Sandbox
+        scenes.Register(SceneNames.StartScreen, StartScreenScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.WeaponSlection, WeaponShopScene.Build);
+        scenes.Register(SceneNames.Mission1, CampaignScene.Build);
+        // stand-ins until the missions and the training range are built; the menus need somewhere to go
+        if (!scenes.Has(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, s => PlaceholderScenes.Build(s, "MISSION"));
+        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
+        // the renderer's test ground, reachable with --scene Sandbox
         scenes.Register(Sandbox, SandboxScene.Build);
         scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
         // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force

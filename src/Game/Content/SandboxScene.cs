@@ -93,7 +93,17 @@ public static class SandboxScene
 
         var terrain = scene.CreateObject("Terrain");
         terrain.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = ground.ToMesh(GroundColour); });
-        // TODO(lead): add the physics height-field collider here once the physics branch has landed
+        // the collider's grid starts at its object's origin, the mesh is centred on the terrain
+        var groundCollider = scene.CreateObject("Terrain collider", terrain);
+        groundCollider.LocalPosition = new Vector3(-ground.Size / 2, 0, -ground.Size / 2);
+        groundCollider.AddComponent<HeightFieldCollider>(c =>
+        {
+            var h = new float[ground.Cells + 1, ground.Cells + 1];
+            for (int x = 0; x <= ground.Cells; x++)
+                for (int z = 0; z <= ground.Cells; z++) h[x, z] = ground.Sample(x, z);
+            c.Heights = h;
+            c.CellSize = ground.CellSize;
+        });
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = MathX.FromEuler(30, -38, 0);

@@ -34,6 +34,21 @@ public class SandboxSceneTests
         Assert.Equal(0, host.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(7.3f, -4.1f)]
+    [InlineData(-12f, 9f)]
+    public void The_terrain_collider_lies_on_the_drawn_ground(float x, float z)
+    {
+        using var host = Sandbox();
+        host.Step(0.1f);
+        var mesh = host.ActiveScene.Find("Terrain")!.GetComponent<MeshRenderer>()!.Mesh!;
+        // the drawn height under (x, z): the nearest mesh vertex is close enough on this fine grid
+        var drawn = mesh.Positions.OrderBy(p => (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z)).First().Y;
+        Assert.True(host.Physics.Raycast(new Vector3(x, 50, z), -Vector3.UnitY, 100, LayerMask.Everything, out var hit));
+        Assert.Equal(drawn, hit.Point.Y, 0.6f);
+    }
+
     [Fact]
     public void Over_a_few_seconds_the_camera_circles_smoke_rises_and_the_soldier_fires_tracers()
     {

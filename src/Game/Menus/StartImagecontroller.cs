@@ -1,0 +1,76 @@
+using DustCommando.Engine;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Menus;
+
+/// <summary>
+/// The start screen: the consent notice on the first run, then the company splash and the game's
+/// splash, each faded in and out by the splash animator, then the main menu. Runs once per app launch.
+/// </summary>
+public sealed class StartImagecontroller : Component
+{
+    public const string FadeOut = "fadeout", FadeIn = "fadein";
+    /// <summary>Seconds from the splash's start to the company image fading (returning player, just agreed).</summary>
+    public const float ReturningDelay = 5f, AgreedDelay = 6f;
+    /// <summary>Seconds from the company image fading to the game image, and the game image's stay.</summary>
+    public const float CompanyFadeSeconds = 4f, GameImageSeconds = 10f;
+
+    /// <summary>The splash image with its animator (triggers "fadeout" and "fadein").</summary>
+    public SceneObject startimage = null!;
+    /// <summary>The consent notice.</summary>
+    public SceneObject PrivacyObj = null!;
+    /// <summary>The second splash image.</summary>
+    public SceneObject GameImg = null!;
+
+    /// <summary>Set once the start screen has run in this launch; a second visit goes straight on.</summary>
+    public static int firstcount;
+
+    protected override void OnCreated()
+    {
+        if (firstcount != 0)
+        {
+            Host.Scenes.Load(SceneNames.MainMenuIndex);
+            return;
+        }
+        firstcount = 1;
+        if (Host.Settings!.GetInt(Keys.GDPRConsentAd) == 1)
+        {
+            PrivacyObj.SetActive(false);
+            startimage.SetActive(true);
+            Trigger(FadeOut);
+            Invoke(nameof(companyimagefadein), ReturningDelay);
+        }
+    }
+
+    public void On_AgreeButton()
+    {
+        Host.Settings!.SetInt(Keys.GDPRConsentAd, 1);
+        PrivacyObj.SetActive(false);
+        startimage.SetActive(true);
+        Trigger(FadeOut);
+        Invoke(nameof(companyimagefadein), AgreedDelay);
+    }
+
+    public void On_PrivacyButton() => MenuLinks.Open(Host, MenuLinks.PrivacyPolicyUrl);
+
+    public void companyimagefadein()
+    {
+        Trigger(FadeIn);
+        Invoke(nameof(load_gameimage), CompanyFadeSeconds);
+    }
+
+    public void load_gameimage()
+    {
+        GameImg.SetActive(true);
+        Trigger(FadeOut);
+        Invoke(nameof(gameimagefadein), GameImageSeconds);
+    }
+
+    public void gameimagefadein()
+    {
+        Trigger(FadeIn);
+        Host.Scenes.Load(SceneNames.MainMenuIndex);
+    }
+
+    private void Trigger(string name) => startimage.GetComponent<Animator>()?.SetTrigger(name);
+}

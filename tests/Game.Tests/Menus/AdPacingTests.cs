@@ -1,0 +1,43 @@
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Tests.Menus;
+
+public class AdPacingTests
+{
+    public AdPacingTests()
+    {
+        AdPacing.ResetToStart();
+        Constantss.ResetToStart();
+    }
+
+    /// <summary>Mission starts at these real times; which of them get an ad break.</summary>
+    private static string Breaks(params double[] starts) =>
+        string.Concat(starts.Select(t => AdPacing.TakeMissionBreak(t) ? "A" : "-"));
+
+    [Fact]
+    public void Never_on_the_first_start_and_at_most_every_second_start_with_time_between()
+    {
+        // quick missions: the time rule holds breaks back even when the count allows one
+        Assert.Equal("-A---A-A", Breaks(10, 200, 260, 320, 340, 400, 450, 700));
+    }
+
+    [Fact]
+    public void No_break_within_a_minute_after_a_rewarded_video()
+    {
+        Assert.Equal("-", Breaks(10));
+        AdPacing.NoteRewardedVideo(170);
+        Assert.Equal("-", Breaks(200));
+        Assert.Equal("A", Breaks(231));
+    }
+
+    [Fact]
+    public void No_break_over_another_full_screen_ad()
+    {
+        Assert.Equal("-", Breaks(10));
+        Constantss.isAdPlaying = true;
+        Assert.Equal("-", Breaks(400));
+        Constantss.isAdPlaying = false;
+        Assert.Equal("A", Breaks(410));
+    }
+}

@@ -1,0 +1,93 @@
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Tests.Menus;
+
+public sealed class MenuFlowTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dust-menus-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private void WaitFor(MenuRig rig, string scene, float seconds)
+    {
+        for (float t = 0; t < seconds && rig.Scene != scene; t += MenuRig.Frame) rig.Wait(MenuRig.Frame);
+        Assert.Equal(scene, rig.Scene);
+        rig.Wait(MenuRig.Frame); // the scene's first frame: its components have started
+    }
+
+    [Fact]
+    public void From_a_fresh_data_folder_a_player_reaches_a_mission_buys_a_weapon_and_the_save_holds_it()
+    {
+        var log = new PlatformLog();
+        var saved = StoredSettings.Open(dataDir, log);
+        using (var rig = new MenuRig(saved))
+        {
+            rig.Open(0);
+            rig.Click("StartCanvas/PrivacyNotice/Agree");
+            WaitFor(rig, "MainMenu", 25);
+            Assert.Equal("0", rig.Text("MenuCanvas/MainPanel/Cash/Amount"));
+
+            // first mission: mode 1, level 1, the pistol
+            rig.Click("MenuCanvas/MainPanel/Play");
+            rig.Click("MenuCanvas/ModePanel/Mode1");
+            rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
+            rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level1");
+            Assert.Equal(0, GlobalScripts.CurrLevelIndex);
+            WaitFor(rig, "WeaponSlection", 5);
+            rig.Click("GunsCanvas/SelectButton");
+            WaitFor(rig, "GamePlay", 2);
+            Assert.Equal(2, GlobalScripts.weaponIndex);
+
+            // the mission paid out and opened the next level (what the success dialog does)
+            rig.Saved.SetInt(Keys.LevelScore, rig.Saved.GetInt(Keys.LevelScore) + 1200);
+            Progress.ApplyLevelUnlock(rig.Saved, GlobalScripts.CurrLevelIndex);
+            rig.Host.Scenes.Load(SceneNames.MainMenu);
+            WaitFor(rig, "MainMenu", 1);
+            Assert.Equal("1200", rig.Text("MenuCanvas/MainPanel/Cash/Amount"));
+
+            // the store: buy the Desert Eagle while browsing, Select returns to the menu
+            rig.Click("MenuCanvas/MainPanel/Store");
+            WaitFor(rig, "WeaponSlection", 1);
+            rig.Click("GunsCanvas/Next");
+            rig.Click("GunsCanvas/BuyButton");
+            rig.Wait(0.05f);
+            Assert.Equal("Using", rig.Text("GunsCanvas/WeaponPrice"));
+            rig.Click("GunsCanvas/SelectButton");
+            WaitFor(rig, "MainMenu", 1);
+
+            // second mission: level 2 is open now; the shop's Back lands on the mission selection
+            rig.Click("MenuCanvas/MainPanel/Play");
+            rig.Click("MenuCanvas/ModePanel/Mode1");
+            rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
+            rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level2");
+            WaitFor(rig, "WeaponSlection", 5);
+            rig.Click("GunsCanvas/Back");
+            WaitFor(rig, "MainMenu", 1);
+            Assert.True(rig.Shown("MenuCanvas/LevelPanel"));
+            rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level2");
+            WaitFor(rig, "WeaponSlection", 5);
+            rig.Click("GunsCanvas/Next");
+            rig.Click("GunsCanvas/SelectButton");
+            Assert.Equal(18, GlobalScripts.weaponIndex);
+            WaitFor(rig, "GamePlay", 15);
+            Assert.Equal(1, GlobalScripts.CurrLevelIndex);
+            Assert.Equal(0, rig.Host.ErrorCount);
+        }
+
+        // what the save holds after the run, read back from the folder
+        using var reopened = StoredSettings.Open(dataDir, log);
+        Assert.Equal(200, reopened.GetInt(Keys.LevelScore));
+        Assert.Equal((1, 1, 0), (reopened.GetInt(Keys.PistolM1911), reopened.GetInt(Keys.dEagle), reopened.GetInt(Keys.M4)));
+        Assert.Equal((1, 0, 0), (reopened.GetInt(Keys.Mode1), reopened.GetInt(Keys.Mode2), reopened.GetInt(Keys.Mode3)));
+        Assert.Equal(2, reopened.GetInt(Keys.Tank1));
+        Assert.Equal(1, reopened.GetInt(Keys.Volume));
+        Assert.Equal(1, reopened.GetInt(Keys.GDPRConsentAd));
+        Assert.Equal(1, reopened.GetInt(Keys.gunselection)); // written by Back; the mission start clears it
+        Assert.False(reopened.HasKey(Keys.Sensitivity));
+    }
+}

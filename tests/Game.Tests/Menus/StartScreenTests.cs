@@ -1,0 +1,74 @@
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Tests.Menus;
+
+public class StartScreenTests
+{
+    private const string Canvas = "StartCanvas";
+
+    private static float Alpha(MenuRig rig) => rig.Get<CanvasGroup>(Canvas + "/StartImage").Alpha;
+
+    [Fact]
+    public void First_run_waits_for_consent_then_plays_both_splashes_and_opens_the_menu()
+    {
+        using var rig = new MenuRig().Open(0);
+        Assert.Equal("StartScreen", rig.Scene);
+        Assert.True(rig.Shown(Canvas + "/PrivacyNotice"));
+        Assert.False(rig.Shown(Canvas + "/StartImage"));
+        rig.Wait(30);
+        Assert.Equal("StartScreen", rig.Scene); // nothing moves until the player agrees
+
+        rig.Click(Canvas + "/PrivacyNotice/PrivacyPolicy");
+        Assert.Equal([MenuLinks.DefaultPrivacyPolicyUrl], rig.System.OpenedUrls);
+
+        rig.Click(Canvas + "/PrivacyNotice/Agree");
+        Assert.Equal(1, rig.Saved.GetInt(Keys.GDPRConsentAd));
+        Assert.False(rig.Shown(Canvas + "/PrivacyNotice"));
+        Assert.True(rig.Shown(Canvas + "/StartImage"));
+        rig.Wait(2);
+        Assert.Equal(1f, Alpha(rig), 2); // the company image has faded in
+        Assert.False(rig.Shown(Canvas + "/StartImage/GameImage"));
+        rig.Wait(4.8f);                   // 6 s after agreeing it fades out again
+        Assert.True(Alpha(rig) < 0.5f);
+        rig.Wait(3.4f);                   // 4 s later the game image
+        Assert.True(rig.Shown(Canvas + "/StartImage/GameImage"));
+        rig.Wait(2);
+        Assert.Equal(1f, Alpha(rig), 2);
+        Assert.Equal("StartScreen", rig.Scene);
+        rig.Wait(8f);                     // 10 s of the game image, then the main menu
+        Assert.Equal("MainMenu", rig.Scene);
+        Assert.Equal(SceneNames.MainMenuIndex, rig.Host.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_returning_player_sees_the_splashes_by_themselves_and_the_menu_after_nineteen_seconds()
+    {
+        var saved = new StoredSettings();
+        saved.SetInt(Keys.GDPRConsentAd, 1);
+        using var rig = new MenuRig(saved).Open(0);
+        Assert.False(rig.Shown(Canvas + "/PrivacyNotice"));
+        Assert.True(rig.Shown(Canvas + "/StartImage"));
+        rig.Wait(8.9f);
+        Assert.False(rig.Shown(Canvas + "/StartImage/GameImage"));
+        rig.Wait(0.2f);
+        Assert.True(rig.Shown(Canvas + "/StartImage/GameImage"));
+        rig.Wait(9.8f);
+        Assert.Equal("StartScreen", rig.Scene);
+        rig.Wait(0.2f);
+        Assert.Equal("MainMenu", rig.Scene);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_start_screen_in_the_same_launch_goes_straight_on()
+    {
+        var saved = new StoredSettings();
+        saved.SetInt(Keys.GDPRConsentAd, 1);
+        using var rig = new MenuRig(saved).Open(0);
+        rig.Wait(20);
+        Assert.Equal("MainMenu", rig.Scene);
+        rig.Open(0);
+        Assert.Equal("MainMenu", rig.Scene);
+    }
+}
