@@ -15,14 +15,13 @@ public static class GameScenes
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         scenes.Register(SceneNames.WeaponSlection, WeaponShopScene.Build);
         scenes.Register(SceneNames.Mission1, CampaignScene.Build);
-        // stand-ins until the missions and the training range are built; the menus need somewhere to go
-        if (!scenes.Has(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, s => PlaceholderScenes.Build(s, "MISSION"));
+        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
+        scenes.Register(SceneNames.GamePlay, PlaygroundScene.Build);
+        // a stand-in until the training range is built; the menus need somewhere to go
         if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
         // the renderer's test ground, reachable with --scene Sandbox
         scenes.Register(Sandbox, SandboxScene.Build);
         scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
-        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
-        scenes.Register("GamePlay", PlaygroundScene.Build);
         scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
     }
 }
