@@ -122,6 +122,9 @@ public sealed class SceneManager
         host.DestroySceneNow(old);
         old.IsUnloaded = true;
         host.Settings?.Flush();
+        // a new scene starts with a free cursor and nothing held; a scene that wants the cursor locks it
+        host.Input.CursorLocked = false;
+        host.Input.ReleaseAll();
 
         var scene = new Scene(host, load.Entry.Name, load.Index, live: true) { Building = true };
         Active = scene;

@@ -55,6 +55,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_change_frees_the_cursor_a_mission_had_locked()
+    {
+        // a locked cursor makes the UI ignore the pointer: the menus after a mission must get it back
+        using var host = HostWithScenes("GamePlay", "MainMenu");
+        host.Scenes.LoadImmediately("GamePlay");
+        host.Input.CursorLocked = true;
+        host.Input.SetVirtual(InputAction.Fire, true);
+        host.Scenes.Load("MainMenu");
+        host.Step(1 / 60f);
+        host.Step(1 / 60f);
+        Assert.False(host.Input.CursorLocked);
+        Assert.False(host.Input.Held(InputAction.Fire));
+    }
+
+    [Fact]
     public void Unknown_scenes_are_refused_with_their_name()
     {
         using var host = HostWithScenes("Start");
