@@ -133,7 +133,7 @@ public static class MenuBackdrop
         turntable.Position = new Vector3(0, 1.3f, 1.5f);
         turntable.AddComponent<Turntable>();
 
-        // the weapon sits right of centre, clear of the specification panel on the left
+        // the weapon sits right of centre, clear of the stat panel on the left
         var cam = scene.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 1.9f, -1.1f);
         cam.LookAt(new Vector3(-0.72f, 1.3f, 1.5f));

@@ -25,11 +25,11 @@ public sealed record ShopWeapon(
 
 /// <summary>
 /// The weapon shop's carousel: twelve weapons in paging order with their ownership key, price text,
-/// the weapon-inventory slot the shop hands to the mission, and the figures the specification bars show.
+/// the weapon-inventory slot the shop hands to the mission, and the figures the stat bars show.
 /// </summary>
 public static class ShopCarousel
 {
-    /// <summary>Full-bar values of the specification bars.</summary>
+    /// <summary>Full-bar values of the stat bars.</summary>
     public const int MaxDamage = 100, MaxRoundsPerMinute = 900, MaxRange = 300, MaxMagazine = 40;
 
     /// <summary>Inventory slots the weapon inventory accepts as the weapon drawn first.</summary>

@@ -7,7 +7,7 @@ namespace DustCommando.Game.Content;
 
 /// <summary>
 /// Builds the "WeaponSlection" scene: the armoury with the turning weapon, and the shop canvas with the
-/// specification panel, price tag, buy and select, and the loading screens that lead into the mission.
+/// stat panel, price tag, buy and select, and the loading screens that lead into the mission.
 /// </summary>
 public static class WeaponShopScene
 {
