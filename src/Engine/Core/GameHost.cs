@@ -331,11 +331,13 @@ public sealed class GameHost : IDisposable
             else if (v is Array arr)
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e != null && map.TryGetValue(e, out var ne)) copy.SetValue(ne, i);
-                }
+                // only one-dimensional arrays of objects can hold scene references; grids of numbers are just copied
+                if (copy.Rank == 1 && !arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var ne)) copy.SetValue(ne, i);
+                    }
                 f.SetValue(c, copy);
             }
             // lists and arrays are copied so the copy can change its own without touching the template

@@ -99,8 +99,9 @@ public sealed class SceneManager
         if (background != null)
         {
             backgroundFrames++;
-            background.Progress = Math.Min(0.9f, 0.9f * backgroundFrames / BackgroundLoadFrames);
-            if (background.Progress >= 0.9f && background.AllowActivation)
+            bool loaded = backgroundFrames >= BackgroundLoadFrames;
+            background.Progress = loaded ? 0.9f : 0.9f * backgroundFrames / BackgroundLoadFrames;
+            if (loaded && background.AllowActivation)
             {
                 var b = background;
                 background = null;

@@ -54,6 +54,9 @@ public class SmoothMouseLookOld : Component
 
     protected override void Update() => Look(hasTarget: false, target: default);
 
+    // leaving the view (a scene change, a cut scene) gives the cursor back to the menus
+    protected override void OnDisabled() => Input.CursorLocked = false;
+
     /// <summary>
     /// One frame of look. With an aim target (the camera look controller's aim assist) horizontal
     /// input is ignored and the heading turns towards the target; pitch stays the player's.

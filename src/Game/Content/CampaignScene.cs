@@ -12,7 +12,7 @@ public static class CampaignScene
 {
     public static void Build(Scene scene)
     {
-        MenuBackdrop.DesertOutpost(scene);
+        MenuBackdrop.DesertBase(scene);
         var root = MenuStyle.Canvas(scene, "CampaignCanvas").Owner;
         var nav = root.AddComponent<player_selection>();
         var click = MenuStyle.Click(root);

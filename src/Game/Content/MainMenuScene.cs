@@ -33,7 +33,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var L = MenuLayouts.MainMenu;
-        MenuBackdrop.DesertOutpost(scene);
+        MenuBackdrop.DesertBase(scene);
 
         var music = scene.CreateObject(SceneNames.GameMusicObject);
         music.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });

@@ -20,7 +20,30 @@ public static class MenuBackdrop
     private static readonly Color Metal = Color.FromHex("#4C5257");
     private static readonly Color Crate = Color.FromHex("#8C6B3E");
 
-    /// <summary>The desert outpost with an orbiting camera; returns the camera.</summary>
+    /// <summary>Where the menu camera circles in the mode-1 map (local units): the south compound.</summary>
+    private static readonly Vector3 BaseView = new(-5, 0, -70);
+
+    /// <summary>
+    /// The main menu's picture: the desert base of mode 1, as the missions use it, circled slowly by the
+    /// camera. Returns the camera.
+    /// </summary>
+    public static Camera DesertBase(Scene scene)
+    {
+        var map = Maps.DesertBase;
+        var template = PlaygroundScene.Environments(scene.Host)[Array.IndexOf(Maps.EnvironmentOrder, map)];
+        scene.Host.Instantiate(template, map.Origin, Quaternion.Identity);
+        EnvironmentBuilder.ApplySkyAndFog(scene.Render, map);
+        // seen from above the haze would swallow the base; the menu keeps it thinner
+        scene.Render.FogStart = 90;
+        scene.Render.FogEnd = 420;
+        var center = map.Origin + BaseView + new Vector3(0, map.HeightAt(BaseView.X, BaseView.Z), 0);
+        var cam = scene.CreateObject("Main Camera");
+        var camera = cam.AddComponent<Camera>(c => { c.FieldOfView = 55; c.Far = 600; });
+        cam.AddComponent<BackdropOrbit>(o => { o.Center = center; o.Radius = 58; o.Height = 17; o.Speed = 2f; o.Angle = 190; o.LookHeight = 0; });
+        return camera;
+    }
+
+    /// <summary>A small desert outpost of primitives with an orbiting camera (the placeholder screens); returns the camera.</summary>
     public static Camera DesertOutpost(Scene scene)
     {
         scene.Render.Sky = new SkyStyle
@@ -100,17 +123,17 @@ public static class MenuBackdrop
         for (int i = -3; i <= 3; i++)
             Shape(root, "Rack", MeshShape.Cube, new Vector3(i * 3.2f, 3.2f, 5.6f), new Vector3(2.6f, 0.12f, 0.5f), Wood);
         Shape(root, "Bench", MeshShape.Cube, new Vector3(0, 0.8f, 1.5f), new Vector3(5.5f, 0.2f, 2.2f), Color.FromHex("#3B3F45"));
-        Shape(root, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.98f, 1.5f), new Vector3(1.3f, 0.16f, 1.3f), Color.FromHex("#55493A"));
-        Shape(root, "PlinthRim", MeshShape.Cylinder, new Vector3(0, 1.07f, 1.5f), new Vector3(1.36f, 0.03f, 1.36f), Color.FromHex("#8A5A1E"));
+        Shape(root, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.98f, 1.5f), new Vector3(1.05f, 0.16f, 1.05f), Color.FromHex("#2E2B29"));
+        Shape(root, "PlinthRim", MeshShape.Cylinder, new Vector3(0, 1.0f, 1.5f), new Vector3(1.1f, 0.025f, 1.1f), Color.FromHex("#B8741C"));
         var lamp = scene.CreateObject("Spot", root);
         lamp.Position = new Vector3(-0.4f, 2.6f, 0.6f);
         lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.86f, 0.62f); l.Intensity = 1.3f; l.Range = 7; });
 
         var turntable = scene.CreateObject("Turntable", root);
-        turntable.Position = new Vector3(0, 1.38f, 1.5f);
+        turntable.Position = new Vector3(0, 1.3f, 1.5f);
         turntable.AddComponent<Turntable>();
 
-        // the weapon sits right of centre, clear of the specification panel on the left
+        // the weapon sits right of centre, clear of the stat panel on the left
         var cam = scene.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 1.9f, -1.1f);
         cam.LookAt(new Vector3(-0.72f, 1.3f, 1.5f));

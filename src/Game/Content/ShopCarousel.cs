@@ -25,11 +25,11 @@ public sealed record ShopWeapon(
 
 /// <summary>
 /// The weapon shop's carousel: twelve weapons in paging order with their ownership key, price text,
-/// the weapon-inventory slot the shop hands to the mission, and the figures the specification bars show.
+/// the weapon-inventory slot the shop hands to the mission, and the figures the stat bars show.
 /// </summary>
 public static class ShopCarousel
 {
-    /// <summary>Full-bar values of the specification bars.</summary>
+    /// <summary>Full-bar values of the stat bars.</summary>
     public const int MaxDamage = 100, MaxRoundsPerMinute = 900, MaxRange = 300, MaxMagazine = 40;
 
     /// <summary>Inventory slots the weapon inventory accepts as the weapon drawn first.</summary>
@@ -50,7 +50,7 @@ public static class ShopCarousel
         6     | UMP         | 8000  | 4    | UMP-45         | SMG           | 26     | 650 | 70    | 25
         7     | AK47        | 9000  | 5    | AK-47          | Assault rifle | 37     | 600 | 115   | 30
         8     | theAK       | 10000 | 17   | Golden AK      | Assault rifle | 40     | 650 | 120   | 35
-        9     | Snipper     | 11000 | 7    | Sniper Rifle   | Sniper rifle  | 100    | 40  | 300   | 5
+        9     | Snipper     | 11000 | 7    | L96 Sniper     | Sniper rifle  | 100    | 40  | 300   | 5
         10    | ScarL       | 12000 | 15   | SCAR-L         | Assault rifle | 39     | 625 | 140   | 30
         11    | M416        | 13000 | 16   | M416           | Assault rifle | 42     | 750 | 150   | 40
         """;

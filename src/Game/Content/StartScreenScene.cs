@@ -1,3 +1,4 @@
+using DustCommando.Game.Analytics;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Platform.AdNetwork;
@@ -27,7 +28,11 @@ public static class StartScreenScene
 
         // the ad manager lives from here on for the whole run; a second visit keeps the first one
         if (SimulatedAdNetwork.Current is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
-            AdsSetup.AddManager(scene, network.Config, network);
+        {
+            var manager = AdsSetup.AddManager(scene, network.Config, network);
+            // the game-analytics handler rides on the kept ad-manager object, so it lives for the run
+            manager.Owner.AddComponent<ZEP_FirebaseHandler>();
+        }
 
         var canvas = MenuStyle.Canvas(scene, "StartCanvas");
         var root = canvas.Owner;

@@ -7,7 +7,7 @@ namespace DustCommando.Game.Content;
 
 /// <summary>
 /// Builds the "WeaponSlection" scene: the armoury with the turning weapon, and the shop canvas with the
-/// specification panel, price tag, buy and select, and the loading screens that lead into the mission.
+/// stat panel, price tag, buy and select, and the loading screens that lead into the mission.
 /// </summary>
 public static class WeaponShopScene
 {
@@ -145,7 +145,7 @@ public sealed class CarouselCounter : Component
     }
 }
 
-/// <summary>The shop's weapon displays: each carousel weapon as a model on the turntable.</summary>
+/// <summary>The shop's weapon displays: each carousel weapon's model, centred on the turntable and scaled to one size.</summary>
 public static class ShopWeaponModels
 {
     /// <summary>Length in world units a weapon is scaled to on the turntable.</summary>
@@ -153,32 +153,20 @@ public static class ShopWeaponModels
 
     public static SceneObject Create(Scene scene, ShopWeapon w, SceneObject turntable)
     {
-        var o = scene.CreateObject("Weapon" + w.Index + "_" + w.Key, turntable);
-        o.LocalEulerAngles = new Vector3(0, 90, 0);
-        // body, barrel, grip and magazine in proportion to the weapon's kind
-        bool pistol = w.Kind == "Pistol", shotgun = w.Kind == "Shotgun", sniper = w.Kind == "Sniper rifle";
-        float length = pistol ? 0.35f : sniper ? 1.35f : shotgun ? 1.05f : 0.95f;
-        // every weapon is shown at about the same size on the turntable
-        o.LocalScale = new Vector3(DisplayLength / length);
-        var metal = Color.FromHex(w.Key == "theAK" ? "#D1A640" : "#2A2D31");
-        var furniture = Color.FromHex(w.Key is "AK47" or "ShotGun" ? "#6B4426" : "#1C1E21");
-        Part(o, MeshShape.Cube, new Vector3(0, 0.05f, 0), new Vector3(0.09f, 0.14f, length * 0.55f), metal);
-        Part(o, MeshShape.Cylinder, new Vector3(0, 0.08f, length * 0.45f), new Vector3(0.045f, length * 0.45f, 0.045f), metal, new Vector3(90, 0, 0));
-        Part(o, MeshShape.Cube, new Vector3(0, -0.09f, -length * 0.1f), new Vector3(0.07f, 0.17f, 0.08f), furniture, new Vector3(-15, 0, 0));
-        if (!pistol)
+        var display = scene.CreateObject("Weapon" + w.Index + "_" + w.Key, turntable);
+        var model = WeaponModels.ByOwnershipKey[w.Key];
+        var o = WeaponModels.Create(scene, model, display);
+        var points = WeaponModels.Mesh(model).Positions;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
         {
-            Part(o, MeshShape.Cube, new Vector3(0, 0.02f, -length * 0.42f), new Vector3(0.07f, 0.13f, length * 0.32f), furniture);
-            Part(o, MeshShape.Cube, new Vector3(0, -0.12f, length * 0.08f), new Vector3(0.06f, 0.2f, 0.09f), metal, new Vector3(12, 0, 0));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
-        if (sniper) Part(o, MeshShape.Cylinder, new Vector3(0, 0.19f, 0.05f), new Vector3(0.06f, 0.36f, 0.06f), Color.FromHex("#111214"), new Vector3(90, 0, 0));
-        return o;
-    }
-
-    private static void Part(SceneObject parent, MeshShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
-    {
-        var p = parent.Scene.CreateObject(shape.ToString(), parent);
-        p.LocalPosition = at;
-        p.LocalEulerAngles = euler;
-        p.AddComponent<MeshRenderer>(m => { m.Shape = shape; m.Size = size; m.Color = color; });
+        float scale = DisplayLength / MathF.Max(0.01f, WeaponModels.Length(model));
+        o.LocalScale = new Vector3(scale);
+        o.LocalPosition = -(min + max) / 2 * scale;
+        return display;
     }
 }

@@ -1,3 +1,4 @@
+using DustCommando.Game.Analytics;
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Platform;
@@ -147,6 +148,7 @@ public sealed class MainMenu : Component
             modeButtons[index].GetChild(2).SetActive(true);
             Play_Btn.SetActive(true);
             LaunchMission.SetActive(true);
+            if (ZEP_FirebaseHandler.Instance is { IsDestroyed: false } analytics) analytics.Analytics_ProgressionEvent_Mode("Mode", index + 1);
         }
         else
         {

@@ -1,3 +1,4 @@
+using DustCommando.Game.Analytics;
 using DustCommando.Engine;
 using DustCommando.Game.Platform;
 using DustCommando.Game.State;
@@ -92,6 +93,9 @@ public sealed class MissionOneSelection : Component
         Click();
         loading.SetActive(true);
         GlobalScripts.CurrLevelIndex = index;
+        // the analytics events are offered to the screens; the mission choice is the one worth counting
+        if (ZEP_FirebaseHandler.Instance is { IsDestroyed: false } analytics)
+            analytics.Analytics_ProgressionEvent_Level(Progress.SelectedMode(Host.Settings!), index);
     }
 
     public void OnBtnBack()

@@ -15,7 +15,7 @@ public sealed class WeaponSlection : Component
 
     /// <summary>Weapon displays in carousel order.</summary>
     public SceneObject[] Weapons = [];
-    /// <summary>Specification panels, same order.</summary>
+    /// <summary>Weapon stat panels, same order.</summary>
     public SceneObject[] specs = [];
     public SceneObject SelectButton = null!;
     public SceneObject BuyButton = null!;

@@ -123,6 +123,8 @@ public class LifeTests
         public SceneObject? Child;
         public Holder? Self;
         public List<int> Numbers = new() { 1 };
+        public float[,] Grid = new float[2, 2];
+        public SceneObject?[] Parts = [];
     }
 
     [Fact]
@@ -131,7 +133,7 @@ public class LifeTests
         var (host, _) = SceneWith((_, _) => { });
         var t = host.CreateTemplate("enemy");
         var head = t.Scene.CreateObject("head", t);
-        var h = t.AddComponent<Holder>(x => { x.Child = head; });
+        var h = t.AddComponent<Holder>(x => { x.Child = head; x.Parts = [head, null]; });
         h.Self = h;
         var rec = head.AddComponent<Recorder>();
         host.Step(0.1f);
@@ -142,6 +144,9 @@ public class LifeTests
         Assert.Same(ch, ch.Self);
         ch.Numbers.Add(2);
         Assert.Single(h.Numbers);
+        Assert.Same(copy.GetChild(0), ch.Parts[0]);
+        ch.Grid[1, 1] = 5; // a grid (terrain heights) is the copy's own
+        Assert.Equal(0, h.Grid[1, 1]);
         host.Step(1 / 60f);
         Assert.Contains("started", copy.GetChild(0).GetComponent<Recorder>()!.Steps);
         Assert.Empty(rec.Steps);

@@ -70,6 +70,19 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_allowed_background_load_takes_its_stated_number_of_frames()
+    {
+        using var host = HostWithScenes("Start", "MainMenu");
+        host.Scenes.LoadImmediately(0);
+        var load = host.Scenes.LoadInBackground(1);
+        for (int i = 1; i < SceneManager.BackgroundLoadFrames; i++) host.Step(1 / 60f);
+        Assert.Equal("Start", host.ActiveScene.Name);
+        host.Step(1 / 60f);
+        Assert.Equal("MainMenu", host.ActiveScene.Name);
+        Assert.True(load.IsDone);
+    }
+
+    [Fact]
     public void Unknown_scenes_are_refused_with_their_name()
     {
         using var host = HostWithScenes("Start");

@@ -151,3 +151,22 @@ public class CameraLookControllerTests
         Assert.Equal(before - 10f, look.rotationX, 2);
     }
 }
+
+public class RecoilRecoveryTests
+{
+    [Fact]
+    public void The_view_climb_holds_while_firing_and_settles_back_after_the_trigger_is_let_go()
+    {
+        var p = new DustCommando.Game.Tests.Platform.Kit.Playground(1, 0);
+        p.Step(0.5f);
+        p.Hold(InputAction.Fire);
+        p.Step(0.8f);
+        float climbed = p.Look.recoilY;
+        Assert.True(climbed > 2f, $"recoil {climbed}");
+        p.Hold(InputAction.Fire, false);
+        p.Step(0.1f);
+        Assert.Equal(climbed, p.Look.recoilY, 2);
+        p.Step(climbed / CameraRig.RecoilRecoverySpeed + CameraRig.RecoilResetDelay + 0.2f);
+        Assert.Equal(0f, p.Look.recoilY);
+    }
+}

@@ -24,6 +24,18 @@ public class LevelTablesTests
             foreach (var e in level.Group.Prepend(level.Spawn))
                 Assert.False(Inside(solids, map, e), $"mode {mode} level {level.Index} entry {e.Name} stands inside a building");
         }
+        // the player sees his fight from the spawn marker: no building between him and the group's middle
+        foreach (var level in levels)
+        {
+            var soldiers = level.Group.Where(e => e.Template is "soldier" or "heavy").ToList();
+            float mx = soldiers.Average(e => e.X), mz = soldiers.Average(e => e.Z);
+            var from = new Vector3(level.Spawn.X, map.HeightAt(level.Spawn.X, level.Spawn.Z) + 1.6f, level.Spawn.Z);
+            var to = new Vector3(mx, map.HeightAt(mx, mz) + 1.6f, mz);
+            int blocked = 0;
+            for (int k = 1; k < 20; k++)
+                if (Inside(solids, map, new LevelEntry("look", "spawn", MathX.Lerp(from.X, to.X, k / 20f), MathX.Lerp(from.Z, to.Z, k / 20f), 0, null))) blocked++;
+            Assert.True(blocked <= 2, $"mode {mode} level {level.Index}: {blocked} of 19 points between spawn and fight are inside buildings");
+        }
         // spawn markers are spread out, not piled in one corner
         var spawns = levels.Select(l => new Vector2(l.Spawn.X, l.Spawn.Z)).ToArray();
         float spreadX = spawns.Max(p => p.X) - spawns.Min(p => p.X), spreadZ = spawns.Max(p => p.Y) - spawns.Min(p => p.Y);

@@ -1,6 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.Platform.Analytics;
 using DustCommando.Game.State;
 
 namespace DustCommando.Game.Tests.Menus;
@@ -34,6 +35,31 @@ public class MenuAdsTests
         WaitFor(rig, () => rig.Scene == "WeaponSlection", 5);
         rig.Wait(0.1f);
         rig.Click("GunsCanvas/SelectButton");
+    }
+
+    [Fact]
+    public void Choosing_a_mode_and_a_mission_writes_their_progression_events_to_the_analytics_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dc-analytics-" + Guid.NewGuid().ToString("N"));
+        AnalyticsService.Current = new AnalyticsService(dir);
+        try
+        {
+            using var rig = LaunchWithAds();
+            rig.Wait(0.5f); // the analytics check completes on a worker thread and is taken up on a frame
+            rig.Click("MenuCanvas/MainPanel/Play");
+            rig.Click("MenuCanvas/ModePanel/Mode1");
+            rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
+            rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level1");
+            var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
+            Assert.Contains(lines, l => l.Contains("\"FB_Mode1\""));
+            Assert.Contains(lines, l => l.Contains("\"FB__Mode_1_Level_0\""));
+            Assert.Contains("FB__Mode_1_Level_0", rig.Log);
+        }
+        finally
+        {
+            AnalyticsService.Current = null;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static void BackToMenu(MenuRig rig)

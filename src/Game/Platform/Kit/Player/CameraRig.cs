@@ -14,8 +14,8 @@ public sealed class CameraRig : Component
     public const float BobHeight = 0.035f, BobRate = 1.9f;
     /// <summary>How quickly the camera height follows the movement controller's height (per second).</summary>
     public const float HeightFollow = 12f;
-    /// <summary>How quickly recoil offsets recover once the trigger has been up this long.</summary>
-    public const float RecoilResetDelay = 0.6f;
+    /// <summary>Seconds the trigger must be up before the view climb of a burst settles back, and how fast it does (degrees per second).</summary>
+    public const float RecoilResetDelay = 0.25f, RecoilRecoverySpeed = 12f;
 
     /// <summary>The one camera rig of the scene.</summary>
     public static CameraRig? instance;
@@ -45,7 +45,8 @@ public sealed class CameraRig : Component
 
     private PlayerMovement? movement;
     private InputMapper? input;
-    private float bobPhase, height = -1, dip;
+    private Combat.SmoothMouseLookOld? look;
+    private float bobPhase, height = -1, dip, triggerUpSince;
 
     protected override void OnCreated()
     {
@@ -53,6 +54,7 @@ public sealed class CameraRig : Component
         playerObj ??= Owner.Parent;
         movement = playerObj?.GetComponent<PlayerMovement>();
         input = playerObj?.GetComponent<InputMapper>();
+        look = GetComponent<Combat.SmoothMouseLookOld>();
     }
 
     protected override void OnDestroyed()
@@ -64,6 +66,7 @@ public sealed class CameraRig : Component
     {
         BeforeCameraWork?.Invoke();
         if (movement == null || Time.DeltaTime <= 0) return;
+        RecoverRecoil();
         float target = movement.cameraHeight;
         height = height < 0 ? target : MathX.Lerp(height, target, Time.DeltaTime * HeightFollow);
         float speed = movement.grounded ? movement.horizontalSpeed : 0;
@@ -76,6 +79,16 @@ public sealed class CameraRig : Component
         if (movement.landedThisFrame) dip = MathF.Min(0.25f, 0.05f + movement.lastFallDistance * 0.03f);
         dip = MathX.MoveTowards(dip, 0, Time.DeltaTime * 0.8f);
         Owner.LocalPosition = new Vector3(0, height + bob - dip, 0);
-        _ = input;
+    }
+
+    // The view climb of a burst stays while the trigger is held and settles back once it is let go.
+    private void RecoverRecoil()
+    {
+        if (look == null) return;
+        if (input != null && input.fireHold) { triggerUpSince = Time.Time; return; }
+        if (Time.Time - triggerUpSince < RecoilResetDelay) return;
+        float step = RecoilRecoverySpeed * Time.DeltaTime;
+        look.recoilY = MathX.MoveTowards(look.recoilY, 0, step);
+        look.recoilX = MathX.MoveTowards(look.recoilX, 0, step);
     }
 }
