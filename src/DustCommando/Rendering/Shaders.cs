@@ -28,10 +28,12 @@ internal static class Shaders
 
     /// <summary>
     /// A sun (directional, with a little specular), up to eight point lights with a smooth range
-    /// fall-off, a hemispheric ambient term, per-vertex colours and linear distance fog.
+    /// fall-off, a hemispheric ambient term, per-vertex colours and linear distance fog. LIT, POINTS
+    /// and FOG are defined per program (<see cref="LitFragment"/>): the software rasteriser runs both
+    /// sides of a branch and every turn of a loop whose bounds are uniforms, so the switches cost
+    /// nothing only when they are compiled out.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -44,44 +46,63 @@ internal static class Shaders
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
-        uniform int unlit;
-        uniform int noFog;
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * colDiffuse;
             vec3 colour = base.rgb;
-            if (unlit == 0)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient * (0.7 + 0.3 * n.y);
+            float sun = max(dot(n, -sunDir), 0.0);
+            light += sunColor * sun;
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient * (0.7 + 0.3 * n.y);
-                float sun = max(dot(n, -sunDir), 0.0);
-                light += sunColor * sun;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i] - fragPosition;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
-                colour = base.rgb * light;
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(v - sunDir);
-                colour += sunColor * pow(max(dot(n, h), 0.0), 40.0) * 0.12 * step(0.0, sun);
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
-            if (fogOn == 1 && noFog == 0)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColor, f);
-            }
+        #endif
+            colour = base.rgb * light;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(v - sunDir);
+            // x^40 by squaring: pow() is a log and an exp per pixel
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            colour += sunColor * (s32 * s8) * 0.12 * step(0.0, sun);
+        #endif
+        #ifdef FOG
+            float fogDist = length(viewPos - fragPosition);
+            float f = clamp((fogDist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            colour = mix(colour, fogColor, f);
+        #endif
             finalColor = vec4(colour, base.a);
         }
         """;
+
+    /// <summary>Switches of one lit-mesh program.</summary>
+    [Flags]
+    public enum LitFeatures { None = 0, Lit = 1, Fog = 2, Points = 4 }
+
+    /// <summary>Every combination that can be asked for (point lights only light lit meshes).</summary>
+    public const int LitVariants = 8;
+
+    /// <summary>The fragment program with the given switches compiled in.</summary>
+    public static string LitFragment(LitFeatures f) =>
+        "#version 330\n"
+        + ((f & LitFeatures.Lit) != 0 ? "#define LIT\n" : "")
+        + ((f & LitFeatures.Fog) != 0 ? "#define FOG\n" : "")
+        + ((f & LitFeatures.Points) != 0 ? "#define POINTS\n" : "")
+        + LitFragmentBody;
 
     /// <summary>
     /// The sky as a full-screen pass: each pixel's view ray picks a colour from the ground–horizon–top
@@ -101,7 +122,7 @@ internal static class Shaders
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float sunSize;
+        uniform vec2 sunCos;
         uniform int fogOn;
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -110,22 +131,26 @@ internal static class Shaders
             vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
-            vec3 colour = y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                : mix(skyHorizon, skyGround, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
+            // one gradient above the horizon, a steeper one below; a single pow() serves both
+            bool up = y >= 0.0;
+            float t = pow(clamp(up ? y : -y * 3.0, 0.0, 1.0), up ? 0.55 : 0.7);
+            vec3 colour = mix(skyHorizon, up ? skyTop : skyGround, t);
             if (fogOn == 1)
             {
                 float haze = 1.0 - smoothstep(0.0, 0.2, y);
                 colour = mix(colour, fogColor, haze * 0.85);
             }
-            if (sunSize > 0.0)
-            {
-                float c = dot(dir, -sunDir);
-                float angle = acos(clamp(c, -1.0, 1.0));
-                float disc = 1.0 - smoothstep(sunSize * 0.85, sunSize, angle);
-                float glow = pow(max(c, 0.0), 60.0) * 0.35 + pow(max(c, 0.0), 8.0) * 0.12;
-                colour = mix(colour, sunColor, disc) + sunColor * glow;
-            }
+            // the disc compares cosines (sunCos: outer and inner edge), so no acos per pixel;
+            // the glow is c^60 and c^8 by squaring
+            float c = max(dot(dir, -sunDir), 0.0);
+            float disc = smoothstep(sunCos.x, sunCos.y, c);
+            float c2 = c * c;
+            float c4 = c2 * c2;
+            float c8 = c4 * c4;
+            float c16 = c8 * c8;
+            float c32 = c16 * c16;
+            float glow = c32 * c16 * c8 * c4 * 0.35 + c8 * 0.12;
+            colour = mix(colour, sunColor, disc) + sunColor * glow;
             finalColor = vec4(colour, 1.0);
         }
         """;

@@ -19,15 +19,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Edge of the soft particle sprite in pixels.</summary>
     private const int SpriteSize = 64;
 
-    private readonly Shader lit;
+    private readonly LitProgram?[] litPrograms = new LitProgram?[Shaders.LitVariants];
     private readonly Shader sky;
     private Material material;
     private readonly GpuMeshes meshes = new();
     private readonly Texture2D sprite;
-    private readonly int locViewPos, locSunDir, locSunColor, locAmbient, locPointCount, locPointPos, locPointColor, locPointRange,
-        locFogOn, locFogColor, locFogStart, locFogEnd, locUnlit, locNoFog;
     private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
-        skySunSize, skyFogOn, skyFogColor;
+        skySunCos, skyFogOn, skyFogColor;
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<(MeshRenderer r, float distance)> transparent = new();
@@ -38,29 +36,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // the plain lit-and-fogged program is the one almost every mesh uses; the others are built when first asked for
+        var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog);
         // the sky needs only a fragment stage: raylib's own vertex stage draws the full-screen rectangle
         var skySource = Utf8(Shaders.SkyFragment);
         sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
         System.Runtime.InteropServices.NativeMemory.Free(skySource);
-        ShadersReady = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(sky);
+        ShadersReady = Raylib.IsShaderValid(common.Shader) && Raylib.IsShaderValid(sky);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
-
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
-        locFogOn = Raylib.GetShaderLocation(lit, "fogOn");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
-        locFogEnd = Raylib.GetShaderLocation(lit, "fogEnd");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locNoFog = Raylib.GetShaderLocation(lit, "noFog");
+        material.Shader = common.Shader;
 
         skyScreen = Raylib.GetShaderLocation(sky, "screenSize");
         skyRight = Raylib.GetShaderLocation(sky, "camRight");
@@ -72,7 +56,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         skyGround = Raylib.GetShaderLocation(sky, "skyGround");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
-        skySunSize = Raylib.GetShaderLocation(sky, "sunSize");
+        skySunCos = Raylib.GetShaderLocation(sky, "sunCos");
         skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
         skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
 
@@ -121,10 +105,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
         Raylib.ClearBackground(ToRaylib(camera.Background.WithAlpha(1)));
-        if (camera.DrawSky && render.Sky != null && ShadersReady) DrawSky(render, camObj, camera, aspect, width, height, sunDir);
+        bool drawSky = camera.DrawSky && render.Sky != null && ShadersReady;
 
         Begin3D(view, projection);
-        DrawMeshes(host, camera, render, view, projection, sunDir, sunColor, aspect);
+        DrawOpaque(host, camera, render, view, sunDir, sunColor, aspect);
+        // the sky after the opaque meshes, behind them: its pixels are shaded only where nothing covers them
+        if (drawSky) DrawSky(render, camObj, camera, view, aspect, width, height, sunDir);
+        DrawTransparent();
         DrawEffects(host, camera, render, width, height);
         End3D();
     }
@@ -136,7 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return null;
     }
 
-    private void DrawSky(RenderSettings render, SceneObject cam, Camera camera, float aspect, int width, int height, Vector3 sunDir)
+    private void DrawSky(RenderSettings render, SceneObject cam, Camera camera, Matrix4x4 view, float aspect, int width, int height, Vector3 sunDir)
     {
         var s = render.Sky!;
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2);
@@ -149,13 +136,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyHorizon, Rgb(s.Horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyGround, Rgb(s.Ground), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skySunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skySunSize, s.SunSize, ShaderUniformDataType.Float);
+        // no sun: a black sun colour adds nothing, and the disc's edges lie beyond any cosine
+        bool sunShown = s.SunSize > 0;
+        Raylib.SetShaderValue(sky, skySunColor, sunShown ? Rgb(s.SunColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
+        var sunCos = sunShown ? new Vector2(MathF.Cos(s.SunSize), MathF.Cos(s.SunSize * 0.85f)) : new Vector2(2, 3);
+        Raylib.SetShaderValue(sky, skySunCos, sunCos, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sky, skyFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sky, skyFogColor, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        // a full-screen quad at the far end of the depth range, in clip space: identity matrices
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // (rlgl's push of the model-view matrix only opens a CPU-side transform, so it is reloaded instead)
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        const float far = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, far);
+        Rlgl.Vertex3f(1, -1, far);
+        Rlgl.Vertex3f(1, 1, far);
+        Rlgl.Vertex3f(-1, 1, far);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
     }
 
     private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -187,8 +201,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawMeshes(GameHost host, Camera camera, RenderSettings render, Matrix4x4 view, Matrix4x4 projection,
-        Vector3 sunDir, Vector3 sunColor, float aspect)
+    private void DrawOpaque(GameHost host, Camera camera, RenderSettings render, Matrix4x4 view, Vector3 sunDir, Vector3 sunColor, float aspect)
     {
         var camPos = camera.Owner.Position;
         SetFrameUniforms(host, render, camPos, sunDir, sunColor);
@@ -202,6 +215,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var r in scene.FindComponents<MeshRenderer>())
                 if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.Owner.Layer)) != 0) renderers.Add(r);
 
+        // opaque meshes overwrite what is behind them: blending them would read every pixel back for nothing
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (var r in renderers)
         {
             var world = r.DrawMatrix;
@@ -209,8 +225,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.Color.A < 0.999f) { transparent.Add((r, Vector3.Distance(camPos, world.Translation))); continue; }
             DrawOne(r, world);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static readonly Comparison<(MeshRenderer r, float distance)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+
+    private void DrawTransparent()
+    {
         if (transparent.Count == 0) return;
-        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         foreach (var (r, _) in transparent) DrawOne(r, r.DrawMatrix);
         Rlgl.EnableDepthMask();
@@ -218,34 +242,88 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetFrameUniforms(GameHost host, RenderSettings render, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
     {
-        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, Rgb(render.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locFogColor, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogStart, render.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locFogEnd, render.FogEnd, ShaderUniformDataType.Float);
-
         pointLights.Clear();
         foreach (var l in host.FindComponents<Light>())
             if (l.IsActiveAndEnabled && l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
         if (pointLights.Count > Shaders.MaxPointLights)
-            pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Owner.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Owner.Position, camPos)));
-        int n = Math.Min(pointLights.Count, Shaders.MaxPointLights);
-        for (int i = 0; i < n; i++)
+        {
+            sortOrigin = camPos;
+            pointLights.Sort(NearestLightFirst);
+        }
+        pointCount = Math.Min(pointLights.Count, Shaders.MaxPointLights);
+        for (int i = 0; i < pointCount; i++)
         {
             pointPos[i] = pointLights[i].Owner.Position;
             pointColor[i] = Rgb(pointLights[i].Color) * pointLights[i].Intensity;
             pointRange[i] = pointLights[i].Range;
         }
-        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        fogOn = render.Fog;
+        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        // the uniforms go to a program when it is first used in the frame
+        frameNumber++;
+    }
+
+    private static Vector3 sortOrigin;
+    private static readonly Comparison<Light> NearestLightFirst = (a, b) =>
+        Vector3.DistanceSquared(a.Owner.Position, sortOrigin).CompareTo(Vector3.DistanceSquared(b.Owner.Position, sortOrigin));
+
+    private readonly record struct FrameLight(Vector3 ViewPos, Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd);
+
+    private FrameLight frame;
+    private bool fogOn;
+    private int pointCount, frameNumber;
+
+    /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
+    private sealed class LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        public readonly int SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
+        public readonly int PointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        public readonly int PointPos = Raylib.GetShaderLocation(shader, "pointPos");
+        public readonly int PointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        public readonly int PointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        public readonly int FogStart = Raylib.GetShaderLocation(shader, "fogStart");
+        public readonly int FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+        /// <summary>The frame whose uniforms this program holds.</summary>
+        public int Frame = -1;
+    }
+
+    private LitProgram Program(Shaders.LitFeatures features)
+    {
+        ref var p = ref litPrograms[(int)features];
+        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features)));
+    }
+
+    /// <summary>The program for <paramref name="r"/> in this frame, its frame uniforms set.</summary>
+    private LitProgram ProgramFor(MeshRenderer r)
+    {
+        var f = Shaders.LitFeatures.None;
+        if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
+        if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
+        if (!r.Unlit && pointCount > 0) f |= Shaders.LitFeatures.Points;
+        var p = Program(f);
+        if (p.Frame == frameNumber) return p;
+        p.Frame = frameNumber;
+        var s = p.Shader;
+        Raylib.SetShaderValue(s, p.ViewPos, frame.ViewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunDir, frame.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunColor, frame.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ambient, frame.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, frame.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.PointCount, pointCount, ShaderUniformDataType.Int);
+        if (pointCount > 0)
         {
-            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec3, n);
-            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
-            Raylib.SetShaderValueV(lit, locPointRange, pointRange, ShaderUniformDataType.Float, n);
+            Raylib.SetShaderValueV(s, p.PointPos, pointPos, ShaderUniformDataType.Vec3, pointCount);
+            Raylib.SetShaderValueV(s, p.PointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+            Raylib.SetShaderValueV(s, p.PointRange, pointRange, ShaderUniformDataType.Float, pointCount);
         }
+        return p;
     }
 
     /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
@@ -298,13 +376,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else if (r.Shape == MeshShape.Custom) return;
         else mesh = meshes.Shape(r.Shape);
 
-        Raylib.SetShaderValue(lit, locUnlit, r.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locNoFog, r.NoFog ? 1 : 0, ShaderUniformDataType.Int);
+        if (ShadersReady) material.Shader = ProgramFor(r).Shader;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(r.Color);
         Raylib.DrawMesh(mesh, material, ViewMath.ToRaylib(world));
     }
 
     // ---- particles and lines ----
+
+    private static readonly bool[] BlendPasses = [false, true];
 
     private void DrawEffects(GameHost host, Camera camera, RenderSettings render, int width, int height)
     {
@@ -322,7 +401,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float pixelAngle = 2 * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2) / MathF.Max(1, height);
         _ = width;
 
-        foreach (bool additive in new[] { false, true })
+        foreach (bool additive in BlendPasses)
         {
             bool any = false;
             foreach (var e in emitters) if (e.IsActiveAndEnabled && e.Count > 0 && e.Additive == additive) { any = true; break; }
@@ -414,7 +493,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         Raylib.UnloadTexture(sprite);
-        Raylib.UnloadShader(lit);
+        foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);
         // the material's maps are raylib's; its shader was unloaded above
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
