@@ -23,7 +23,7 @@ internal sealed class IconPainter
         UiIcons.Back, UiIcons.Next, UiIcons.Previous, UiIcons.Coin, UiIcons.Gear, UiIcons.Sound, UiIcons.Mute, UiIcons.Close,
         UiIcons.Check, UiIcons.Grenade, UiIcons.Reload, UiIcons.Jump, UiIcons.Crouch, UiIcons.Scope, UiIcons.Knife, UiIcons.Cart,
         UiIcons.Target, UiIcons.Skull, UiIcons.Heart, UiIcons.Home, UiIcons.Restart, UiIcons.Video, UiIcons.Gift, UiIcons.Shield,
-        UiIcons.Flash, UiIcons.Fire,
+        UiIcons.Flash, UiIcons.Fire, UiIcons.Grid,
     ];
 
     public void Paint(string? name, RectF r, RColor c)
@@ -68,6 +68,7 @@ internal sealed class IconPainter
             case UiIcons.Shield: Shield(); break;
             case UiIcons.Flash: Poly(P(0.58f, 0.05f), P(0.22f, 0.55f), P(0.46f, 0.55f), P(0.4f, 0.95f), P(0.78f, 0.42f), P(0.54f, 0.42f)); break;
             case UiIcons.Fire: Fire(); break;
+            case UiIcons.Grid: Rounded(0.12f, 0.12f, 0.46f, 0.46f, 0.08f); Rounded(0.54f, 0.12f, 0.88f, 0.46f, 0.08f); Rounded(0.12f, 0.54f, 0.46f, 0.88f, 0.08f); Rounded(0.54f, 0.54f, 0.88f, 0.88f, 0.08f); break;
             default: Ring(0.5f, 0.5f, 0.4f, 0.08f); Dot(0.5f, 0.5f, 0.1f); break;
         }
     }

@@ -27,7 +27,7 @@ public static class UiIcons
         Coin = "coin", Gear = "gear", Sound = "sound", Mute = "mute", Close = "close", Check = "check",
         Grenade = "grenade", Reload = "reload", Jump = "jump", Crouch = "crouch", Scope = "scope",
         Knife = "knife", Cart = "cart", Target = "target", Skull = "skull", Heart = "heart", Home = "home",
-        Restart = "restart", Video = "video", Gift = "gift", Shield = "shield", Flash = "flash", Fire = "fire";
+        Restart = "restart", Video = "video", Gift = "gift", Shield = "shield", Flash = "flash", Fire = "fire", Grid = "grid";
 }
 
 /// <summary>A rectangle in screen pixels, origin top left.</summary>

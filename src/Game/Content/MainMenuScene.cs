@@ -2,6 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
 
 namespace DustCommando.Game.Content;
@@ -50,6 +51,7 @@ public static class MainMenuScene
         BuildSettings(root, menu, scene, L);
         BuildRating(root, click, L);
         BuildExitDialog(root, menu, L);
+        BuildDailyReward(root, L);
     }
 
     private static void BuildMainPanel(SceneObject root, MainMenu menu, Action click, MenuLayout L)
@@ -94,15 +96,21 @@ public static class MainMenuScene
 
         var links = UiBuilder.Rect(panel, "Links", L["links"]).Owner;
         UiBuilder.Arrange(links, LayoutKind.Horizontal, 14, stretchCross: false);
+        // the daily prize comes first in the row, in the accent colour, with a dot while a prize waits
+        var daily = UiBuilder.IconButton(links, "Daily", Place.Sized(72, 72), UiIcons.Gift, null, MenuStyle.Sand);
+        daily.Owner.FindChild("Icon")!.GetComponent<Image>()!.Color = MenuStyle.Ink;
+        UiBuilder.Image(daily.Owner, "Badge", Place.TopRight(-2, -2, 22, 22), MenuStyle.Danger, UiShape.Circle).Owner.SetActive(false);
         var rate = UiBuilder.IconButton(links, "Rate", Place.Sized(72, 72), UiIcons.Star, null, MenuStyle.SlateLight);
         rate.ClickSound = click;
         UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), UiIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "MoreGames", Place.Sized(72, 72), UiIcons.Gift, menu.moreapps, MenuStyle.SlateLight);
+        UiBuilder.IconButton(links, "MoreGames", Place.Sized(72, 72), UiIcons.Grid, menu.moreapps, MenuStyle.SlateLight);
         UiBuilder.IconButton(links, "FeedBack", Place.Sized(72, 72), UiIcons.Heart, menu.FeedBack, MenuStyle.SlateLight);
         UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger);
         UiBuilder.Label(panel, "Version", L["version"], "v1.0", 16, Color.White.WithAlpha(0.45f));
         // the rating panel is built later; the button finds it when pressed
         rate.OnClick.Add(() => root.FindChild("RatingPanel")?.SetActive(true));
+        daily.ClickSound = click;
+        daily.OnClick.Add(() => root.GetComponent<DailyRewardPanel>()?.Open());
     }
 
     private static void BuildModePanel(SceneObject root, MainMenu menu, MenuLayout L)
@@ -288,6 +296,61 @@ public static class MainMenuScene
         UiBuilder.Label(box, "Ask", Place.Top(0, 102, 500, 60), "Leaving the battlefield already, commando?", 24, Color.White.WithAlpha(0.85f)).Wrap = true;
         UiBuilder.Button(box, "Yes", Place.BottomLeft(40, 30, 220, 70), "YES", menu.ButtonYes, color: MenuStyle.Danger);
         MenuStyle.ActionButton(box, "No", Place.BottomRight(40, 30, 220, 70), "NO", menu.ButtonNo);
+    }
+
+    private static void BuildDailyReward(SceneObject root, MenuLayout L)
+    {
+        var shade = MenuStyle.ShadeCover(root, "DailyRewardPanel");
+        shade.AddComponent<AudioSource>();
+        // the glue that books every claimed prize is subscribed while this screen is up
+        shade.AddComponent<IntegrationDailyRewards>();
+        var box = UiBuilder.Dialog(shade, "Box", L["daily-box"]);
+        UiBuilder.Image(box, "Stripe", Place.TopStrip(6), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        MenuStyle.Title(box, "Title", Place.Top(0, 26, 420, 56), "DAILY REWARD");
+        UiBuilder.Label(box, "Ask", Place.Top(0, 92, 700, 32), "Come back every day: the prize grows each day in a row.", 22, Color.White.WithAlpha(0.85f));
+
+        var panel = root.AddComponent<DailyRewardPanel>(p =>
+        {
+            p.Panel = shade;
+            p.OpenButton = root.FindChild("MainPanel/Links/Daily")!;
+            p.Badge = p.OpenButton.FindChild("Badge")!;
+            p.claimSound = SoundSynth.Cash();
+        });
+        UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, panel.Close, MenuStyle.Danger).ClickSound = MenuStyle.Click(root);
+
+        int days = DailyRewardsService.Prizes.Count;
+        const float tileW = 118, tileH = 170, gap = 14;
+        var row = UiBuilder.Rect(box, "Days", Place.Top(0, 146, days * tileW + (days - 1) * gap, tileH)).Owner;
+        UiBuilder.Arrange(row, LayoutKind.Horizontal, gap, stretchCross: false);
+        panel.Collected = new SceneObject[days];
+        panel.Today = new SceneObject[days];
+        panel.Pulses = new ScalePulse?[days];
+        for (int d = 0; d < days; d++)
+        {
+            var prize = DailyRewardsService.Prizes[d];
+            bool last = d == days - 1;
+            var tile = UiBuilder.Panel(row, "Day" + (d + 1), Place.Sized(tileW, tileH), last ? MenuStyle.SandDark : MenuStyle.SlateLight, corner: 14);
+            UiBuilder.Label(tile, "Name", Place.TopStrip(34, 8), "DAY " + (d + 1), 20, last ? Color.White : MenuStyle.Sand, bold: true);
+            UiBuilder.Icon(tile, "Coin", Place.Center(0, 2, 56, 56), UiIcons.Coin, MenuStyle.Gold);
+            UiBuilder.Label(tile, "Amount", Place.BottomStrip(36, 10), "+" + prize.reward, 24, Color.White, bold: true);
+            var today = UiBuilder.Rect(tile, "Today", Place.Fill()).Owner;
+            UiBuilder.Image(today, "Top", Place.TopStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
+            UiBuilder.Image(today, "Bottom", Place.BottomStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
+            UiBuilder.Image(today, "Left", Place.LeftStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
+            UiBuilder.Image(today, "Right", Place.RightStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
+            today.SetActive(false);
+            var collected = UiBuilder.Panel(tile, "Collected", Place.Fill(), MenuStyle.Shade, corner: 14, active: false);
+            UiBuilder.Image(collected, "Disc", Place.Center(0, 0, 64, 64), MenuStyle.OliveBright, UiShape.Circle);
+            UiBuilder.Icon(collected, "Check", Place.Center(0, 0, 40, 40), UiIcons.Check, Color.White);
+            panel.Collected[d] = collected;
+            panel.Today[d] = today;
+            panel.Pulses[d] = tile.AddComponent<ScalePulse>(p => { p.Enabled = false; p.Amount = 0.06f; });
+        }
+
+        var claim = MenuStyle.ActionButton(box, "Claim", Place.Bottom(0, 28, 380, 72), DailyRewardPanel.ClaimText, panel.ClaimToday, UiIcons.Gift);
+        claim.DisabledTint = Color.White.WithAlpha(0.45f);
+        panel.Claim = claim;
+        panel.ClaimCaption = claim.Owner.FindChild("Text")!.GetComponent<Label>()!;
     }
 }
 

@@ -38,6 +38,7 @@ public static class MenuLayouts
         settings-box   | center       | 0    | 20   | 640  | 440
         exit-box       | center       | 0    | -40  | 560  | 300
         rating-box     | center       | 0    | 20   | 620  | 380
+        daily-box      | center       | 0    | 20   | 1000 | 470
         loading-box    | bottom       | 0    | 70   | 760  | 120
         """;
 

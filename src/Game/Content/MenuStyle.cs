@@ -21,6 +21,8 @@ public static class MenuStyle
     public static readonly Color Locked = Color.FromHex("#7A7F88");
     public static readonly Color Shade = Color.FromHex("#000000A6");
     public static readonly Color Cash = Color.FromHex("#8EE06A");
+    /// <summary>Dark ink for text and icons on the sand accent.</summary>
+    public static readonly Color Ink = Color.FromHex("#1B1408");
 
     /// <summary>The menus' theme. Clicks are played by the screen controllers themselves, so the theme has none.</summary>
     public static readonly UiTheme Theme = UiTheme.Default with
@@ -82,9 +84,9 @@ public static class MenuStyle
     public static Button ActionButton(SceneObject parent, string name, Place place, string text, Action onClick, string? icon = null, Color? color = null)
     {
         var b = UiBuilder.Button(parent, name, place, text, onClick, icon, color ?? Sand);
-        foreach (var l in b.Owner.GetComponentsInChildren<Label>(includeInactive: true)) l.Color = Color.FromHex("#1B1408");
+        foreach (var l in b.Owner.GetComponentsInChildren<Label>(includeInactive: true)) l.Color = Ink;
         foreach (var i in b.Owner.GetComponentsInChildren<Image>(includeInactive: true))
-            if (i.Shape == UiShape.Icon) i.Color = Color.FromHex("#1B1408");
+            if (i.Shape == UiShape.Icon) i.Color = Ink;
         return b;
     }
 
