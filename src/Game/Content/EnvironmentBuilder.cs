@@ -241,7 +241,7 @@ public static class EnvironmentBuilder
                 float len = alongX ? W : D;
                 for (float s = -len / 2; s <= len / 2 + 0.01f; s += 10f)
                     if (alongX) Box(s, H / 2, 0, 0.8f, H + 0.3f, D + 0.5f, ConcreteDark);
-                    else Box(0, H / 2, s, D + 0.5f, H + 0.3f, 0.8f, ConcreteDark);
+                    else Box(0, H / 2, s, W + 0.5f, H + 0.3f, 0.8f, ConcreteDark);
                 Solid(0, H / 2, 0, W, H, D);
                 break;
             }

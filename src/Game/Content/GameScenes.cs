@@ -17,8 +17,8 @@ public static class GameScenes
         scenes.Register(SceneNames.Mission1, CampaignScene.Build);
         // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
         scenes.Register(SceneNames.GamePlay, PlaygroundScene.Build);
-        // a stand-in until the training range is built; the menus need somewhere to go
-        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, s => PlaceholderScenes.Build(s, "TRAINING RANGE"));
+        // free practice on the training range until the guided course is built
+        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, TrainingRangeScene.Build);
         // the renderer's test ground, reachable with --scene Sandbox
         scenes.Register(Sandbox, SandboxScene.Build);
         scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);

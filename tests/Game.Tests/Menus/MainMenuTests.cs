@@ -2,6 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Game.Content;
+using DustCommando.Game.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Menus;
 
@@ -188,6 +190,18 @@ public class MainMenuTests
         rig.Click(Canvas + "/MainPanel/Training");
         Assert.Equal("Training", rig.Scene);
         Assert.True(GlobalScripts.training);
+
+        // the range: the player on the firing line, the practice soldiers downrange, a way home
+        Assert.True(rig.Find("Player").Position.Z < rig.Find("Targets").Children.Min(t => t.Position.Z));
+        Assert.Equal(TrainingRangeScene.Targets.Length, rig.Find("Targets").Children.Count(t => t.GetComponent<NpcBrain>() != null));
+        // the cursor is the look while playing; pausing frees it for the button
+        rig.Host.Input.Next.Set(InputAction.Pause, true);
+        rig.Wait(0.02f);
+        rig.Host.Input.Next.Set(InputAction.Pause, false);
+        rig.Wait(0.02f);
+        rig.Click("TrainingHint/Home");
+        rig.Wait(0.1f);
+        Assert.Equal("MainMenu", rig.Scene);
     }
 
     [Fact]
