@@ -155,8 +155,9 @@ public static class MainMenuScene
         UiBuilder.Image(highlight, "Right", Place.RightStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
         highlight.SetActive(false);
         var lockCover = UiBuilder.Panel(card, "Lock", Place.Fill(), MenuStyle.Shade, corner: 14);
-        UiBuilder.Icon(lockCover, "Padlock", Place.Center(0, -30, 96, 96), UiIcons.Lock, Color.White);
-        UiBuilder.Label(lockCover, "LockedText", Place.Center(0, 50, 240, 36), "LOCKED", 26, Color.White, bold: true);
+        // padlock and word sit on the art box, so the mode's title stays readable under the shade
+        UiBuilder.Icon(lockCover, "Padlock", Place.Center(0, -88, 88, 88), UiIcons.Lock, Color.White);
+        UiBuilder.Label(lockCover, "LockedText", Place.Center(0, -14, 240, 36), "LOCKED", 26, Color.White, bold: true);
         if (m == 0) lockCover.SetActive(false); // mode 1 is always open
         var selected = UiBuilder.Rect(card, "Selected", Place.TopRight(-12, -12, 56, 56)).Owner;
         UiBuilder.Image(selected, "Disc", Place.Fill(), MenuStyle.OliveBright, UiShape.Circle);
