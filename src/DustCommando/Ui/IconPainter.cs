@@ -89,24 +89,24 @@ internal sealed class IconPainter
         Raylib.DrawRectangleRounded(new Rectangle(P(x0, y0), S(w), S(h)), radius * 2 / MathF.Min(w, h), 6, c ?? colour);
     }
 
-    private void Dot(float x, float y, float r, RColor? c = null) => Raylib.DrawCircleV(P(x, y), S(r), c ?? colour);
+    private void Dot(float x, float y, float r, RColor? c = null) => UiListPainter.Disc(P(x, y), S(r), c ?? colour);
 
     private void Ring(float x, float y, float r, float thickness, RColor? c = null) =>
-        Raylib.DrawRing(P(x, y), S(r - thickness), S(r), 0, 360, 48, c ?? colour);
+        Raylib.DrawRing(P(x, y), S(r - thickness), S(r), 0, 360, UiListPainter.CircleSegments(S(r), 48), c ?? colour);
 
     /// <summary>Part of a ring; degrees run clockwise from the right.</summary>
     private void Arc(float x, float y, float r, float thickness, float from, float to) =>
-        Raylib.DrawRing(P(x, y), S(r - thickness / 2), S(r + thickness / 2), from, to, 32, colour);
+        Raylib.DrawRing(P(x, y), S(r - thickness / 2), S(r + thickness / 2), from, to, UiListPainter.CircleSegments(S(r + thickness / 2), 32, to - from), colour);
 
     private void Line(float x0, float y0, float x1, float y1, float thickness, RColor? c = null)
     {
         var a = P(x0, y0);
         var b = P(x1, y1);
         var col = c ?? colour;
-        Raylib.DrawLineEx(a, b, S(thickness), col);
+        UiListPainter.Stroke(a, b, S(thickness), col);
         // round the joints so two strokes meet cleanly
-        Raylib.DrawCircleV(a, S(thickness) / 2, col);
-        Raylib.DrawCircleV(b, S(thickness) / 2, col);
+        UiListPainter.Disc(a, S(thickness) / 2, col);
+        UiListPainter.Disc(b, S(thickness) / 2, col);
     }
 
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col) => Raylib.DrawTriangle(a, b, c, col);
@@ -150,7 +150,7 @@ internal sealed class IconPainter
         if (filled)
             for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10]);
         else
-            for (int i = 0; i < 10; i++) Raylib.DrawLineEx(pts[i], pts[(i + 1) % 10], MathF.Max(1.5f, S(0.07f)), colour);
+            for (int i = 0; i < 10; i++) UiListPainter.Stroke(pts[i], pts[(i + 1) % 10], MathF.Max(1.5f, S(0.07f)), colour);
     }
 
     private void Gun()

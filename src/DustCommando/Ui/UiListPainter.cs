@@ -11,6 +11,12 @@ namespace DustCommando.App.Ui;
 /// fills and rotation (positive degrees turn clockwise on screen), icons, text with the TrueType font,
 /// lines, and clip rectangles through the scissor.
 /// </summary>
+/// <remarks>
+/// Under a software renderer (Mesa's llvmpipe) the painter's cost is almost all in the vertices the
+/// batch hands to GL, each one transformed and binned on the game's own thread, and a little in each
+/// draw call. So circles get no more segments than their size needs, and strokes join the shapes'
+/// draw instead of opening one of their own.
+/// </remarks>
 internal sealed class UiListPainter : IDisposable
 {
     /// <summary>Segments per quarter of a rounded corner.</summary>
@@ -48,7 +54,7 @@ internal sealed class UiListPainter : IDisposable
                 case UiCommandKind.Shape: Shape(cmd); break;
                 case UiCommandKind.Text: Text(cmd); break;
                 case UiCommandKind.Line:
-                    if (cmd.Color.A > 0) Raylib.DrawLineEx(cmd.From, cmd.To, MathF.Max(1, cmd.Thickness), WorldRenderer.ToRaylib(cmd.Color));
+                    if (cmd.Color.A > 0) Stroke(cmd.From, cmd.To, MathF.Max(1, cmd.Thickness), WorldRenderer.ToRaylib(cmd.Color));
                     break;
                 case UiCommandKind.PushClip:
                     var r = clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
@@ -151,7 +157,7 @@ internal sealed class UiListPainter : IDisposable
                 break;
             case UiShape.Ring:
                 float outer = MathF.Min(r.Width, r.Height) / 2;
-                Raylib.DrawRing(r.Center, MathF.Max(0, outer - RingThickness(cmd, outer)), outer, 0, 360, Segments(outer), c);
+                Raylib.DrawRing(r.Center, MathF.Max(0, outer - RingThickness(cmd, outer)), outer, 0, 360, CircleSegments(outer, Segments(outer)), c);
                 break;
             case UiShape.Icon:
                 icons.Paint(cmd.Icon, r, c);
@@ -164,9 +170,68 @@ internal sealed class UiListPainter : IDisposable
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 16, 96);
 
+    /// <summary>How far, in pixels, a circle's polygon may fall inside the true edge.</summary>
+    public const float CircleTolerance = 0.15f;
+    /// <summary>The fewest segments a whole circle gets, however small.</summary>
+    private const int MinCircleSegments = 8;
+
+    /// <summary>
+    /// Segments for <paramref name="degrees"/> of a circle of <paramref name="radius"/> pixels: enough that
+    /// no edge lies more than <see cref="CircleTolerance"/> inside the circle, and at most
+    /// <paramref name="most"/>, the count the shape was drawn with before. A three-pixel dot or a line's
+    /// round cap needs eight, not 36.
+    /// </summary>
+    public static int CircleSegments(float radius, int most, float degrees = 360)
+    {
+        float span = MathF.Abs(degrees);
+        // raylib swaps a count below one per quarter turn for its own, far coarser one
+        int least = Math.Min(most, Math.Max(1, (int)MathF.Ceiling(span / 90)));
+        float full = radius <= CircleTolerance ? MinCircleSegments : MathF.PI / MathF.Acos(1 - CircleTolerance / radius);
+        int n = (int)MathF.Ceiling(MathF.Max(full, MinCircleSegments) * span / 360 - 1e-3f);
+        // saving under a quarter of the triangles is not worth moving a big circle's edge
+        if (n * 4 > most * 3) return most;
+        return Math.Max(n, least);
+    }
+
+    /// <summary>A filled circle, as raylib's DrawCircleV draws it but with <see cref="CircleSegments"/> of its 36.</summary>
+    public static void Disc(Vector2 centre, float radius, RColor c) =>
+        Raylib.DrawCircleSector(centre, radius, 0, 360, CircleSegments(radius, 36), c);
+
+    /// <summary>
+    /// A straight stroke with the corners and triangles of raylib's DrawLineEx, but drawn as one quad on the
+    /// shapes' texture: DrawLineEx uses rlgl's plain white texture and triangle mode, which splits the batch
+    /// into two more draw calls around every stroke.
+    /// </summary>
+    public static void Stroke(Vector2 from, Vector2 to, float thickness, RColor c)
+    {
+        var delta = to - from;
+        float length = delta.Length();
+        if (length <= 0 || thickness <= 0) return;
+        var side = new Vector2(-delta.Y, delta.X) * (thickness / (2 * length));
+        var texture = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        float u0 = white.X / texture.Width, v0 = white.Y / texture.Height;
+        float u1 = (white.X + white.Width) / texture.Width, v1 = (white.Y + white.Height) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // rlgl cuts a quad along its first and third corners: from + side to to - side, the diagonal
+        // DrawLineEx's strip has, so the same pixels are covered
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(from.X + side.X, from.Y + side.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(from.X - side.X, from.Y - side.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(to.X - side.X, to.Y - side.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(to.X + side.X, to.Y + side.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     private static void Ellipse(RectF r, RColor c)
     {
-        if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(r.Center, r.Width / 2, c);
+        if (MathF.Abs(r.Width - r.Height) < 0.5f) Disc(r.Center, r.Width / 2, c);
         else Raylib.DrawEllipse((int)r.Center.X, (int)r.Center.Y, r.Width / 2, r.Height / 2, c);
     }
 

@@ -27,6 +27,29 @@ public class UiPaintingTests
         Assert.Equal(y, p.Y, 2);
     }
 
+    [Theory]
+    [InlineData(36, 360f)]  // discs and line caps
+    [InlineData(48, 360f)]  // icon rings
+    [InlineData(96, 360f)]  // the largest UI rings
+    [InlineData(32, 100f)]  // the speaker's sound arcs
+    [InlineData(32, 290f)]  // the reload arrow's arc
+    public void Circles_get_no_more_segments_than_the_count_they_had_and_stay_within_the_tolerance(int most, float degrees)
+    {
+        for (float radius = 0.25f; radius <= 200; radius *= 1.1f)
+        {
+            int n = UiListPainter.CircleSegments(radius, most, degrees);
+            Assert.InRange(n, 1, most);
+            // raylib swaps fewer than one segment per quarter turn for its own coarse count
+            Assert.True(n >= MathF.Ceiling(degrees / 90), $"{n} segments for {degrees} degrees at radius {radius}");
+            if (n == most) continue;
+            float step = degrees / n * MathF.PI / 180;
+            float sagitta = radius * (1 - MathF.Cos(step / 2));
+            Assert.True(sagitta <= UiListPainter.CircleTolerance + 1e-4f, $"radius {radius}: {n} segments stray {sagitta} px");
+        }
+        Assert.Equal(8, UiListPainter.CircleSegments(1.5f, 36));      // a line's cap
+        Assert.Equal(36, UiListPainter.CircleSegments(60, 36));       // a button keeps its drawing
+    }
+
     [Fact]
     public void Every_named_icon_has_its_own_drawing()
     {
