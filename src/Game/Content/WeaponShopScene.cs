@@ -97,7 +97,9 @@ public static class WeaponShopScene
         var offer = holder.AddComponent<FreeCashOffer>(o => { o.Reward = reward; o.buttonSound = MenuStyle.ClickSource(holder); });
         var button = UiBuilder.Button(holder, "FreeCash", Place.Fill(), "FREE +" + RewardedVideo.RewardCash, offer.Watch, UiIcons.Video, MenuStyle.OliveBright);
         button.Caption!.FontSize = 24;
-        var note = UiBuilder.Label(holder, "Note", Place.TopStrip(30, -36), "", 20, MenuStyle.Gold, TextAlign.Left, bold: true);
+        // beside the button, where nothing else is drawn (above it would run into the weapon's stat panel)
+        var note = UiBuilder.Label(holder, "Note", Place.Left(316, 0, 300, 64), "", 20, MenuStyle.Gold, TextAlign.Left, bold: true);
+        note.Wrap = true;
         note.Owner.SetActive(false);
         offer.Note = note;
     }
