@@ -38,7 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         // the plain lit-and-fogged program is the one almost every mesh uses; the others are built when first asked for
         var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog);
-        // the sky needs only a fragment stage: raylib's own vertex stage draws the full-screen rectangle
+        // the sky needs only a fragment stage: raylib's own vertex stage passes its full-screen quad through
         var skySource = Utf8(Shaders.SkyFragment);
         sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
         System.Runtime.InteropServices.NativeMemory.Free(skySource);
@@ -167,9 +167,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+        LoadView(view);
     }
 
     private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -179,13 +177,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(ViewMath.ToRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+        LoadView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // see ViewMath: the Z flip makes the engine's front faces clockwise, GL's "back"
         Rlgl.SetCullFace(0);
+    }
+
+    private static void LoadView(Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
     }
 
     private static void End3D()
@@ -263,8 +266,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         frameNumber++;
     }
 
-    private static Vector3 sortOrigin;
-    private static readonly Comparison<Light> NearestLightFirst = (a, b) =>
+    // made once, so sorting the lights allocates nothing per frame
+    private Vector3 sortOrigin;
+    private Comparison<Light>? nearestLightFirst;
+    private Comparison<Light> NearestLightFirst => nearestLightFirst ??= (a, b) =>
         Vector3.DistanceSquared(a.Owner.Position, sortOrigin).CompareTo(Vector3.DistanceSquared(b.Owner.Position, sortOrigin));
 
     private readonly record struct FrameLight(Vector3 ViewPos, Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd);

@@ -148,11 +148,7 @@ public static class MainMenuScene
         var button = card.AddComponent<Button>();
         button.OnClick.Add(() => menu.SelectMode(index));
         // child 0: highlight, child 1: lock, child 2: "selected" marker (the controller relies on this order)
-        var highlight = UiBuilder.Rect(card, "Highlight", Place.Fill()).Owner;
-        UiBuilder.Image(highlight, "Top", Place.TopStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Bottom", Place.BottomStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Left", Place.LeftStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Image(highlight, "Right", Place.RightStrip(6, -10, -10, -10), MenuStyle.Sand, UiShape.RoundedRect, 3);
+        var highlight = MenuStyle.Outline(card, "Highlight", MenuStyle.Sand, 6, 10);
         highlight.SetActive(false);
         var lockCover = UiBuilder.Panel(card, "Lock", Place.Fill(), MenuStyle.Shade, corner: 14);
         // padlock and word sit on the art box, so the mode's title stays readable under the shade
@@ -334,11 +330,7 @@ public static class MainMenuScene
             UiBuilder.Label(tile, "Name", Place.TopStrip(34, 8), "DAY " + (d + 1), 20, last ? Color.White : MenuStyle.Sand, bold: true);
             UiBuilder.Icon(tile, "Coin", Place.Center(0, 2, 56, 56), UiIcons.Coin, MenuStyle.Gold);
             UiBuilder.Label(tile, "Amount", Place.BottomStrip(36, 10), "+" + prize.reward, 24, Color.White, bold: true);
-            var today = UiBuilder.Rect(tile, "Today", Place.Fill()).Owner;
-            UiBuilder.Image(today, "Top", Place.TopStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
-            UiBuilder.Image(today, "Bottom", Place.BottomStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
-            UiBuilder.Image(today, "Left", Place.LeftStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
-            UiBuilder.Image(today, "Right", Place.RightStrip(5, -6, -6, -6), MenuStyle.Gold, UiShape.RoundedRect, 3);
+            var today = MenuStyle.Outline(tile, "Today", MenuStyle.Gold, 5, 6);
             today.SetActive(false);
             var collected = UiBuilder.Panel(tile, "Collected", Place.Fill(), MenuStyle.Shade, corner: 14, active: false);
             UiBuilder.Image(collected, "Disc", Place.Center(0, 0, 64, 64), MenuStyle.OliveBright, UiShape.Circle);

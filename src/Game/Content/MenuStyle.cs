@@ -90,6 +90,18 @@ public static class MenuStyle
         return b;
     }
 
+    /// <summary>A frame of four rounded strips <paramref name="outset"/> units outside its parent's edges (a "selected" marker).</summary>
+    public static SceneObject Outline(SceneObject parent, string name, Color color, float thickness, float outset)
+    {
+        var o = UiBuilder.Rect(parent, name, Place.Fill()).Owner;
+        float e = -outset;
+        UiBuilder.Image(o, "Top", Place.TopStrip(thickness, e, e, e), color, UiShape.RoundedRect, 3);
+        UiBuilder.Image(o, "Bottom", Place.BottomStrip(thickness, e, e, e), color, UiShape.RoundedRect, 3);
+        UiBuilder.Image(o, "Left", Place.LeftStrip(thickness, e, e, e), color, UiShape.RoundedRect, 3);
+        UiBuilder.Image(o, "Right", Place.RightStrip(thickness, e, e, e), color, UiShape.RoundedRect, 3);
+        return o;
+    }
+
     /// <summary>A dark full-screen shade that also stops clicks to what lies under a dialog.</summary>
     public static SceneObject ShadeCover(SceneObject parent, string name, bool active = false) =>
         UiBuilder.Panel(parent, name, Place.Fill(), MenuStyle.Shade, corner: 0, active: active);
