@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Platform.Kit;
 
 namespace DustCommando.Game.Content;
@@ -75,7 +76,7 @@ public static class KitTemplates
             // a living soldier is hit through his hit locations' boxes, not the physics world: walking
             // soldiers would move hundreds of colliders every frame; the collider joins when he falls
             o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; c.Enabled = false; });
-            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
+            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = GameSounds.HeadshotDing(); });
             return o;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Platform.DailyRewards;
@@ -37,7 +38,7 @@ public static class MainMenuScene
         MenuBackdrop.DesertBase(scene);
 
         var music = scene.CreateObject(SceneNames.GameMusicObject);
-        music.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
 
         var canvas = MenuStyle.Canvas(scene, "MenuCanvas", mode: CanvasRenderMode.Camera);
         var root = canvas.Owner;
@@ -311,7 +312,7 @@ public static class MainMenuScene
             p.Panel = shade;
             p.OpenButton = root.FindChild("MainPanel/Links/Daily")!;
             p.Badge = p.OpenButton.FindChild("Badge")!;
-            p.claimSound = SoundSynth.Cash();
+            p.claimSound = GameSounds.Cash();
         });
         UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, panel.Close, MenuStyle.Danger).ClickSound = MenuStyle.Click(root);
 

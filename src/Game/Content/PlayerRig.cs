@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Platform.Kit;
 
@@ -102,9 +103,9 @@ public static class PlayerRig
                 g.muzzleFlash = flash;
                 g.shellPoolIndex = pellets > 1 ? 0 : 5;
                 g.ground = ground;
-                g.fireSnd = SoundSynth.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
-                g.reloadSnd = SoundSynth.Reload();
-                g.noammoSnd = SoundSynth.EmptyClick();
+                g.fireSnd = GameSounds.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
+                g.reloadSnd = GameSounds.Reload();
+                g.noammoSnd = GameSounds.EmptyClick();
             });
             inventory.weaponOrder[slot] = holder;
         }
