@@ -2,6 +2,7 @@ using System.Globalization;
 using DustCommando.App.CommandLine;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Sandbox;
 
 namespace DustCommando.App.Tests;
 

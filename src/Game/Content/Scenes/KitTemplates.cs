@@ -2,6 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
 using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.Combat;
 
 namespace DustCommando.Game.Content;
 
@@ -202,24 +203,4 @@ public static class KitTemplates
         root.AddComponent<Spin>();
         return root;
     }
-}
-
-/// <summary>Keeps an object turned towards the main camera (health bars over heads).</summary>
-public sealed class FaceCamera : Component
-{
-    protected override void AfterUpdate()
-    {
-        var cam = CameraRig.For(this);
-        if (cam == null || cam.IsDestroyed) return;
-        var d = Owner.Position - cam.Owner.Position;
-        d.Y = 0;
-        if (d.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(d, Vector3.UnitY);
-    }
-}
-
-/// <summary>Turns an object slowly about its vertical axis (pickups).</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    protected override void Update() => Owner.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
 }
