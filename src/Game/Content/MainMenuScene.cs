@@ -2,8 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Content;
 
