@@ -277,13 +277,14 @@ public sealed class GameApp : IDisposable
     private void RunWindow(GameWindow w)
     {
         var input = new RaylibInput();
+        Func<Control, bool> deviceButtons = input.Held;
         while (!Host.QuitRequested && !cancelled)
         {
             bool closing = w.CloseRequested;
             if (closing) Host.Quit();
             w.UpdateFocus(Host, input);
             input.Poll(Host, Host.Clock.UnscaledDeltaTime);
-            RouteInput(input.Held);
+            RouteInput(deviceButtons);
             Host.Ui.ScreenSize = w.Size;
             Host.Frame();
             var ui = Host.DrawUi();
