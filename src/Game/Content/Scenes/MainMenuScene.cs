@@ -1,10 +1,10 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Audio;
 using DustCommando.Game.Ads;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Content;
 

@@ -1,8 +1,8 @@
-using DustCommando.Game.Analytics;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Menus;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Content;
 
