@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.Tests.Platform.Kit;
+namespace DustCommando.Platform.Tests.Kit;
 
 public class NpcBrainTests
 {
