@@ -31,7 +31,7 @@ public sealed class Arena
             Player.Layer = KitLayers.Player;
             Player.Position = player;
             Player.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
-            Vitals = Player.AddComponent<PlayerVitals>(v => { v.hitPoints = v.maximumHitPoints = 100000f; });
+            Vitals = Player.AddComponent<PlayerVitals>(v => { v.hitPoints = v.maximumHitPoints = 10000f; });
             View = s.CreateObject("MainCamera", Player);
             View.LocalPosition = new Vector3(0, 1.6f, 0);
             View.LocalEulerAngles = new Vector3(0, playerYaw, 0);
@@ -63,7 +63,7 @@ public sealed class Arena
             part.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Size = new Vector3(0.5f, 1.8f, 0.4f); r.Offset = new Vector3(0, 0.9f, 0); });
             part.AddComponent<HitLocation>();
             var b = o.AddComponent<NpcBrain>(b => { b.playerObj = Player; b.coverChance = 0; brain?.Invoke(b); });
-            o.AddComponent<NpcDamageReceiver>(r => r.hitPoints = 100000f);
+            o.AddComponent<NpcDamageReceiver>(r => r.hitPoints = 10000f);
             var flash = s.CreateObject("Flash", o);
             flash.LocalPosition = new Vector3(0.1f, 1.4f, 0.6f);
             flash.SetActive(false);
@@ -117,7 +117,7 @@ public sealed class Arena
 
     public NpcBrain Brain(int i) => Guns[i].brain!;
     public void Step(float seconds, float frame = 1 / 60f) { Build(); Host.Step(seconds, frame); }
-    public float Lost => 100000f - Vitals.hitPoints;
+    public float Lost => 10000f - Vitals.hitPoints;
 
     public static SceneObject IndicatorTemplate(GameHost host)
     {

@@ -70,7 +70,7 @@ public class EnemyFireTests
         a.Step(10f);
         Assert.True(gun.shotsTotal >= 9);
         Assert.Equal(gun.shotsTotal, gun.playerHits);
-        var hp = new List<float> { 100000f };
+        var hp = new List<float> { 10000f };
         hp.AddRange(a.Hurts.Skip(1));
         for (int i = 1; i < hp.Count; i++) Assert.InRange(hp[i - 1] - hp[i], 7f, 14f);
         Assert.InRange(a.Lost / gun.playerHits, 8f, 13f);   // a spread across the range, not one end of it
@@ -134,8 +134,8 @@ public class EnemyFireTests
         Assert.Equal(friend, enemy.targetNpc);
         Assert.Equal(enemy, friend.targetNpc);
         Assert.True(a.Guns[0].shotsTotal > 0 && a.Guns[1].shotsTotal > 0);
-        Assert.True(friend.Owner.GetComponent<NpcDamageReceiver>()!.hitPoints < 100000f);
-        Assert.True(enemy.Owner.GetComponent<NpcDamageReceiver>()!.hitPoints < 100000f);
+        Assert.True(friend.Owner.GetComponent<NpcDamageReceiver>()!.hitPoints < 10000f);
+        Assert.True(enemy.Owner.GetComponent<NpcDamageReceiver>()!.hitPoints < 10000f);
         Assert.Equal(0f, a.Lost);
         Assert.Empty(a.Indicators.Indicators);
     }
