@@ -126,7 +126,7 @@ public sealed class NPCSpawner1 : Component
     /// <summary>True when the player's view takes in <paramref name="p"/>: inside his view cone, nothing solid between.</summary>
     public bool InPlayersView(Vector3 p)
     {
-        var view = CameraRig.For(this)?.Owner ?? player;
+        var view = CameraRig.For(this)?.Owner ?? player?.FindChild("MainCamera") ?? player;
         if (view == null) return false;
         var eye = view.Position;
         var body = p + new Vector3(0, 1.2f, 0);

@@ -51,11 +51,15 @@ public sealed class NavGrid
     public int CellCount => Width * Depth;
     public int BlockedCount { get { int c = 0; foreach (var b in blocked) if (b) c++; return c; } }
 
-    /// <summary>Blocks every cell whose centre lies inside the box's footprint grown by <paramref name="grow"/>.</summary>
+    /// <summary>
+    /// Blocks every cell whose centre lies inside the box's footprint grown by <paramref name="grow"/> and by a
+    /// third of a cell more, so a body never ends up overlapping a box because its cell's centre was outside.
+    /// </summary>
     public void BlockBox(Vector3 center, Vector2 halfSize, float yawDegrees, float grow)
     {
         float yaw = yawDegrees * (MathF.PI / 180f);
         float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+        grow += Cell * 0.35f;
         float hx = halfSize.X + grow, hz = halfSize.Y + grow;
         // the footprint's world bounds, then an exact test per cell centre in the box's own axes
         float ex = MathF.Abs(c) * hx + MathF.Abs(s) * hz, ez = MathF.Abs(s) * hx + MathF.Abs(c) * hz;

@@ -191,7 +191,7 @@ public sealed class NpcBrain : Component
         navMap ??= NavMap.For(Host, home);
         route ??= waypointGroup?.points.ToArray();
         waypoint = route != null && route.Length > 0 ? Math.Clamp(firstWaypoint - 1, 0, route.Length - 1) : 0;
-        if (huntPlayer && playerObj != null) { target = playerObj; lastSeen = Time.Time; GoToPosition(playerObj.Position, true); }
+        if (huntPlayer && playerObj != null) { target = playerObj; lastSeen = Time.Time; lastVisibleTargetPosition = playerObj.Position; GoToPosition(playerObj.Position, true); }
         stuckFrom = Owner.Position;
         stuckSince = Time.Time;
         SnapToGround();
@@ -277,7 +277,8 @@ public sealed class NpcBrain : Component
     private MachineState Wanted()
     {
         if (Hunting) return targetVisible && targetDistance < sightRange ? attackState : huntState;
-        return walkOnPatrol && !standWatch && route != null && route.Length > 1 ? patrolState : watchState;
+        // a spawned soldier walks the route his spawner gave him
+        return (walkOnPatrol || spawned && waypointGroup != null) && !standWatch && route != null && route.Length > 1 ? patrolState : watchState;
     }
 
     // Walks to where the NPC was sent, if anywhere; false when it has no such errand.
