@@ -20,6 +20,8 @@ public sealed class NPCAttack : Component
     public const float ShotVolume = 0.8f;
     /// <summary>Share of <see cref="fireRate"/> the muzzle flash shows after a shot.</summary>
     public const float FlashShare = 0.33f;
+    /// <summary>How far short of the player an enemy's tracer ends.</summary>
+    public const float TracerStopShort = 3f;
     /// <summary>The layers whose hits go to the player's vitals (the player's body, his side-peek body).</summary>
     public const int PlayerLayer = KitLayers.Player, PlayerPartLayer = 20;
 
@@ -184,7 +186,15 @@ public sealed class NPCAttack : Component
 
         hitObject = Strike(rayOrigin, targetDir, MathF.Max(length, 0.01f), out lastHit);
         var muzzle = muzzleAnchor?.Position ?? rayOrigin;
-        impactEffects?.Tracer(muzzle, hitObject ? lastHit.Point : rayOrigin + targetDir * length, fromPlayer: false);
+        var end = hitObject ? lastHit.Point : rayOrigin + targetDir * length;
+        // a streak that ends in the player's face would fill his screen: it stops short of his eyes
+        if (brain.target == playerObj && playerObj != null)
+        {
+            var toEnd = end - muzzle;
+            float len = toEnd.Length();
+            if (len > TracerStopShort + 1f) end = muzzle + toEnd * ((len - TracerStopShort) / len);
+        }
+        impactEffects?.Tracer(muzzle, end, fromPlayer: false);
         if (hitObject) Hurt(lastHit);
 
         NpcWorld.Of(Host).ReportShot(pos, Owner, Time.Time, silent: false);
@@ -234,6 +244,9 @@ public sealed class NPCAttack : Component
         switch (layer)
         {
             case KitLayers.Npc:
+                // a comrade in the line of fire takes the bullet but is not hurt by it
+                var other = o.GetComponentInParent<NpcBrain>();
+                if (other != null && other != brain && !FactionRules.Hostile(other.faction, brain!.faction)) break;
                 o.GetComponent<NpcDamageReceiver>()?.ApplyDamage(damageAmt, Vector3.Zero, Owner.Position, Owner, false, false);
                 o.GetComponent<HitLocation>()?.ApplyDamage(damageAmt, Vector3.Zero, Owner.Position, Owner, false, false);
                 break;

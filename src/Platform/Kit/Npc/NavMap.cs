@@ -45,6 +45,7 @@ public sealed class NavMap : Component
 
     private NavGrid Build()
     {
+        ground ??= GetComponent<IGroundHeight>();
         var o = Owner.Position;
         var g = new NavGrid(o.X - halfSize, o.Z - halfSize, halfSize * 2, halfSize * 2, CellSize);
         foreach (var box in Host.FindComponents<BoxCollider>())
