@@ -21,19 +21,19 @@ public static unsafe class LocalFile
 
     private static bool Posix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
-    /// <summary>What <paramref name="path"/> is; a link is never followed.</summary>
-    public static EntryKind Probe(string path)
+    /// <summary>What <paramref name="path"/> is; a link is reported as one unless <paramref name="followLinks"/>.</summary>
+    public static EntryKind Probe(string path, bool followLinks = false)
     {
         FileSystemInfo info = new FileInfo(path);
         try
         {
-            if (info.LinkTarget != null) return EntryKind.Link;
+            if (!followLinks && info.LinkTarget != null) return EntryKind.Link;
         }
         catch (IOException) { }
         if (Directory.Exists(path)) return EntryKind.Folder;
         if (!File.Exists(path)) return EntryKind.Missing;
         if (!Posix) return EntryKind.RegularFile;
-        int fd = Native.Open(path, Native.ReadOnly | Native.NonBlock | Native.NoFollow | Native.CloseOnExec, 0);
+        int fd = Native.Open(path, Native.ReadOnly | Native.NonBlock | (followLinks ? 0 : Native.NoFollow) | Native.CloseOnExec, 0);
         if (fd < 0) return EntryKind.Other;
         try { return Native.IsRegular(fd) ? EntryKind.RegularFile : EntryKind.Other; }
         finally { Native.Close(fd); }
@@ -45,7 +45,7 @@ public static unsafe class LocalFile
     /// </summary>
     public static byte[] ReadBounded(string path, int maxBytes = MaxInputBytes)
     {
-        if (Directory.Exists(path)) throw new InputFileException($"'{path}' is a folder, not a file");
+        if (Directory.Exists(path)) throw new InputFileException($"'{Echo.Of(path)}' is a folder, not a file");
         if (!Posix)
         {
             var info = new FileInfo(path);
@@ -56,7 +56,7 @@ public static unsafe class LocalFile
         int fd = Native.Open(path, Native.ReadOnly | Native.NonBlock | Native.CloseOnExec, 0);
         if (fd < 0) throw Native.Failure(path);
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (!Native.IsRegular(fd)) throw new InputFileException($"'{path}' is not a regular file");
+        if (!Native.IsRegular(fd)) throw new InputFileException($"'{Echo.Of(path)}' is not a regular file");
         long length = RandomAccess.GetLength(handle);
         if (length > maxBytes) throw TooLarge(path, maxBytes);
         var buffer = new byte[length + 1];
@@ -73,7 +73,36 @@ public static unsafe class LocalFile
     }
 
     private static InputFileException TooLarge(string path, int maxBytes) =>
-        new($"'{path}' is larger than {maxBytes / 1024} KB");
+        new($"'{Echo.Of(path)}' is larger than {maxBytes / 1024} KB");
+
+    /// <summary>The text of an input file (UTF-8, a byte-order mark dropped), read with <see cref="ReadBounded"/>.</summary>
+    public static string ReadText(string path, int maxBytes = MaxInputBytes)
+    {
+        var bytes = ReadBounded(path, maxBytes);
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be an input file (missing, not a regular file, too large), or null when it can.</summary>
+    public static string? WhyNotInput(string path, int maxBytes = MaxInputBytes)
+    {
+        EntryKind kind;
+        try { kind = Probe(path, followLinks: true); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            return $"'{Echo.Of(path)}' is not a usable path ({e.Message})";
+        }
+        switch (kind)
+        {
+            case EntryKind.Missing: return $"no file '{Echo.Of(path)}'";
+            case EntryKind.Folder: return $"'{Echo.Of(path)}' is a folder, not a file";
+            case EntryKind.RegularFile: break;
+            default: return $"'{Echo.Of(path)}' is not a regular file";
+        }
+        try { return new FileInfo(path).Length > maxBytes ? $"'{Echo.Of(path)}' is larger than {maxBytes / 1024} KB" : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"'{Echo.Of(path)}' cannot be read ({e.Message})"; }
+    }
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending: created if missing, never through a link, every write
