@@ -1,6 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.Combat;
 
 namespace DustCommando.Game.Content;
 
@@ -26,16 +28,22 @@ public static class KitTemplates
     {
         public required SceneObject Soldier, Heavy, Barrel, Mine, Crate, Cash;
 
-        public SceneObject ForTemplate(string name) => name switch
-        {
-            "soldier" => Soldier,
-            "heavy" => Heavy,
-            "barrel" => Barrel,
-            "mine" => Mine,
-            "crate" => Crate,
-            _ => throw new ContentException($"no template '{name}'"),
-        };
+        public SceneObject ForTemplate(string name) =>
+            Placeable.TryGetValue(name, out var pick) ? pick(this) : throw new ContentException($"no template '{name}'");
     }
+
+    /// <summary>
+    /// The templates a level table may place, by the name the table uses, in the order its messages
+    /// list them. The level tables are checked against this, so every name written can be placed.
+    /// </summary>
+    public static readonly OrderedDictionary<string, Func<Set, SceneObject>> Placeable = new()
+    {
+        ["soldier"] = s => s.Soldier,
+        ["heavy"] = s => s.Heavy,
+        ["barrel"] = s => s.Barrel,
+        ["mine"] = s => s.Mine,
+        ["crate"] = s => s.Crate,
+    };
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, Set> sets = new();
 
@@ -75,7 +83,7 @@ public static class KitTemplates
             // a living soldier is hit through his hit locations' boxes, not the physics world: walking
             // soldiers would move hundreds of colliders every frame; the collider joins when he falls
             o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; c.Enabled = false; });
-            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
+            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = GameSounds.HeadshotDing(); });
             return o;
         }
 
@@ -201,24 +209,4 @@ public static class KitTemplates
         root.AddComponent<Spin>();
         return root;
     }
-}
-
-/// <summary>Keeps an object turned towards the main camera (health bars over heads).</summary>
-public sealed class FaceCamera : Component
-{
-    protected override void AfterUpdate()
-    {
-        var cam = CameraRig.For(this);
-        if (cam == null || cam.IsDestroyed) return;
-        var d = Owner.Position - cam.Owner.Position;
-        d.Y = 0;
-        if (d.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(d, Vector3.UnitY);
-    }
-}
-
-/// <summary>Turns an object slowly about its vertical axis (pickups).</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    protected override void Update() => Owner.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
 }
