@@ -7,10 +7,10 @@ using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.Analytics;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Analytics;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.App;
 
@@ -182,7 +182,7 @@ public sealed class GameApp : IDisposable
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         AnalyticsService.Current = new AnalyticsService(options.DataDir, Log);
-        DailyRewardsService.Current = new DailyRewardsService(settings);
+        DailyRewardsService.Current = new DailyRewardsService(settings, Keys.LevelScore);
         GameScenes.Register(Host.Scenes);
         ApplyModeAndLevel(settings);
     }

@@ -4,7 +4,7 @@ using CsCheck;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.App.Tests.Hostile;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -16,11 +16,9 @@ public sealed class MapGround : Component, IGroundHeight
     public MapDefinition? map;
     public List<SolidBox> solids = new();
 
-    /// <summary>Every enabled map ground (all hosts); queries keep to their own host.</summary>
-    internal static readonly List<MapGround> Live = new();
-
-    protected override void OnEnabled() => Live.Add(this);
-    protected override void OnDisabled() => Live.Remove(this);
+    // the kit's sight test samples every enabled ground of this host
+    protected override void OnEnabled() => KitWorld.Of(Host).Grounds.Add(this);
+    protected override void OnDisabled() => KitWorld.Of(Host).Grounds.Remove(this);
 
     protected override void OnCreated()
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.Combat;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -13,7 +13,7 @@ namespace DustCommando.Game.Content;
 public static class KitTemplates
 {
     /// <summary>Layer of NPC body parts, of props, and of breakable props.</summary>
-    public const int NpcLayer = 13, PropLayer = 0, BreakableLayer = 1;
+    public const int NpcLayer = KitLayers.Npc, PropLayer = KitLayers.Prop, BreakableLayer = KitLayers.Breakable;
     public const string FleshTag = "Flesh";
 
     /// <summary>Damage multipliers of the hit locations.</summary>

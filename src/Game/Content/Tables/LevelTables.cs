@@ -47,7 +47,7 @@ public static class LevelTables
     /// <summary>Reads a level table for <paramref name="mode"/> on <paramref name="map"/>.</summary>
     public static IReadOnlyList<LevelLayout> Parse(int mode, string text, MapDefinition map)
     {
-        int count = mode == 1 ? 20 : 10;
+        int count = State.Progress.LevelCount(mode);
         string table = $"Level table of mode {mode}";
         List<TableText.Row> rows;
         try { rows = TableText.Parse(table, text, "level", "entry", "template", "x", "z", "yaw", "route"); }
