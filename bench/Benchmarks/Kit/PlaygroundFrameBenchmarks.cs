@@ -4,6 +4,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
+using DustCommando.Game.Mission;
 
 namespace DustCommando.Benchmarks.Kit;
 

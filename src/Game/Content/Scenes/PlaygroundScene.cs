@@ -3,6 +3,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
+using DustCommando.Game.Mission;
 
 namespace DustCommando.Game.Content;
 
