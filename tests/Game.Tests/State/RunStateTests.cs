@@ -79,8 +79,8 @@ public class RunStateTests
         p.Host.Dispose();
     }
 
-    // Tables read once and never changed: a cache, not state of the run.
-    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel"];
+    // Tables and models built once on first use and never changed: a cache, not state of the run.
+    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels"];
 
     [Fact]
     public void Every_class_of_the_game_and_its_packages_with_class_wide_state_registers_with_the_reset()
