@@ -111,6 +111,7 @@ public sealed class GameApp : IDisposable
         try { adConfig = options.AdsFile != null ? AdNetworkConfig.Load(options.AdsFile) : AdNetworkConfig.Default; }
         catch (FormatException e)
         {
+            // the message is built with its values already escaped
             error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
@@ -205,7 +206,7 @@ public sealed class GameApp : IDisposable
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
-            error.WriteLine($"Option '--scene': no scene named '{name}' (scenes: {known}). {OptionParser.Usage}");
+            error.WriteLine($"Option '--scene': no scene named '{Echo.Of(name)}' (scenes: {known}). {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
         try
