@@ -166,6 +166,7 @@ public sealed class GameApp : IDisposable
     private void BuildHost(IAudioBackend audio)
     {
         var settings = StoredSettings.Open(options.DataDir, Log);
+        SaveRepair.Apply(settings, Log);
         var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
         Host = new GameHost(new HostOptions
         {
