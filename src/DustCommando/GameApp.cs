@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
@@ -37,7 +38,7 @@ public sealed class GameApp : IDisposable
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
     private GameWindow? window;
-    private bool cancelled;
+    private volatile bool cancelled;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -227,6 +228,12 @@ public sealed class GameApp : IDisposable
     public int Run()
     {
         Console.CancelKeyPress += OnCancel;
+        // a logout (SIGHUP) or a service stop (SIGTERM) quits like the close button: the loop ends its
+        // frame and the pending settings are written before the process goes
+        var signals = new List<PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                signals.Add(PosixSignalRegistration.Create(signal, OnQuitSignal));
         try
         {
             if (window != null) RunWindow(window);
@@ -235,9 +242,18 @@ public sealed class GameApp : IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            foreach (var r in signals) r.Dispose();
         }
         if (!Host.QuitRequested) Host.Quit();
         return ExitOk;
+    }
+
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (cancelled) return;
+        Log.Write($"Quit: {context.Signal} received; saving and closing.");
+        cancelled = true;
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
