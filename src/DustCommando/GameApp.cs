@@ -8,6 +8,7 @@ using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
@@ -213,7 +214,13 @@ public sealed class GameApp : IDisposable
         }
         try
         {
-            if (name != null) scenes.LoadImmediately(name);
+            // a copy that will not save says so first, and lets the player quit before playing for nothing
+            if (Host.Settings?.NotSavingReason != null && scenes.Has(SaveNoticeScene.Name))
+            {
+                scenes.LoadImmediately(SaveNoticeScene.Name);
+                if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
+            }
+            else if (name != null) scenes.LoadImmediately(name);
             else scenes.LoadImmediately(0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
