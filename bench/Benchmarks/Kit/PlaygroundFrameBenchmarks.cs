@@ -23,7 +23,7 @@ public class PlaygroundFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
         GlobalScripts.CurrLevelIndex = 0;
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);
