@@ -62,14 +62,15 @@ public sealed class Scheduler
 
     internal void CancelAll(Component owner)
     {
-        foreach (var e in entries) if (e.Owner == owner) e.Cancelled = true;
-        entries.RemoveAll(e => e.Owner == owner);
+        // a plain loop: a component switched off with nothing pending (pooled effects) allocates nothing
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Owner == owner) { entries[i].Cancelled = true; entries.RemoveAt(i); }
     }
 
     internal void Cancel(Component owner, string op)
     {
-        foreach (var e in entries) if (e.Owner == owner && e.Operation == op) e.Cancelled = true;
-        entries.RemoveAll(e => e.Owner == owner && e.Operation == op);
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Owner == owner && entries[i].Operation == op) { entries[i].Cancelled = true; entries.RemoveAt(i); }
     }
 
     internal bool IsPending(Component owner, string? op)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using DustCommando.Engine;
@@ -66,21 +65,66 @@ public sealed class DISystem : Component
             return;
         }
         Indicators.Remove(shooter);
-        obj = Host.FindWithTag(CanvasTag);
+        // the shooter's own tagged object is the one meant; it is looked for in his body first (a cheap
+        // walk), then in the scene
+        obj = Tagged(shooter) ?? Host.FindWithTag(CanvasTag);
         if (obj == null || indicatorTemplate == null) return;
         // the arrow belongs on the screen, so it hangs in the HUD's holder when there is one; the shooter's
         // tagged object is only the ticket (and is untagged, so the next shooter's own is found next time)
-        var parent = holder?.Owner ?? obj;
-        var o = Host.Instantiate(indicatorTemplate, parent.Position, Quaternion.Identity, parent);
-        o.LocalRotation = Quaternion.Identity;
-        o.SetActive(true);
         obj.Tag = UntaggedTag;
-        newIndicator = o.GetComponent<DamageIndicator>();
-        if (newIndicator == null) { Host.Destroy(o); return; }
+        obj = null;
+        newIndicator = TakeIndicator();
+        if (newIndicator == null) return;
         Host.Services.Get<CombatRefs>().lastIndicator = newIndicator;
-        newIndicator.Register(shooter, player ?? Owner, () => Indicators.Remove(shooter));
+        newIndicator.Register(shooter, player ?? Owner, newIndicator.unRegister ?? MakeForget(newIndicator));
         Indicators[shooter] = newIndicator;
     }
+
+    // arrows that went are kept switched off and used again, so a long fight makes no garbage
+    private readonly List<DamageIndicator> spare = new();
+
+    private DamageIndicator? TakeIndicator()
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            var d = spare[i];
+            spare.RemoveAt(i);
+            if (d.IsDestroyed) continue;
+            d.Owner.SetActive(true);
+            return d;
+        }
+        var parent = holder?.Owner ?? Owner;
+        var o = Host.Instantiate(indicatorTemplate!, parent.Position, Quaternion.Identity, parent);
+        o.LocalRotation = Quaternion.Identity;
+        o.SetActive(true);
+        var made = o.GetComponent<DamageIndicator>();
+        if (made == null) { Host.Destroy(o); return null; }
+        made.system = this;
+        return made;
+    }
+
+    private Action MakeForget(DamageIndicator d) => () =>
+    {
+        if (d.Target != null && Indicators.TryGetValue(d.Target, out var mine) && mine == d) Indicators.Remove(d.Target);
+    };
+
+    /// <summary>An arrow that went: kept for the next shooter.</summary>
+    internal void Return(DamageIndicator d)
+    {
+        d.Owner.SetActive(false);
+        spare.Add(d);
+    }
+
+    private static SceneObject? Tagged(SceneObject o)
+    {
+        if (o.Tag == CanvasTag && o.ActiveInHierarchy) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (Tagged(o.GetChild(i)) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>True when <paramref name="shooter"/> has a live arrow (his next hit only restarts it).</summary>
+    public bool Has(SceneObject shooter) => Indicators.TryGetValue(shooter, out var live) && !live.IsDestroyed;
 
     /// <summary>A registered shooter's indicator restarts as on a repeated hit; anyone else is ignored.</summary>
     public void Removed(SceneObject shooter)
@@ -110,8 +154,9 @@ public sealed class DamageIndicator : Component
     /// <summary>The arrow's rectangle: turned to point at the shooter and moved round the ring.</summary>
     public UiRect? rect;
     public CanvasGroup? group;
-    public RoutineHandle? IE_Countdown;
     public Action? unRegister;
+    /// <summary>The system that made this arrow and takes it back when it goes.</summary>
+    internal DISystem? system;
     public Quaternion tRot = Quaternion.Identity;
     public Vector3 tPos;
 
@@ -145,17 +190,15 @@ public sealed class DamageIndicator : Component
         group ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
         rect ??= Owner.FindChild("Arrow")?.GetComponent<UiRect>() ?? GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
         group.Alpha = 0;
+        timer = MaxTimer;
+        shownDistance = -1;
         tPos = shooter.Position;
-        StartRoutine(nameof(RotationToTheTarget), RotationToTheTarget());
+        Point();
         StartTimer();
     }
 
     /// <summary>Starts the fade-in afresh (a fully shown arrow stays shown).</summary>
-    public void StartTimer()
-    {
-        if (IE_Countdown != null) StopRoutine(IE_Countdown);
-        IE_Countdown = StartRoutine(Countdown());
-    }
+    public void StartTimer() => fadingIn = group == null || group.Alpha < 1f;
 
     /// <summary>A new hit from the same shooter: the full time again, and the fade-in restarted.</summary>
     public void Restart()
@@ -168,43 +211,32 @@ public sealed class DamageIndicator : Component
     public void Removed()
     {
         unRegister?.Invoke();
-        unRegister = null;
-        Host.Destroy(Owner);
+        target = null;
         Host.Log.Write("remove ho gya");
+        if (system != null && !system.IsDestroyed) system.Return(this);
+        else Host.Destroy(Owner);
     }
 
-    private IEnumerator Countdown()
-    {
-        fadingIn = true;
-        while (group != null && group.Alpha < 1f)
-        {
-            group.Alpha += Time.DeltaTime * FadeInRate;
-            yield return null;
-        }
-        fadingIn = false;
-    }
-
+    // each frame: the fade-in (a quarter second from clear), the turn towards the shooter, and the count
+    // down to the arrow going, faded out over its last second
     protected override void Update()
     {
         if (target == null || Time.DeltaTime <= 0) return;
+        if (fadingIn && group != null)
+        {
+            group.Alpha += Time.DeltaTime * FadeInRate;
+            if (group.Alpha >= 1f) fadingIn = false;
+        }
+        Point();
         timer -= Time.DeltaTime;
         if (timer <= 0) { Removed(); return; }
         if (!fadingIn && timer < FadeOutTime && group != null) group.Alpha = MathF.Min(group.Alpha, timer / FadeOutTime);
     }
 
-    private IEnumerator RotationToTheTarget()
-    {
-        while (Enabled)
-        {
-            Point();
-            yield return null;
-        }
-    }
-
     /// <summary>Turns the arrow towards the shooter as seen from the player's view; shows the distance.</summary>
     public void Point()
     {
-        if (target != null && !target.IsDestroyed)
+        if (target != null && !target.IsDestroyed && target.Scene.IsLive)
         {
             tPos = target.Position;
             tRot = target.Rotation;

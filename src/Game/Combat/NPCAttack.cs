@@ -257,10 +257,15 @@ public sealed class NPCAttack : Component
                 if (layer == PlayerLayer)
                 {
                     playerHits++;
-                    // the indicator system finds the shooter's own "canvas" object to hang the new arrow from
-                    var canvas = Owner.ChildCount > 2 && Owner.GetChild(2).ChildCount > 0 ? Owner.GetChild(2).GetChild(0) : null;
-                    if (canvas != null) canvas.Tag = DISystem.CanvasTag;
-                    DISystem.instance?.Create(Owner);
+                    var di = DISystem.instance;
+                    if (di == null) break;
+                    // a first hit: the indicator system looks for the shooter's own "canvas" object to make his arrow
+                    if (!di.Has(Owner))
+                    {
+                        var canvas = Owner.ChildCount > 2 && Owner.GetChild(2).ChildCount > 0 ? Owner.GetChild(2).GetChild(0) : null;
+                        if (canvas != null) canvas.Tag = DISystem.CanvasTag;
+                    }
+                    di.Create(Owner);
                 }
                 break;
             case KitLayers.Prop:
