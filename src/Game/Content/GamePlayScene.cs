@@ -93,7 +93,9 @@ public static class GamePlayScene
         tracker.bannerText = ui.bannerText;
         tracker.lastcheckpointtext = ui.checkpointText;
 
-        scene.CreateObject("EnemiesFinder").AddComponent<EnemiesFinder>();
+        var registry = scene.CreateObject("EnemiesFinder");
+        registry.AddComponent<EnemiesFinder>();
+        registry.AddComponent<MissionCheats>();
         var timer = ui.root.AddComponent<TimeController>();
         timer.timeToCompleteLevels = MissionTables.ForMode(lastMode).Select(l => l.TimeLimit).ToArray();
         timer.timecounterText = ui.clock;

@@ -53,7 +53,7 @@ public static class MissionUi
         var header = MenuStyle.Canvas(scene, "HeaderThingsCanvas", sortOrder: 12).Owner;
         dialogs.HeaderThingsCanvas = header;
         var clockPill = UiBuilder.Panel(header, "Clock", Place.Top(-96, HeaderTop, 176, 50), MenuStyle.Night, corner: 25);
-        UiBuilder.Icon(clockPill, "Icon", Place.Left(12, 0, 28, 28), UiIcons.Restart, MenuStyle.Sand);
+        UiBuilder.Icon(clockPill, "Icon", Place.Left(12, 0, 28, 28), UiIcons.Reload, MenuStyle.Sand);
         var clock = UiBuilder.Label(clockPill, "Time", Place.Fill(46, 0, 14, 0), "00:00", 30, Color.White, TextAlign.Center, bold: true);
         var counterPill = UiBuilder.Panel(header, "Enemies", Place.Top(96, HeaderTop, 176, 50), MenuStyle.Night, corner: 25);
         UiBuilder.Icon(counterPill, "Icon", Place.Left(12, 0, 28, 28), UiIcons.Skull, MenuStyle.Danger);
@@ -166,7 +166,7 @@ public static class MissionUi
 
         var start = MenuStyle.ActionButton(box, "Start", Place.BottomRight(40, 30, 280, 76), "START", dialogs.StartGame, UiIcons.Play);
         _ = start;
-        var auto = UiBuilder.Button(box, "AutoStart", Place.BottomLeft(40, 36, 240, 64), "COUNTDOWN", dialogs.StartCountdown, UiIcons.Restart, MenuStyle.SlateLight);
+        var auto = UiBuilder.Button(box, "AutoStart", Place.BottomLeft(40, 36, 240, 64), "COUNTDOWN", dialogs.StartCountdown, UiIcons.Reload, MenuStyle.SlateLight);
         _ = auto;
         // the countdown bar fills over ten real seconds with the game clock stopped, then starts the mission
         var loading = UiBuilder.Rect(box, "Loading", Place.Bottom(-10, 40, 300, 60)).Owner;
@@ -195,7 +195,7 @@ public static class MissionUi
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
 
         MenuStyle.ActionButton(box, "Resume", Place.Top(0, 136, 420, 76), "RESUME", dialogs.OnTapResume, UiIcons.Play);
-        UiBuilder.Button(box, "Restart", Place.Top(-108, 226, 204, 64), "RESTART", dialogs.OnTapRestart, UiIcons.Restart, MenuStyle.SlateLight);
+        UiBuilder.Button(box, "Restart", Place.Top(-108, 226, 204, 64), "RESTART", dialogs.OnTapRestart, UiIcons.Reload, MenuStyle.SlateLight);
         UiBuilder.Button(box, "Main", Place.Top(108, 226, 204, 64), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
 
         UiBuilder.Icon(box, "SoundIcon", Place.TopLeft(50, 318, 40, 40), UiIcons.Sound, MenuStyle.Sand);
@@ -246,7 +246,7 @@ public static class MissionUi
 
         MenuStyle.ActionButton(box, "Next", Place.Top(0, 372, 460, 76), "NEXT MISSION", dialogs.OnTapNext, UiIcons.Next);
         UiBuilder.Button(box, "Bonus", Place.Top(0, 458, 460, 54), "WATCH VIDEO: 3× CASH", dialogs.OpenCashPanel, UiIcons.Video, MenuStyle.Olive);
-        UiBuilder.Button(box, "Restart", Place.BottomLeft(40, 22, 170, 52), "REPLAY", dialogs.OnTapRestart, UiIcons.Restart, MenuStyle.SlateLight);
+        UiBuilder.Button(box, "Restart", Place.BottomLeft(40, 22, 170, 52), "REPLAY", dialogs.OnTapRestart, UiIcons.Reload, MenuStyle.SlateLight);
         UiBuilder.Button(box, "Weapons", Place.Bottom(0, 22, 180, 52), "WEAPONS", dialogs.Weapons, UiIcons.Gun, MenuStyle.SlateLight);
         UiBuilder.Button(box, "Main", Place.BottomRight(40, 22, 170, 52), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
 
@@ -274,7 +274,7 @@ public static class MissionUi
 
         var loading = UiBuilder.Panel(box, "LoadingPanel", Place.Fill(), MenuStyle.Night, corner: 16, active: false);
         panel.LoadingPanel = loading;
-        panel.loadCircle = UiBuilder.Icon(loading, "Spinner", Place.Center(0, -50, 90, 90), UiIcons.Restart, MenuStyle.Sand).Owner;
+        panel.loadCircle = UiBuilder.Icon(loading, "Spinner", Place.Center(0, -50, 90, 90), UiIcons.Reload, MenuStyle.Sand).Owner;
         panel.loadCircle.AddComponent<Spin>(s => s.degreesPerSecond = -240);
         panel.LoadingCounterText = UiBuilder.Label(loading, "Counter", Place.Center(0, -50, 80, 60), "8", 40, Color.White, bold: true);
         panel.loadingVideoText = UiBuilder.Label(loading, "LoadingVideo", Place.Center(0, 50, 500, 40), "Loading video...", 26, Color.White, bold: true).Owner;
@@ -296,7 +296,7 @@ public static class MissionUi
         StatRow(box, "Headshots", 232, UiIcons.Target, "HEADSHOTS", Color.White, out var heads);
         dialogs.enemyKillsf = kills;
         dialogs.headShotsf = heads;
-        MenuStyle.ActionButton(box, "Restart", Place.Top(0, 306, 440, 76), "RETRY MISSION", dialogs.OnTapRestart, UiIcons.Restart);
+        MenuStyle.ActionButton(box, "Restart", Place.Top(0, 306, 440, 76), "RETRY MISSION", dialogs.OnTapRestart, UiIcons.Reload);
         UiBuilder.Button(box, "Weapons", Place.BottomLeft(60, 24, 220, 54), "WEAPONS", dialogs.Weapons, UiIcons.Gun, MenuStyle.SlateLight);
         UiBuilder.Button(box, "Main", Place.BottomRight(60, 24, 220, 54), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
     }

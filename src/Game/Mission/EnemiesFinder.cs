@@ -114,3 +114,41 @@ public sealed class EnemyKillReport : Component
         location.headshotCounted = true;
     }
 }
+
+/// <summary>
+/// Typed test codes for play-testing a mission: "killall" shoots every live enemy through his hit
+/// locations as the player's weapons do, "suicide" hands the player a fatal blow. Only while the
+/// mission is played.
+/// </summary>
+public sealed class MissionCheats : Component
+{
+    public const string KillAll = "killall", Suicide = "suicide";
+    private string typed = "";
+
+    protected override void Update()
+    {
+        var text = Input.TypedText;
+        if (text.Length == 0) return;
+        typed = (typed + text.ToLowerInvariant()) is var t && t.Length > 16 ? t[^16..] : t;
+        if (GameDialogs.Instance?.Phases.Current != MissionPhase.Playing) return;
+        if (typed.EndsWith(KillAll, StringComparison.Ordinal))
+        {
+            typed = "";
+            var player = Host.FindWithTag("Player");
+            foreach (var e in EnemiesFinder.Instance?.Enemies.ToArray() ?? [])
+            {
+                if (e.IsDestroyed || !e.ActiveInHierarchy || e.GetComponent<NpcDamageReceiver>() is not { IsAlive: true }) continue;
+                foreach (var h in e.GetComponentsInChildren<HitLocation>())
+                {
+                    h.ApplyDamage(10_000, Vector3.UnitZ, e.Position - new Vector3(0, 0, 5), player, true, false);
+                    break;
+                }
+            }
+        }
+        else if (typed.EndsWith(Suicide, StringComparison.Ordinal))
+        {
+            typed = "";
+            Host.FindComponent<PlayerVitals>()?.ApplyDamage(100_000, null, false);
+        }
+    }
+}

@@ -78,7 +78,6 @@ public sealed class GameDialogs : Component
         if (vitals != null)
         {
             vitals.Died += OnPlayerDied;
-            vitals.PauseRequested += OnPauseKey;
         }
         if (ObjectiveHandler.instance is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
         Phases.Changed += (_, now) => PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
@@ -247,7 +246,7 @@ public sealed class GameDialogs : Component
     }
 
     /// <summary>Esc or the pause control: pauses while the pause button is offered, resumes from the pause dialog.</summary>
-    private void OnPauseKey(PlayerVitals v)
+    private void OnPauseKey()
     {
         if (Phases.Current == MissionPhase.Paused) OnTapResume();
         else if (Phases.Current == MissionPhase.Playing && PauseBtn is { ActiveInHierarchy: true }) OnTapPause();
@@ -273,6 +272,7 @@ public sealed class GameDialogs : Component
 
     protected override void Update()
     {
+        if (Input.Down(InputAction.Pause)) OnPauseKey();
         // the kit's menu gave the game back: the mission goes on as after a resume
         if (Phases.Current == MissionPhase.TestMenu && testMenu != null && !testMenu.Enabled)
         {

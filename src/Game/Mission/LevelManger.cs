@@ -117,9 +117,13 @@ public sealed class LevelManger : Component
         if (marker == null || fpsPlayer == null) return;
         var movement = fpsPlayer.GetComponent<PlayerMovement>();
         float yaw = marker.EulerAngles.Y;
+        // the rig's heading lives in its view (the body stays upright and unturned), so the marker's turn goes there
         if (movement != null) movement.Teleport(marker.Position, yaw);
-        else fpsPlayer.Position = marker.Position;
-        fpsPlayer.Rotation = marker.Rotation;
+        else
+        {
+            fpsPlayer.Position = marker.Position;
+            fpsPlayer.Rotation = marker.Rotation;
+        }
     }
 
     /// <summary>Switches on this level's enemy group of every selected mode.</summary>

@@ -110,8 +110,11 @@ public sealed class Parachuteclose : Component
         if (player != null && playerPos != null)
         {
             if (player.GetComponent<Platform.Kit.PlayerMovement>() is { } movement) movement.Teleport(playerPos.Position, playerPos.EulerAngles.Y);
-            else player.Position = playerPos.Position;
-            player.Rotation = playerPos.Rotation;
+            else
+            {
+                player.Position = playerPos.Position;
+                player.Rotation = playerPos.Rotation;
+            }
         }
         Host.Log.Write("Helicopter and Parachute closed");
     }
