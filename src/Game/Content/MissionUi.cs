@@ -113,7 +113,7 @@ public static class MissionUi
         music.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.WindLoop(); a.Loop = true; a.SpatialBlend = 0; a.Volume = 0.35f; a.PlayOnAwake = true; });
         dialogs.gamePlaysound = music;
 
-        Tutorial(scene, header, controls);
+        Tutorial(root, header, controls);
 
         return new MissionUiParts
         {
@@ -302,10 +302,11 @@ public static class MissionUi
     }
 
     /// <summary>The tutorial's instruction cards above the controls, and the on-screen buttons it reveals in order.</summary>
-    private static void Tutorial(Scene scene, SceneObject header, SceneObject? controls)
+    private static void Tutorial(SceneObject root, SceneObject header, SceneObject? controls)
     {
         var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 150, 560, 200)).Owner;
-        var tutorial = header.AddComponent<TutorialController>();
+        // on the always-active root, so it sets the layout when the scene starts; the cards show with the header
+        var tutorial = root.AddComponent<TutorialController>();
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
             var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 560, 56), MenuStyle.Night.WithAlpha(0.85f), corner: 12, active: false);
@@ -320,7 +321,6 @@ public static class MissionUi
         if (controls == null) return;
         string[] order = ["Move", "Fire", "Reload", "Jump", "Crouch", "Zoom", "Grenade"];
         for (int i = 0; i < order.Length; i++) tutorial.ControlsButtons[i] = controls.FindChild(order[i]);
-        _ = scene;
     }
 }
 

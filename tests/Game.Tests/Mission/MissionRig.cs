@@ -88,6 +88,16 @@ internal sealed class MissionRig : IDisposable
     /// <summary>Clicks a button where it is painted, as a player would.</summary>
     public void Click(string path) => PointerScript.Click(Host, Find(path).GetComponent<Button>()!);
 
+    /// <summary>
+    /// Taps a button of the HUD as a touch would: while the mission is played the mouse is the look
+    /// and holds the cursor, so HUD buttons are reached by touch (or their key).
+    /// </summary>
+    public void Tap(string path)
+    {
+        Find(path).GetComponent<Button>()!.Press();
+        Wait(Frame);
+    }
+
     public const string Start = "DialogCanvas/MissionPanel/Box/Start";
 
     /// <summary>Clicks the mission panel's start button and lets a frame pass.</summary>
