@@ -101,7 +101,6 @@ public static class GamePlayScene
         timer.timecounterText = ui.clock;
         timer.TimeUptext = ui.timeUpText;
 
-        ui.dialogs.FPS_UICanvas = player.Scene.Find("FPS_UICanvas");
         ui.minimap.player = player.FindChild("MainCamera");
         ui.minimap.mapOrigin = map.Origin;
         ui.minimap.pieces = MinimapPieces(map);

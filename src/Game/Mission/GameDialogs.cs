@@ -71,6 +71,8 @@ public sealed class GameDialogs : Component
         HeaderThingsCanvas?.SetActive(false);
         PauseBtn?.SetActive(false);
         missionPanel?.SetActive(true);
+        // the menus' banner does not follow the player into the mission
+        HideBanners();
         GlobalScripts.headShotcounter = 0;
         GlobalScripts.enemyKillcounter = 0;
 
@@ -183,7 +185,7 @@ public sealed class GameDialogs : Component
         if (diaCalled) return;
         diaCalled = true;
         PauseBtn?.SetActive(false);
-        HeaderThingsCanvas?.SetActive(false);
+        HideHud();
         successPanel?.SetActive(true);
         Phases.Go(MissionPhase.Succeeded);
         var settings = Host.Settings;
@@ -207,7 +209,7 @@ public sealed class GameDialogs : Component
         if (diaCalled) return;
         diaCalled = true;
         PauseBtn?.SetActive(false);
-        HeaderThingsCanvas?.SetActive(false);
+        HideHud();
         failedPanel?.SetActive(true);
         Phases.Go(MissionPhase.Failed);
     }
@@ -384,6 +386,14 @@ public sealed class GameDialogs : Component
     }
 
     private AudioSource? GameMusic() => Host.Find("Sound")?.GetComponent<AudioSource>();
+
+    /// <summary>The end dialogs carry the top banner: nothing of the HUD stays under it.</summary>
+    private void HideHud()
+    {
+        HeaderThingsCanvas?.SetActive(false);
+        FPS_UICanvas?.SetActive(false);
+        miniMap?.SetActive(false);
+    }
 
     private void HideBanners()
     {
