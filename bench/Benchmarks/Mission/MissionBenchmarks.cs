@@ -4,8 +4,8 @@ using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
-using DustCommando.Game.Platform;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Benchmarks.Mission;
 
@@ -33,22 +33,11 @@ public class MissionBenchmarks
         return host;
     }
 
-    private static void Forget()
-    {
-        SceneSingleton<LevelManger>.Forget();
-        SceneSingleton<GameDialogs>.Forget();
-        SceneSingleton<ObjectiveHandler>.Forget();
-        SceneSingleton<EnemiesFinder>.Forget();
-        SceneSingleton<AutoType>.Forget();
-        SceneSingleton<TimeController>.Forget();
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
         GlobalScripts.CurrLevelIndex = Level;
-        Forget();
         mission = Host();
         mission.Scenes.LoadImmediately(SceneNames.GamePlay);
         mission.Run(2);
@@ -57,6 +46,7 @@ public class MissionBenchmarks
         mission.Input.Next.Move = new Vector2(0.3f, 1f);
         mission.Run(120);
         if (GameDialogs.Instance!.Phases.Current != MissionPhase.Playing) throw new InvalidOperationException("the mission is not in play");
+        timer = TimeController.instance!;
 
         playground = Host();
         playground.Scenes.LoadImmediately(PlaygroundScene.Name);
@@ -64,19 +54,14 @@ public class MissionBenchmarks
         playground.Run(120);
     }
 
-    /// <summary>Each measured round starts with the full time limit left, so the mission stays in play.</summary>
-    [IterationSetup(Targets = [nameof(MissionFrame)])]
-    public void Refill()
-    {
-        mission.MakeCurrent();
-        var timer = TimeController.instance!;
-        timer.timeToCompleteLevel = timer.timeToCompleteLevels[Level];
-    }
+    private TimeController timer = null!;
 
     [Benchmark(Description = "mission frame, mode 1 level 19 in play")]
     public void MissionFrame()
     {
         mission.MakeCurrent();
+        // the clock is wound back before it runs out, so every measured frame is one of a mission in play
+        if (timer.timeToCompleteLevel < 30) timer.timeToCompleteLevel = timer.timeToCompleteLevels[Level];
         mission.Input.Next.LookDelta = new Vector2(2f, 0);
         mission.Frame(1f / 60f);
     }

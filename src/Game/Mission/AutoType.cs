@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Mission;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Mission;
 
@@ -50,7 +50,7 @@ public sealed class GameDialogs : Component
     public static GameDialogs? Instance => SceneSingleton<GameDialogs>.Instance;
 
     /// <summary>The mission's phases; the current one is readable by tests and the debug line.</summary>
-    public MissionPhases Phases { get; } = new();
+    public MissionPhases Phases { get; private set; } = null!;
 
     /// <summary>Seeds the cash and chatter draws (tests).</summary>
     public void Seed(int seed) => dice = new Random(seed);
@@ -59,6 +59,9 @@ public sealed class GameDialogs : Component
     {
         source = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         source.SpatialBlend = 0;
+        Phases = new MissionPhases(this);
+        Phases.Entered += now => PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
+        Phases.Updating += WhileIn;
     }
 
     protected override void OnStarted()
@@ -82,7 +85,6 @@ public sealed class GameDialogs : Component
             vitals.Died += OnPlayerDied;
         }
         if (ObjectiveHandler.instance is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
-        Phases.Changed += (_, now) => PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
         Phases.Go(MissionPhase.Briefing);
     }
 
@@ -94,7 +96,7 @@ public sealed class GameDialogs : Component
     {
         if (vitals == null) return;
         if (vitals.inputMapper != null) vitals.inputMapper.blockInput = !on || vitals.dead;
-        if (vitals.cameraLook != null) vitals.cameraLook.Enabled = on;
+        if (vitals.cameraLook is Component look) look.Enabled = on;
         if (!on) Input.CursorLocked = false;
     }
 
@@ -275,15 +277,19 @@ public sealed class GameDialogs : Component
     protected override void Update()
     {
         if (Input.Down(InputAction.Pause)) OnPauseKey();
+        Phases.Tick();
+    }
+
+    private void WhileIn(MissionPhase phase)
+    {
         // the kit's menu gave the game back: the mission goes on as after a resume
-        if (Phases.Current == MissionPhase.TestMenu && testMenu != null && !testMenu.Enabled)
+        if (phase == MissionPhase.TestMenu && testMenu != null && !testMenu.Enabled)
         {
             Time.TimeScale = 1;
             PauseBtn?.SetActive(true);
             Invoke(nameof(goSound), ChatterDelay);
             Phases.Go(MissionPhase.Playing);
         }
-        Phases.Tick(Time.UnscaledDeltaTime);
     }
 
     // ---- leaving ----
@@ -413,6 +419,8 @@ public sealed class GameController : Component
     public bool isAlarmedOn;
 
     public static GameController? Instance { get; private set; }
+
+    static GameController() => RunState.Register(typeof(GameController), static () => Instance = null);
 
     protected override void OnCreated()
     {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Mission;
 

@@ -1,3 +1,5 @@
+using DustCommando.Engine;
+
 namespace DustCommando.Game.Mission;
 
 /// <summary>Where a mission stands, from the briefing to its end.</summary>
@@ -19,23 +21,53 @@ public enum MissionPhase
     Failed,
 }
 
-/// <summary>The mission's phase and how long it has lasted (real seconds).</summary>
+/// <summary>
+/// The mission's phases on the engine's state machine, one state per <see cref="MissionPhase"/>. The
+/// dialogs' operations are a player's presses and take effect at once, so a phase is entered when it
+/// is asked for (not at the next tick); each phase's update runs in the dialogs' update.
+/// </summary>
 public sealed class MissionPhases
 {
-    public MissionPhase Current { get; private set; } = MissionPhase.Setup;
-    public float TimeInPhase { get; private set; }
-    public event Action<MissionPhase, MissionPhase>? Changed;
+    private readonly StateMachine machine;
+    private readonly MachineState[] states;
 
-    public void Go(MissionPhase next)
+    public MissionPhases(Component owner)
     {
-        if (next == Current) return;
-        var was = Current;
-        Current = next;
-        TimeInPhase = 0;
-        Changed?.Invoke(was, next);
+        machine = new StateMachine(owner, "mission");
+        var names = Enum.GetValues<MissionPhase>();
+        states = new MachineState[names.Length];
+        foreach (var p in names)
+        {
+            var phase = p;
+            states[(int)p] = machine.Add(p.ToString().ToLowerInvariant(),
+                enter: () => Entered?.Invoke(phase),
+                update: () => Updating?.Invoke(phase));
+        }
     }
 
-    public void Tick(float realSeconds) => TimeInPhase += realSeconds;
+    /// <summary>The machine itself (its current state's label is the debug line).</summary>
+    public StateMachine Machine => machine;
 
-    public override string ToString() => Current.ToString();
+    /// <summary>The current phase; <see cref="MissionPhase.Setup"/> before the first.</summary>
+    public MissionPhase Current => machine.Current == null ? MissionPhase.Setup : (MissionPhase)Array.IndexOf(states, machine.Current);
+
+    /// <summary>Real seconds are not kept: the machine's time in state is game time, held while paused.</summary>
+    public float TimeInPhase => machine.TimeInState;
+
+    /// <summary>Raised when a phase is entered.</summary>
+    public event Action<MissionPhase>? Entered;
+    /// <summary>Raised every update of the current phase.</summary>
+    public event Action<MissionPhase>? Updating;
+
+    /// <summary>Enters <paramref name="next"/> now; asking for the current phase changes nothing.</summary>
+    public void Go(MissionPhase next)
+    {
+        if (machine.Current == states[(int)next]) return;
+        machine.Start(states[(int)next]);
+    }
+
+    /// <summary>The owner's per-frame call.</summary>
+    public void Tick() => machine.Tick();
+
+    public override string ToString() => machine.DebugLabel;
 }

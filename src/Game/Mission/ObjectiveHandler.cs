@@ -1,7 +1,7 @@
 using System.Collections;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Mission;
 

@@ -92,6 +92,8 @@ public sealed class Parachuteclose : Component
 
     public static Parachuteclose? instance { get; private set; }
 
+    static Parachuteclose() => RunState.Register(typeof(Parachuteclose), static () => instance = null);
+
     protected override void OnStarted() => instance = this;
 
     protected override void OnTriggerEnter(Collider other)
@@ -109,7 +111,7 @@ public sealed class Parachuteclose : Component
         playerFall?.SetActive(false);
         if (player != null && playerPos != null)
         {
-            if (player.GetComponent<Platform.Kit.PlayerMovement>() is { } movement) movement.Teleport(playerPos.Position, playerPos.EulerAngles.Y);
+            if (player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>() is { } movement) movement.Teleport(playerPos.Position, playerPos.EulerAngles.Y);
             else
             {
                 player.Position = playerPos.Position;

@@ -1,6 +1,6 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Mission;
 
@@ -26,6 +26,8 @@ public sealed class TimeController : Component
     public int remainder;
     /// <summary>The time-up has fired in this scene.</summary>
     public static bool isTimeOver;
+
+    static TimeController() => RunState.Register(typeof(TimeController), static () => isTimeOver = false);
 
     // the clock text is rebuilt only when the shown minute or second changes
     private int shownMinutes = -1, shownSeconds = -1;

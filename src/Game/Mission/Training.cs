@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
@@ -108,9 +109,6 @@ public sealed class TutorialController : Component
     }
 }
 
-/// <summary>The kinds of device a player steers with; the tutorial speaks of the one in use.</summary>
-public enum ControlDevice { KeysAndMouse, Gamepad, Touch }
-
 /// <summary>
 /// One instruction card of the tutorial: it names the control for the device the player is using
 /// (keys and mouse, the gamepad's buttons, or the on-screen buttons) and follows a change of device.
@@ -121,31 +119,28 @@ public sealed class TutorialHint : Component
     public static readonly (string Icon, string Keys, string Gamepad, string Touch)[] Steps =
     [
         (UiIcons.Arrow, "MOVE with W A S D", "MOVE with the left stick", "MOVE with the pad at the bottom left"),
-        (UiIcons.Crosshair, "LOOK AROUND with the mouse", "LOOK AROUND with the right stick", "LOOK AROUND by dragging on the right of the screen"),
-        (UiIcons.Fire, "FIRE with the left mouse button", "FIRE with the right trigger", "FIRE with the big button at the bottom right"),
-        (UiIcons.Reload, "RELOAD with R", "RELOAD with X", "RELOAD with the arrow button"),
-        (UiIcons.Jump, "JUMP with SPACE", "JUMP with A", "JUMP with the up button"),
-        (UiIcons.Crouch, "CROUCH with C", "CROUCH with B", "CROUCH with the down button"),
-        (UiIcons.Scope, "AIM DOWN THE SIGHTS with the right mouse button", "AIM with the left trigger", "AIM with the scope button"),
-        (UiIcons.Grenade, "THROW A GRENADE with G", "THROW A GRENADE with the right bumper", "THROW A GRENADE with the grenade button"),
+        (GameIcons.Crosshair, "LOOK AROUND with the mouse", "LOOK AROUND with the right stick", "LOOK AROUND by dragging on the right of the screen"),
+        (GameIcons.Fire, "FIRE with the left mouse button", "FIRE with the right trigger", "FIRE with the big button at the bottom right"),
+        (GameIcons.Reload, "RELOAD with R", "RELOAD with X", "RELOAD with the arrow button"),
+        (GameIcons.Jump, "JUMP with SPACE", "JUMP with A", "JUMP with the up button"),
+        (GameIcons.Crouch, "CROUCH with C", "CROUCH with B", "CROUCH with the down button"),
+        (GameIcons.Scope, "AIM DOWN THE SIGHTS with the right mouse button", "AIM with the left trigger", "AIM with the scope button"),
+        (GameIcons.Grenade, "THROW A GRENADE with G", "THROW A GRENADE with the right bumper", "THROW A GRENADE with the grenade button"),
     ];
-
-    /// <summary>Which device the player is steering with; the scene wires it to the input in use.</summary>
-    public static Func<InputState, ControlDevice> DeviceOf = _ => ControlDevice.KeysAndMouse;
 
     public int step;
     public Label? text;
-    private ControlDevice? shown;
+    private InputDevice? shown;
 
-    public static string TextFor(int step, ControlDevice device)
+    public static string TextFor(int step, InputDevice device)
     {
         var s = Steps[Math.Clamp(step, 0, Steps.Length - 1)];
-        return device switch { ControlDevice.Gamepad => s.Gamepad, ControlDevice.Touch => s.Touch, _ => s.Keys };
+        return device switch { InputDevice.Gamepad => s.Gamepad, InputDevice.Touch => s.Touch, _ => s.Keys };
     }
 
     protected override void Update()
     {
-        var device = DeviceOf(Input);
+        var device = Input.LastDevice;
         if (device == shown || text == null) return;
         shown = device;
         text.Text = TextFor(step, device);

@@ -213,12 +213,19 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData(ControlDevice.KeysAndMouse, "FIRE with the left mouse button")]
-    [InlineData(ControlDevice.Gamepad, "FIRE with the right trigger")]
-    [InlineData(ControlDevice.Touch, "FIRE with the big button at the bottom right")]
-    public void A_tutorial_card_names_the_control_of_the_device_in_use(ControlDevice device, string text)
+    [InlineData(InputDevice.KeysAndMouse, "FIRE with the left mouse button")]
+    [InlineData(InputDevice.Gamepad, "FIRE with the right trigger")]
+    [InlineData(InputDevice.Touch, "FIRE with the big button at the bottom right")]
+    public void A_tutorial_card_names_the_control_of_the_device_in_use_and_follows_a_change(InputDevice device, string text)
     {
-        Assert.Equal(text, TutorialHint.TextFor(2, device));
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        const string card = "HeaderThingsCanvas/Tutorial/Tutorial2/Text";
+        Assert.Equal(TutorialHint.TextFor(2, InputDevice.KeysAndMouse), m.Text(card));
+        m.Host.Input.Next.Device = device;
+        m.Wait(2 / 60f);
+        Assert.Equal(text, m.Text(card));
+        Assert.True(m.Shown(card));
     }
 
     [Fact]
@@ -228,7 +235,7 @@ public class DialogTests
         host.Scenes.Register("Range", scene =>
         {
             var music = scene.CreateObject("Sound");
-            music.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.WindLoop(); a.Loop = true; a.PlayOnAwake = true; });
+            music.AddComponent<AudioSource>(a => { a.Clip = DustCommando.Game.Audio.GameSounds.WindLoop(); a.Loop = true; a.PlayOnAwake = true; });
             var panel = scene.CreateObject("Pause");
             panel.SetActive(false);
             scene.CreateObject("Manager").AddComponent<TrainingGameManager>(t => t.pausePanel = panel);

@@ -1,9 +1,9 @@
 using DustCommando.Engine;
 using DustCommando.Game.Mission;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
 using DustCommando.Game.Tests.Menus;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Mission;
 

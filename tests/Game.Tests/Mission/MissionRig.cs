@@ -4,9 +4,9 @@ using DustCommando.Game.Ads;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
-using DustCommando.Game.Platform;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Mission;
 
@@ -24,13 +24,7 @@ internal sealed class MissionRig : IDisposable
 
     public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int seed = 5)
     {
-        GlobalScripts.ResetToStart();
-        Constantss.ResetToStart();
-        AdPacing.ResetToStart();
-        AdmobAdsManager.ResetToStart();
-        ZEP_AdIDs.ResetToStart();
-        CameraRig.instance = null;
-        Forget();
+        RunState.ResetToStart();
         Saved = new StoredSettings();
         Saved.SetInt(Keys.ModeKey(mode), 1);
         Saved.SetInt(Keys.TankOf(mode), level + 1);
@@ -42,16 +36,6 @@ internal sealed class MissionRig : IDisposable
         Host.Scenes.LoadImmediately(SceneNames.GamePlay);
         PointerScript.Frame(Host);
         Dialogs.Seed(seed);
-    }
-
-    private static void Forget()
-    {
-        SceneSingleton<LevelManger>.Forget();
-        SceneSingleton<GameDialogs>.Forget();
-        SceneSingleton<ObjectiveHandler>.Forget();
-        SceneSingleton<EnemiesFinder>.Forget();
-        SceneSingleton<AutoType>.Forget();
-        SceneSingleton<TimeController>.Forget();
     }
 
     public GameDialogs Dialogs => GameDialogs.Instance!;
@@ -139,6 +123,6 @@ internal sealed class MissionRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Forget();
+        RunState.ResetToStart();
     }
 }

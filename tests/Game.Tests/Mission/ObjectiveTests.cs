@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Mission;
-using DustCommando.Game.Platform;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Tests.Mission;
 
@@ -19,11 +19,8 @@ public class ObjectiveTests
 
         public Bench(params (ObjectiveTypes type, int objects, bool disableOnNext)[] objectives)
         {
-            GlobalScripts.ResetToStart();
+            RunState.ResetToStart();
             GlobalScripts.CurrLevelIndex = 0;
-            SceneSingleton<ObjectiveHandler>.Forget();
-            SceneSingleton<GameDialogs>.Forget();
-            SceneSingleton<EnemiesFinder>.Forget();
             var s = new StoredSettings();
             s.SetInt(Keys.Mode1, 1);
             Host = new GameHost(new HostOptions { Settings = s });

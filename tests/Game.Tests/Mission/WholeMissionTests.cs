@@ -38,7 +38,7 @@ public class WholeMissionTests
             else
             {
                 var area = current.AsociatedObjects[0].AObject!;
-                m.Player.GetComponent<DustCommando.Game.Platform.Kit.PlayerMovement>()!.Teleport(area.Position, 0);
+                m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!.Teleport(area.Position, 0);
                 m.Wait(0.2f);
             }
             m.Wait(1.2f); // the banner's fade-in brings the next objective
