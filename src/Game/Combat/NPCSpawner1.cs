@@ -8,6 +8,8 @@ namespace DustCommando.Game.Combat;
 public interface IEnemyRegistry
 {
     void AddEnemy(SceneObject enemy);
+    /// <summary>The enemy is registered already (a soldier that registers himself when he comes in).</summary>
+    bool Holds(SceneObject enemy);
 }
 
 /// <summary>
@@ -66,7 +68,7 @@ public sealed class NPCSpawner1 : Component
     {
         var o = Host.Instantiate(template, at, Owner.Rotation);
         NPCInstance = o;
-        registry?.AddEnemy(o);
+        if (registry != null && !registry.Holds(o)) registry.AddEnemy(o);
         Host.Log.Write("Enemy Name :" + o.Name);
         var brain = o.GetComponent<NpcBrain>();
         if (brain != null)

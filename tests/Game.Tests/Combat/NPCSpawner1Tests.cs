@@ -11,6 +11,7 @@ public class NPCSpawner1Tests
     {
         public readonly List<SceneObject> Enemies = new();
         public void AddEnemy(SceneObject enemy) => Enemies.Add(enemy);
+        public bool Holds(SceneObject enemy) => Enemies.Contains(enemy);
     }
 
     /// <summary>A spawner at <paramref name="at"/> facing +z with one soldier template; the player looks along <paramref name="playerYaw"/>.</summary>
