@@ -38,6 +38,9 @@ public sealed class Light : Component
     public float Range = 10f;
     public bool Shadows;
     public Vector3 Direction => Owner.Forward;
+
+    protected internal override void OnEnabled() => Host.Drawn.Lights.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Lights.Remove(this);
 }
 
 /// <summary>A camera; the highest-depth enabled camera marked main draws the world.</summary>
