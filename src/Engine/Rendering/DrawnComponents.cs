@@ -7,6 +7,7 @@ namespace DustCommando.Engine;
 /// </summary>
 public sealed class DrawnComponents
 {
+    public LiveList<Camera> Cameras { get; } = new();
     public LiveList<MeshRenderer> Meshes { get; } = new();
     public LiveList<Light> Lights { get; } = new();
     public LiveList<ParticleEmitter> Emitters { get; } = new();

@@ -14,6 +14,7 @@ public class DrawnComponentsTests
 
     private static void AssertMatches(GameHost host)
     {
+        Assert.Equal(Searched<Camera>(host), host.Drawn.Cameras.ToHashSetOf());
         Assert.Equal(Searched<MeshRenderer>(host), host.Drawn.Meshes.ToHashSetOf());
         Assert.Equal(Searched<Light>(host), host.Drawn.Lights.ToHashSetOf());
         Assert.Equal(Searched<ParticleEmitter>(host), host.Drawn.Emitters.ToHashSetOf());
@@ -29,6 +30,7 @@ public class DrawnComponentsTests
             var root = s.CreateObject("Tree " + t);
             root.AddComponent<MeshRenderer>();
             root.AddComponent<Light>(l => l.Kind = t == 0 ? LightKind.Directional : LightKind.Point);
+            if (t == 1) root.AddComponent<Camera>();
             var a = s.CreateObject("A", root);
             a.AddComponent<MeshRenderer>(r => r.Shape = MeshShape.Sphere);
             a.AddComponent<ParticleEmitter>(e => e.Rate = 0);
