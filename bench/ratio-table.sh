@@ -4,7 +4,8 @@
 #   bench/ratio-table.sh [ROUNDS]          (default 3 rounds; YARDSTICK=path/to/yardstick/run to choose)
 #
 # Rows:
-#   - each mode's busiest level in "GamePlay" (most entries in its enemy group), the training range and
+#   - each mode's busiest level in "GamePlay" (most entries in its enemy group) with the mission started
+#     (the briefing's START pressed by a script at once, so the enemies are awake), the training range and
 #     every menu screen: the scene's own "Frame time in ...: median" line (30 warm-up frames, median of
 #     120, vsync off through Mesa) against the yardstick's (a bare Raylib-cs program: sky gradient,
 #     ground, 500 lit cubes with fog, a 40-panel 40-label HUD) run just before it; a menu's target is
@@ -46,6 +47,9 @@ if [ -z "${DISPLAY:-}" ]; then
     trap 'kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
 fi
 export vblank_mode=0
+# START on the briefing panel of a 1280x720 window, clicked twice in case the first frame is slow
+start="$work/start.script"
+printf '0.2 click 910 552\n0.4 click 910 552\n' >"$start"
 
 # the busiest level of a mode: the level whose rows (spawn marker aside) are the most
 busiest() {
@@ -65,7 +69,7 @@ frame_ms() { field "$1" "^Frame time in $2: median ([0-9.]+) ms.*"; }
 rows=()         # "label|scene|options"
 for mode in 1 2 3; do
     level="$(busiest "$mode")"
-    rows+=("mission, mode $mode level $level|GamePlay|--scene GamePlay --mode $mode --level $level")
+    rows+=("mission, mode $mode level $level|GamePlay|--scene GamePlay --mode $mode --level $level --script $start")
 done
 rows+=("training range|Training|--scene Training")
 for s in StartScreen MainMenu WeaponSlection "Mission 1"; do rows+=("menu: $s|$s|--scene $s"); done

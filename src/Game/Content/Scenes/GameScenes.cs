@@ -16,8 +16,7 @@ public static class GameScenes
         scenes.Register(SceneNames.MainMenu, Timed(MainMenuScene.Build));
         scenes.Register(SceneNames.WeaponSlection, Timed(WeaponShopScene.Build));
         scenes.Register(SceneNames.Mission1, Timed(CampaignScene.Build));
-        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
-        scenes.Register(SceneNames.GamePlay, Timed(PlaygroundScene.Build));
+        scenes.Register(SceneNames.GamePlay, Timed(GamePlayScene.Build));
         // free practice on the training range until the guided course is built
         if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, Timed(TrainingRangeScene.Build));
         // the renderer's test ground, reachable with --scene Sandbox
