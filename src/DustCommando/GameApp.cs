@@ -9,6 +9,7 @@ using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Autoplay;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
@@ -35,6 +36,7 @@ public sealed class GameApp : IDisposable
     private readonly TextWriter error;
     private readonly Stopwatch sinceMain;
     private ScriptPlayer? script;
+    private Autopilot? autopilot;
     private InputRouter router = new(BindingTable.Default);
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
@@ -199,10 +201,12 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
         ApplyModeAndLevel(settings);
+        if (options.Autoplay) autopilot = new Autopilot(Host, options.AimSpread);
     }
 
     private void ApplyModeAndLevel(StoredSettings settings)
     {
+        if (options.Weapon is { } slot) GlobalScripts.weaponIndex = slot;
         if (options.Mode is not { } mode) return;
         for (int m = 1; m <= 3; m++) settings.SetInt(Keys.ModeKey(m), m == mode ? 1 : 0);
         if (options.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
@@ -216,7 +220,8 @@ public sealed class GameApp : IDisposable
             error.WriteLine("The game has no scenes to start.");
             return ExitEnvironment;
         }
-        string? name = options.Scene;
+        // the autopilot plays a mission: the gameplay scene unless another is named
+        string? name = options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
@@ -288,6 +293,12 @@ public sealed class GameApp : IDisposable
     {
         router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
+        if (autopilot != null)
+        {
+            // the autopilot presses the same actions a player's devices would, on top of them
+            autopilot.Drive(Host.Input.Next);
+            if (autopilot.Done && !Host.QuitRequested) Host.Quit();
+        }
     }
 
     private void RunHeadless()

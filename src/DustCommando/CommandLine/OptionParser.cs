@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using DustCommando.Engine;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.App.CommandLine;
 
@@ -22,7 +23,7 @@ public static class OptionParser
 
     public const string Usage =
         "Usage: DustCommando [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME] [--mode M [--level L]] " +
-        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE]";
+        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--autoplay [--aim-spread DEG]] [--weapon SLOT]";
 
     /// <summary>The longer help text printed for --help.</summary>
     public static string Help => string.Join(Environment.NewLine,
@@ -38,6 +39,9 @@ public static class OptionParser
         "  --offline          play as if there were no network",
         "  --ads FILE         ad-network fill and latency settings",
         "  --script FILE      replay timed input events from a file",
+        "  --autoplay         play the selected mission by itself, print the result line, then quit",
+        "  --aim-spread DEG   the autopilot's aim error in degrees (default 0)",
+        "  --weapon SLOT      start the mission with the weapon of this inventory slot, as if bought and chosen",
         "  --help             show this text");
 
     /// <summary>Reads <paramref name="args"/>; <paramref name="defaultDataDir"/> stands in for the user's data folder (tests).</summary>
@@ -53,8 +57,11 @@ public static class OptionParser
         var offline = new Option<bool>("--offline");
         var ads = new Option<string?>("--ads");
         var script = new Option<string?>("--script");
+        var autoplay = new Option<bool>("--autoplay");
+        var aimSpread = new Option<float?>("--aim-spread");
+        var weapon = new Option<int?>("--weapon");
         var help = new Option<bool>("--help");
-        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, help];
+        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, autoplay, aimSpread, weapon, help];
 
         // a plain command: no built-in help, version or directives, which also keeps start-up quick
         var root = new Command("DustCommando");
@@ -112,6 +119,15 @@ public static class OptionParser
             if (path != null && string.IsNullOrWhiteSpace(path)) return Fail($"Option '{name}' needs a file.");
             else if (path != null && LocalFile.WhyNotInput(path) is { } why) return Fail($"Option '{name}': {why}.");
 
+        bool autoplayValue = result.GetValue(autoplay);
+        float? spreadValue = result.GetValue(aimSpread);
+        if (spreadValue != null && !autoplayValue) return Fail("Option '--aim-spread' tunes the autopilot and needs '--autoplay'.");
+        if (spreadValue is { } sp && (!float.IsFinite(sp) || sp < 0 || sp > 45)) return Fail($"Option '--aim-spread' is 0 to 45 degrees, not {sp}.");
+        if (autoplayValue && scriptFile != null) return Fail("Options '--autoplay' and '--script' both drive the input; give one of them.");
+        int? weaponValue = result.GetValue(weapon);
+        if (weaponValue != null && Array.IndexOf(WeaponInventory.DrawableSlots, weaponValue.Value) < 0)
+            return Fail($"Option '--weapon' is an inventory slot the shop hands over ({string.Join(", ", WeaponInventory.DrawableSlots)}), not {weaponValue}.");
+
         string? dir = result.GetValue(dataDir);
         if (dir != null && string.IsNullOrWhiteSpace(dir)) return Fail("Option '--data-dir' needs a folder.");
 
@@ -129,6 +145,9 @@ public static class OptionParser
                 Offline = result.GetValue(offline),
                 AdsFile = adsFile == null ? null : Path.GetFullPath(adsFile),
                 ScriptFile = scriptFile == null ? null : Path.GetFullPath(scriptFile),
+                Autoplay = autoplayValue,
+                AimSpread = spreadValue ?? 0,
+                Weapon = weaponValue,
             }, 0, null);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

@@ -20,6 +20,8 @@ public sealed class NPCAttack : Component
     public const float ShotVolume = 0.8f;
     /// <summary>Share of <see cref="fireRate"/> the muzzle flash shows after a shot.</summary>
     public const float FlashShare = 0.33f;
+    /// <summary>Most soldiers firing a burst at the player at one time; the others wait for their turn.</summary>
+    public const int MaxPlayerBursts = 3;
     /// <summary>How far short of the player an enemy's tracer ends.</summary>
     public const float TracerStopShort = 3f;
     /// <summary>The layers whose hits go to the player's vitals (the player's body, his side-peek body).</summary>
@@ -105,6 +107,7 @@ public sealed class NPCAttack : Component
     {
         if (brain != null) brain.Attacking -= OnAttacking;
         muzzleFlash?.SetActive(false);
+        EndTurn();
     }
 
     // The brain attacks every frame it has a target in sight; a burst begins once the gun is up and the
@@ -113,7 +116,21 @@ public sealed class NPCAttack : Component
     {
         if (!doneShooting || Time.Time - burstEndTime < nextPause) return;
         if (b.Brain.TimeInState < reactionTime) return;
+        bool atPlayer = b.target != null && b.target == playerObj;
+        var world = NpcWorld.Of(Host);
+        if (atPlayer && world.PlayerBursts >= MaxPlayerBursts) return;
         Fire();
+        if (atPlayer && !doneShooting && !turnTaken) { turnTaken = true; world.PlayerBursts++; }
+    }
+
+    private bool turnTaken;
+
+    private void EndTurn()
+    {
+        if (!turnTaken) return;
+        turnTaken = false;
+        var world = NpcWorld.Of(Host);
+        world.PlayerBursts = Math.Max(0, world.PlayerBursts - 1);
     }
 
     protected override void Update()
@@ -136,6 +153,7 @@ public sealed class NPCAttack : Component
             randBurstState = false;
             burstEndTime = Time.Time;
             nextPause = burstPause + burstPauseRandom * random!.NextSingle();
+            EndTurn();
         }
     }
 
