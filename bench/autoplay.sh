@@ -4,7 +4,9 @@
 # Each of the 40 levels (mode 1 levels 1-20, mode 2 levels 1-10, mode 3 levels 1-10, the order a player
 # opens them) is played once with the loadout a player would have by then: he starts with the pistol,
 # every win pays about 525 (the success dialog pays 400 to 649), and he buys the next weapon of the
-# ladder Desert Eagle 1000, M4 4000, AK-47 9000, M416 13000 as soon as he can pay for it.
+# ladder Desert Eagle 1000, M4 4000, AK-47 9000, M416 13000 as soon as he can pay for it. The loadout
+# follows the player who won every level before (it does not change when a level of this run is lost),
+# so a run with worse aim meets each level with the same weapon.
 # The table gives the level, won or lost, the seconds used against the limit and the health left,
 # read from the game's own "Autoplay:" line. Default spread 0 (the autopilot aims as well as the look lets it).
 set -euo pipefail
@@ -40,7 +42,8 @@ for mode in 1 2 3; do
         else
             result=lost used=- limit=- hp=- max=- shots=- hits=- kills=-
         fi
-        if [ "$result" = won ]; then cash=$((cash + 525)); won_count=$((won_count + 1)); fi
+        cash=$((cash + 525))
+        if [ "$result" = won ]; then won_count=$((won_count + 1)); fi
         rows+=("| $mode | $level | $weapon | $result | $used / $limit | $hp / $max | $shots | $hits | $kills |")
     done
 done
