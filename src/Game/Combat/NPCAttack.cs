@@ -20,8 +20,6 @@ public sealed class NPCAttack : Component
     public const float ShotVolume = 0.8f;
     /// <summary>Share of <see cref="fireRate"/> the muzzle flash shows after a shot.</summary>
     public const float FlashShare = 0.33f;
-    /// <summary>Most soldiers firing a burst at the player at one time; the others wait for their turn.</summary>
-    public const int MaxPlayerBursts = 3;
     /// <summary>How far short of the player an enemy's tracer ends.</summary>
     public const float TracerStopShort = 3f;
     /// <summary>The layers whose hits go to the player's vitals (the player's body, his side-peek body).</summary>
@@ -118,7 +116,8 @@ public sealed class NPCAttack : Component
         if (b.Brain.TimeInState < reactionTime) return;
         bool atPlayer = b.target != null && b.target == playerObj;
         var world = NpcWorld.Of(Host);
-        if (atPlayer && world.PlayerBursts >= MaxPlayerBursts) return;
+        // a crowd takes turns: no more than the world's limit fire at the player at once
+        if (atPlayer && world.PlayerBursts >= world.PlayerBurstLimit) return;
         Fire();
         if (atPlayer && !doneShooting && !turnTaken) { turnTaken = true; world.PlayerBursts++; }
     }
