@@ -74,7 +74,7 @@ done
 rows+=("training range|Training|--scene Training")
 for s in StartScreen MainMenu WeaponSlection "Mission 1"; do rows+=("menu: $s|$s|--scene $s"); done
 
-declare -A ratios gms yms peakg peaky built alloc
+declare -A ratios gms yms peakg peaky built alloc cpu
 data="$work/data"
 for round in $(seq 1 "$rounds"); do
     for i in "${!rows[@]}"; do
@@ -92,6 +92,7 @@ for round in $(seq 1 "$rounds"); do
         peakg[$i]+="$(cat "$work/g.peak") "; peaky[$i]+="$(cat "$work/y.peak") "
         b="$(field "$work/g" "^Scene '$scene' built in ([0-9]+) ms.*")"; built[$i]+="${b:--} "
         a="$(field "$work/g" "^Allocated in $scene: ([0-9]+) B per frame.*")"; alloc[$i]+="${a:--} "
+        c="$(field "$work/g" "^Processor time in $scene: ([0-9.]+) ms per frame.*")"; cpu[$i]+="${c:--} "
         echo "round $round: $label $g ms, yardstick $y ms" >&2
     done
     timed "$work/b" dotnet "$bare"
@@ -119,8 +120,8 @@ for round in $(seq 1 "$rounds"); do
 done
 
 echo
-echo "| measured | game | bare program | ratio | target | within |"
-echo "| --- | --- | --- | --- | --- | --- |"
+echo "| measured | game | bare program | ratio | target | within | game's processor time per frame, all threads |"
+echo "| --- | --- | --- | --- | --- | --- | --- |"
 for i in "${!rows[@]}"; do
     IFS='|' read -r label scene _ <<<"${rows[$i]}"
     r="$(median <<<"${ratios[$i]}")"
@@ -132,9 +133,9 @@ for i in "${!rows[@]}"; do
             rel+="$(awk -v a="$v" -v b="${mission_max[$((round - 1))]}" 'BEGIN { printf "%.3f", a / b }') "
         done
         rm_="$(median <<<"$rel")"
-        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r (×mission $rm_) | ≤ mission frame | $(within "$rm_" 1.0) |"
+        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r (×mission $rm_) | ≤ mission frame | $(within "$rm_" 1.0) | $(median <<<"$(tr -d '-' <<<"${cpu[$i]}")") ms |"
     else
-        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r | ≤ 1.0 | $(within "$r" 1.0) |"
+        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r | ≤ 1.0 | $(within "$r" 1.0) | $(median <<<"$(tr -d '-' <<<"${cpu[$i]}")") ms |"
     fi
 done
 r="$(median <<<"${ratios[start]}")"
