@@ -327,6 +327,7 @@ public sealed class GameApp : IDisposable
             FramesRun++;
             bool last = closing || Host.QuitRequested || cancelled || FrameLimitReached;
             w.Present(Host, ui, last ? options.ScreenshotPath : null);
+            if (FramesRun == 1) Warmup.PrepareGameInBackground();
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));
