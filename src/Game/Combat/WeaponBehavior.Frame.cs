@@ -60,10 +60,21 @@ public sealed partial class WeaponBehavior
         States.Tick();
     }
 
-    protected override void OnEnabled()
+    // A holster stops the weapon's routines: a reload under way is then simply not finished, and the
+    // shared reloading flag must not stay set for the weapon drawn next.
+    protected override void OnDisabled()
     {
-        // a routine stops with its object; a reload cut short by a holster is simply not finished
-        if (States != null && States.Is(reloading) && !reloadChainRunning) States.Restart();
+        if (States == null) return;
+        if (States.Is(reloading))
+        {
+            reloadChainRunning = false;
+            Reloading = false;
+            States.Request(raised);
+            States.Tick();
+        }
+        meleeActive = false;
+        burstState = false;
+        burstShotsFired = 0;
     }
 
     protected override void Update()
@@ -563,10 +574,12 @@ public sealed partial class WeaponBehavior
         }
         if (semiAuto)
         {
+            // a press the weapon refused (mid-reload, still raising) is not used up: it fires once it can
             if (!semiState)
             {
+                int before = shotsFired;
                 Fire();
-                semiState = true;
+                semiState = shotsFired != before;
             }
         }
         else if (!burstFire) Fire();
