@@ -27,7 +27,7 @@ public sealed class BulletSloMo : Component
     /// <summary>The bullet met its enemy (and the shot was resolved).</summary>
     public bool hit;
     private float flown;
-    private bool aimed;
+    private bool aimed, missed;
 
     protected override void OnStarted()
     {
@@ -59,7 +59,12 @@ public sealed class BulletSloMo : Component
         dist = Vector3.Distance(Owner.Position, hitPoint);
         // past the point (a step can jump the last unit) or flown too long: slow motion ends without a hit
         bool passed = Vector3.Dot(hitPoint - Owner.Position, forward) < 0;
-        if (dist <= 1f || passed || flown > MaxFlightTime) weapon?.TimeDelayed(MissEnd);
+        if (dist <= 1f) weapon?.TimeDelayed(MissEnd);
+        else if ((passed || flown > MaxFlightTime) && !missed)
+        {
+            missed = true;
+            weapon?.TimeDelayed(MissEnd);
+        }
     }
 
     private static bool IsEnemy(SceneObject o) => o.Layer == WeaponBehavior.NpcLayer || o.Root.Tag == "Flesh";
