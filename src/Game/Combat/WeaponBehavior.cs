@@ -358,6 +358,14 @@ public sealed partial class WeaponBehavior : KitWeapon
             origin = muzzleFlash.Position + muzzleFlash.Forward * shotOriginDist;
             muzzleFlash.LocalRotation = Quaternion.Identity;
         }
+        // smoke and tracers leave from where the muzzle sits in the view
+        if (muzzleFlash != null && mainCamTransform != null && muzzleSmokeOffset == Vector3.Zero)
+        {
+            var local = Vector3.Transform(muzzleFlash.Position - mainCamTransform.Position, Quaternion.Inverse(mainCamTransform.Rotation));
+            muzzleSmokeOffset = new Vector3(local.X, local.Y, MathF.Max(0, local.Z - smokeForward));
+            if (barrelSmokeOffset == Vector3.Zero) barrelSmokeOffset = muzzleSmokeOffset;
+            if (tracerOffset == Vector3.Zero) tracerOffset = muzzleSmokeOffset;
+        }
         // 10
         if (muzzleFlash != null)
         {
@@ -454,6 +462,13 @@ public sealed partial class WeaponBehavior : KitWeapon
         TakeSoundSources();
         if (firefx != null) firefx.SpatialBlend = 0;
         if (autoFireAsource2 != null) autoFireAsource2.Clip = fireSnd;
+        // the sights take this weapon's view through them
+        if (IronsightsComponent != null)
+        {
+            IronsightsComponent.zoomFov = zoomFOV;
+            IronsightsComponent.zoomSensitivity = zoomSensitivity;
+            IronsightsComponent.blockZoom = !canZoom;
+        }
         // 3
         firingPauseMinimumTime = fireRate;
         CancelWeaponPull(false);

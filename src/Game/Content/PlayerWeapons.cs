@@ -29,8 +29,8 @@ public static class PlayerWeapons
             specs = WeaponTable.Parse(table, out var faults);
             foreach (var f in faults) host.Log.Write(f);
         }
-        var smoke = Smoke(scene, pivot.Parent ?? pivot, "MuzzleSmoke", 0.05f, 0.38f, 0.9f, 0.35f);
-        var barrel = Smoke(scene, pivot.Parent ?? pivot, "BarrelSmoke", 0.025f, 0.16f, 1.3f, 0.22f);
+        var smoke = Smoke(scene, pivot.Parent ?? pivot, "MuzzleSmoke", 0.02f, 0.16f, 0.8f, 0.2f);
+        var barrel = Smoke(scene, pivot.Parent ?? pivot, "BarrelSmoke", 0.012f, 0.07f, 1.2f, 0.14f);
         var bulletTemplate = BulletTemplate(host);
         var bulletCamera = BulletCamera(scene);
         var built = new List<WeaponBehavior>();
@@ -113,6 +113,7 @@ public static class PlayerWeapons
         w.viewClimbSide = 0.6f;
         w.viewClimbRight = 0.05f;
         w.zoomFOV = s.Zoom;
+        w.zoomSensitivity = Math.Clamp(s.Zoom / 65f, 0.25f, 0.8f);
         w.canZoom = s.Kind is WeaponKind.Gun or WeaponKind.Bow;
         w.rollSwayAmt = 1.2f;
         w.strafeRoll = 2.5f;
@@ -127,15 +128,12 @@ public static class PlayerWeapons
         w.muzzleLightDelay = 0.03f;
         w.muzzleLightReduction = 60f;
         w.muzzleSmokeParticles = s.Kind == WeaponKind.Gun ? smoke : null;
-        w.muzzleSmokeOffset = new Vector3(0.09f, -0.07f, 0.35f);
-        w.muzzleSmokeAlpha = s.Pellets > 1 ? 0.4f : 0.25f;
-        w.muzzleSmokeEmission = s.Pellets > 1 ? 10 : 5;
+        w.muzzleSmokeAlpha = s.Pellets > 1 ? 0.3f : 0.16f;
+        w.muzzleSmokeEmission = s.Pellets > 1 ? 6 : 2;
         w.barrelSmokeParticles = s.Kind == WeaponKind.Gun ? barrel : null;
-        w.barrelSmokeOffset = new Vector3(0.09f, -0.05f, 0.4f);
         w.barrelSmokeShots = s.Semi ? 3 : 10;
         w.barrelSmokeDuration = 1.6f;
         w.useTracers = s.Kind == WeaponKind.Gun;
-        w.tracerOffset = new Vector3(0.1f, -0.08f, 0.2f);
         w.tracerDist = 2f;
         w.tracerSwimDist = 1f;
         w.spawnShell = s.Kind == WeaponKind.Gun;

@@ -23,30 +23,6 @@ public sealed class WeaponRange
     public FollowingAudioClock AudioClock { get; }
     public float Frame { get; }
 
-    private WeaponRange(GameHost host, float frame, FollowingAudioClock audio)
-    {
-        Host = host;
-        Frame = frame;
-        AudioClock = audio;
-    }
-
-    /// <summary>The game's own training range scene instead of the flat range.</summary>
-    public static WeaponRange TrainingRange()
-    {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
-        WeaponBehavior.isOneFire = false;
-        var real = new ManualClock();
-        var audio = new FollowingAudioClock(real);
-        var host = new GameHost(new HostOptions { Settings = new StoredSettings(), RealClock = real, AudioClock = audio });
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadImmediately(DustCommando.Game.Menus.SceneNames.Training);
-        var r = new WeaponRange(host, 1f / 60f, audio);
-        r.Player = host.FindWithTag("Player")!;
-        r.Step(WeaponBehavior.SceneSettleTime + 0.2f);
-        return r;
-    }
-
     /// <param name="build">Adds targets to the range while the scene is built.</param>
     public WeaponRange(Action<Scene>? build = null, float frame = 1f / 60f, bool mission = false, Action<StoredSettings>? settings = null)
     {
