@@ -67,7 +67,7 @@ public sealed class BulletSloMo : Component
         }
     }
 
-    private static bool IsEnemy(SceneObject o) => o.Layer == WeaponBehavior.NpcLayer || o.Root.Tag == "Flesh";
+    private static bool IsEnemy(SceneObject o) => o.Layer == WeaponBehavior.NpcLayer || TargetLock.NpcRoot(o).Tag == "Flesh";
 
     private void Struck()
     {

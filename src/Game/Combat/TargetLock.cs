@@ -106,7 +106,7 @@ public sealed class TargetLock : Component
         hasHit = KitPhysics.Raycast(cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
         if (!hasHit) return;
         var o = Hit.Object;
-        bool enemy = o.Root.Tag == "Flesh" && Alive(o);
+        bool enemy = NpcRoot(o).Tag == "Flesh" && Alive(o);
         if (enemy && o.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
         {
             if (rig != null) rig.pos = Hit.Point;
@@ -127,6 +127,10 @@ public sealed class TargetLock : Component
             targetLockImage?.SetActive(false);
         }
     }
+
+    /// <summary>The soldier a struck part belongs to (the object with his damage receiver), or the object itself.</summary>
+    public static SceneObject NpcRoot(SceneObject o) =>
+        o.GetComponent<HitLocation>()?.receiver?.Owner ?? o.GetComponentInParent<NpcDamageReceiver>()?.Owner ?? o;
 
     // a body on the ground is no target: the lock is for enemies still standing
     private static bool Alive(SceneObject o)

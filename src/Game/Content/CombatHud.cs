@@ -32,8 +32,8 @@ public static class CombatHud
         fill.Thickness = 5;
         UiBuilder.Label(button, "Label", Place.Bottom(0, -20, 110, 22), "AUTO", 16, Color.White, bold: true);
 
-        var rig = vitals.cameraRig;
-        var lockOn = rig?.Owner.GetComponent<TargetLock>();
+        // the vitals take their references when created, after the scene is built: find the lock from the player
+        var lockOn = vitals.Owner.FindChild("MainCamera")?.GetComponent<TargetLock>();
         if (lockOn != null)
         {
             lockOn.targetLockImage = marker;
@@ -45,8 +45,9 @@ public static class CombatHud
         var scope = UiBuilder.Rect(hud, "Scope", Place.Fill()).Owner;
         UiBuilder.Image(scope, "Left", Place.Between(new(0, 0), new(0.5f, 1), 0, 0, 330, 0), Color.Black);
         UiBuilder.Image(scope, "Right", Place.Between(new(0.5f, 0), new(1, 1), 330, 0, 0, 0), Color.Black);
-        var ring = UiBuilder.Image(scope, "Ring", Place.Center(700, 700), Color.Black, UiShape.Ring);
-        ring.Thickness = 48;
+        // a ring wide enough to black out the corners beside the lens as well
+        var ring = UiBuilder.Image(scope, "Ring", Place.Center(1100, 1100), Color.Black, UiShape.Ring);
+        ring.Thickness = 238;
         UiBuilder.Image(scope, "Lens", Place.Center(624, 624), new Color(0.2f, 0.35f, 0.45f, 0.08f), UiShape.Circle);
         UiBuilder.Image(scope, "CrossH", Place.Center(620, 2), Color.Black);
         UiBuilder.Image(scope, "CrossV", Place.Center(2, 620), Color.Black);

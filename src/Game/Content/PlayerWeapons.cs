@@ -139,7 +139,7 @@ public static class PlayerWeapons
         w.spawnShell = s.Kind == WeaponKind.Gun;
         w.shellRBPoolIndex = ShellSlot;
         w.shellEjectPosition = port;
-        w.shellScale = new Vector3(s.Pellets > 1 ? 1.7f : s.Sound == "pistol" ? 0.8f : s.Sound == "sniper" ? 1.4f : 1f);
+        w.shellScale = new Vector3(s.Pellets > 1 ? 1.3f : s.Sound == "pistol" ? 0.6f : s.Sound == "sniper" ? 1f : 0.75f);
         // a pump gun throws its shell when pumped, a beat after the shot
         w.shellEjectDelay = s.Pellets > 1 && s.Rate > 0.5f ? 0.35f : 0f;
         w.shellDuration = 4;

@@ -134,7 +134,9 @@ public class TargetLockTests
         var r = new WeaponRange(s =>
         {
             WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 2.2f), "Near");
-            WeaponRange.PlaceSoldier(s, new Vector3(8, 0, 20), "Far");
+            // as in the maps, the far one stands in a group object of his level
+            var group = s.CreateObject("ActiveLevels 0");
+            WeaponRange.PlaceSoldier(s, new Vector3(8, 0, 20), "Far").Owner.SetParent(group, keepWorldPose: true);
             marker = s.CreateObject("LockMarker");
         });
         var lockOn = r.Camera.GetComponent<TargetLock>()!;
