@@ -273,6 +273,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- what the ammo box shows ----
     /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
     public string ammoIcon = UiIcons.Gun;
+    /// <summary>Tint of that icon.</summary>
+    public Color ammoIconColor = Color.White;
     /// <summary>Name shown beside the ammo count.</summary>
     public string displayName = "";
 

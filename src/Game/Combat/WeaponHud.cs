@@ -26,7 +26,11 @@ public sealed class WeaponHud : Component
         if (w != shown)
         {
             shown = w;
-            if (icon != null) icon.Icon = w?.ammoIcon ?? UiIcons.Gun;
+            if (icon != null)
+            {
+                icon.Icon = w?.ammoIcon ?? UiIcons.Gun;
+                icon.Color = w?.ammoIconColor ?? Color.White;
+            }
             if (weaponName != null) weaponName.Text = w == null || w.unarmed ? "" : w.displayName;
         }
         bool scope = w != null && w.zoomFOV <= ScopeFieldOfView && (vitals?.zoomed ?? false) && !WeaponBehavior.isOneFire;

@@ -81,6 +81,7 @@ public static class PlayerWeapons
         w.weaponNumber = s.Slot;
         w.displayName = s.Name;
         w.ammoIcon = s.Icon;
+        if (s.Model == nameof(WeaponModel.GoldenAk)) w.ammoIconColor = new Color(1f, 0.82f, 0.3f);
         w.unarmed = s.Kind == WeaponKind.Hands;
         // in a mission the shop's loadout decides; the knife, grenade and bow come from pickups and the cheat menu
         w.haveWeapon = !mission || s.Kind == WeaponKind.Hands || s.Slot is 2 or 5;

@@ -44,21 +44,21 @@ public static class WeaponTable
         # rate: seconds between shots; spread: from the hip; per reload: shells per step (= magazine for a whole magazine)
         slot | weapon      | kind    | model         | damage | rate  | magazine | reserve | range | pellets | spread | reload | per reload | modes           | kick | zoom | sound   | tone | icon
         0    | Hands       | hands   | none          | 0      | 0.5   | 1        | 0       | 1.5   | 1       | 0      | 1      | 1          | semi            | 0    | 65   | none    | 1    | fist
-        2    | M1911       | gun     | Pistol        | 24     | 0.2   | 8        | 56      | 50    | 1       | 0.012  | 1.3    | 8          | semi            | 1.1  | 50   | pistol  | 1.06 | pistol
-        3    | ShotGun     | gun     | PumpShotgun   | 10     | 0.857 | 6        | 36      | 25    | 8       | 0.07   | 0.55   | 1          | semi            | 3.2  | 50   | shotgun | 1    | shotgun
-        4    | UMP-45      | gun     | Ump           | 26     | 0.0923| 25       | 150     | 70    | 1       | 0.022  | 1.7    | 25         | auto/semi       | 0.75 | 48   | rifle   | 1.18 | smg
-        5    | AK-47       | gun     | Ak47          | 37     | 0.1   | 30       | 180     | 115   | 1       | 0.02   | 1.9    | 30         | auto/semi       | 1.05 | 45   | rifle   | 0.92 | ak
-        6    | M4          | gun     | M4            | 30     | 0.075 | 30       | 180     | 110   | 1       | 0.016  | 1.8    | 30         | auto/semi/burst | 0.8  | 42   | rifle   | 1.06 | carbine
+        2    | M1911       | gun     | Pistol        | 24     | 0.2   | 8        | 56      | 50    | 1       | 0.012  | 1.3    | 8          | semi            | 1.1  | 50   | pistol  | 1.06 | m1911
+        3    | ShotGun     | gun     | PumpShotgun   | 10     | 0.857 | 6        | 36      | 25    | 8       | 0.07   | 0.55   | 1          | semi            | 3.2  | 50   | shotgun | 1    | pumpshotgun
+        4    | UMP-45      | gun     | Ump           | 26     | 0.0923| 25       | 150     | 70    | 1       | 0.022  | 1.7    | 25         | auto/semi       | 0.75 | 48   | rifle   | 1.18 | ump
+        5    | AK-47       | gun     | Ak47          | 37     | 0.1   | 30       | 180     | 115   | 1       | 0.02   | 1.9    | 30         | auto/semi       | 1.05 | 45   | rifle   | 0.92 | ak47
+        6    | M4          | gun     | M4            | 30     | 0.075 | 30       | 180     | 110   | 1       | 0.016  | 1.8    | 30         | auto/semi/burst | 0.8  | 42   | rifle   | 1.06 | m4
         7    | Sniper      | gun     | Sniper        | 100    | 1.5   | 5        | 30      | 300   | 1       | 0.002  | 2.4    | 5          | semi            | 3.5  | 18   | sniper  | 1    | sniper
-        8    | M16         | gun     | M16           | 33     | 0.0857| 30       | 180     | 125   | 1       | 0.015  | 1.9    | 30         | burst/semi      | 0.85 | 42   | rifle   | 1.0  | carbine
+        8    | M16         | gun     | M16           | 33     | 0.0857| 30       | 180     | 125   | 1       | 0.015  | 1.9    | 30         | burst/semi      | 0.85 | 42   | rifle   | 1.0  | m16
         11   | Knife       | knife   | knife         | 60     | 0.45  | 1        | 0       | 1.8   | 1       | 0      | 1      | 1          | semi            | 1.5  | 65   | none    | 1    | knife
         12   | Grenade     | grenade | grenade       | 0      | 1.0   | 1        | 3       | 30    | 1       | 0      | 1      | 1          | semi            | 0    | 65   | none    | 1    | grenade
         13   | Bow         | bow     | bow           | 55     | 0.6   | 1        | 12      | 80    | 1       | 0.004  | 1      | 1          | semi            | 0.6  | 45   | none    | 1    | bow
-        15   | SCAR-L      | gun     | ScarL         | 39     | 0.096 | 30       | 180     | 140   | 1       | 0.016  | 1.9    | 30         | auto/semi       | 0.95 | 42   | rifle   | 0.97 | carbine
-        16   | M416        | gun     | M416          | 42     | 0.08  | 40       | 200     | 150   | 1       | 0.015  | 1.9    | 40         | auto/semi       | 0.85 | 42   | rifle   | 1.03 | carbine
-        17   | Golden AK   | gun     | GoldenAk      | 40     | 0.0923| 35       | 175     | 120   | 1       | 0.019  | 1.9    | 35         | auto/semi       | 1.0  | 45   | rifle   | 0.89 | ak
-        18   | Desert Eagle| gun     | Deagle        | 45     | 0.3   | 7        | 42      | 60    | 1       | 0.01   | 1.4    | 7          | semi            | 2.2  | 48   | pistol  | 0.86 | pistol
-        19   | Combat Shotgun | gun  | CombatShotgun | 13     | 0.333 | 8        | 40      | 30    | 5       | 0.075  | 0.5    | 1          | semi            | 2.6  | 50   | shotgun | 1.12 | shotgun
+        15   | SCAR-L      | gun     | ScarL         | 39     | 0.096 | 30       | 180     | 140   | 1       | 0.016  | 1.9    | 30         | auto/semi       | 0.95 | 42   | rifle   | 0.97 | scarl
+        16   | M416        | gun     | M416          | 42     | 0.08  | 40       | 200     | 150   | 1       | 0.015  | 1.9    | 40         | auto/semi       | 0.85 | 42   | rifle   | 1.03 | m416
+        17   | Golden AK   | gun     | GoldenAk      | 40     | 0.0923| 35       | 175     | 120   | 1       | 0.019  | 1.9    | 35         | auto/semi       | 1.0  | 45   | rifle   | 0.89 | goldak
+        18   | Desert Eagle| gun     | Deagle        | 45     | 0.3   | 7        | 42      | 60    | 1       | 0.01   | 1.4    | 7          | semi            | 2.2  | 48   | pistol  | 0.86 | deagle
+        19   | Combat Shotgun | gun  | CombatShotgun | 13     | 0.333 | 8        | 40      | 30    | 5       | 0.075  | 0.5    | 1          | semi            | 2.6  | 50   | shotgun | 1.12 | combatshotgun
         """;
 
     private static IReadOnlyList<WeaponSpec>? weapons;
