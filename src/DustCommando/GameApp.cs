@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.Analytics;
-using DustCommando.Game.Platform.DailyRewards;
+using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Analytics;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.App;
 
@@ -33,10 +35,11 @@ public sealed class GameApp : IDisposable
     private readonly TextWriter error;
     private readonly Stopwatch sinceMain;
     private ScriptPlayer? script;
+    private InputRouter router = new(BindingTable.Default);
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
     private GameWindow? window;
-    private bool cancelled;
+    private volatile bool cancelled;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -48,6 +51,8 @@ public sealed class GameApp : IDisposable
 
     /// <summary>The host the game runs in (after <see cref="Start"/>).</summary>
     public GameHost Host { get; private set; } = null!;
+    /// <summary>The run's outside services, handed to the host (the ad network, analytics, daily rewards, links).</summary>
+    public GameServices Services { get; private set; } = null!;
     public PlatformLog Log { get; private set; } = null!;
     public AppOptions Options => options;
     /// <summary>The simulated ad network the game runs with.</summary>
@@ -95,7 +100,11 @@ public sealed class GameApp : IDisposable
 
         if (options.ScriptFile != null)
         {
-            try { script = new ScriptPlayer(InputScript.Load(options.ScriptFile)); }
+            try
+            {
+                script = new ScriptPlayer(InputScript.Load(options.ScriptFile));
+                router = new InputRouter(BindingTable.Default, script);
+            }
             catch (InputScriptException e)
             {
                 error.WriteLine($"{e.Message} {OptionParser.Usage}");
@@ -106,6 +115,7 @@ public sealed class GameApp : IDisposable
         try { adConfig = options.AdsFile != null ? AdNetworkConfig.Load(options.AdsFile) : AdNetworkConfig.Default; }
         catch (FormatException e)
         {
+            // the message is built with its values already escaped
             error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
@@ -160,6 +170,7 @@ public sealed class GameApp : IDisposable
     private void BuildHost(IAudioBackend audio)
     {
         var settings = StoredSettings.Open(options.DataDir, Log);
+        SaveRepair.Apply(settings, Log);
         var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
         Host = new GameHost(new HostOptions
         {
@@ -175,8 +186,12 @@ public sealed class GameApp : IDisposable
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
-        AnalyticsService.Current = new AnalyticsService(options.DataDir, Log);
-        DailyRewardsService.Current = new DailyRewardsService(settings);
+        Services = new GameServices
+        {
+            AdNetwork = adNetwork,
+            Analytics = new AnalyticsService(options.DataDir, Log),
+            DailyRewards = new DailyRewardsService(settings, Keys.LevelScore),
+        }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
         ApplyModeAndLevel(settings);
     }
@@ -200,12 +215,18 @@ public sealed class GameApp : IDisposable
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
-            error.WriteLine($"Option '--scene': no scene named '{name}' (scenes: {known}). {OptionParser.Usage}");
+            error.WriteLine($"Option '--scene': no scene named '{Echo.Of(name)}' (scenes: {known}). {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
         try
         {
-            if (name != null) scenes.LoadImmediately(name);
+            // a copy that will not save says so first, and lets the player quit before playing for nothing
+            if (Host.Settings?.NotSavingReason != null && scenes.Has(SaveNoticeScene.Name))
+            {
+                scenes.LoadImmediately(SaveNoticeScene.Name);
+                if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
+            }
+            else if (name != null) scenes.LoadImmediately(name);
             else scenes.LoadImmediately(0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -220,6 +241,12 @@ public sealed class GameApp : IDisposable
     public int Run()
     {
         Console.CancelKeyPress += OnCancel;
+        // a logout (SIGHUP) or a service stop (SIGTERM) quits like the close button: the loop ends its
+        // frame and the pending settings are written before the process goes
+        var signals = new List<PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                signals.Add(PosixSignalRegistration.Create(signal, OnQuitSignal));
         try
         {
             if (window != null) RunWindow(window);
@@ -228,9 +255,18 @@ public sealed class GameApp : IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            foreach (var r in signals) r.Dispose();
         }
         if (!Host.QuitRequested) Host.Quit();
         return ExitOk;
+    }
+
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (cancelled) return;
+        Log.Write($"Quit: {context.Signal} received; saving and closing.");
+        cancelled = true;
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -242,11 +278,11 @@ public sealed class GameApp : IDisposable
 
     private bool FrameLimitReached => options.Frames is { } n && FramesRun >= n;
 
-    private void ApplyScript()
+    /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
+    private void RouteInput(Func<Control, bool>? device)
     {
-        if (script == null) return;
-        script.Apply(Host.Input.Next, Host.Clock.UnscaledTime);
-        if (script.QuitRequested && !Host.QuitRequested) Host.Quit();
+        router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
+        if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
     }
 
     private void RunHeadless()
@@ -260,7 +296,7 @@ public sealed class GameApp : IDisposable
             Array.Clear(next.Keys);
             next.Move = Vector2.Zero;
             next.PointerHeld = false;
-            ApplyScript();
+            RouteInput(null);
             clock.Advance(HeadlessFrameTime);
             Host.Frame(HeadlessFrameTime);
             Host.DrawUi();
@@ -272,13 +308,14 @@ public sealed class GameApp : IDisposable
     private void RunWindow(GameWindow w)
     {
         var input = new RaylibInput();
+        Func<Control, bool> deviceButtons = input.Held;
         while (!Host.QuitRequested && !cancelled)
         {
             bool closing = w.CloseRequested;
             if (closing) Host.Quit();
             w.UpdateFocus(Host, input);
             input.Poll(Host, Host.Clock.UnscaledDeltaTime);
-            ApplyScript();
+            RouteInput(deviceButtons);
             Host.Ui.ScreenSize = w.Size;
             Host.Frame();
             var ui = Host.DrawUi();
@@ -302,7 +339,6 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         adNetwork?.Dispose();
-        if (SimulatedAdNetwork.Current == adNetwork) SimulatedAdNetwork.Current = null;
         Host?.Dispose();
         (Host?.Settings as IDisposable)?.Dispose();
         window?.Dispose();

@@ -1,8 +1,8 @@
 using DustCommando.Engine;
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Ads;
 
@@ -138,6 +138,8 @@ public sealed class Gameplay_MB : Component
 {
     public const float ReshowDelay = 6f;
 
+    static Gameplay_MB() => RunState.Register(typeof(Gameplay_MB), static () => dsty_MRban = 0);
+
     /// <summary>Activation counter shared by every instance: 0, 1, 2, 0, ...</summary>
     public static int dsty_MRban;
     /// <summary>The counter as this activation found it.</summary>
@@ -224,7 +226,7 @@ public sealed class RewardedVideo : Component
     {
         var s = Host.Settings;
         if (s == null) return;
-        s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + RewardCash);
+        s.AddInt(Keys.LevelScore, RewardCash);
         // a credit the player watched for must survive the app being killed right after
         s.Flush();
     }
@@ -273,7 +275,7 @@ public sealed class IntegrationDailyRewards : Component
 
     protected override void OnEnabled()
     {
-        service = DailyRewardsService.Current;
+        service = GameServices.Of(Host).DailyRewards;
         if (service != null) service.onClaimPrize += OnClaimPrize;
     }
 
@@ -290,7 +292,7 @@ public sealed class IntegrationDailyRewards : Component
         Logging.Log(prize.unit + " " + prize.reward);
         var s = Host.Settings;
         if (s == null) return;
-        s.SetInt(MyRewardKey, s.GetInt(MyRewardKey) + prize.reward);
+        s.AddInt(MyRewardKey, prize.reward);
         s.Flush();
     }
 }

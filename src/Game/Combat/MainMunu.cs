@@ -1,6 +1,7 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.Audio;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -9,7 +10,7 @@ namespace DustCommando.Game.Combat;
 /// the game is paused: resume, restart, the kit's game types, and the test switches (give all weapons,
 /// invulnerable, hunger and thirst, free-aim zooming), and exit.
 /// </summary>
-public sealed class MainMunu : Component
+public sealed class MainMunu : Component, IPauseMenu
 {
     /// <summary>The menu's title.</summary>
     public const string Title = "Paused";
@@ -42,12 +43,15 @@ public sealed class MainMunu : Component
     private bool initSyles;
     private GuiStyle? mainStyle, gameTypeStyle, titleStyle, toggleOn, toggleOff;
 
+    bool IPauseMenu.UsedForPause => useMainMenu;
+    void IPauseMenu.Open() => Enabled = true;
+
     protected override void OnCreated()
     {
-        buttonClickFx ??= SoundSynth.UiClick();
-        beepClickFx ??= SoundSynth.EmptyClick();
-        invulClickFx ??= SoundSynth.HeadshotDing();
-        giveAllClickFx ??= SoundSynth.ReloadClick();
+        buttonClickFx ??= GameSounds.UiClick();
+        beepClickFx ??= GameSounds.EmptyClick();
+        invulClickFx ??= GameSounds.HeadshotDing();
+        giveAllClickFx ??= GameSounds.ReloadClick();
         var player = CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
         fpsPlayer = player?.GetComponent<PlayerVitals>();
         source = Owner.AddComponent<AudioSource>();

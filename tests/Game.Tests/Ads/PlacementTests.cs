@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 using static DustCommando.Game.Tests.Ads.AdWorld;
 
 namespace DustCommando.Game.Tests.Ads;
@@ -146,8 +146,8 @@ public class PlacementTests
     {
         IntegrationDailyRewards glue = null!;
         using var w = new AdWorld(menu: s => glue = s.CreateObject("Daily").AddComponent<IntegrationDailyRewards>());
-        var service = new DailyRewardsService(w.Settings);
-        DailyRewardsService.Current = service;
+        var service = new DailyRewardsService(w.Settings, Keys.LevelScore);
+        GameServices.Of(w.Host).DailyRewards = service;
         try
         {
             glue.Owner.SetActive(false);
@@ -158,7 +158,7 @@ public class PlacementTests
             Assert.Contains("Cash 100", w.Host.Log.Lines);
             Assert.False(service.Claim());
         }
-        finally { DailyRewardsService.Current = null; }
+        finally { GameServices.Of(w.Host).DailyRewards = null; }
     }
 
     [Fact]

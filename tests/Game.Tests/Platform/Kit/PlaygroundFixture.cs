@@ -1,9 +1,9 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Platform.Kit;
 
@@ -19,8 +19,7 @@ public sealed class Playground
 
     public Playground(int mode, int level, Action<StoredSettings>? settings = null)
     {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
+        RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(mode), 1);
         settings?.Invoke(store);

@@ -1,0 +1,185 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Audio;
+using DustCommando.Game.Combat;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Content;
+
+/// <summary>
+/// Builds the player rig: the player object (movement, vitals, input mapper) with the main camera
+/// (camera rig, look), the weapon object (inventory, sights, pivot, impact effects) and a weapon in
+/// every inventory slot the shop can hand over, plus the scene's object pool with the effect templates.
+/// </summary>
+public static class PlayerRig
+{
+    /// <summary>Layer of the player's body.</summary>
+    public const int PlayerLayer = KitLayers.Player;
+
+    /// <summary>Scale of the held weapon models, so a rifle fills the lower right of the view and no more.</summary>
+    public const float FirstPersonScale = 0.5f;
+
+    /// <summary>Ownership key, the slot it marks owned and the switch button it shows, for the mission loadout.</summary>
+    public static readonly (string key, int slot, int button)[] ShopLoadout =
+    [
+        (Keys.PistolM1911, 2, 1), (Keys.M4, 4, 5), (Keys.Snipper, 7, 3), (Keys.AK47, 5, 2), (Keys.ShotGun, 3, 4),
+    ];
+
+    /// <summary>The kit guns by inventory slot: model and handling.</summary>
+    public static readonly (int slot, WeaponModel model, float damage, float fireRate, int magazine, bool semi, int pellets, float spread, float kick)[] Guns =
+    [
+        (2, WeaponModel.Pistol, 24, 0.2f, 8, true, 1, 0.012f, 1.4f),
+        (3, WeaponModel.PumpShotgun, 14, 0.85f, 6, true, 8, 0.07f, 3.5f),
+        (4, WeaponModel.Ump, 26, 0.092f, 25, false, 1, 0.022f, 0.6f),
+        (5, WeaponModel.Ak47, 37, 0.1f, 30, false, 1, 0.02f, 0.9f),
+        (6, WeaponModel.M4, 30, 0.075f, 30, false, 1, 0.016f, 0.7f),
+        (7, WeaponModel.Sniper, 100, 1.4f, 5, true, 1, 0.002f, 4f),
+        (8, WeaponModel.M16, 33, 0.086f, 30, false, 1, 0.015f, 0.75f),
+        (15, WeaponModel.ScarL, 39, 0.096f, 30, false, 1, 0.016f, 0.8f),
+        (16, WeaponModel.M416, 42, 0.08f, 40, false, 1, 0.015f, 0.75f),
+        (17, WeaponModel.GoldenAk, 40, 0.092f, 35, false, 1, 0.019f, 0.85f),
+        (18, WeaponModel.Deagle, 45, 0.3f, 7, true, 1, 0.01f, 2.2f),
+        (19, WeaponModel.CombatShotgun, 12, 0.33f, 8, true, 8, 0.075f, 2.6f),
+    ];
+
+    /// <summary>
+    /// Creates the rig at <paramref name="position"/> facing <paramref name="yaw"/>. In a mission the
+    /// vitals take the level's hit points and the inventory applies the shop loadout.
+    /// </summary>
+    public static SceneObject Create(Scene scene, Vector3 position, float yaw, bool mission, IGroundHeight? ground)
+    {
+        CreatePool(scene);
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Layer = PlayerLayer;
+        player.Position = position;
+        player.AddComponent<InputMapper>();
+        player.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.5f; });
+        player.AddComponent<CharacterMover>(c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = PlayerMovement.StandCapsule;
+            c.Center = new Vector3(0, PlayerMovement.StandCapsule / 2, 0);
+            c.StepOffset = 0.45f;
+            c.SlopeLimit = 50f;
+        });
+        var movement = player.AddComponent<PlayerMovement>(m => m.ground = ground);
+        var vitals = player.AddComponent<PlayerVitals>(v =>
+        {
+            v.useLevelHitPoints = mission;
+            v.levelIndex = static () => GlobalScripts.CurrLevelIndex;
+            v.hitPoints = v.maximumHitPoints = 200;
+        });
+        vitals.HitPointsChanged += static hp => GlobalScripts.remaingHealth = hp;
+
+        var cam = scene.CreateObject("MainCamera", player);
+        cam.LocalPosition = new Vector3(0, movement.standingCamHeight, 0);
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.Near = 0.03f; c.Far = 600f; c.Depth = 0; });
+        cam.AddComponent<CamAndWeapAnims>();
+        cam.AddComponent<AudioListener>();
+        var look = cam.AddComponent<CameraLookController>(l => l.rotationX = yaw);
+        cam.LocalRotation = MathX.FromEuler(0, 0, 0);
+
+        var weapons = scene.CreateObject("Weapons", cam);
+        var rig = cam.AddComponent<CameraRig>(r => { r.playerObj = player; r.weaponObj = weapons; });
+        var inventory = weapons.AddComponent<WeaponInventory>(i =>
+        {
+            i.applyShopLoadout = mission;
+            i.shopLoadout = ShopLoadout;
+            i.chosenWeapon = static () => GlobalScripts.weaponIndex;
+            i.firstWeapon = 5;
+            i.grenadePoolIndex = 6;
+        });
+        weapons.AddComponent<AimDownSights>();
+        weapons.AddComponent<WeaponPivot>();
+        weapons.AddComponent<ImpactEffects>(e => { e.dustSlot = 1; e.bloodSlot = 2; e.markSlot = 3; e.tracerSlot = 4; });
+        var pivot = scene.CreateObject("Pivot", weapons);
+        pivot.AddComponent<WeaponSway>();
+
+        var unarmed = scene.CreateObject("Unarmed", pivot);
+        unarmed.AddComponent<KitDefaultGun>(g => { g.unarmed = true; g.weaponNumber = 0; g.haveWeapon = true; g.cycleSelect = false; });
+        inventory.weaponOrder[0] = unarmed;
+        foreach (var (slot, model, damage, rate, mag, semi, pellets, spread, kick) in Guns)
+        {
+            var holder = scene.CreateObject("Weapon " + slot, pivot);
+            var mesh = WeaponModels.Create(scene, model, holder, "Model");
+            mesh.LocalScale = new Vector3(FirstPersonScale);
+            var muzzle = mesh.FindChild("Muzzle")!;
+            var flash = scene.CreateObject("Flash", muzzle);
+            flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.8f, 0.35f); r.Size = new Vector3(0.09f, 0.09f, 0.16f); });
+            var light = scene.CreateObject("FlashLight", flash);
+            light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 1.5f; l.Range = 6f; });
+            holder.AddComponent<AudioSource>(a => a.SpatialBlend = 0);
+            holder.AddComponent<KitDefaultGun>(g =>
+            {
+                g.weaponNumber = slot;
+                g.haveWeapon = slot == 2 || slot == 5 || !mission;
+                g.weaponMesh = mesh;
+                g.damage = damage; g.fireRate = rate; g.bulletsPerClip = mag; g.bulletsLeft = mag;
+                g.ammo = mag * 5; g.maxAmmo = mag * 12;
+                g.semiAuto = semi; g.projectileCount = pellets; g.shotSpread = spread; g.kickUp = kick;
+                g.reloadTime = pellets > 1 ? 2.2f : model is WeaponModel.Pistol or WeaponModel.Deagle ? 1.2f : 1.8f;
+                g.muzzleFlash = flash;
+                g.shellPoolIndex = pellets > 1 ? 0 : 5;
+                g.ground = ground;
+                g.fireSnd = GameSounds.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
+                g.reloadSnd = GameSounds.Reload();
+                g.noammoSnd = GameSounds.EmptyClick();
+            });
+            inventory.weaponOrder[slot] = holder;
+        }
+
+        // HUD data objects the weapons write and the HUD reads
+        var hud = scene.CreateObject("FPS_UICanvas");
+        var ammo = scene.CreateObject("AmmoText", hud);
+        ammo.AddComponent<AmmoDisplay>();
+        var shadow = scene.CreateObject("AmmoTextShadow", hud);
+        shadow.AddComponent<AmmoDisplay>();
+        vitals.hudCanvasObj = hud;
+        vitals.ammoUiObj = ammo;
+        vitals.ammoUiObjShadow = shadow;
+        _ = look; _ = rig;
+        return player;
+    }
+
+    /// <summary>The object pool with the shot effects: dust puffs (1), blood puffs (2), bullet marks (3), tracers (4).</summary>
+    public static ObjectPool CreatePool(Scene scene)
+    {
+        var host = scene.Host;
+        var poolObj = scene.CreateObject("ObjectPool");
+        var pool = poolObj.AddComponent<ObjectPool>();
+        pool.AddSlot(Puff(host, "Dust", new Color(0.78f, 0.7f, 0.55f, 0.9f)), 16);
+        pool.AddSlot(Puff(host, "Blood", new Color(0.6f, 0.05f, 0.04f, 0.95f)), 16);
+        var mark = host.CreateTemplate("BulletMark");
+        mark.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = new Color(0.08f, 0.07f, 0.06f); r.Size = new Vector3(0.09f, 0.09f, 0.01f); });
+        mark.AddComponent<PooledLifetime>(l => l.lifetime = 20f);
+        pool.AddSlot(mark, 48);
+        var tracer = host.CreateTemplate("Tracer");
+        tracer.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Unlit = true; r.Color = new Color(1f, 0.9f, 0.55f); r.Size = new Vector3(0.025f, 0.025f, 4f); });
+        tracer.AddComponent<TracerStreak>();
+        pool.AddSlot(tracer, 24);
+        var shell = host.CreateTemplate("Shell");
+        shell.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Color = new Color(0.85f, 0.65f, 0.25f); r.Size = new Vector3(0.012f, 0.035f, 0.012f); });
+        shell.AddComponent<ShellCasing>();
+        pool.AddSlot(shell, 20);
+        var grenade = host.CreateTemplate("Grenade");
+        grenade.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Color = new Color(0.25f, 0.3f, 0.2f); r.Size = new Vector3(0.09f, 0.11f, 0.09f); });
+        grenade.AddComponent<GrenadeProjectile>();
+        pool.AddSlot(grenade, 4);
+        var arrow = host.CreateTemplate("Arrow");
+        arrow.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = new Color(0.45f, 0.32f, 0.18f); r.Size = new Vector3(0.015f, 0.015f, 0.7f); });
+        arrow.AddComponent<ArrowProjectile>();
+        pool.AddSlot(arrow, 8);
+        return pool;
+    }
+
+    private static SceneObject Puff(GameHost host, string name, Color color)
+    {
+        var t = host.CreateTemplate(name);
+        t.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Color = color; r.Size = new Vector3(0.25f); });
+        t.AddComponent<PuffGrow>();
+        t.AddComponent<PooledLifetime>(l => l.lifetime = 0.45f);
+        return t;
+    }
+}

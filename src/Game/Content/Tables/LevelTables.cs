@@ -1,0 +1,95 @@
+namespace DustCommando.Game.Content;
+
+/// <summary>One row of a level table: a spawn marker or a member of the level's enemy group, in map units.</summary>
+public sealed record LevelEntry(string Name, string Template, float X, float Z, float Yaw, string? Route);
+
+/// <summary>A level of a mode: where the player starts and what the enemy group holds.</summary>
+public sealed record LevelLayout(int Mode, int Index, LevelEntry Spawn, IReadOnlyList<LevelEntry> Group);
+
+/// <summary>
+/// The level tables of the three modes (20, 10 and 10 levels): each level's spawn marker and enemy
+/// group, read from the embedded tables and checked at load. A missing spawn marker, a wrong level
+/// count, an unknown template or route, or a place off the map fails with one message naming the
+/// mode, the level and the entry.
+/// </summary>
+public static class LevelTables
+{
+    /// <summary>The entry the player starts at; every level has exactly one.</summary>
+    public const string SpawnMarker = "spawn";
+
+    /// <summary>What a level entry may be: the spawn marker or a template the kit can place.</summary>
+    public static readonly string[] Templates = [SpawnMarker, .. KitTemplates.Placeable.Keys];
+
+    private static readonly Dictionary<int, IReadOnlyList<LevelLayout>> cache = new();
+    private static readonly object gate = new();
+
+    /// <summary>The checked levels of a mode (1, 2 or 3).</summary>
+    public static IReadOnlyList<LevelLayout> ForMode(int mode)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(mode, out var levels))
+            {
+                levels = Parse(mode, Maps.Resource($"Levels.Mode{mode}.levels"), Maps.ForMode(mode));
+                cache[mode] = levels;
+            }
+            return levels;
+        }
+    }
+
+    /// <summary>The level of a mode, clamped into the mode's levels.</summary>
+    public static LevelLayout Level(int mode, int index)
+    {
+        var levels = ForMode(mode);
+        return levels[Math.Clamp(index, 0, levels.Count - 1)];
+    }
+
+    /// <summary>Reads a level table for <paramref name="mode"/> on <paramref name="map"/>.</summary>
+    public static IReadOnlyList<LevelLayout> Parse(int mode, string text, MapDefinition map)
+    {
+        int count = State.Progress.LevelCount(mode);
+        string table = $"Level table of mode {mode}";
+        List<TableText.Row> rows;
+        try { rows = TableText.Parse(table, text, "level", "entry", "template", "x", "z", "yaw", "route"); }
+        catch (ContentException e) { throw new ContentException(e.Message); }
+
+        var spawns = new LevelEntry?[count];
+        var groups = new List<LevelEntry>[count];
+        for (int i = 0; i < count; i++) groups[i] = new List<LevelEntry>();
+        foreach (var r in rows)
+        {
+            int level = r.Int("level");
+            string entry = r.Text("entry");
+            string Where() => $"{table}, level {level}, entry {entry} (line {r.Line})";
+            if (level < 0 || level >= count) throw new ContentException($"{Where()}: mode {mode} has levels 0 to {count - 1}");
+            string template = r.Text("template");
+            if (Array.IndexOf(Templates, template) < 0)
+                throw new ContentException($"{Where()}: unknown template '{template}' (known: {string.Join(", ", Templates)})");
+            float x = r.Float("x"), z = r.Float("z"), yaw = r.Float("yaw");
+            if (!map.Contains(x, z)) throw new ContentException($"{Where()}: ({x}, {z}) lies outside the {map.Name} map");
+            string route = r.Text("route");
+            string? routeName = route == "-" ? null : route;
+            if (routeName != null && !map.Routes.ContainsKey(routeName))
+                throw new ContentException($"{Where()}: the {map.Name} map has no route '{routeName}'");
+            foreach (var other in groups[level])
+                if (other.Name == entry) throw new ContentException($"{Where()}: the entry name is used twice in the level");
+            var e = new LevelEntry(entry, template, x, z, yaw, routeName);
+            if (template == SpawnMarker)
+            {
+                if (spawns[level] != null) throw new ContentException($"{Where()}: the level already has a spawn marker ({spawns[level]!.Name})");
+                spawns[level] = e;
+            }
+            else groups[level].Add(e);
+        }
+        var levels = new List<LevelLayout>(count);
+        for (int i = 0; i < count; i++)
+        {
+            if (spawns[i] == null)
+                throw new ContentException(groups[i].Count == 0
+                    ? $"{table}, level {i}: the level is missing ({count} levels needed)"
+                    : $"{table}, level {i}, entry spawn: the level has no spawn marker");
+            levels.Add(new LevelLayout(mode, i, spawns[i]!, groups[i]));
+        }
+        return levels;
+    }
+}
