@@ -3,8 +3,8 @@ using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Benchmarks.Kit;
 
@@ -33,8 +33,7 @@ public class WeaponBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
+        RunState.ResetToStart();
         host = new GameHost(new HostOptions { Settings = new StoredSettings() });
         host.Scenes.Register("Range", scene =>
         {

@@ -1,6 +1,6 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 

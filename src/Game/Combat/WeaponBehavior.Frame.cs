@@ -13,7 +13,7 @@ public sealed partial class WeaponBehavior
 
     /// <summary>What the weapon is doing, for tests and the debug line.</summary>
     public StateMachine States { get; private set; } = null!;
-    private Engine.State drawing = null!, raised = null!, sprintPose = null!, hidden = null!, reloading = null!,
+    private MachineState drawing = null!, raised = null!, sprintPose = null!, hidden = null!, reloading = null!,
         pulling = null!, releasing = null!, offhandMelee = null!, burst = null!;
     private bool reloadChainRunning;
 
@@ -39,7 +39,7 @@ public sealed partial class WeaponBehavior
     }
 
     // The state the flags say the weapon is in; the reload state only comes and goes through the reload itself.
-    private Engine.State DerivedState()
+    private MachineState DerivedState()
     {
         if (hideAnimState) return hidden;
         if (States.Is(reloading) && reloadChainRunning) return reloading;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -430,21 +430,21 @@ public sealed partial class WeaponBehavior
         switch (o.Layer)
         {
             case NpcLayer:
+            {
+                var receiver = o.GetComponent<NpcDamageReceiver>();
+                if (receiver != null && receiver.IsAlive)
                 {
-                    var receiver = o.GetComponent<NpcDamageReceiver>();
-                    if (receiver != null && receiver.IsAlive)
-                    {
-                        DamageNpc(receiver, null, directionArg, camPos);
-                        FPSPlayerComponent?.UpdateHitMarker();
-                    }
-                    var location = o.GetComponent<HitLocation>();
-                    if (location != null && location.Brain != null && location.Brain.Enabled && location.receiver != null && location.receiver.IsAlive)
-                    {
-                        DamageNpc(location.receiver, location, directionArg, camPos);
-                        FPSPlayerComponent?.UpdateHitMarker();
-                    }
-                    break;
+                    DamageNpc(receiver, null, directionArg, camPos);
+                    FPSPlayerComponent?.UpdateHitMarker();
                 }
+                var location = o.GetComponent<HitLocation>();
+                if (location != null && location.Brain != null && location.Brain.Enabled && location.receiver != null && location.receiver.IsAlive)
+                {
+                    DamageNpc(location.receiver, location, directionArg, camPos);
+                    FPSPlayerComponent?.UpdateHitMarker();
+                }
+                break;
+            }
             case BreakableLayer:
                 if (o.GetComponent<BreakableObject>() is { } breakable)
                 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -272,7 +272,7 @@ public sealed partial class WeaponBehavior : KitWeapon
 
     // ---- what the ammo box shows ----
     /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
-    public string ammoIcon = UiIcons.Gun;
+    public string ammoIcon = Content.GameIcons.Gun;
     /// <summary>Tint of that icon.</summary>
     public Color ammoIconColor = Color.White;
     /// <summary>Name shown beside the ammo count.</summary>
@@ -322,6 +322,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     }
 
     private uint seed = 0x2545F491;
+
+    static WeaponBehavior() => RunState.Register(typeof(WeaponBehavior), static () => isOneFire = false);
 
     protected override void OnCreated()
     {
@@ -428,7 +430,7 @@ public sealed partial class WeaponBehavior : KitWeapon
         IronsightsComponent = v?.ironsights ?? weaponObj?.GetComponent<AimDownSights>();
         PlayerWeaponsComponent = weaponObj?.GetComponent<WeaponInventory>() ?? v?.inventory;
         InputComponent = v?.inputMapper ?? playerObj?.GetComponent<InputMapper>();
-        MouseLookComponent = v?.cameraLook ?? mainCamTransform?.GetComponent<SmoothMouseLookOld>();
+        MouseLookComponent = v?.cameraLook as SmoothMouseLookOld ?? mainCamTransform?.GetComponent<SmoothMouseLookOld>();
         WeaponEffectsComponent = v?.impactEffects ?? weaponObj?.GetComponent<ImpactEffects>();
         WeaponPivotComponent = v?.weaponPivot ?? weaponObj?.GetComponent<WeaponPivot>();
         CamAndWeapAnimsComponent = IronsightsComponent?.CamAndWeapAnimsComponent ?? mainCamTransform?.GetComponent<CamAndWeapAnims>();

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -28,7 +28,7 @@ public sealed class WeaponHud : Component
             shown = w;
             if (icon != null)
             {
-                icon.Icon = w?.ammoIcon ?? UiIcons.Gun;
+                icon.Icon = w?.ammoIcon ?? Content.GameIcons.Gun;
                 icon.Color = w?.ammoIconColor ?? Color.White;
             }
             if (weaponName != null) weaponName.Text = w == null || w.unarmed ? "" : w.displayName;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 
 namespace DustCommando.Game.Combat;
 
@@ -17,7 +18,7 @@ public static class WeaponSounds
     /// <summary>The report of a gun: its family's shot played at <paramref name="tone"/> (1 = as it is; higher is sharper and shorter).</summary>
     public static AudioClip Shot(string family, float tone)
     {
-        var baseClip = SoundSynth.Gunshot(family switch
+        var baseClip = GameSounds.Gunshot(family switch
         {
             "pistol" => GunSound.Pistol,
             "shotgun" => GunSound.Shotgun,

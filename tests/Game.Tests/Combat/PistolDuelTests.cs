@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.Tests.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Combat;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Combat;
 
@@ -26,9 +26,7 @@ public sealed class WeaponRange
     /// <param name="build">Adds targets to the range while the scene is built.</param>
     public WeaponRange(Action<Scene>? build = null, float frame = 1f / 60f, bool mission = false, Action<StoredSettings>? settings = null)
     {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
-        WeaponBehavior.isOneFire = false;
+        RunState.ResetToStart();
         Frame = frame;
         var store = new StoredSettings();
         settings?.Invoke(store);

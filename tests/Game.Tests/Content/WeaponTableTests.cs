@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Content;
 
@@ -39,15 +39,15 @@ public class WeaponTableTests
     private const string Header = "slot | weapon | kind | model | damage | rate | magazine | reserve | range | pellets | spread | reload | per reload | modes | kick | zoom | sound | tone | icon";
 
     [Theory]
-    [InlineData("6 | M4 | gun | M4 | 30 | 0.075 | 0 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "magazine")]
-    [InlineData("6 | M4 | gun | M4 | 30 | 0 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "rate")]
-    [InlineData("6 | M4 | gun | M4 | 30 | -0.1 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "rate")]
-    [InlineData("6 | M4 | gun | Laser | 30 | 0.075 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "model")]
-    [InlineData("6 | M4 | gun | M4 | 30 | 0.075 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 31 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "per reload")]
-    [InlineData("6 | M4 | gun | M4 | 30 | fast | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | carbine", "weapon M4", "'rate'")]
+    [InlineData("6 | M4 | gun | M4 | 30 | 0.075 | 0 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "magazine")]
+    [InlineData("6 | M4 | gun | M4 | 30 | 0 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "rate")]
+    [InlineData("6 | M4 | gun | M4 | 30 | -0.1 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "rate")]
+    [InlineData("6 | M4 | gun | Laser | 30 | 0.075 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "model")]
+    [InlineData("6 | M4 | gun | M4 | 30 | 0.075 | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 31 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "per reload")]
+    [InlineData("6 | M4 | gun | M4 | 30 | fast | 30 | 180 | 110 | 1 | 0.016 | 1.8 | 30 | auto | 0.8 | 42 | rifle | 1 | m4", "weapon M4", "'rate'")]
     public void A_weapon_that_cannot_work_is_one_message_naming_it_and_its_field(string row, string weapon, string field)
     {
-        var good = "2 | M1911 | gun | Pistol | 24 | 0.2 | 8 | 56 | 50 | 1 | 0.012 | 1.3 | 8 | semi | 1.1 | 50 | pistol | 1 | pistol";
+        var good = "2 | M1911 | gun | Pistol | 24 | 0.2 | 8 | 56 | 50 | 1 | 0.012 | 1.3 | 8 | semi | 1.1 | 50 | pistol | 1 | m1911";
         var list = WeaponTable.Parse(Header + "\n" + good + "\n" + row, out var faults);
         var fault = Assert.Single(faults);
         Assert.Contains(weapon, fault);
@@ -62,8 +62,8 @@ public class WeaponTableTests
         var host = new GameHost(new HostOptions { Settings = new StoredSettings() });
         var table = Header + "\n"
             + "0 | Hands | hands | none | 0 | 0.5 | 1 | 0 | 1.5 | 1 | 0 | 1 | 1 | semi | 0 | 65 | none | 1 | fist\n"
-            + "2 | M1911 | gun | Pistol | 24 | 0.2 | 8 | 56 | 50 | 1 | 0.012 | 1.3 | 8 | semi | 1.1 | 50 | pistol | 1 | pistol\n"
-            + "5 | AK-47 | gun | Ak47 | 37 | 0.1 | 0 | 180 | 115 | 1 | 0.02 | 1.9 | 30 | auto | 1 | 45 | rifle | 1 | ak\n";
+            + "2 | M1911 | gun | Pistol | 24 | 0.2 | 8 | 56 | 50 | 1 | 0.012 | 1.3 | 8 | semi | 1.1 | 50 | pistol | 1 | m1911\n"
+            + "5 | AK-47 | gun | Ak47 | 37 | 0.1 | 0 | 180 | 115 | 1 | 0.02 | 1.9 | 30 | auto | 1 | 45 | rifle | 1 | ak47\n";
         List<WeaponBehavior>? built = null;
         host.Scenes.Register("Rig", scene =>
         {

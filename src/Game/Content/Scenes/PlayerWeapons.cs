@@ -1,7 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Combat;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -15,8 +16,6 @@ public static class PlayerWeapons
 {
     /// <summary>Object-pool slots of the rig's pool the weapons use.</summary>
     public const int ShellSlot = 5, GrenadeSlot = 6, ArrowSlot = 7;
-    /// <summary>Scale of the held models.</summary>
-    public const float FirstPersonScale = 0.5f;
 
     /// <summary>Builds the weapons of <paramref name="table"/> (the built-in table when null) into the rig.</summary>
     public static List<WeaponBehavior> Build(Scene scene, SceneObject pivot, WeaponInventory inventory, IGroundHeight? ground, bool mission, string? table = null)
@@ -58,7 +57,7 @@ public static class PlayerWeapons
             model = Enum.TryParse<WeaponModel>(s.Model, out var gun)
                 ? WeaponModels.Create(scene, gun, holder, "Model")
                 : HandWeaponModels.Create(scene, s.Model, holder, "Model");
-            model.LocalScale = new Vector3(FirstPersonScale);
+            model.LocalScale = new Vector3(PlayerRig.FirstPersonScale);
             model.AddComponent<Animator>(a => a.Graph = ModelGraph(s));
         }
         var muzzle = model?.FindChild("Muzzle");
@@ -191,13 +190,13 @@ public static class PlayerWeapons
                 w.offhandMeleeDamage = 50f;
                 w.meleeSnd = WeaponSounds.Swing();
                 w.fireSnd = WeaponSounds.Shot(s.Sound, s.Tone);
-                w.reloadSnd = s.PerReload < s.Magazine ? SoundSynth.ShellInsert() : SoundSynth.Reload();
-                w.reloadLastSnd = s.PerReload < s.Magazine ? SoundSynth.ReloadClick() : null;
+                w.reloadSnd = s.PerReload < s.Magazine ? GameSounds.ShellInsert() : GameSounds.Reload();
+                w.reloadLastSnd = s.PerReload < s.Magazine ? GameSounds.ReloadClick() : null;
                 w.magSound = WeaponSounds.LowAmmo();
-                w.readySnd = SoundSynth.ReloadClick();
+                w.readySnd = GameSounds.ReloadClick();
                 break;
         }
-        w.noammoSnd = SoundSynth.EmptyClick();
+        w.noammoSnd = GameSounds.EmptyClick();
         w.fireVol = s.Sound == "sniper" ? 1f : 0.85f;
         return w;
     }

@@ -112,8 +112,11 @@ public static class WeaponTable
         var kindText = r.Text("kind");
         WeaponKind kind = kindText switch
         {
-            "hands" => WeaponKind.Hands, "knife" => WeaponKind.Knife, "gun" => WeaponKind.Gun,
-            "bow" => WeaponKind.Bow, "grenade" => WeaponKind.Grenade,
+            "hands" => WeaponKind.Hands,
+            "knife" => WeaponKind.Knife,
+            "gun" => WeaponKind.Gun,
+            "bow" => WeaponKind.Bow,
+            "grenade" => WeaponKind.Grenade,
             _ => throw new WeaponFault("kind", $"'{kindText}' is not hands, knife, gun, bow or grenade"),
         };
         var model = r.Text("model");
@@ -148,7 +151,9 @@ public static class WeaponTable
         var sound = r.Text("sound");
         if (sound is not ("none" or "pistol" or "rifle" or "shotgun" or "sniper")) throw new WeaponFault("sound", $"'{sound}' is not pistol, rifle, shotgun, sniper or none");
         if (kind == WeaponKind.Gun && model is "none" or "knife" or "grenade" or "bow") throw new WeaponFault("model", $"a gun cannot be drawn as '{model}'");
+        var icon = r.Text("icon");
+        if (Array.IndexOf(GameIcons.Weapons, icon) < 0) throw new WeaponFault("icon", $"'{icon}' is no weapon icon");
         return new WeaponSpec(slot, name, kind, model, damage, rate, magazine, reserve, range, pellets, spread, reload, perReload,
-            modes, r.Float("kick"), zoom, sound, tone, r.Text("icon"));
+            modes, r.Float("kick"), zoom, sound, tone, icon);
     }
 }

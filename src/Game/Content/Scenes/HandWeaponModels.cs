@@ -20,7 +20,7 @@ public static class HandWeaponModels
     private static readonly Dictionary<string, MeshData> cache = new();
     private static readonly object gate = new();
 
-    /// <summary>The merged mesh of a hand model ("knife", "grenade", "bow", "flash"), built once and shared.</summary>
+    /// <summary>The merged mesh of a hand model ("knife", "grenade", "bow", "flash", "thrown-grenade"), built once and shared.</summary>
     public static MeshData Mesh(string model)
     {
         lock (gate)
@@ -55,12 +55,13 @@ public static class HandWeaponModels
                 b.Box(new(0, -0.025f, 0.0f), new(0.04f, 0.03f, 0.09f), Glove);                              // fist
                 break;
             case "grenade":
+            case "thrown-grenade":
                 b.Cylinder(new(0, 0.04f, 0.05f), 0.032f, 0.085f, GrenadeGreen, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 12); // body
                 b.Box(new(0, 0.04f, 0.05f), new(0.068f, 0.01f, 0.068f), GrenadeGreen * 0.8f);              // segment ring
                 b.Cylinder(new(0, 0.092f, 0.05f), 0.012f, 0.02f, Steel, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 8);   // fuse
                 b.Box(new(0.018f, 0.075f, 0.05f), new(0.008f, 0.05f, 0.014f), Steel);                       // spoon
                 b.Box(new(-0.02f, 0.1f, 0.05f), new(0.022f, 0.022f, 0.004f), Steel);                        // pin ring
-                b.Box(new(0, 0.0f, 0.04f), new(0.07f, 0.045f, 0.08f), Glove);                               // hand
+                if (model == "grenade") b.Box(new(0, 0.0f, 0.04f), new(0.07f, 0.045f, 0.08f), Glove);      // hand
                 break;
             case "bow":
                 b.Box(new(0, 0, 0.3f), new(0.03f, 0.12f, 0.035f), Grip);                                     // riser grip

@@ -1,6 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -27,7 +27,7 @@ public static class CombatHud
         marker.SetActive(false);
 
         // auto fire: a round button above the fire button, its ring emptying while the power-up runs
-        var button = UiBuilder.TouchButton(controls, "AutoFire", Place.BottomRight(280, 275, 70, 70), InputAction.AutoFire, UiIcons.Target, TouchButtonMode.Pulse).Owner;
+        var button = UiBuilder.TouchButton(controls, "AutoFire", Place.BottomRight(280, 275, 70, 70), InputAction.AutoFire, GameIcons.Target, TouchButtonMode.Pulse).Owner;
         var fill = UiBuilder.Bar(button, "Fill", Place.Fill(-5), new Color(1f, 0.78f, 0.2f, 0.95f), FillMethod.Radial, 1, UiShape.Ring);
         fill.Thickness = 5;
         UiBuilder.Label(button, "Label", Place.Bottom(0, -20, 110, 22), "AUTO", 16, Color.White, bold: true);
