@@ -29,19 +29,24 @@ public sealed partial class WeaponBehavior
     private readonly Action<NpcDamageReceiver, NpcHit> lastEnemyRule = static (r, _) => r.hitPoints = 0;
 
     private IKillsLeft? killsSource;
+    private Mission.ObjectiveHandler? objective;
     private float killsSourceSearched = float.NegativeInfinity;
     private long killsCountedFrame = -1;
     private int killsCounted;
 
-    /// <summary>Kills left in the current objective; with no objective, the living enemies of the scene.</summary>
+    /// <summary>Kills left in the current objective (the objective tracker's count); with no objective, the living enemies of the scene.</summary>
     public int KillsLeft()
     {
         if (killsSource is Component { IsDestroyed: true }) killsSource = null;
-        if (killsSource == null && Time.RealTimeSinceStartup - killsSourceSearched > 1f)
+        if (objective is { IsDestroyed: true }) objective = null;
+        // a scene without an objective is searched again once a second, not at every shot
+        if (killsSource == null && objective == null && Time.RealTimeSinceStartup - killsSourceSearched > 1f)
         {
             killsSourceSearched = Time.RealTimeSinceStartup;
-            killsSource = Host.FindComponent<IKillsLeft>();
+            objective = Host.FindComponent<Mission.ObjectiveHandler>(includeInactive: true);
+            if (objective == null) killsSource = Host.FindComponent<IKillsLeft>();
         }
+        if (objective != null) return objective.Enemies;
         if (killsSource != null) return killsSource.Enemies;
         if (killsCountedFrame != Time.FrameCount)
         {
