@@ -110,7 +110,6 @@ public static class GamePlayScene
         ui.dialogs.testMenu = menu;
         var controller = scene.CreateObject("GameController").AddComponent<GameController>();
         controller.alarmAudioSource = controller.Owner.AddComponent<AudioSource>(a => { a.Clip = GameSounds.AlarmBeep(); a.Loop = true; a.SpatialBlend = 0; a.Volume = 0.35f; });
-        scene.CreateObject("Timing").AddComponent<DustCommando.Platform.FrameTimeLog>();
 
         if (mission.Intro == "parachute") MissionIntros.Parachute(scene, map, spawn, player, ui);
         else if (mission.Intro == "story") MissionIntros.Story(scene, map, spawn, player, ui);
