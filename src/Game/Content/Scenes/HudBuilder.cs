@@ -44,6 +44,7 @@ public static class HudBuilder
         lockRing.Owner.SetActive(false);
         vitals.crosshairLockEffect = lockRing.Owner;
         hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.White);
+        IndicatorHud.Create(root, vitals);
 
         // ammo, right
         var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);
