@@ -55,6 +55,8 @@ public static class TrainingRangeScene
                 brain.ground = ground;
                 brain.standWatch = true;
             }
+            // the range's soldiers are targets: they do not shoot back
+            if (o.GetComponent<NPCAttack>() is { } gun) gun.Enabled = false;
         }
         foreach (var x in new[] { -16f, 16f })
         {
