@@ -13,7 +13,7 @@ public enum OptionKind { Slider, Switch, Choice }
 /// One player option: where it is stored, how it reads on the settings screen, its range and its
 /// default. A slider is a float; a switch and a choice are integers.
 /// </summary>
-public sealed record Option(string Key, string Label, OptionSection Section, OptionKind Kind, float Default,
+public sealed record GameOption(string Key, string Label, OptionSection Section, OptionKind Kind, float Default,
     float Min = 0, float Max = 1, float Step = 0, string[]? Choices = null, string Unit = "")
 {
     /// <summary>True when the value is a whole number (switches and choices).</summary>
@@ -70,38 +70,38 @@ public static class OptionTable
     public const float DefaultFieldOfView = 65f;
 
     // ---- controls ----
-    public static readonly Option LookSensitivity = new(Keys.Sensitivity, "LOOK SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 1f, 0.2f, 3f, 0.05f, Unit: "x");
-    public static readonly Option ZoomSensitivity = new(Prefix + "ZoomSensitivity", "ZOOMED SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 0.55f, 0.1f, 1.5f, 0.05f, Unit: "x");
-    public static readonly Option InvertY = new(Prefix + "InvertY", "INVERT LOOK UP/DOWN", OptionSection.Controls, OptionKind.Switch, 0);
-    public static readonly Option GamepadSensitivity = new(Prefix + "GamepadSensitivity", "GAMEPAD LOOK SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 1f, 0.2f, 3f, 0.05f, Unit: "x");
-    public static readonly Option TouchControls = new(Prefix + "TouchControls", "ON-SCREEN TOUCH CONTROLS", OptionSection.Controls, OptionKind.Choice, 0, Choices: TouchModes);
+    public static readonly GameOption LookSensitivity = new(Keys.Sensitivity, "LOOK SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 1f, 0.2f, 3f, 0.05f, Unit: "x");
+    public static readonly GameOption ZoomSensitivity = new(Prefix + "ZoomSensitivity", "ZOOMED SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 0.55f, 0.1f, 1.5f, 0.05f, Unit: "x");
+    public static readonly GameOption InvertY = new(Prefix + "InvertY", "INVERT LOOK UP/DOWN", OptionSection.Controls, OptionKind.Switch, 0);
+    public static readonly GameOption GamepadSensitivity = new(Prefix + "GamepadSensitivity", "GAMEPAD LOOK SENSITIVITY", OptionSection.Controls, OptionKind.Slider, 1f, 0.2f, 3f, 0.05f, Unit: "x");
+    public static readonly GameOption TouchControls = new(Prefix + "TouchControls", "ON-SCREEN TOUCH CONTROLS", OptionSection.Controls, OptionKind.Choice, 0, Choices: TouchModes);
 
     // ---- view ----
-    public static readonly Option FieldOfView = new(Prefix + "FieldOfView", "FIELD OF VIEW", OptionSection.View, OptionKind.Slider, DefaultFieldOfView, 60f, 110f, 1f, Unit: "°");
-    public static readonly Option CrosshairStyle = new(Prefix + "CrosshairStyle", "CROSSHAIR", OptionSection.View, OptionKind.Choice, 2, Choices: CrosshairStyles);
-    public static readonly Option CrosshairColour = new(Prefix + "CrosshairColour", "CROSSHAIR COLOUR", OptionSection.View, OptionKind.Choice, 0, Choices: CrosshairColours);
-    public static readonly Option FrameRateOverlay = new(Prefix + "FrameRateOverlay", "SHOW FRAME RATE", OptionSection.View, OptionKind.Switch, 0);
+    public static readonly GameOption FieldOfView = new(Prefix + "FieldOfView", "FIELD OF VIEW", OptionSection.View, OptionKind.Slider, DefaultFieldOfView, 60f, 110f, 1f, Unit: "°");
+    public static readonly GameOption CrosshairStyle = new(Prefix + "CrosshairStyle", "CROSSHAIR", OptionSection.View, OptionKind.Choice, 2, Choices: CrosshairStyles);
+    public static readonly GameOption CrosshairColour = new(Prefix + "CrosshairColour", "CROSSHAIR COLOUR", OptionSection.View, OptionKind.Choice, 0, Choices: CrosshairColours);
+    public static readonly GameOption FrameRateOverlay = new(Prefix + "FrameRateOverlay", "SHOW FRAME RATE", OptionSection.View, OptionKind.Switch, 0);
 
     // ---- sound ----
-    public static readonly Option Sound = new(Keys.Volume, "SOUND", OptionSection.Sound, OptionKind.Switch, 1);
-    public static readonly Option MasterVolume = new(Prefix + "MasterVolume", "MASTER VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
-    public static readonly Option EffectsVolume = new(Prefix + "EffectsVolume", "EFFECTS VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
-    public static readonly Option MusicVolume = new(Prefix + "MusicVolume", "MUSIC VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
-    public static readonly Option MuteInBackground = new(Prefix + "MuteInBackground", "MUTE IN BACKGROUND", OptionSection.Sound, OptionKind.Switch, 1);
+    public static readonly GameOption Sound = new(Keys.Volume, "SOUND", OptionSection.Sound, OptionKind.Switch, 1);
+    public static readonly GameOption MasterVolume = new(Prefix + "MasterVolume", "MASTER VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
+    public static readonly GameOption EffectsVolume = new(Prefix + "EffectsVolume", "EFFECTS VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
+    public static readonly GameOption MusicVolume = new(Prefix + "MusicVolume", "MUSIC VOLUME", OptionSection.Sound, OptionKind.Slider, 1f, 0f, 1f, 0.05f, Unit: "%");
+    public static readonly GameOption MuteInBackground = new(Prefix + "MuteInBackground", "MUTE IN BACKGROUND", OptionSection.Sound, OptionKind.Switch, 1);
 
     // ---- graphics ----
-    public static readonly Option FullScreen = new(Prefix + "FullScreen", "FULL SCREEN", OptionSection.Graphics, OptionKind.Switch, 0);
-    public static readonly Option VSync = new(Prefix + "VSync", "VSYNC", OptionSection.Graphics, OptionKind.Switch, 1);
-    public static readonly Option FrameRateCap = new(Prefix + "FrameRateCap", "FRAME RATE CAP", OptionSection.Graphics, OptionKind.Choice, 0, Choices: FrameCaps);
-    public static readonly Option Quality = new(Prefix + "Quality", "QUALITY", OptionSection.Graphics, OptionKind.Choice, 2, Choices: Qualities);
+    public static readonly GameOption FullScreen = new(Prefix + "FullScreen", "FULL SCREEN", OptionSection.Graphics, OptionKind.Switch, 0);
+    public static readonly GameOption VSync = new(Prefix + "VSync", "VSYNC", OptionSection.Graphics, OptionKind.Switch, 1);
+    public static readonly GameOption FrameRateCap = new(Prefix + "FrameRateCap", "FRAME RATE CAP", OptionSection.Graphics, OptionKind.Choice, 0, Choices: FrameCaps);
+    public static readonly GameOption Quality = new(Prefix + "Quality", "QUALITY", OptionSection.Graphics, OptionKind.Choice, 2, Choices: Qualities);
 
     // ---- comfort ----
-    public static readonly Option SlowMotionCamera = new(Prefix + "SlowMotionCamera", "SLOW-MOTION KILL CAMERA", OptionSection.Comfort, OptionKind.Switch, 1);
-    public static readonly Option AutoFire = new(Prefix + "AutoFire", "AUTO-FIRE POWER-UP", OptionSection.Comfort, OptionKind.Switch, 1);
-    public static readonly Option AimAssist = new(Prefix + "AimAssist", "AIM ASSIST", OptionSection.Comfort, OptionKind.Choice, 2, Choices: AimAssistLevels);
+    public static readonly GameOption SlowMotionCamera = new(Prefix + "SlowMotionCamera", "SLOW-MOTION KILL CAMERA", OptionSection.Comfort, OptionKind.Switch, 1);
+    public static readonly GameOption AutoFire = new(Prefix + "AutoFire", "AUTO-FIRE POWER-UP", OptionSection.Comfort, OptionKind.Switch, 1);
+    public static readonly GameOption AimAssist = new(Prefix + "AimAssist", "AIM ASSIST", OptionSection.Comfort, OptionKind.Choice, 2, Choices: AimAssistLevels);
 
     /// <summary>Every option, in the order the screen lists them within their section.</summary>
-    public static readonly IReadOnlyList<Option> All =
+    public static readonly IReadOnlyList<GameOption> All =
     [
         LookSensitivity, ZoomSensitivity, InvertY, GamepadSensitivity, TouchControls,
         FieldOfView, CrosshairStyle, CrosshairColour, FrameRateOverlay,
@@ -110,7 +110,7 @@ public static class OptionTable
         SlowMotionCamera, AutoFire, AimAssist,
     ];
 
-    public static IEnumerable<Option> In(OptionSection section) => All.Where(o => o.Section == section);
+    public static IEnumerable<GameOption> In(OptionSection section) => All.Where(o => o.Section == section);
 }
 
 /// <summary>
@@ -132,11 +132,17 @@ public sealed class PlayerOptions
 
     public StoredSettings Settings => settings;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, PlayerOptions> byHost = new();
+
+    /// <summary>The options of <paramref name="host"/>'s stored settings (one set per host, logging to its log).</summary>
+    public static PlayerOptions For(GameHost host) =>
+        byHost.GetValue(host, h => new PlayerOptions(h.Settings ?? (h.Settings = new StoredSettings()), h.Log));
+
     /// <summary>Raised after an option's value was set (also once per option by <see cref="ResetToDefaults"/>).</summary>
-    public event Action<Option>? Changed;
+    public event Action<GameOption>? Changed;
 
     /// <summary>The option's value, or its default when it is absent or damaged.</summary>
-    public float Get(Option o)
+    public float Get(GameOption o)
     {
         // the save format's sound switch is on only at exactly 1, whatever else it holds
         if (o.Key == Keys.Volume) return settings.GetInt(Keys.Volume) == 1 ? 1 : 0;
@@ -167,10 +173,10 @@ public sealed class PlayerOptions
         return o.Accepts(value) ? value : Damaged(o, held);
     }
 
-    public bool IsOn(Option o) => Get(o) >= 0.5f;
-    public int Choice(Option o) => (int)Get(o);
+    public bool IsOn(GameOption o) => Get(o) >= 0.5f;
+    public int Choice(GameOption o) => (int)Get(o);
 
-    private float Damaged(Option o, string held)
+    private float Damaged(GameOption o, string held)
     {
         if (reported.Add(o.Key))
         {
@@ -182,7 +188,7 @@ public sealed class PlayerOptions
     }
 
     /// <summary>Stores a value (limited to the option's range, rounded for whole-number options) and tells the listeners.</summary>
-    public void Set(Option o, float value)
+    public void Set(GameOption o, float value)
     {
         if (float.IsNaN(value)) value = o.Default;
         var (lo, hi) = o.Range;
@@ -193,7 +199,7 @@ public sealed class PlayerOptions
         Changed?.Invoke(o);
     }
 
-    public void Set(Option o, bool on) => Set(o, on ? 1 : 0);
+    public void Set(GameOption o, bool on) => Set(o, on ? 1 : 0);
 
     /// <summary>Puts every option of <paramref name="section"/> (all when null) back to its default.</summary>
     public void ResetToDefaults(OptionSection? section = null)
