@@ -33,6 +33,7 @@ public sealed class GameApp : IDisposable
     private readonly TextWriter error;
     private readonly Stopwatch sinceMain;
     private ScriptPlayer? script;
+    private InputRouter router = new(BindingTable.Default);
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
     private GameWindow? window;
@@ -95,7 +96,11 @@ public sealed class GameApp : IDisposable
 
         if (options.ScriptFile != null)
         {
-            try { script = new ScriptPlayer(InputScript.Load(options.ScriptFile)); }
+            try
+            {
+                script = new ScriptPlayer(InputScript.Load(options.ScriptFile));
+                router = new InputRouter(BindingTable.Default, script);
+            }
             catch (InputScriptException e)
             {
                 error.WriteLine($"{e.Message} {OptionParser.Usage}");
@@ -242,11 +247,11 @@ public sealed class GameApp : IDisposable
 
     private bool FrameLimitReached => options.Frames is { } n && FramesRun >= n;
 
-    private void ApplyScript()
+    /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
+    private void RouteInput(Func<Control, bool>? device)
     {
-        if (script == null) return;
-        script.Apply(Host.Input.Next, Host.Clock.UnscaledTime);
-        if (script.QuitRequested && !Host.QuitRequested) Host.Quit();
+        router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
+        if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
     }
 
     private void RunHeadless()
@@ -260,7 +265,7 @@ public sealed class GameApp : IDisposable
             Array.Clear(next.Keys);
             next.Move = Vector2.Zero;
             next.PointerHeld = false;
-            ApplyScript();
+            RouteInput(null);
             clock.Advance(HeadlessFrameTime);
             Host.Frame(HeadlessFrameTime);
             Host.DrawUi();
@@ -278,7 +283,7 @@ public sealed class GameApp : IDisposable
             if (closing) Host.Quit();
             w.UpdateFocus(Host, input);
             input.Poll(Host, Host.Clock.UnscaledDeltaTime);
-            ApplyScript();
+            RouteInput(input.Held);
             Host.Ui.ScreenSize = w.Size;
             Host.Frame();
             var ui = Host.DrawUi();

@@ -22,7 +22,7 @@ public class GameRunTests(ITestOutputHelper output)
         var dir = TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var script = Path.Combine(dir, "f12.txt");
-        File.WriteAllText(script, "0.3 tap Screenshot   # what F12 presses\n");
+        File.WriteAllText(script, "0.3 keydown F12   # through the bindings, as the real key\n");
         using var display = VirtualDisplay.Open();
         var run = BuiltGame.Run(["--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--script", script],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });

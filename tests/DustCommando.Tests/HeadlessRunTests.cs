@@ -2,10 +2,12 @@ using System.Globalization;
 using DustCommando.App.CommandLine;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Sandbox;
 
 namespace DustCommando.App.Tests;
 
 /// <summary>The headless loop run in this process, so a test can look at the host afterwards.</summary>
+[Collection(Input.RunState.Name)]
 public class HeadlessRunTests
 {
     private static string TempDir()
@@ -121,5 +123,22 @@ public class HeadlessRunTests
         Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
         Assert.Equal(3, Game.State.GlobalScripts.CurrLevelIndex);
         Game.State.GlobalScripts.ResetToStart();
+    }
+
+    [Fact]
+    public void A_scripted_keydown_W_walks_the_player_in_the_headless_run()
+    {
+        var script = Path.Combine(TempDir(), "walk.txt");
+        File.WriteAllText(script, "0.5 keydown W\n");
+        var standing = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1");
+        standing.Run();
+        var still = standing.Host.FindWithTag("Player")!.Position;
+        standing.Dispose();
+        Game.State.GlobalScripts.ResetToStart();
+        using var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script);
+        app.Run();
+        var walked = app.Host.FindWithTag("Player")!.Position;
+        Game.State.GlobalScripts.ResetToStart();
+        Assert.True(System.Numerics.Vector2.Distance(new(still.X, still.Z), new(walked.X, walked.Z)) > 2f, $"stood at {still}, ended at {walked}");
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
+using DustCommando.Game.Platform.Kit;
 
 namespace DustCommando.Benchmarks.Audio;
 
@@ -29,7 +31,7 @@ public class AudioMixBenchmarks
         host = new GameHost(new HostOptions { AudioBackend = new SinkDevice() });
         var ears = host.ActiveScene.CreateObject("ears");
         ears.AddComponent<AudioListener>();
-        AudioClip[] clips = [SoundSynth.Gunshot(GunSound.Rifle), SoundSynth.WindLoop(), SoundSynth.Explosion(), SoundSynth.Footstep(1)];
+        AudioClip[] clips = [GameSounds.Gunshot(GunSound.Rifle), GameSounds.WindLoop(), KitSounds.Explosion(), KitSounds.Footstep(1)];
         for (int i = 0; i < AudioSystem.MaxVoices; i++)
         {
             var o = host.ActiveScene.CreateObject("voice " + i);

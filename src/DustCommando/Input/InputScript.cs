@@ -1,15 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using DustCommando.Engine;
+using Raylib_cs;
 
 namespace DustCommando.App.Input;
 
 /// <summary>What one line of an input script does.</summary>
-public enum ScriptVerb { Hold, Release, Tap, KeyDown, KeyUp, Move, Look, Pointer, Click, Press, Lift, Wheel, Text, Quit }
+public enum ScriptVerb { Hold, Release, Tap, KeyDown, KeyUp, ButtonDown, ButtonUp, Move, Look, Pointer, Click, Press, Lift, Wheel, Text, Quit }
 
 /// <summary>One timed event of an input script.</summary>
 public readonly record struct ScriptEvent(float Time, ScriptVerb Verb, int Line, InputAction Action = default, Key Key = Key.None,
-    Vector2 Value = default, string Text = "");
+    Vector2 Value = default, string Text = "", MouseButton Button = MouseButton.Left);
 
 /// <summary>A script that cannot be read; the message names the file line and what is wrong with it.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
@@ -19,10 +20,13 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// <c>TIME VERB ARGS</c>, with TIME in seconds of unscaled game time (not decreasing) and <c>#</c>
 /// starting a comment. Verbs:
 /// <c>hold ACTION</c>, <c>release ACTION</c>, <c>tap ACTION</c> (held for one frame),
-/// <c>keydown KEY</c>, <c>keyup KEY</c>, <c>move X Y</c> (-1..1, stays until changed),
+/// <c>keydown KEY</c>, <c>keyup KEY</c>, <c>buttondown BUTTON</c>, <c>buttonup BUTTON</c> (mouse Left, Right, Middle),
+/// <c>move X Y</c> (-1..1, stays until changed),
 /// <c>look DX DY</c> (one frame of mouse motion in pixels), <c>pointer X Y</c>, <c>click X Y</c>
 /// (pressed for one frame), <c>press X Y</c>, <c>lift</c>, <c>wheel N</c>, <c>text WORDS</c>, <c>quit</c>.
 /// ACTION is an input action name (Fire, Reload, Jump, ...), KEY a key name (W, Space, D1 or 1, F11, ...).
+/// Keys, buttons and the wheel go through the binding table exactly as the real ones do, so
+/// <c>keydown W</c> walks and <c>wheel 1</c> takes the next weapon; <c>hold</c> presses an action directly.
 /// </summary>
 public sealed class InputScript
 {
@@ -32,6 +36,8 @@ public sealed class InputScript
 
     /// <summary>Time of the last event (seconds).</summary>
     public float Length => Events.Count == 0 ? 0 : Events[^1].Time;
+
+    private static readonly MouseButton[] ScriptButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     public static InputScript Load(string path)
     {
@@ -87,6 +93,12 @@ public sealed class InputScript
                 if (Enum.TryParse<Key>(k, true, out var key) && Enum.IsDefined(key) && key != Key.None && !int.TryParse(k, out _)) return key;
                 throw new InputScriptException($"{Where()}: unknown key '{args[0]}'.");
             }
+            MouseButton ButtonArg()
+            {
+                Count(1);
+                foreach (var b in ScriptButtons) if (string.Equals(b.ToString(), args[0], StringComparison.OrdinalIgnoreCase)) return b;
+                throw new InputScriptException($"{Where()}: unknown mouse button '{args[0]}' (Left, Right or Middle).");
+            }
             float Number(int index)
             {
                 if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
@@ -106,6 +118,8 @@ public sealed class InputScript
                 "tap" => new(time, ScriptVerb.Tap, lineNo, Action: Action()),
                 "keydown" => new(time, ScriptVerb.KeyDown, lineNo, Key: KeyArg()),
                 "keyup" => new(time, ScriptVerb.KeyUp, lineNo, Key: KeyArg()),
+                "buttondown" => new(time, ScriptVerb.ButtonDown, lineNo, Button: ButtonArg()),
+                "buttonup" => new(time, ScriptVerb.ButtonUp, lineNo, Button: ButtonArg()),
                 "move" => new(time, ScriptVerb.Move, lineNo, Value: Vector2.Clamp(Pair(), -Vector2.One, Vector2.One)),
                 "look" => new(time, ScriptVerb.Look, lineNo, Value: Pair()),
                 "pointer" => new(time, ScriptVerb.Pointer, lineNo, Value: Pair()),
@@ -130,7 +144,9 @@ public sealed class InputScript
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into the device frame each frame, on top of whatever the real
-/// devices wrote: held actions and keys stay held until released, taps and clicks last one frame.
+/// devices wrote: held actions, keys and buttons stay held until released, taps and clicks last one
+/// frame. Its keys land in the frame's key picture and its buttons are answered by <see cref="Holds"/>,
+/// so the binding table turns them into actions like the window's own.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -138,6 +154,7 @@ public sealed class ScriptPlayer
     private readonly bool[] actions = new bool[Enum.GetValues<InputAction>().Length];
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputAction> tapped = new();
+    private readonly HashSet<MouseButton> buttons = new();
     private int next;
     private Vector2 move;
     private Vector2? pointer;
@@ -150,6 +167,9 @@ public sealed class ScriptPlayer
 
     /// <summary>True once a <c>quit</c> event has played.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the script holds this mouse button down.</summary>
+    public bool Holds(Control control) => control.Kind == ControlKind.Mouse && buttons.Contains((MouseButton)control.Code);
 
     /// <summary>Plays the events due by <paramref name="now"/> (unscaled game seconds) into <paramref name="frame"/>.</summary>
     public void Apply(InputState.DeviceFrame frame, float now)
@@ -171,6 +191,8 @@ public sealed class ScriptPlayer
                 case ScriptVerb.Tap: actions[(int)e.Action] = true; tapped.Add(e.Action); break;
                 case ScriptVerb.KeyDown: keys[(int)e.Key] = true; break;
                 case ScriptVerb.KeyUp: keys[(int)e.Key] = false; break;
+                case ScriptVerb.ButtonDown: buttons.Add(e.Button); break;
+                case ScriptVerb.ButtonUp: buttons.Remove(e.Button); break;
                 case ScriptVerb.Move: move = e.Value; break;
                 case ScriptVerb.Look: frame.LookDelta += e.Value; break;
                 case ScriptVerb.Pointer: pointer = e.Value; break;

@@ -6,8 +6,10 @@ using Raylib_cs;
 namespace DustCommando.App.Input;
 
 /// <summary>
-/// Reads keyboard, mouse and the first gamepad into the engine's device frame once per frame, through
-/// <see cref="InputBindings"/>, and applies the game's cursor lock to the window.
+/// Reads keyboard, mouse and the first gamepad into the engine's device frame once per frame as raw
+/// controls (keys, wheel, stick, look, pointer, text) and answers which mouse and gamepad buttons are
+/// down; <see cref="InputRouter"/> turns all of it into actions through the binding table. It also
+/// applies the game's cursor lock to the window.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -18,13 +20,11 @@ internal sealed class RaylibInput
     /// <summary>Gamepads looked at for the first one plugged in.</summary>
     private const int MaxGamepads = 4;
 
-    private readonly IReadOnlyList<Binding> bindings;
     private readonly StringBuilder typed = new();
     private readonly HashSet<KeyboardKey> tapped = new();
     private bool cursorLocked;
     private Vector2 lastMouse;
-
-    public RaylibInput(IReadOnlyList<Binding>? bindings = null) => this.bindings = bindings ?? InputBindings.Default;
+    private int pad = -1;
 
     public void Poll(GameHost host, float frameTime)
     {
@@ -32,7 +32,7 @@ internal sealed class RaylibInput
         var frame = input.Next;
         ApplyCursorLock(input.CursorLocked);
 
-        int pad = -1;
+        pad = -1;
         for (int i = 0; i < MaxGamepads && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
 
         // a key pressed and let go between two polls is only in raylib's queue of presses: count it as
@@ -40,21 +40,14 @@ internal sealed class RaylibInput
         tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
 
-        InputBindings.Resolve(bindings,
-            k => Raylib.IsKeyDown(k) || tapped.Contains(k),
-            m => Raylib.IsMouseButtonDown(m),
-            b => pad >= 0 && Raylib.IsGamepadButtonDown(pad, b),
-            frame);
+        Array.Clear(frame.Actions);
+        InputBindings.ReadKeys(k => Raylib.IsKeyDown(k) || tapped.Contains(k), frame);
 
-        // the wheel steps through weapons as well as scrolling lists
+        // the wheel scrolls lists and, through the bindings, steps through the weapons
         float wheel = Raylib.GetMouseWheelMove();
         frame.Wheel += wheel;
-        if (wheel < 0) frame.Set(InputAction.NextWeapon, true);
-        if (wheel > 0) frame.Set(InputAction.PreviousWeapon, true);
 
         var move = Vector2.Zero;
-        foreach (var (key, x, y) in InputBindings.MoveKeys)
-            if (Raylib.IsKeyDown(key) || tapped.Contains(key)) move += new Vector2(x, y);
         var look = Vector2.Zero;
         if (pad >= 0)
         {
@@ -63,7 +56,6 @@ internal sealed class RaylibInput
             look += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)))
                 * StickLookSpeed * frameTime;
         }
-        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         frame.Move = move;
 
         var mouse = Raylib.GetMousePosition();
@@ -79,10 +71,18 @@ internal sealed class RaylibInput
         frame.Text += typed.ToString();
 
         bool any = tapped.Count > 0 || mouse != lastMouse || look != Vector2.Zero || wheel != 0 || move != Vector2.Zero;
-        for (int i = 0; i < frame.Actions.Length && !any; i++) any = frame.Actions[i];
+        for (int i = 0; i < frame.Keys.Length && !any; i++) any = frame.Keys[i];
         frame.AnyInput |= any;
         lastMouse = mouse;
     }
+
+    /// <summary>Whether a mouse or gamepad button is down now (keys and the wheel are in the frame already).</summary>
+    public bool Held(Control c) => c.Kind switch
+    {
+        ControlKind.Mouse => Raylib.IsMouseButtonDown((MouseButton)c.Code),
+        ControlKind.Pad => pad >= 0 && Raylib.IsGamepadButtonDown(pad, (GamepadButton)c.Code),
+        _ => false,
+    };
 
     private void ApplyCursorLock(bool wanted)
     {

@@ -2,387 +2,33 @@ using System.Collections.Concurrent;
 
 namespace DustCommando.Engine;
 
-/// <summary>How heavy a gunshot sounds.</summary>
-public enum GunSound { Pistol, Rifle, Shotgun, Sniper }
-
 /// <summary>
-/// The game's sounds, made in code: shots, reload and empty clicks, steps, explosions, interface
-/// clicks and dings, ambience, alarms and music. Every sound is deterministic (fixed noise seeds),
-/// made once on first use and shared afterwards.
+/// The parts sounds are made from in code: a fixed-seed noise, filters, clicks, slides, bells, thumps,
+/// echoes and the finishing touches (normalise, fade the end). A game writes its recipes from these;
+/// every clip is deterministic, made once on first use under its name and shared afterwards.
 /// </summary>
 public static class SoundSynth
 {
     /// <summary>Rate every synthesised clip is made at.</summary>
     public const int SampleRate = 44100;
-    /// <summary>Footstep variations; asking for more wraps around.</summary>
-    public const int FootstepVariants = 4;
 
-    private const float TwoPi = MathF.PI * 2f;
+    /// <summary>One whole turn in radians.</summary>
+    public const float TwoPi = MathF.PI * 2f;
     private static readonly ConcurrentDictionary<string, AudioClip> made = new();
 
-    /// <summary>Every sound by name, for tools and tests.</summary>
-    public static IReadOnlyDictionary<string, Func<AudioClip>> All { get; } = new Dictionary<string, Func<AudioClip>>
-    {
-        ["pistol"] = () => Gunshot(GunSound.Pistol),
-        ["rifle"] = () => Gunshot(GunSound.Rifle),
-        ["shotgun"] = () => Gunshot(GunSound.Shotgun),
-        ["sniper"] = () => Gunshot(GunSound.Sniper),
-        ["reload"] = Reload,
-        ["reload-click"] = ReloadClick,
-        ["shell-insert"] = ShellInsert,
-        ["empty-click"] = EmptyClick,
-        ["footstep-0"] = () => Footstep(0),
-        ["footstep-1"] = () => Footstep(1),
-        ["footstep-2"] = () => Footstep(2),
-        ["footstep-3"] = () => Footstep(3),
-        ["explosion"] = Explosion,
-        ["ui-click"] = UiClick,
-        ["headshot-ding"] = HeadshotDing,
-        ["hit-marker"] = HitMarker,
-        ["wind-loop"] = WindLoop,
-        ["typing-tick"] = TypingTick,
-        ["alarm-beep"] = AlarmBeep,
-        ["cash"] = Cash,
-        ["heartbeat"] = Heartbeat,
-        ["menu-music"] = MenuMusic,
-    };
+    /// <summary>The clip made under <paramref name="name"/>, made by <paramref name="make"/> on first use and shared afterwards.</summary>
+    public static AudioClip Once(string name, Func<AudioClip> make) => made.GetOrAdd(name, _ => make());
 
-    // ---- shots ----
+    /// <summary>Sample frames in <paramref name="seconds"/>.</summary>
+    public static int Frames(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
-    private readonly record struct ShotShape(
-        float Length, float Crack, float BodyCutoff, float BodyDecay, float BodyGain,
-        float ThumpFrom, float ThumpTo, float ThumpDecay, float ThumpGain,
-        float TailCutoff, float TailDecay, float TailGain, float EchoDelay, float EchoGain, uint Seed);
-
-    private static ShotShape ShapeOf(GunSound weight) => weight switch
-    {
-        GunSound.Pistol => new(0.45f, 0.004f, 3600f, 0.045f, 1.0f, 190f, 70f, 0.05f, 0.8f, 900f, 0.12f, 0.5f, 0.09f, 0.18f, 11),
-        GunSound.Rifle => new(0.7f, 0.005f, 2800f, 0.06f, 1.1f, 140f, 50f, 0.07f, 1.0f, 700f, 0.2f, 0.8f, 0.11f, 0.22f, 23),
-        GunSound.Shotgun => new(0.9f, 0.006f, 1900f, 0.1f, 1.3f, 100f, 38f, 0.11f, 1.3f, 500f, 0.28f, 1.0f, 0.13f, 0.25f, 37),
-        _ => new(1.5f, 0.007f, 3200f, 0.07f, 1.2f, 120f, 40f, 0.1f, 1.2f, 600f, 0.45f, 1.1f, 0.28f, 0.35f, 41),
-    };
-
-    /// <summary>A gunshot: a sharp crack, a noisy body, a low thump and a tail with one echo; heavier weights are darker and longer.</summary>
-    public static AudioClip Gunshot(GunSound weight) => Made("gunshot-" + weight.ToString().ToLowerInvariant(), () =>
-    {
-        var p = ShapeOf(weight);
-        var s = new float[Frames(p.Length)];
-        var rng = new Noise(p.Seed);
-        OnePole crackHp = default, body1 = default, body2 = default, tail1 = default, tail2 = default;
-        double phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float n = rng.Next();
-            float crack = t < p.Crack ? (n - crackHp.Low(n, Coef(1500f))) * Sq(1f - t / p.Crack) * 1.6f : 0f;
-            float cutoff = p.BodyCutoff * (0.3f + 0.7f * MathF.Exp(-t / 0.04f));
-            float body = body2.Low(body1.Low(n, Coef(cutoff)), Coef(cutoff)) * MathF.Exp(-t / p.BodyDecay) * p.BodyGain * 3f;
-            float f = p.ThumpTo + (p.ThumpFrom - p.ThumpTo) * MathF.Exp(-t / 0.03f);
-            phase += TwoPi * f / SampleRate;
-            float thump = MathF.Sin((float)phase) * MathF.Exp(-t / p.ThumpDecay) * p.ThumpGain;
-            float tail = tail2.Low(tail1.Low(n, Coef(p.TailCutoff)), Coef(p.TailCutoff)) * 6f
-                * p.TailGain * MathF.Exp(-t / p.TailDecay) * (1f - MathF.Exp(-t / 0.015f));
-            s[i] = MathF.Tanh(1.6f * (crack + body + thump + tail));
-        }
-        Echo(s, p.EchoDelay, p.EchoGain, 1200f);
-        Echo(s, p.EchoDelay * 2.3f, p.EchoGain * 0.5f, 800f);
-        return Finish("gunshot-" + weight.ToString().ToLowerInvariant(), s, 0.9f);
-    });
-
-    // ---- handling ----
-
-    /// <summary>A whole-magazine reload: release click, magazine out, magazine in and seated, bolt back and forward.</summary>
-    public static AudioClip Reload() => Made("reload", () =>
-    {
-        var s = new float[Frames(1.15f)];
-        var rng = new Noise(5);
-        Click(s, 0.03f, 2600f, 0.012f, 0.5f, ref rng);
-        Slide(s, 0.1f, 0.14f, 1500f, 0.25f, ref rng);
-        Slide(s, 0.5f, 0.16f, 1300f, 0.35f, ref rng);
-        Click(s, 0.66f, 1900f, 0.02f, 1.0f, ref rng);
-        Click(s, 0.69f, 2900f, 0.01f, 0.4f, ref rng);
-        Slide(s, 0.86f, 0.07f, 2200f, 0.25f, ref rng);
-        Click(s, 0.92f, 3200f, 0.012f, 0.7f, ref rng);
-        Click(s, 1.0f, 2300f, 0.018f, 0.85f, ref rng);
-        return Finish("reload", s, 0.7f);
-    });
-
-    /// <summary>One metallic click (a magazine catch, a fire-mode switch).</summary>
-    public static AudioClip ReloadClick() => Made("reload-click", () =>
-    {
-        var s = new float[Frames(0.12f)];
-        var rng = new Noise(7);
-        Click(s, 0.002f, 2400f, 0.015f, 1f, ref rng);
-        Click(s, 0.012f, 3400f, 0.008f, 0.4f, ref rng);
-        return Finish("reload-click", s, 0.6f);
-    });
-
-    /// <summary>One shell pushed into a tube magazine.</summary>
-    public static AudioClip ShellInsert() => Made("shell-insert", () =>
-    {
-        var s = new float[Frames(0.3f)];
-        var rng = new Noise(13);
-        Slide(s, 0.0f, 0.09f, 1100f, 0.4f, ref rng);
-        Click(s, 0.09f, 1600f, 0.025f, 1f, ref rng);
-        return Finish("shell-insert", s, 0.6f);
-    });
-
-    /// <summary>The dry click of a trigger on an empty chamber.</summary>
-    public static AudioClip EmptyClick() => Made("empty-click", () =>
-    {
-        var s = new float[Frames(0.08f)];
-        var rng = new Noise(17);
-        Click(s, 0.001f, 3800f, 0.007f, 1f, ref rng);
-        Click(s, 0.006f, 5200f, 0.004f, 0.3f, ref rng);
-        return Finish("empty-click", s, 0.45f);
-    });
-
-    /// <summary>A boot on sand: a soft thud and a little crunch. <paramref name="variant"/> picks one of <see cref="FootstepVariants"/>.</summary>
-    public static AudioClip Footstep(int variant = 0)
-    {
-        int v = ((variant % FootstepVariants) + FootstepVariants) % FootstepVariants;
-        return Made("footstep-" + v, () =>
-        {
-            var s = new float[Frames(0.2f)];
-            var rng = new Noise(101 + (uint)v * 31);
-            OnePole thud1 = default, thud2 = default, grit = default;
-            float thudCut = 260f + 40f * v;
-            for (int i = 0; i < s.Length; i++)
-            {
-                float t = (float)i / SampleRate;
-                float n = rng.Next();
-                float thud = thud2.Low(thud1.Low(n, Coef(thudCut)), Coef(thudCut)) * 10f
-                    * MathF.Exp(-t / 0.028f) * (1f - MathF.Exp(-t / 0.003f));
-                float hp = n - grit.Low(n, Coef(1800f));
-                float gate = rng.Unit() > 0.93f - 0.01f * v ? 1f : 0.15f;
-                float crunch = hp * gate * 0.5f * MathF.Exp(-(t - 0.012f) * (t - 0.012f) / 0.0012f);
-                s[i] = thud + crunch;
-            }
-            return Finish("footstep-" + v, s, 0.5f);
-        });
-    }
-
-    // ---- the world ----
-
-    /// <summary>A big explosion: a bright blast that darkens, a sub thump, a long rumble and falling debris.</summary>
-    public static AudioClip Explosion() => Made("explosion", () =>
-    {
-        var s = new float[Frames(2.6f)];
-        var rng = new Noise(61);
-        var debrisRng = new Noise(67);
-        OnePole blast1 = default, blast2 = default, rum1 = default, rum2 = default, deb = default;
-        double phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float n = rng.Next();
-            float cut = 250f + 5500f * MathF.Exp(-t / 0.12f);
-            float blast = blast2.Low(blast1.Low(n, Coef(cut)), Coef(cut)) * 3f * MathF.Exp(-t / 0.35f) * (1f - MathF.Exp(-t / 0.002f));
-            float rumble = rum2.Low(rum1.Low(n, Coef(140f)), Coef(140f)) * 22f * MathF.Exp(-t / 0.9f) * (1f - MathF.Exp(-t / 0.05f));
-            float f = 28f + 40f * MathF.Exp(-t / 0.15f);
-            phase += TwoPi * f / SampleRate;
-            float sub = MathF.Sin((float)phase) * 1.2f * MathF.Exp(-t / 0.45f);
-            float debris = 0f;
-            if (t > 0.25f)
-            {
-                float density = 0.004f * MathF.Exp(-(t - 0.25f) / 0.6f);
-                float d = debrisRng.Unit() < density ? debrisRng.Next() * 4f : 0f;
-                debris = deb.Low(d, Coef(2500f)) * MathF.Exp(-(t - 0.25f) / 0.8f);
-            }
-            s[i] = MathF.Tanh(1.3f * (blast + rumble + sub + debris));
-        }
-        Echo(s, 0.21f, 0.25f, 600f);
-        return Finish("explosion", s, 0.95f);
-    });
-
-    /// <summary>Desert wind, stereo, made to loop without a seam (eight seconds).</summary>
-    public static AudioClip WindLoop() => Made("wind-loop", () =>
-    {
-        const float loop = 8f, fade = 1f;
-        int n = Frames(loop), extra = Frames(fade);
-        var ch = new float[2][];
-        for (int c = 0; c < 2; c++)
-        {
-            var a = new float[n + extra];
-            var rng = new Noise(211 + (uint)c * 17);
-            Svf band = default;
-            OnePole low1 = default, low2 = default;
-            float phi = c * 1.3f;
-            for (int i = 0; i < a.Length; i++)
-            {
-                float t = (float)i / SampleRate;
-                float x = rng.Next();
-                // whole cycles per loop, so the gusts line up again at the seam
-                float cutoff = 420f + 260f * MathF.Sin(TwoPi * t / loop + phi) + 120f * MathF.Sin(TwoPi * 3f * t / loop + 2f * phi);
-                float gust = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Sin(TwoPi * 2f * t / loop + phi * 2.1f));
-                float whistle = band.Band(x, cutoff, 0.25f) * 0.6f;
-                float body = low2.Low(low1.Low(x, Coef(300f)), Coef(300f)) * 3f;
-                a[i] = (whistle + body) * gust;
-            }
-            var outp = new float[n];
-            for (int i = 0; i < n; i++)
-            {
-                if (i < extra)
-                {
-                    float k = (float)i / extra;
-                    outp[i] = a[i] * MathF.Sqrt(k) + a[n + i] * MathF.Sqrt(1f - k);
-                }
-                else outp[i] = a[i];
-            }
-            ch[c] = outp;
-        }
-        var s = new float[2 * n];
-        for (int i = 0; i < n; i++) { s[2 * i] = ch[0][i]; s[2 * i + 1] = ch[1][i]; }
-        Normalize(s, 0.35f);
-        return AudioClip.Create("wind-loop", s, 2, SampleRate);
-    });
-
-    /// <summary>An alarm: one bright beep and an equal pause, for looping.</summary>
-    public static AudioClip AlarmBeep() => Made("alarm-beep", () =>
-    {
-        var s = new float[Frames(0.6f)];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            if (t >= 0.3f) break;
-            float env = MathF.Min(1f, t / 0.005f) * MathF.Min(1f, (0.3f - t) / 0.012f);
-            float w = TwoPi * 880f * t;
-            s[i] = env * (MathF.Sin(w) + 0.3f * MathF.Sin(3f * w) + 0.12f * MathF.Sin(5f * w));
-        }
-        return Finish("alarm-beep", s, 0.45f, fadeOut: false);
-    });
-
-    /// <summary>A heartbeat, lub-dub, one second long for looping at 60 beats a minute.</summary>
-    public static AudioClip Heartbeat() => Made("heartbeat", () =>
-    {
-        var s = new float[Frames(1f)];
-        Thump(s, 0f, 72f, 48f, 0.09f, 1f);
-        Thump(s, 0.28f, 80f, 55f, 0.07f, 0.7f);
-        OnePole lp = default;
-        for (int i = 0; i < s.Length; i++) s[i] = lp.Low(s[i], Coef(400f));
-        return Finish("heartbeat", s, 0.7f, fadeOut: false);
-    });
-
-    // ---- interface ----
-
-    /// <summary>A short soft click for buttons.</summary>
-    public static AudioClip UiClick() => Made("ui-click", () =>
-    {
-        var s = new float[Frames(0.05f)];
-        var rng = new Noise(3);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float env = MathF.Exp(-t / 0.008f);
-            s[i] = env * (MathF.Sin(TwoPi * 1800f * t) + 0.4f * MathF.Sin(TwoPi * 2700f * t))
-                + (t < 0.001f ? rng.Next() * 0.3f : 0f);
-        }
-        return Finish("ui-click", s, 0.5f);
-    });
-
-    /// <summary>A bright bell ding for a headshot.</summary>
-    public static AudioClip HeadshotDing() => Made("headshot-ding", () =>
-    {
-        var s = new float[Frames(0.8f)];
-        Bell(s, 0f, 1320f, 0.35f, 1f);
-        return Finish("headshot-ding", s, 0.6f);
-    });
-
-    /// <summary>The short tick of a confirmed hit.</summary>
-    public static AudioClip HitMarker() => Made("hit-marker", () =>
-    {
-        var s = new float[Frames(0.06f)];
-        var rng = new Noise(29);
-        Svf band = default;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float env = MathF.Exp(-t / 0.012f);
-            s[i] = env * (band.Band(rng.Next(), 4500f, 0.3f) * 0.8f + 0.7f * MathF.Sin(TwoPi * 3000f * t));
-        }
-        return Finish("hit-marker", s, 0.5f);
-    });
-
-    /// <summary>One typewriter key, for text typed onto the screen.</summary>
-    public static AudioClip TypingTick() => Made("typing-tick", () =>
-    {
-        var s = new float[Frames(0.035f)];
-        var rng = new Noise(43);
-        Click(s, 0.0005f, 4200f, 0.004f, 0.8f, ref rng);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            s[i] += 0.35f * MathF.Sin(TwoPi * 900f * t) * MathF.Exp(-t / 0.006f);
-        }
-        return Finish("typing-tick", s, 0.35f);
-    });
-
-    /// <summary>Coins: two quick rising bell notes.</summary>
-    public static AudioClip Cash() => Made("cash", () =>
-    {
-        var s = new float[Frames(0.55f)];
-        Bell(s, 0f, 987.77f, 0.12f, 0.8f);
-        Bell(s, 0.08f, 1318.5f, 0.25f, 1f);
-        return Finish("cash", s, 0.55f);
-    });
-
-    /// <summary>Calm menu music: four soft pad chords with a bass, stereo, sixteen seconds that loop without a seam.</summary>
-    public static AudioClip MenuMusic() => Made("menu-music", () =>
-    {
-        const float bar = 4f;
-        int n = Frames(bar * 4);
-        var s = new float[2 * n];
-        // A minor, F, C, G: root of the bass and the chord's notes (Hz)
-        float[][] chords =
-        [
-            [110.00f, 220.00f, 261.63f, 329.63f],
-            [87.31f, 174.61f, 220.00f, 261.63f],
-            [130.81f, 196.00f, 261.63f, 329.63f],
-            [98.00f, 196.00f, 246.94f, 293.66f],
-        ];
-        for (int c = 0; c < chords.Length; c++)
-        {
-            float start = c * bar;
-            int len = Frames(bar + 1.5f);
-            for (int i = 0; i < len; i++)
-            {
-                float t = (float)i / SampleRate;
-                float env = MathF.Min(1f, t / 0.8f) * (t < bar ? 1f : MathF.Max(0f, 1f - (t - bar) / 1.5f));
-                float l = 0, r = 0;
-                var notes = chords[c];
-                float pluck = t % 2f; // a soft bass note every two seconds, faded out before the next
-                float bass = t >= bar ? 0f : MathF.Sin(TwoPi * notes[0] * t) * 0.5f * MathF.Min(1f, pluck / 0.03f) * MathF.Exp(-pluck / 0.45f);
-                for (int k = 1; k < notes.Length; k++)
-                {
-                    float f = notes[k];
-                    float detune = 1f + 0.003f * k;
-                    float a = MathF.Sin(TwoPi * f * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * t);
-                    float b = MathF.Sin(TwoPi * f * detune * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * detune * t);
-                    l += a * (0.5f + 0.1f * k);
-                    r += b * (0.9f - 0.1f * k);
-                }
-                int j = (Frames(start) + i) % n; // a chord's release wraps into the start of the loop
-                s[2 * j] += env * (0.22f * l + bass);
-                s[2 * j + 1] += env * (0.22f * r + bass);
-            }
-        }
-        Normalize(s, 0.4f);
-        return AudioClip.Create("menu-music", s, 2, SampleRate);
-    });
-
-    // ---- building blocks ----
-
-    private static AudioClip Made(string name, Func<AudioClip> make) => made.GetOrAdd(name, _ => make());
-
-    private static int Frames(float seconds) => (int)MathF.Round(seconds * SampleRate);
-
-    private static float Sq(float x) => x * x;
+    public static float Sq(float x) => x * x;
 
     /// <summary>One-pole low-pass coefficient for a cutoff in Hz.</summary>
-    private static float Coef(float cutoff) => 1f - MathF.Exp(-TwoPi * cutoff / SampleRate);
+    public static float Coef(float cutoff) => 1f - MathF.Exp(-TwoPi * cutoff / SampleRate);
 
     /// <summary>A metallic click: a tiny noise burst ringing at <paramref name="freq"/> with an inharmonic overtone.</summary>
-    private static void Click(float[] s, float at, float freq, float decay, float gain, ref Noise rng)
+    public static void Click(float[] s, float at, float freq, float decay, float gain, ref Noise rng)
     {
         int start = Frames(at), len = Frames(decay * 8f);
         Svf ring = default;
@@ -396,7 +42,7 @@ public static class SoundSynth
     }
 
     /// <summary>Metal sliding on metal: band-passed noise with a rattle, rising then falling over <paramref name="length"/>.</summary>
-    private static void Slide(float[] s, float at, float length, float freq, float gain, ref Noise rng)
+    public static void Slide(float[] s, float at, float length, float freq, float gain, ref Noise rng)
     {
         int start = Frames(at), len = Frames(length);
         Svf band = default;
@@ -410,7 +56,7 @@ public static class SoundSynth
     }
 
     /// <summary>A decaying bell at <paramref name="freq"/> with inharmonic partials.</summary>
-    private static void Bell(float[] s, float at, float freq, float decay, float gain)
+    public static void Bell(float[] s, float at, float freq, float decay, float gain)
     {
         ReadOnlySpan<float> ratio = [1f, 2f, 2.76f, 4.07f];
         ReadOnlySpan<float> amp = [1f, 0.4f, 0.3f, 0.15f];
@@ -428,7 +74,7 @@ public static class SoundSynth
     }
 
     /// <summary>A low sine thump whose pitch drops from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static void Thump(float[] s, float at, float from, float to, float decay, float gain)
+    public static void Thump(float[] s, float at, float from, float to, float decay, float gain)
     {
         int start = Frames(at);
         double phase = 0;
@@ -442,7 +88,7 @@ public static class SoundSynth
     }
 
     /// <summary>Adds one darker, delayed copy of the sound to itself (a wall far away).</summary>
-    private static void Echo(float[] s, float delay, float gain, float cutoff)
+    public static void Echo(float[] s, float delay, float gain, float cutoff)
     {
         int d = Frames(delay);
         if (d <= 0 || d >= s.Length) return;
@@ -452,7 +98,8 @@ public static class SoundSynth
         for (int i = d; i < s.Length; i++) s[i] += gain * lp.Low(dry[i - d], Coef(cutoff));
     }
 
-    private static void Normalize(float[] s, float peak)
+    /// <summary>Scales the sound so its loudest sample is <paramref name="peak"/>.</summary>
+    public static void Normalize(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
@@ -462,7 +109,7 @@ public static class SoundSynth
     }
 
     /// <summary>Normalises to <paramref name="peak"/> and fades the last few milliseconds so the end never clicks.</summary>
-    private static AudioClip Finish(string name, float[] s, float peak, bool fadeOut = true)
+    public static AudioClip Finish(string name, float[] s, float peak, bool fadeOut = true)
     {
         Normalize(s, peak);
         if (fadeOut)
@@ -474,7 +121,7 @@ public static class SoundSynth
     }
 
     /// <summary>White noise from a fixed seed (xorshift), so every run makes the same sounds.</summary>
-    private struct Noise(uint seed)
+    public struct Noise(uint seed)
     {
         private uint state = seed == 0 ? 0x9E3779B9u : seed * 0x9E3779B9u;
 
@@ -491,14 +138,14 @@ public static class SoundSynth
         }
     }
 
-    private struct OnePole
+    public struct OnePole
     {
         private float y;
         public float Low(float x, float a) => y += a * (x - y);
     }
 
     /// <summary>State-variable filter; <c>q</c> is the damping (smaller rings longer).</summary>
-    private struct Svf
+    public struct Svf
     {
         private float low, band;
         public float Band(float x, float cutoff, float q)

@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
 
@@ -44,10 +45,10 @@ public sealed class MainMunu : Component
 
     protected override void OnCreated()
     {
-        buttonClickFx ??= SoundSynth.UiClick();
-        beepClickFx ??= SoundSynth.EmptyClick();
-        invulClickFx ??= SoundSynth.HeadshotDing();
-        giveAllClickFx ??= SoundSynth.ReloadClick();
+        buttonClickFx ??= GameSounds.UiClick();
+        beepClickFx ??= GameSounds.EmptyClick();
+        invulClickFx ??= GameSounds.HeadshotDing();
+        giveAllClickFx ??= GameSounds.ReloadClick();
         var player = CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
         fpsPlayer = player?.GetComponent<PlayerVitals>();
         source = Owner.AddComponent<AudioSource>();

@@ -52,18 +52,3 @@ public sealed class Turntable : Component
         Owner.LocalEulerAngles = new Vector3(MathF.Sin(time * 0.7f) * Tilt, yaw, 0);
     }
 }
-
-/// <summary>Turns a UI element round and round on the real clock (the loading screens' emblem).</summary>
-public sealed class Spin : Component
-{
-    /// <summary>Degrees per second, clockwise on screen.</summary>
-    public float Speed = 90f;
-
-    private float angle;
-
-    protected override void Update()
-    {
-        angle = (angle + Speed * Time.UnscaledDeltaTime) % 360f;
-        Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
-    }
-}

@@ -11,7 +11,12 @@ public class InputScriptTests
     {
         public readonly GameHost Host = new();
         private readonly ScriptPlayer player;
-        public Replay(string script) => player = new ScriptPlayer(InputScript.Parse(script));
+        private readonly InputRouter router;
+        public Replay(string script)
+        {
+            player = new ScriptPlayer(InputScript.Parse(script));
+            router = new InputRouter(BindingTable.Default, player);
+        }
 
         public void Frame()
         {
@@ -20,7 +25,7 @@ public class InputScriptTests
             Array.Clear(n.Keys);
             n.Move = Vector2.Zero;
             n.PointerHeld = false;
-            player.Apply(n, Host.Clock.UnscaledTime);
+            router.Route(n, Host.Clock.UnscaledTime);
             Host.Step(1 / 60f);
         }
 
@@ -84,6 +89,37 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void Scripted_keys_buttons_and_wheel_press_the_actions_their_bindings_name()
+    {
+        var r = new Replay("""
+            0 keydown W
+            0 keydown R
+            0 buttondown Right
+            0 wheel 1
+            0.5 keyup W
+            0.5 buttonup Right
+            0.5 wheel -2
+            """);
+        r.Frame();
+        var input = r.Host.Input;
+        Assert.Equal(new Vector2(0, 1), input.Move);
+        Assert.True(input.Down(InputAction.Reload));
+        Assert.True(input.Held(InputAction.Zoom));
+        Assert.True(input.Down(InputAction.NextWeapon));
+        Assert.False(input.Held(InputAction.PreviousWeapon));
+        r.Frame();
+        // the wheel step was one frame; keys and buttons stay down
+        Assert.False(input.Held(InputAction.NextWeapon));
+        Assert.True(input.Held(InputAction.Zoom));
+        // the frame that lets W go also lets the button go and takes the wheel down
+        for (int i = 0; i < 60 && input.Move != Vector2.Zero; i++) r.Frame();
+        Assert.Equal(Vector2.Zero, input.Move);
+        Assert.False(input.Held(InputAction.Zoom));
+        Assert.True(input.Down(InputAction.PreviousWeapon));
+        Assert.False(input.Held(InputAction.NextWeapon));
+    }
+
+    [Fact]
     public void A_click_presses_the_pointer_for_one_frame_and_quit_is_reported()
     {
         var r = new Replay("""
@@ -113,6 +149,7 @@ public class InputScriptTests
     [InlineData("0 hold Fyre", "line 1", "unknown action 'Fyre'")]
     [InlineData("0 hold 3", "line 1", "unknown action '3'")]
     [InlineData("0 keydown Banana", "line 1", "unknown key 'Banana'")]
+    [InlineData("0 buttondown Thumb", "line 1", "unknown mouse button 'Thumb'")]
     [InlineData("0 jump", "line 1", "unknown event 'jump'")]
     [InlineData("0 move 1", "line 1", "'move' takes 2 values, got 1")]
     [InlineData("0 click 10 y", "line 1", "'y' is not a number")]

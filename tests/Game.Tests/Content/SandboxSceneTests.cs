@@ -1,6 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Sandbox;
 
 namespace DustCommando.Game.Tests.Content;
 

@@ -33,7 +33,7 @@ public class InventoryTests
         Assert.True(inv.switching);
         p.Step(WeaponInventoryTestsHelpers.SwitchTime + 0.05f);
         Assert.False(inv.switching);
-        p.Host.Input.Next.Wheel = 1;
+        p.Hold(InputAction.NextWeapon);
         p.Step(1 / 60f);
         Assert.Equal(2, inv.currentWeapon); // wraps past the last owned slot to the pistol
     }

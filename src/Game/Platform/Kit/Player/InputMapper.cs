@@ -64,14 +64,15 @@ public sealed class InputMapper : Component
             return 0;
         }
     }
-    /// <summary>+1 for next weapon (wheel up or the next control), −1 for previous, 0 otherwise.</summary>
+    /// <summary>+1 for next weapon, −1 for previous, 0 otherwise. The wheel arrives as these two actions
+    /// (wheel up next, wheel down previous) through the device bindings, not as raw steps.</summary>
     public int cycleWeapon
     {
         get
         {
             if (blockInput) return 0;
-            if (Input.Down(InputAction.NextWeapon) || Input.Wheel > 0) return 1;
-            if (Input.Down(InputAction.PreviousWeapon) || Input.Wheel < 0) return -1;
+            if (Input.Down(InputAction.NextWeapon)) return 1;
+            if (Input.Down(InputAction.PreviousWeapon)) return -1;
             return 0;
         }
     }

@@ -95,8 +95,8 @@ public sealed class PlayerMovement : Component
         vitals = GetComponent<PlayerVitals>();
         mover = GetComponent<CharacterMover>();
         feet = GetComponent<AudioSource>();
-        steps = new AudioClip[SoundSynth.FootstepVariants];
-        for (int i = 0; i < steps.Length; i++) steps[i] = SoundSynth.Footstep(i);
+        steps = new AudioClip[KitSounds.FootstepVariants];
+        for (int i = 0; i < steps.Length; i++) steps[i] = KitSounds.Footstep(i);
         view = Owner.FindChild("MainCamera");
         cameraHeight = standingCamHeight;
         airTopY = Owner.Position.Y;
@@ -169,7 +169,7 @@ public sealed class PlayerMovement : Component
             if (stepDistance >= strideLength)
             {
                 stepDistance = 0;
-                stepVariant = (stepVariant + 1) % SoundSynth.FootstepVariants;
+                stepVariant = (stepVariant + 1) % KitSounds.FootstepVariants;
                 feet?.PlayOneShot(steps[stepVariant], crouched || prone ? 0.35f : sprintActive ? 1f : 0.7f);
             }
         }

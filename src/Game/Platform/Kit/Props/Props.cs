@@ -60,7 +60,7 @@ public sealed class ExplosionFlash : Component
         light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.35f); l.Intensity = 3f; l.Range = radius * 3; });
         o.AddComponent<ExplosionFlash>(f => f.radius = radius);
         var sound = o.AddComponent<AudioSource>(a => { a.SpatialBlend = 1; a.MinDistance = 5; a.MaxDistance = 120; });
-        sound.PlayOneShot(SoundSynth.Explosion(), 1f);
+        sound.PlayOneShot(KitSounds.Explosion(), 1f);
         host.Destroy(o, 2.5f);
         return o;
     }

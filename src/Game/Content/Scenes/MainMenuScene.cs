@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Platform.DailyRewards;
@@ -37,7 +38,7 @@ public static class MainMenuScene
         MenuBackdrop.DesertBase(scene);
 
         var music = scene.CreateObject(SceneNames.GameMusicObject);
-        music.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
 
         var canvas = MenuStyle.Canvas(scene, "MenuCanvas", mode: CanvasRenderMode.Camera);
         var root = canvas.Owner;
@@ -311,7 +312,7 @@ public static class MainMenuScene
             p.Panel = shade;
             p.OpenButton = root.FindChild("MainPanel/Links/Daily")!;
             p.Badge = p.OpenButton.FindChild("Badge")!;
-            p.claimSound = SoundSynth.Cash();
+            p.claimSound = GameSounds.Cash();
         });
         UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, panel.Close, MenuStyle.Danger).ClickSound = MenuStyle.Click(root);
 
@@ -344,50 +345,5 @@ public static class MainMenuScene
         claim.DisabledTint = Color.White.WithAlpha(0.45f);
         panel.Claim = claim;
         panel.ClaimCaption = claim.Owner.FindChild("Text")!.GetComponent<Label>()!;
-    }
-}
-
-/// <summary>The main menu's commando card: how far each mode's campaign has come, read when the menu opens.</summary>
-public sealed class CampaignProgress : Component
-{
-    public List<Slider> Bars = new();
-    public List<Label> Counts = new();
-
-    protected override void OnEnabled()
-    {
-        var s = Host.Settings;
-        if (s == null) return;
-        for (int m = 1; m <= 3 && m <= Bars.Count; m++)
-        {
-            int total = Progress.LevelCount(m);
-            int open = Math.Clamp(s.GetInt(Keys.TankOf(m)), 0, total);
-            // the open count includes the level being played next, so the cleared ones are one fewer
-            int cleared = Math.Max(0, open - 1);
-            Bars[m - 1].SetValueWithoutNotify(cleared / (float)total);
-            Counts[m - 1].Text = cleared + "/" + total;
-        }
-    }
-}
-
-/// <summary>The face of a mode card: dark card, coloured art box with the mode's emblem, number, title, blurb and mission count.</summary>
-public sealed class ModeCardArt : UiGraphic
-{
-    public string Title = "", Blurb = "", Emblem = UiIcons.Target;
-    public Color Tint = Color.Gray;
-    public int Number, Levels;
-
-    protected override void Draw(UiPainter p)
-    {
-        var r = p.Rect;
-        p.Shape(r, MenuStyle.Night, UiShape.RoundedRect, 16);
-        var art = new RectF(r.X + 10, r.Y + 10, r.Width - 20, r.Height * 0.54f);
-        p.Shape(art, Tint, UiShape.RoundedRect, 12);
-        p.Shape(new RectF(art.X, art.Bottom - 40, art.Width, 40), Tint * 0.75f, UiShape.RoundedRect, 12);
-        float e = art.Height * 0.62f;
-        p.Icon(new RectF(art.Center.X - e / 2, art.Center.Y - e / 2, e, e), Emblem, Color.White.WithAlpha(0.9f));
-        p.Text(new RectF(art.X + 14, art.Y + 8, art.Width - 28, 30), "MODE " + Number, 20, Color.White, TextAlign.Left, true, MenuStyle.Shade);
-        p.Text(new RectF(r.X + 10, art.Bottom + 14, r.Width - 20, 40), Title, 30, MenuStyle.Sand, TextAlign.Center, true, MenuStyle.Shade);
-        p.Text(new RectF(r.X + 10, art.Bottom + 58, r.Width - 20, 28), Blurb, 19, Color.White.WithAlpha(0.85f));
-        p.Text(new RectF(r.X + 10, r.Bottom - 44, r.Width - 20, 28), Levels + " MISSIONS", 20, Color.White.WithAlpha(0.7f), TextAlign.Center, true);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.Combat;
 
 namespace DustCommando.Game.Content;
 
@@ -75,7 +77,7 @@ public static class KitTemplates
             // a living soldier is hit through his hit locations' boxes, not the physics world: walking
             // soldiers would move hundreds of colliders every frame; the collider joins when he falls
             o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; c.Enabled = false; });
-            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = SoundSynth.HeadshotDing(); });
+            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = GameSounds.HeadshotDing(); });
             return o;
         }
 
@@ -201,24 +203,4 @@ public static class KitTemplates
         root.AddComponent<Spin>();
         return root;
     }
-}
-
-/// <summary>Keeps an object turned towards the main camera (health bars over heads).</summary>
-public sealed class FaceCamera : Component
-{
-    protected override void AfterUpdate()
-    {
-        var cam = CameraRig.For(this);
-        if (cam == null || cam.IsDestroyed) return;
-        var d = Owner.Position - cam.Owner.Position;
-        d.Y = 0;
-        if (d.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(d, Vector3.UnitY);
-    }
-}
-
-/// <summary>Turns an object slowly about its vertical axis (pickups).</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    protected override void Update() => Owner.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
 }

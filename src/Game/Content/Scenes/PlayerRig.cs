@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Platform.Kit;
 
@@ -102,9 +103,9 @@ public static class PlayerRig
                 g.muzzleFlash = flash;
                 g.shellPoolIndex = pellets > 1 ? 0 : 5;
                 g.ground = ground;
-                g.fireSnd = SoundSynth.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
-                g.reloadSnd = SoundSynth.Reload();
-                g.noammoSnd = SoundSynth.EmptyClick();
+                g.fireSnd = GameSounds.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
+                g.reloadSnd = GameSounds.Reload();
+                g.noammoSnd = GameSounds.EmptyClick();
             });
             inventory.weaponOrder[slot] = holder;
         }
@@ -160,30 +161,5 @@ public static class PlayerRig
         t.AddComponent<PuffGrow>();
         t.AddComponent<PooledLifetime>(l => l.lifetime = 0.45f);
         return t;
-    }
-}
-
-/// <summary>A pooled impact puff that swells and thins out over its short life.</summary>
-public sealed class PuffGrow : Component
-{
-    private float age;
-    private MeshRenderer? r;
-    private Color baseColor;
-
-    protected override void OnCreated()
-    {
-        r = GetComponent<MeshRenderer>();
-        baseColor = r?.Color ?? Color.White;
-    }
-
-    protected override void OnEnabled() => age = 0;
-
-    protected override void Update()
-    {
-        if (r == null) return;
-        age += Time.DeltaTime;
-        float t = MathX.Clamp01(age / 0.45f);
-        r.Size = new Vector3(0.2f + 0.6f * t);
-        r.Color = baseColor.WithAlpha(baseColor.A * (1 - t));
     }
 }

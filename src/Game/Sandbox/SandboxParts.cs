@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DustCommando.Engine;
 
-namespace DustCommando.Game.Content;
+namespace DustCommando.Game.Sandbox;
 
 /// <summary>Circles its object around a point, always looking at it: the sandbox's slow fly-around.</summary>
 public sealed class OrbitCamera : Component

@@ -2,6 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.Menus;
 
 namespace DustCommando.Game.Content;
 
@@ -72,30 +73,5 @@ public static class TrainingRangeScene
             .ClickSound = MenuStyle.Click(hintCanvas.Owner);
 
         scene.CreateObject("MainMunu").AddComponent<MainMunu>();
-    }
-}
-
-/// <summary>Shows its object for a while on the real clock, then fades it out over half a second and switches it off.</summary>
-public sealed class FadeAfter : Component
-{
-    public float Seconds = 5f;
-    public const float FadeSeconds = 0.5f;
-
-    private float shown;
-    private CanvasGroup? group;
-
-    protected override void OnEnabled()
-    {
-        shown = 0;
-        group = GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
-        group.Alpha = 1;
-    }
-
-    protected override void Update()
-    {
-        shown += Time.UnscaledDeltaTime;
-        float left = Seconds + FadeSeconds - shown;
-        if (left <= 0) { Owner.SetActive(false); return; }
-        if (left < FadeSeconds) group!.Alpha = left / FadeSeconds;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Sandbox;
 
 namespace DustCommando.Game.Content;
 

@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Audio;
 
 namespace DustCommando.Game.Content;
 
@@ -43,7 +44,7 @@ public static class MenuStyle
     public static AudioClip ClickSource(SceneObject controller)
     {
         if (controller.GetComponent<AudioSource>() == null) controller.AddComponent<AudioSource>();
-        return SoundSynth.UiClick();
+        return GameSounds.UiClick();
     }
 
     /// <summary>A click played on <paramref name="controller"/>'s source, for buttons whose operation plays none itself.</summary>

@@ -131,22 +131,6 @@ public static class WeaponShopScene
     }
 }
 
-/// <summary>Shows "3 / 12" for the shop's carousel position.</summary>
-public sealed class CarouselCounter : Component
-{
-    public WeaponSlection Shop = null!;
-    public Label Text = null!;
-
-    private int shown = -1;
-
-    protected override void Update()
-    {
-        if (Shop.index == shown) return;
-        shown = Shop.index;
-        Text.Text = (shown + 1) + " / " + Shop.Weapons.Length;
-    }
-}
-
 /// <summary>The shop's weapon displays: each carousel weapon's model, centred on the turntable and scaled to one size.</summary>
 public static class ShopWeaponModels
 {
