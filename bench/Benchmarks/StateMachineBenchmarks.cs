@@ -18,7 +18,7 @@ public class StateMachineBenchmarks
         public bool Switch;
         public float Angle;
         private StateMachine machine = null!;
-        private State left = null!, right = null!;
+        private MachineState left = null!, right = null!;
 
         protected internal override void OnCreated()
         {

@@ -7,10 +7,10 @@ using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.Analytics;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Analytics;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.App;
 
@@ -181,7 +181,7 @@ public sealed class GameApp : IDisposable
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         AnalyticsService.Current = new AnalyticsService(options.DataDir, Log);
-        DailyRewardsService.Current = new DailyRewardsService(settings);
+        DailyRewardsService.Current = new DailyRewardsService(settings, Keys.LevelScore);
         GameScenes.Register(Host.Scenes);
         ApplyModeAndLevel(settings);
     }
@@ -277,13 +277,14 @@ public sealed class GameApp : IDisposable
     private void RunWindow(GameWindow w)
     {
         var input = new RaylibInput();
+        Func<Control, bool> deviceButtons = input.Held;
         while (!Host.QuitRequested && !cancelled)
         {
             bool closing = w.CloseRequested;
             if (closing) Host.Quit();
             w.UpdateFocus(Host, input);
             input.Poll(Host, Host.Clock.UnscaledDeltaTime);
-            RouteInput(input.Held);
+            RouteInput(deviceButtons);
             Host.Ui.ScreenSize = w.Size;
             Host.Frame();
             var ui = Host.DrawUi();

@@ -100,7 +100,7 @@ public class HeadlessRunTests
             Assert.Equal(0, app.Run());
             Assert.Contains("Ad network: settings from " + good, app.Log.Lines);
             var config = app.AdNetwork!.Config;
-            Assert.Equal(1, config.FillOf(config.Android.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM));
+            Assert.Equal(1, config.FillOf(config.Android.Get(nameof(Game.Ads.AdmobId.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM))!));
             Assert.False(app.Host.System.IsReachable);
         }
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+using DustCommando.Game.Mission;
 
 namespace DustCommando.Benchmarks.Kit;
 

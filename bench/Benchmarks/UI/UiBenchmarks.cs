@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 
 namespace DustCommando.Benchmarks.UI;
 
@@ -23,8 +24,8 @@ public class UiBenchmarks
         var hud = UiBuilder.Canvas(host.ActiveScene, "Hud").Owner;
         UiBuilder.LookArea(hud, "Look", Place.RightStrip(640));
         UiBuilder.TouchPad(hud, "Move", Place.BottomLeft(40, 40, 240, 240));
-        UiBuilder.TouchButton(hud, "Fire", Place.BottomRight(40, 40, 140, 140), InputAction.Fire, UiIcons.Fire);
-        string[] icons = [UiIcons.Jump, UiIcons.Crouch, UiIcons.Reload, UiIcons.Scope, UiIcons.Grenade, UiIcons.Knife];
+        UiBuilder.TouchButton(hud, "Fire", Place.BottomRight(40, 40, 140, 140), InputAction.Fire, GameIcons.Fire);
+        string[] icons = [GameIcons.Jump, GameIcons.Crouch, GameIcons.Reload, GameIcons.Scope, GameIcons.Grenade, GameIcons.Knife];
         for (int i = 0; i < icons.Length; i++)
             UiBuilder.TouchButton(hud, icons[i], Place.BottomRight(200 + (i % 3) * 100, 40 + (i / 3) * 100, 90, 90), InputAction.Jump + i, icons[i], TouchButtonMode.Pulse);
         health = UiBuilder.Slider(hud, "Health", Place.TopLeft(20, 20, 300, 24));
@@ -40,7 +41,7 @@ public class UiBenchmarks
         var list = UiBuilder.ScrollList(shop, "Weapons", Place.LeftStrip(400, 20, 120, 120), background: Color.Black.WithAlpha(0.4f));
         for (int i = 0; i < 30; i++)
         {
-            var item = UiBuilder.Button(list.Content!.Owner, "Weapon" + i, Place.Sized(0, 90), "Weapon " + i, icon: UiIcons.Gun);
+            var item = UiBuilder.Button(list.Content!.Owner, "Weapon" + i, Place.Sized(0, 90), "Weapon " + i, icon: GameIcons.Gun);
             UiBuilder.Icon(item.Owner, "Lock", Place.Right(10, 0, 30, 30), UiIcons.Lock);
         }
         host.Input.Next.Pointer = new Vector2(1500, 500);

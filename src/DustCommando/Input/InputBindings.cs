@@ -194,15 +194,20 @@ public sealed class BindingTable
             _ => held(c),
         };
 
+        bool AnyDown(IReadOnlyList<Control> controls)
+        {
+            for (int i = 0; i < controls.Count; i++) if (Down(controls[i])) return true;
+            return false;
+        }
+
+        // indexed loops: this runs every frame, and enumerating through the interfaces would allocate
         bool any = false;
-        foreach (var b in Actions)
-            foreach (var c in b.Controls)
-                if (Down(c)) { frame.Set(b.Action, true); any = true; break; }
+        for (int i = 0; i < Actions.Count; i++)
+            if (AnyDown(Actions[i].Controls)) { frame.Set(Actions[i].Action, true); any = true; }
 
         var move = frame.Move;
-        foreach (var m in Moves)
-            foreach (var c in m.Controls)
-                if (Down(c)) { move += m.Vector; any = true; break; }
+        for (int i = 0; i < Moves.Count; i++)
+            if (AnyDown(Moves[i].Controls)) { move += Moves[i].Vector; any = true; }
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         frame.Move = move;
         if (any) frame.AnyInput = true;
@@ -245,9 +250,21 @@ public static class InputBindings
 /// raw controls (keys, wheel, buttons) and the script's own actions, then the binding table turns the
 /// controls into actions and move. The headless loop and the window loop both end here.
 /// </summary>
-public sealed class InputRouter(BindingTable bindings, ScriptPlayer? script = null)
+public sealed class InputRouter
 {
-    public BindingTable Bindings { get; set; } = bindings;
+    private readonly ScriptPlayer? script;
+    private readonly Func<Control, bool> held;
+    private Func<Control, bool>? device;
+
+    public InputRouter(BindingTable bindings, ScriptPlayer? script = null)
+    {
+        Bindings = bindings;
+        this.script = script;
+        // made once: the frame loop routes every frame and should not allocate doing it
+        held = c => (device?.Invoke(c) ?? false) || (this.script?.Holds(c) ?? false);
+    }
+
+    public BindingTable Bindings { get; set; }
     public ScriptPlayer? Script => script;
 
     /// <summary>
@@ -258,6 +275,8 @@ public sealed class InputRouter(BindingTable bindings, ScriptPlayer? script = nu
     public void Route(InputState.DeviceFrame frame, float now, Func<Control, bool>? device = null)
     {
         script?.Apply(frame, now);
-        Bindings.Resolve(frame, c => (device?.Invoke(c) ?? false) || (script?.Holds(c) ?? false));
+        this.device = device;
+        Bindings.Resolve(frame, held);
+        this.device = null;
     }
 }

@@ -2,11 +2,12 @@ using System.Numerics;
 using DustCommando.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using DustCommando.Game.Content;
 
 namespace DustCommando.App.Ui;
 
 /// <summary>
-/// Paints the named icons of <see cref="UiIcons"/> from a few flat shapes each, in the largest square
+/// Paints the named icons of <see cref="UiIcons"/> and <see cref="GameIcons"/> from a few flat shapes each, in the largest square
 /// that fits the rectangle. Cut-outs (keyholes, eyes, doors) are drawn in a dimmed shade of the colour.
 /// An unknown name paints a ring with a dot rather than nothing, so a typo shows.
 /// </summary>
@@ -19,11 +20,11 @@ internal sealed class IconPainter
     /// <summary>The icon names this painter draws.</summary>
     public static readonly string[] Known =
     [
-        UiIcons.Lock, UiIcons.Star, UiIcons.StarEmpty, UiIcons.Pause, UiIcons.Play, UiIcons.Gun, UiIcons.Crosshair, UiIcons.Arrow,
-        UiIcons.Back, UiIcons.Next, UiIcons.Previous, UiIcons.Coin, UiIcons.Gear, UiIcons.Sound, UiIcons.Mute, UiIcons.Close,
-        UiIcons.Check, UiIcons.Grenade, UiIcons.Reload, UiIcons.Jump, UiIcons.Crouch, UiIcons.Scope, UiIcons.Knife, UiIcons.Cart,
-        UiIcons.Target, UiIcons.Skull, UiIcons.Heart, UiIcons.Home, UiIcons.Restart, UiIcons.Video, UiIcons.Gift, UiIcons.Shield,
-        UiIcons.Flash, UiIcons.Fire, UiIcons.Grid,
+        UiIcons.Lock, UiIcons.Star, UiIcons.StarEmpty, UiIcons.Pause, UiIcons.Play, GameIcons.Gun, GameIcons.Crosshair, UiIcons.Arrow,
+        UiIcons.Back, UiIcons.Next, UiIcons.Previous, GameIcons.Coin, UiIcons.Gear, UiIcons.Sound, UiIcons.Mute, UiIcons.Close,
+        UiIcons.Check, GameIcons.Grenade, GameIcons.Reload, GameIcons.Jump, GameIcons.Crouch, GameIcons.Scope, GameIcons.Knife, GameIcons.Cart,
+        GameIcons.Target, GameIcons.Skull, GameIcons.Heart, UiIcons.Home, UiIcons.Restart, GameIcons.Video, GameIcons.Gift, GameIcons.Shield,
+        GameIcons.Flash, GameIcons.Fire, UiIcons.Grid,
     ];
 
     public void Paint(string? name, RectF r, RColor c)
@@ -39,35 +40,35 @@ internal sealed class IconPainter
             case UiIcons.StarEmpty: Star(false); break;
             case UiIcons.Pause: Box(0.22f, 0.18f, 0.42f, 0.82f); Box(0.58f, 0.18f, 0.78f, 0.82f); break;
             case UiIcons.Play: Tri(P(0.28f, 0.15f), P(0.28f, 0.85f), P(0.85f, 0.5f)); break;
-            case UiIcons.Gun: Gun(); break;
-            case UiIcons.Crosshair: Crosshair(); break;
+            case GameIcons.Gun: Gun(); break;
+            case GameIcons.Crosshair: Crosshair(); break;
             case UiIcons.Arrow: Arrow(); break;
             case UiIcons.Back: Line(0.8f, 0.5f, 0.25f, 0.5f, 0.12f); Chevron(0.48f, false); break;
             case UiIcons.Next: Chevron(0.62f, true); break;
             case UiIcons.Previous: Chevron(0.38f, false); break;
-            case UiIcons.Coin: Coin(); break;
+            case GameIcons.Coin: Coin(); break;
             case UiIcons.Gear: Gear(); break;
             case UiIcons.Sound: Speaker(); Arc(0.5f, 0.5f, 0.2f, 0.07f, -50, 50); Arc(0.5f, 0.5f, 0.36f, 0.07f, -50, 50); break;
             case UiIcons.Mute: Speaker(); Line(0.62f, 0.36f, 0.9f, 0.64f, 0.08f); Line(0.62f, 0.64f, 0.9f, 0.36f, 0.08f); break;
             case UiIcons.Close: Line(0.2f, 0.2f, 0.8f, 0.8f, 0.14f); Line(0.2f, 0.8f, 0.8f, 0.2f, 0.14f); break;
             case UiIcons.Check: Line(0.15f, 0.52f, 0.4f, 0.78f, 0.14f); Line(0.4f, 0.78f, 0.86f, 0.24f, 0.14f); break;
-            case UiIcons.Grenade: Grenade(); break;
-            case UiIcons.Reload: CircleArrow(true); break;
+            case GameIcons.Grenade: Grenade(); break;
+            case GameIcons.Reload: CircleArrow(true); break;
             case UiIcons.Restart: CircleArrow(false); break;
-            case UiIcons.Jump: Box(0.15f, 0.84f, 0.85f, 0.92f); Line(0.5f, 0.72f, 0.5f, 0.3f, 0.12f); Tri(P(0.25f, 0.38f), P(0.75f, 0.38f), P(0.5f, 0.08f)); break;
-            case UiIcons.Crouch: Box(0.15f, 0.84f, 0.85f, 0.92f); Line(0.5f, 0.1f, 0.5f, 0.5f, 0.12f); Tri(P(0.25f, 0.44f), P(0.75f, 0.44f), P(0.5f, 0.74f)); break;
-            case UiIcons.Scope: Ring(0.5f, 0.5f, 0.4f, 0.07f); Line(0.5f, 0.05f, 0.5f, 0.95f, 0.04f); Line(0.05f, 0.5f, 0.95f, 0.5f, 0.04f); Dot(0.5f, 0.5f, 0.06f); break;
-            case UiIcons.Knife: Knife(); break;
-            case UiIcons.Cart: Cart(); break;
-            case UiIcons.Target: Ring(0.5f, 0.5f, 0.44f, 0.08f); Ring(0.5f, 0.5f, 0.28f, 0.08f); Dot(0.5f, 0.5f, 0.1f); break;
-            case UiIcons.Skull: Skull(); break;
-            case UiIcons.Heart: Heart(); break;
+            case GameIcons.Jump: Box(0.15f, 0.84f, 0.85f, 0.92f); Line(0.5f, 0.72f, 0.5f, 0.3f, 0.12f); Tri(P(0.25f, 0.38f), P(0.75f, 0.38f), P(0.5f, 0.08f)); break;
+            case GameIcons.Crouch: Box(0.15f, 0.84f, 0.85f, 0.92f); Line(0.5f, 0.1f, 0.5f, 0.5f, 0.12f); Tri(P(0.25f, 0.44f), P(0.75f, 0.44f), P(0.5f, 0.74f)); break;
+            case GameIcons.Scope: Ring(0.5f, 0.5f, 0.4f, 0.07f); Line(0.5f, 0.05f, 0.5f, 0.95f, 0.04f); Line(0.05f, 0.5f, 0.95f, 0.5f, 0.04f); Dot(0.5f, 0.5f, 0.06f); break;
+            case GameIcons.Knife: Knife(); break;
+            case GameIcons.Cart: Cart(); break;
+            case GameIcons.Target: Ring(0.5f, 0.5f, 0.44f, 0.08f); Ring(0.5f, 0.5f, 0.28f, 0.08f); Dot(0.5f, 0.5f, 0.1f); break;
+            case GameIcons.Skull: Skull(); break;
+            case GameIcons.Heart: Heart(); break;
             case UiIcons.Home: Tri(P(0.08f, 0.5f), P(0.92f, 0.5f), P(0.5f, 0.1f)); Box(0.2f, 0.48f, 0.8f, 0.9f); Box(0.42f, 0.62f, 0.58f, 0.9f, shade); break;
-            case UiIcons.Video: Rounded(0.08f, 0.2f, 0.92f, 0.8f, 0.1f); Tri(P(0.4f, 0.34f), P(0.4f, 0.66f), P(0.66f, 0.5f), shade); break;
-            case UiIcons.Gift: Gift(); break;
-            case UiIcons.Shield: Shield(); break;
-            case UiIcons.Flash: Poly(P(0.58f, 0.05f), P(0.22f, 0.55f), P(0.46f, 0.55f), P(0.4f, 0.95f), P(0.78f, 0.42f), P(0.54f, 0.42f)); break;
-            case UiIcons.Fire: Fire(); break;
+            case GameIcons.Video: Rounded(0.08f, 0.2f, 0.92f, 0.8f, 0.1f); Tri(P(0.4f, 0.34f), P(0.4f, 0.66f), P(0.66f, 0.5f), shade); break;
+            case GameIcons.Gift: Gift(); break;
+            case GameIcons.Shield: Shield(); break;
+            case GameIcons.Flash: Poly(P(0.58f, 0.05f), P(0.22f, 0.55f), P(0.46f, 0.55f), P(0.4f, 0.95f), P(0.78f, 0.42f), P(0.54f, 0.42f)); break;
+            case GameIcons.Fire: Fire(); break;
             case UiIcons.Grid: Rounded(0.12f, 0.12f, 0.46f, 0.46f, 0.08f); Rounded(0.54f, 0.12f, 0.88f, 0.46f, 0.08f); Rounded(0.12f, 0.54f, 0.46f, 0.88f, 0.08f); Rounded(0.54f, 0.54f, 0.88f, 0.88f, 0.08f); break;
             default: Ring(0.5f, 0.5f, 0.4f, 0.08f); Dot(0.5f, 0.5f, 0.1f); break;
         }

@@ -60,6 +60,8 @@ public sealed class GameHost : IDisposable
     }
 
     public GameClock Clock { get; }
+    /// <summary>The run's services (the game's outside services, the packages' live lists), this host's own.</summary>
+    public HostServices Services { get; } = new();
     public PlatformLog Log { get; }
     public Life Life { get; }
     public Scheduler Scheduler { get; }

@@ -5,10 +5,11 @@ namespace DustCommando.Engine;
 /// <summary>
 /// One state of a <see cref="StateMachine"/>: a name, and what it does on entry, every frame it is
 /// current, and on exit, plus an optional waiting routine that runs for as long as the state is current.
+/// (Not plain "State": the game keeps its run state in a namespace of that name.)
 /// </summary>
-public sealed class State
+public sealed class MachineState
 {
-    internal State(StateMachine machine, string name, Action? enter, Action? update, Action? exit, Func<IEnumerator>? routine)
+    internal MachineState(StateMachine machine, string name, Action? enter, Action? update, Action? exit, Func<IEnumerator>? routine)
     {
         Machine = machine;
         Name = name;
@@ -55,8 +56,8 @@ public sealed class StateMachine
     public const int MaxTransitionsPerTick = 8;
 
     private readonly Component owner;
-    private readonly List<State> states = new();
-    private State? pending;
+    private readonly List<MachineState> states = new();
+    private MachineState? pending;
     private RoutineHandle? routine;
     private double enteredAt;
     private bool changing, forceReenter;
@@ -71,35 +72,35 @@ public sealed class StateMachine
 
     public string Name { get; }
     /// <summary>The current state, or null before the first one is entered.</summary>
-    public State? Current { get; private set; }
+    public MachineState? Current { get; private set; }
     /// <summary>The state before the current one.</summary>
-    public State? Previous { get; private set; }
+    public MachineState? Previous { get; private set; }
     /// <summary>The current state's name ("" before the first), for tests and a debug line; never allocates.</summary>
     public string CurrentName => Current?.Name ?? "";
     /// <summary>"machine: state" of the current state, made once per state; never allocates.</summary>
     public string DebugLabel => Current?.Label ?? Name;
     /// <summary>A requested state not taken yet.</summary>
-    public State? Pending => pending;
+    public MachineState? Pending => pending;
     /// <summary>Game seconds since the current state was entered (held while the time scale is 0).</summary>
     public float TimeInState => Current == null ? 0 : (float)(owner.Time.TimeAsDouble - enteredAt);
     /// <summary>Transitions taken so far (a test can see that one happened even when it came back).</summary>
     public int Transitions { get; private set; }
-    public IReadOnlyList<State> States => states;
+    public IReadOnlyList<MachineState> States => states;
 
     /// <summary>Adds a state. Every step is optional; a routine is made afresh each time the state is entered.</summary>
-    public State Add(string name, Action? enter = null, Action? update = null, Action? exit = null, Func<IEnumerator>? routine = null)
+    public MachineState Add(string name, Action? enter = null, Action? update = null, Action? exit = null, Func<IEnumerator>? routine = null)
     {
         foreach (var s in states)
             if (s.Name == name) throw new ArgumentException($"state machine '{Name}' already has a state '{name}'");
-        var state = new State(this, name, enter, update, exit, routine);
+        var state = new MachineState(this, name, enter, update, exit, routine);
         states.Add(state);
         return state;
     }
 
-    public bool Is(State state) => Current == state;
+    public bool Is(MachineState state) => Current == state;
 
     /// <summary>Enters <paramref name="initial"/> now (leaving the current state, if any). Call it once the owner is enabled, so the state's routine can run.</summary>
-    public void Start(State initial)
+    public void Start(MachineState initial)
     {
         Check(initial);
         pending = initial;
@@ -107,7 +108,7 @@ public sealed class StateMachine
     }
 
     /// <summary>Asks for a transition; it is taken at the owner's next <see cref="Tick"/> (see the class notes).</summary>
-    public void Request(State next)
+    public void Request(MachineState next)
     {
         Check(next);
         forceReenter = false;
@@ -180,7 +181,7 @@ public sealed class StateMachine
         finally { changing = false; }
     }
 
-    private void Check(State s)
+    private void Check(MachineState s)
     {
         if (s.Machine != this) throw new ArgumentException($"state '{s.Label}' belongs to another machine than '{Name}'");
     }

@@ -19,15 +19,15 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 /// <summary>Horizontal placement of a line of text inside its rectangle.</summary>
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>Names of the icons every renderer knows how to paint.</summary>
+/// <summary>
+/// Names of the interface's own icons, which every renderer knows how to paint. An icon is only a name
+/// in the draw list, so a game adds its own names (its weapons, its currency) and its renderer paints them.
+/// </summary>
 public static class UiIcons
 {
     public const string Lock = "lock", Star = "star", StarEmpty = "star-empty", Pause = "pause", Play = "play",
-        Gun = "gun", Crosshair = "crosshair", Arrow = "arrow", Back = "back", Next = "next", Previous = "previous",
-        Coin = "coin", Gear = "gear", Sound = "sound", Mute = "mute", Close = "close", Check = "check",
-        Grenade = "grenade", Reload = "reload", Jump = "jump", Crouch = "crouch", Scope = "scope",
-        Knife = "knife", Cart = "cart", Target = "target", Skull = "skull", Heart = "heart", Home = "home",
-        Restart = "restart", Video = "video", Gift = "gift", Shield = "shield", Flash = "flash", Fire = "fire", Grid = "grid";
+        Arrow = "arrow", Back = "back", Next = "next", Previous = "previous", Gear = "gear", Sound = "sound",
+        Mute = "mute", Close = "close", Check = "check", Home = "home", Restart = "restart", Grid = "grid";
 }
 
 /// <summary>A rectangle in screen pixels, origin top left.</summary>

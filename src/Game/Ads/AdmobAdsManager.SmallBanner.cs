@@ -1,5 +1,5 @@
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Platform.AdNetwork;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;

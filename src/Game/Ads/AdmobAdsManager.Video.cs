@@ -1,6 +1,6 @@
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;

@@ -1,3 +1,5 @@
+using DustCommando.Platform.AdNetwork;
+
 namespace DustCommando.Game.Ads;
 
 /// <summary>
@@ -50,6 +52,14 @@ public sealed class AdmobId
         if (f == null || f.FieldType != typeof(string)) return false;
         f.SetValue(this, value);
         return true;
+    }
+
+    /// <summary>A record holding the ids of the network's record <paramref name="ids"/>, slot by field.</summary>
+    public static AdmobId From(AdUnitIds ids)
+    {
+        var r = new AdmobId();
+        foreach (var (slot, id) in ids.Slots) r.Set(slot, id);
+        return r;
     }
 
     /// <summary>The price tier a field serves (0 High, 1 Medium, 2 Low), or -1 for the app id.</summary>

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Ads;
 
@@ -17,9 +17,9 @@ public static class AdsSetup
         return obj.AddComponent<AdmobAdsManager>(m =>
         {
             m.enableTestAds = config.EnableTestAds;
-            m.AndroidAdmob_ID = config.Android;
-            m.IosAndroid_ID = config.Ios;
-            m.TestAdmob_ID = config.Test;
+            m.AndroidAdmob_ID = AdmobId.From(config.Android);
+            m.IosAndroid_ID = AdmobId.From(config.Ios);
+            m.TestAdmob_ID = AdmobId.From(config.Test);
             m.Network = network ?? SimulatedAdNetwork.Current;
         });
     }

@@ -1,8 +1,8 @@
 using System.Collections;
 using DustCommando.Engine;
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Ads;
 

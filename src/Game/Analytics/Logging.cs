@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Analytics;
 
@@ -8,11 +9,8 @@ public static class Logging
     /// <summary>Where lines go; when unset, the log of the host running on this thread.</summary>
     public static PlatformLog? Target { get; set; }
 
-    /// <summary>The log for a thread that runs no host (the ad network's own thread).</summary>
-    [ThreadStatic] internal static PlatformLog? ThreadLog;
-
     /// <summary>Writes the message's text form as one line.</summary>
     public static void Log(object? message) => Write(message?.ToString() ?? "Null");
 
-    internal static void Write(string line) => (Target ?? GameHost.Current?.Log ?? ThreadLog)?.Write(line);
+    internal static void Write(string line) => (Target ?? GameHost.Current?.Log ?? AdEventThread.ThreadLog)?.Write(line);
 }

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Analytics;
+using DustCommando.Platform.Analytics;
 
 namespace DustCommando.Game.Analytics;
 

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 using static DustCommando.Engine.SoundSynth;
 
 namespace DustCommando.Game.Audio;

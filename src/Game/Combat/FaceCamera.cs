@@ -1,6 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 

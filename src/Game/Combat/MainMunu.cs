@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -10,7 +10,7 @@ namespace DustCommando.Game.Combat;
 /// the game is paused: resume, restart, the kit's game types, and the test switches (give all weapons,
 /// invulnerable, hunger and thirst, free-aim zooming), and exit.
 /// </summary>
-public sealed class MainMunu : Component
+public sealed class MainMunu : Component, IPauseMenu
 {
     /// <summary>The menu's title.</summary>
     public const string Title = "Paused";
@@ -42,6 +42,9 @@ public sealed class MainMunu : Component
     private AudioSource? source;
     private bool initSyles;
     private GuiStyle? mainStyle, gameTypeStyle, titleStyle, toggleOn, toggleOff;
+
+    bool IPauseMenu.UsedForPause => useMainMenu;
+    void IPauseMenu.Open() => Enabled = true;
 
     protected override void OnCreated()
     {

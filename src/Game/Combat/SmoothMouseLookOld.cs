@@ -1,6 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -8,7 +8,7 @@ namespace DustCommando.Game.Combat;
 /// The plain camera look: look input turns the view's heading and pitch with smoothing, within angle
 /// limits, with the horizontal and vertical recoil offsets that shots add folded in.
 /// </summary>
-public class SmoothMouseLookOld : Component
+public class SmoothMouseLookOld : Component, IKitLook
 {
     /// <summary>How long after a scripted move of the player the view is set directly instead of smoothed.</summary>
     public const float MovedSettleTime = 0.1f;
@@ -40,6 +40,17 @@ public class SmoothMouseLookOld : Component
     public InputMapper? inputControl;
     public PlayerVitals? fpsPlayer;
     public SceneObject? playerObj;
+
+    float IKitLook.Sensitivity => sensitivity;
+    float IKitLook.SensitivityInUse { get => sensitivityAmt; set => sensitivityAmt = value; }
+    float IKitLook.Heading { get => rotationX; set => rotationX = value; }
+    float IKitLook.Pitch { get => rotationY; set => rotationY = value; }
+    float IKitLook.HeadingDelta => horizontalDelta;
+    float IKitLook.RecoilX { get => recoilX; set => recoilX = value; }
+    float IKitLook.RecoilY { get => recoilY; set => recoilY = value; }
+    bool IKitLook.DeadZoneAiming { get => dzAiming; set => dzAiming = value; }
+    void IKitLook.PlayerMoved(float time) => playerMovedTime = time;
+    InputMapper? IKitLook.LookInput => inputControl;
 
     protected override void OnCreated()
     {

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.DailyRewards;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Menus;
 

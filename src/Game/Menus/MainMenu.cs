@@ -1,8 +1,8 @@
-using DustCommando.Game.Analytics;
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Menus;
 

@@ -1,7 +1,7 @@
-using DustCommando.Game.Analytics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Menus;
 

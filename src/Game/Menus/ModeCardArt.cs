@@ -6,7 +6,7 @@ namespace DustCommando.Game.Menus;
 /// <summary>The face of a mode card: dark card, coloured art box with the mode's emblem, number, title, blurb and mission count.</summary>
 public sealed class ModeCardArt : UiGraphic
 {
-    public string Title = "", Blurb = "", Emblem = UiIcons.Target;
+    public string Title = "", Blurb = "", Emblem = GameIcons.Target;
     public Color Tint = Color.Gray;
     public int Number, Levels;
 

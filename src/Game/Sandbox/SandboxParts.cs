@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 
 namespace DustCommando.Game.Sandbox;
 
@@ -140,7 +141,7 @@ public sealed class SandboxPanel : Component
         UiBuilder.Label(box, "Title", Place.TopStrip(34, 14, 22, 56), "ENGINE SANDBOX", 21, align: TextAlign.Left, bold: true);
         UiBuilder.Icon(box, "Gear", Place.TopRight(18, 16, 28, 28), UiIcons.Gear, new Color(1, 1, 1, 0.55f));
 
-        panel.ClickButton = UiBuilder.Button(box, "Click me", Place.TopLeft(22, 64, 150, 46), "Click me", panel.Click, UiIcons.Target, theme.Accent);
+        panel.ClickButton = UiBuilder.Button(box, "Click me", Place.TopLeft(22, 64, 150, 46), "Click me", panel.Click, GameIcons.Target, theme.Accent);
         panel.ClicksLabel = UiBuilder.Label(box, "Clicks", Place.TopLeft(188, 64, 140, 46), "", 20, align: TextAlign.Left);
 
         UiBuilder.Label(box, "Fog caption", Place.TopLeft(22, 124, 200, 28), "Fog distance", 17, new Color(1, 1, 1, 0.7f), TextAlign.Left);

@@ -1,3 +1,5 @@
+using DustCommando.Platform.Kit;
+
 namespace DustCommando.Game.State;
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class Keys
     /// <summary>1 = the control tutorial is finished.</summary>
     public const string Tutorial = "Tutorial";
     /// <summary>The shooter kit's game type: 0 story, 1 faction war, 2 wave survival.</summary>
-    public const string GameType = "Game Type";
+    public const string GameType = PlayerVitals.GameTypeKey;
     /// <summary>Base amount of the rewarded cash panel; nothing writes it.</summary>
     public const string Cash = "Cash";
     /// <summary>Running total of the rewarded cash panel (not the balance).</summary>

@@ -3,8 +3,8 @@ using DustCommando.App.Input;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.App.Tests.Input;
 

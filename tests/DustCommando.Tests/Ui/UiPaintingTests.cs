@@ -1,5 +1,6 @@
 using DustCommando.App.Ui;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 
 namespace DustCommando.App.Tests.Ui;
 
@@ -53,7 +54,7 @@ public class UiPaintingTests
     [Fact]
     public void Every_named_icon_has_its_own_drawing()
     {
-        var names = typeof(UiIcons).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToArray();
+        var names = typeof(UiIcons).GetFields().Concat(typeof(GameIcons).GetFields()).Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToArray();
         Assert.NotEmpty(names);
         Assert.Equal(names.OrderBy(n => n), IconPainter.Known.OrderBy(n => n));
     }

@@ -10,8 +10,8 @@ public class StateMachineTests
     {
         public readonly List<string> Log = new();
         public StateMachine Machine = null!;
-        public State Shut = null!, Opening = null!, Open = null!;
-        public Action<State>? OnEnter, OnUpdate;
+        public MachineState Shut = null!, Opening = null!, Open = null!;
+        public Action<MachineState>? OnEnter, OnUpdate;
 
         protected internal override void OnCreated()
         {
@@ -21,9 +21,9 @@ public class StateMachineTests
             Open = Add("open");
         }
 
-        private State Add(string name)
+        private MachineState Add(string name)
         {
-            State s = null!;
+            MachineState s = null!;
             s = Machine.Add(name,
                 enter: () => { Log.Add(name + ":enter"); OnEnter?.Invoke(s); },
                 update: () => { Log.Add(name + ":update"); OnUpdate?.Invoke(s); },

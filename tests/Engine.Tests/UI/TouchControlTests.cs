@@ -25,7 +25,7 @@ public class TouchControlTests
     public void A_touch_button_holds_its_action_only_while_pressed()
     {
         using var ui = new UiFixture();
-        var fire = UiBuilder.TouchButton(ui.Root, "Fire", Place.BottomRight(40, 40, 140, 140), InputAction.Fire, UiIcons.Fire);
+        var fire = UiBuilder.TouchButton(ui.Root, "Fire", Place.BottomRight(40, 40, 140, 140), InputAction.Fire, "fire");
         var probe = Probe(ui);
         var at = PointerScript.CentreOf(ui.Host, fire);
         ui.Frames(2);
@@ -65,7 +65,7 @@ public class TouchControlTests
     public void A_pulse_button_presses_its_action_for_one_frame_per_press()
     {
         using var ui = new UiFixture();
-        var reload = UiBuilder.TouchButton(ui.Root, "Reload", Place.BottomRight(200, 40, 90, 90), InputAction.Reload, UiIcons.Reload, TouchButtonMode.Pulse);
+        var reload = UiBuilder.TouchButton(ui.Root, "Reload", Place.BottomRight(200, 40, 90, 90), InputAction.Reload, "reload", TouchButtonMode.Pulse);
         var probe = Probe(ui);
         var at = PointerScript.CentreOf(ui.Host, reload);
         PointerScript.Press(ui.Host, at);
@@ -150,7 +150,7 @@ public class TouchControlTests
     {
         using var ui = new UiFixture();
         var look = UiBuilder.LookArea(ui.Root, "Look", Place.RightStrip(640));
-        var jump = UiBuilder.TouchButton(ui.Root, "Jump", Place.BottomRight(40, 40, 100, 100), InputAction.Jump, UiIcons.Jump);
+        var jump = UiBuilder.TouchButton(ui.Root, "Jump", Place.BottomRight(40, 40, 100, 100), InputAction.Jump, "jump");
         var probe = Probe(ui);
         var at = PointerScript.CentreOf(ui.Host, jump);
         PointerScript.Drag(ui.Host, at, at - new Vector2(300, 0));

@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Platform.AdNetwork;
 using static DustCommando.Game.Tests.Ads.AdWorld;
 
 namespace DustCommando.Game.Tests.Ads;

@@ -1,7 +1,7 @@
 using DustCommando.Game.Ads;
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
 using static DustCommando.Game.Tests.Ads.AdWorld;
 
 namespace DustCommando.Game.Tests.Ads;

@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 using static DustCommando.Game.Tests.Ads.AdWorld;
 
 namespace DustCommando.Game.Tests.Ads;
@@ -146,7 +146,7 @@ public class PlacementTests
     {
         IntegrationDailyRewards glue = null!;
         using var w = new AdWorld(menu: s => glue = s.CreateObject("Daily").AddComponent<IntegrationDailyRewards>());
-        var service = new DailyRewardsService(w.Settings);
+        var service = new DailyRewardsService(w.Settings, Keys.LevelScore);
         DailyRewardsService.Current = service;
         try
         {

@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
 using Xunit.Abstractions;
 
 namespace DustCommando.Game.Tests.Ads;

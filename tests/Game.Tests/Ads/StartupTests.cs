@@ -71,7 +71,7 @@ public class StartupTests
     public void Resume_after_an_ad_the_manager_showed_only_clears_the_flag_and_keeps_the_banners()
     {
         using var w = new AdWorld().Started();
-        w.Ads.ShowSmallBanner(DustCommando.Game.Platform.AdNetwork.AdPosition.Top);
+        w.Ads.ShowSmallBanner(DustCommando.Platform.AdNetwork.AdPosition.Top);
         w.Ads.ForeGroundedAD = true;
         w.Ads.appopenHighECPMLoaded = true;
         w.Host.SetAppPaused(true);

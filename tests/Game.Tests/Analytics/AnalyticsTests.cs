@@ -1,7 +1,7 @@
 using System.Text.Json;
 using DustCommando.Engine;
 using DustCommando.Game.Analytics;
-using DustCommando.Game.Platform.Analytics;
+using DustCommando.Platform.Analytics;
 
 namespace DustCommando.Game.Tests.Analytics;
 

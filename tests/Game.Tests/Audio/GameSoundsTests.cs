@@ -1,6 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Audio;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Mission;
 
 namespace DustCommando.Game.Tests.Content;
 
@@ -102,7 +103,7 @@ public class LevelTablesTests
     [Fact]
     public void A_layout_with_an_unknown_piece_names_the_map_and_line()
     {
-        var e = Assert.Throws<ContentException>(() => EnvironmentBuilder.ReadLayout("Test", "kind | x | z | w | d | h | yaw\nwall | 0 | 0 | 1 | 1 | 1 | 0\nspaceship | 0 | 0 | 1 | 1 | 1 | 0", 100));
+        var e = Assert.Throws<ContentException>(() => LayoutTables.Read("Test", "kind | x | z | w | d | h | yaw\nwall | 0 | 0 | 1 | 1 | 1 | 0\nspaceship | 0 | 0 | 1 | 1 | 1 | 0", 100));
         Assert.Equal("layout of Test, line 3 (spaceship): unknown piece kind 'spaceship'", e.Message);
     }
 }

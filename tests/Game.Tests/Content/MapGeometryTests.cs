@@ -17,7 +17,7 @@ public class MapGeometryTests
     public void Every_drawn_structure_lies_on_the_footprint_of_a_layout_piece(string name)
     {
         var map = Maps.EnvironmentOrder.Append(Maps.Training).Single(m => m.Name == name);
-        var pieces = EnvironmentBuilder.ReadLayout(map);
+        var pieces = LayoutTables.Read(map);
         var env = EnvironmentBuilder.CreateTemplate(new GameHost(), map);
         // rubble and steps may spill a little past a piece, palm fronds a few metres
         const float margin = 2.5f, fronds = 4f;

@@ -1,8 +1,8 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Tests.Menus;
 
@@ -23,7 +23,7 @@ public class DailyRewardTests
     private static MenuRig Menu(StoredSettings saved, Calendar calendar)
     {
         var rig = new MenuRig(saved);
-        DailyRewardsService.Current = new DailyRewardsService(saved, calendar);
+        DailyRewardsService.Current = new DailyRewardsService(saved, Keys.LevelScore, calendar);
         return rig.Open("MainMenu");
     }
 
@@ -94,7 +94,7 @@ public class DailyRewardTests
     {
         var saved = new StoredSettings();
         var calendar = new Calendar();
-        var service = new DailyRewardsService(saved, calendar);
+        var service = new DailyRewardsService(saved, Keys.LevelScore, calendar);
         int total = 0;
         for (int day = 1; day <= 8; day++)
         {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
-using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Menus;
 

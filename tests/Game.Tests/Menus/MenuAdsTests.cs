@@ -1,8 +1,8 @@
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.AdNetwork;
-using DustCommando.Game.Platform.Analytics;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Analytics;
 
 namespace DustCommando.Game.Tests.Menus;
 

@@ -1,10 +1,10 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.AdNetwork;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform;
 using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Tests.Menus;
 

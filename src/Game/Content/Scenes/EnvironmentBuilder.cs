@@ -1,62 +1,9 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
+using DustCommando.Game.Mission;
 
 namespace DustCommando.Game.Content;
-
-/// <summary>A solid box of a map (a wall, a building, a crate stack), local to the map.</summary>
-public readonly record struct SolidBox(Vector3 Center, Vector3 Size, float Yaw);
-
-/// <summary>One row of a map layout: a kind of piece at a place with a footprint, height and turn.</summary>
-public readonly record struct LayoutPiece(string Kind, float X, float Z, float W, float D, float H, float Yaw, int Line);
-
-/// <summary>
-/// On a map's root: the ground height of the map in world coordinates (so the player and the soldiers
-/// can stand on it), its solid boxes, and its patrol routes.
-/// </summary>
-public sealed class MapGround : Component, IGroundHeight
-{
-    public MapDefinition? map;
-    public List<SolidBox> solids = new();
-
-    /// <summary>Every enabled map ground (all hosts); queries keep to their own host.</summary>
-    internal static readonly List<MapGround> Live = new();
-
-    protected override void OnEnabled() => Live.Add(this);
-    protected override void OnDisabled() => Live.Remove(this);
-
-    protected override void OnCreated()
-    {
-        // the terrain collider is made on the live copy: its height grid is not copied from the template
-        var terrain = Owner.FindChild("Terrain");
-        if (map != null && terrain != null && terrain.GetComponent<HeightFieldCollider>() == null)
-        {
-            var (heights, cell, _) = EnvironmentBuilder.GroundHeights(map);
-            terrain.AddComponent<HeightFieldCollider>(h => { h.CellSize = cell; h.Heights = heights; });
-        }
-    }
-
-
-    public float HeightAt(float x, float z)
-    {
-        if (map == null) return float.NaN;
-        var o = Owner.Position;
-        float lx = x - o.X, lz = z - o.Z;
-        if (!map.Contains(lx, lz)) return float.NaN;
-        return o.Y + map.HeightAt(lx, lz);
-    }
-
-    /// <summary>World points of a named route of <paramref name="routeMap"/> placed at this map's position, or null.</summary>
-    public Vector3[]? RouteOf(MapDefinition routeMap, string name)
-    {
-        var m = map ?? routeMap;
-        if (!m.Routes.TryGetValue(name, out var pts)) return null;
-        var o = Owner.Position;
-        var r = new Vector3[pts.Length];
-        for (int i = 0; i < pts.Length; i++) r[i] = new Vector3(o.X + pts[i].X, o.Y + m.HeightAt(pts[i].X, pts[i].Y), o.Z + pts[i].Y);
-        return r;
-    }
-}
 
 /// <summary>
 /// Builds a map's environment template: the height-field ground, every building and piece of cover
@@ -68,10 +15,6 @@ public static class EnvironmentBuilder
     /// <summary>Ground cells along each side of the height field.</summary>
     public const int GroundCells = 48;
 
-    /// <summary>Piece kinds a layout may use.</summary>
-    public static readonly string[] Kinds =
-        ["wall", "tower", "building", "hangar", "container", "crates", "sandbags", "tent", "rock", "house", "palm", "ruin", "wreck", "lane", "target"];
-
     private static readonly Color Concrete = new(0.74f, 0.69f, 0.58f);
     private static readonly Color ConcreteDark = new(0.56f, 0.52f, 0.45f);
     private static readonly Color Plaster = new(0.80f, 0.71f, 0.55f);
@@ -82,29 +25,10 @@ public static class EnvironmentBuilder
     private static readonly Color Sandbag = new(0.62f, 0.56f, 0.40f);
     private static readonly Color Canvas = new(0.42f, 0.44f, 0.30f);
     private static readonly Color Metal = new(0.44f, 0.47f, 0.45f);
-    private static readonly Color Rock = new(0.52f, 0.47f, 0.40f);
+    private static readonly Color Stone = new(0.52f, 0.47f, 0.40f);
     private static readonly Color Trunk = new(0.45f, 0.33f, 0.20f);
     private static readonly Color Leaves = new(0.25f, 0.45f, 0.18f);
     private static readonly Color[] ContainerColors = [new(0.62f, 0.22f, 0.16f), new(0.18f, 0.34f, 0.55f), new(0.28f, 0.45f, 0.25f), new(0.70f, 0.52f, 0.18f)];
-
-    /// <summary>Reads and checks a layout table; a bad row fails with a message naming the map and the line.</summary>
-    public static List<LayoutPiece> ReadLayout(MapDefinition map) => ReadLayout(map.Name, map.LayoutText, map.HalfSize);
-
-    public static List<LayoutPiece> ReadLayout(string mapName, string text, float halfSize)
-    {
-        var rows = TableText.Parse($"layout of {mapName}", text, "kind", "x", "z", "w", "d", "h", "yaw");
-        var list = new List<LayoutPiece>();
-        foreach (var r in rows)
-        {
-            var kind = r.Text("kind");
-            if (Array.IndexOf(Kinds, kind) < 0) throw r.Error($"unknown piece kind '{kind}'");
-            float x = r.Float("x"), z = r.Float("z"), w = r.Float("w"), d = r.Float("d"), h = r.Float("h");
-            if (MathF.Abs(x) > halfSize || MathF.Abs(z) > halfSize) throw r.Error($"({x}, {z}) lies outside the map");
-            if (w <= 0 || d <= 0 || h <= 0) throw r.Error("width, depth and height must be above 0");
-            list.Add(new LayoutPiece(kind, x, z, w, d, h, r.Float("yaw"), r.Line));
-        }
-        return list;
-    }
 
     /// <summary>Makes the environment template of <paramref name="map"/>.</summary>
     public static SceneObject CreateTemplate(GameHost host, MapDefinition map)
@@ -123,7 +47,7 @@ public static class EnvironmentBuilder
 
         var quarters = new MeshBuilder[4];
         for (int i = 0; i < 4; i++) quarters[i] = new MeshBuilder();
-        foreach (var p in ReadLayout(map))
+        foreach (var p in LayoutTables.Read(map))
         {
             int q = (p.X < 0 ? 0 : 1) + (p.Z < 0 ? 0 : 2);
             Piece(quarters[q], map, p, groundComp.solids);
@@ -212,6 +136,29 @@ public static class EnvironmentBuilder
 
     // ---- pieces ----
 
+    /// <summary>
+    /// The piece kinds a layout may use, each with the builder that draws it and lays its solids. A
+    /// layout is checked against this table, so a kind can only be written if it can be built.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Action<PieceSite>> Pieces = new Dictionary<string, Action<PieceSite>>
+    {
+        ["wall"] = Wall,
+        ["tower"] = Tower,
+        ["building"] = Building,
+        ["house"] = Building,
+        ["hangar"] = Hangar,
+        ["container"] = Container,
+        ["crates"] = Crates,
+        ["sandbags"] = Sandbags,
+        ["tent"] = Tent,
+        ["rock"] = Rock,
+        ["palm"] = Palm,
+        ["ruin"] = Ruin,
+        ["wreck"] = Wreck,
+        ["lane"] = Lane,
+        ["target"] = Target,
+    };
+
     private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids)
     {
         float yawRad = p.Yaw * MathX.Deg2Rad;
@@ -224,212 +171,257 @@ public static class EnvironmentBuilder
             baseY = MathF.Min(baseY, map.HeightAt(p.X + off.X, p.Z + off.Z));
         }
         baseY -= 0.1f;
-        var at = new Vector3(p.X, baseY, p.Z);
-        Vector3 L(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), q);
-        void Solid(float x, float y, float z, float w, float h, float d) => solids.Add(new SolidBox(L(x, y, z), new Vector3(w, h, d), p.Yaw));
-        void Box(float x, float y, float z, float w, float h, float d, Color c) => b.Box(L(x, y, z), new Vector3(w, h, d), c, q);
+        Pieces[p.Kind](new PieceSite(p, q, new Vector3(p.X, baseY, p.Z), b, solids));
+    }
 
-        float W = p.W, D = p.D, H = p.H;
-        switch (p.Kind)
+    private static void Wall(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        piece.Box(0, H / 2, 0, W, H, D, Concrete);
+        piece.Box(0, H + 0.1f, 0, W + 0.2f, 0.2f, D + 0.3f, ConcreteDark);
+        // pillars every 10 units along the long side
+        bool alongX = W >= D;
+        float len = alongX ? W : D;
+        for (float s = -len / 2; s <= len / 2 + 0.01f; s += 10f)
+            if (alongX) piece.Box(s, H / 2, 0, 0.8f, H + 0.3f, D + 0.5f, ConcreteDark);
+            else piece.Box(0, H / 2, s, W + 0.5f, H + 0.3f, 0.8f, ConcreteDark);
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Tower(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        float leg = 0.35f, plat = H - 2.6f;
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            piece.Box(sx * (W / 2 - leg), plat / 2, sz * (D / 2 - leg), leg, plat, leg, DoorWood);
+        piece.Box(0, plat, 0, W + 0.4f, 0.25f, D + 0.4f, CrateWood);
+        piece.Box(0, plat + 0.6f, D / 2 + 0.1f, W + 0.4f, 1f, 0.12f, CrateWood);
+        piece.Box(0, plat + 0.6f, -D / 2 - 0.1f, W + 0.4f, 1f, 0.12f, CrateWood);
+        piece.Box(W / 2 + 0.1f, plat + 0.6f, 0, 0.12f, 1f, D + 0.4f, CrateWood);
+        piece.Box(-W / 2 - 0.1f, plat + 0.6f, 0, 0.12f, 1f, D + 0.4f, CrateWood);
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            piece.Box(sx * (W / 2), plat + 1.3f, sz * (D / 2), 0.15f, 2.6f, 0.15f, DoorWood);
+        b.Wedge(piece.L(0, H + 0.35f, -D / 4), new Vector3(W + 1f, 0.7f, D / 2 + 0.5f), Canvas, q);
+        b.Wedge(piece.L(0, H + 0.35f, D / 4), new Vector3(W + 1f, 0.7f, D / 2 + 0.5f), Canvas, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        piece.Solid(0, plat / 2, 0, W, plat, D);
+    }
+
+    private static void Building(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var p = piece.Piece;
+        var wallColor = p.Kind == "house" ? Whitewash : Plaster;
+        piece.Box(0, H / 2, 0, W, H, D, wallColor);
+        piece.Box(0, H + 0.05f, 0, W + 0.3f, 0.2f, D + 0.3f, ConcreteDark);
+        piece.Box(0, H + 0.45f, D / 2, W + 0.3f, 0.6f, 0.25f, wallColor * 0.92f);
+        piece.Box(0, H + 0.45f, -D / 2, W + 0.3f, 0.6f, 0.25f, wallColor * 0.92f);
+        piece.Box(W / 2, H + 0.45f, 0, 0.25f, 0.6f, D + 0.3f, wallColor * 0.92f);
+        piece.Box(-W / 2, H + 0.45f, 0, 0.25f, 0.6f, D + 0.3f, wallColor * 0.92f);
+        piece.Box(0, 1.1f, -D / 2 - 0.03f, 1.3f, 2.2f, 0.1f, p.Kind == "house" ? new Color(0.2f, 0.35f, 0.6f) : DoorWood);
+        int floors = Math.Max(1, (int)(H / 3f));
+        for (int f = 0; f < floors; f++)
         {
-            case "wall":
+            float wy = 1.6f + f * 3f;
+            if (wy > H - 0.8f) break;
+            for (float wx = -W / 2 + 2f; wx <= W / 2 - 1.5f; wx += 3f)
             {
-                Box(0, H / 2, 0, W, H, D, Concrete);
-                Box(0, H + 0.1f, 0, W + 0.2f, 0.2f, D + 0.3f, ConcreteDark);
-                // pillars every 10 units along the long side
-                bool alongX = W >= D;
-                float len = alongX ? W : D;
-                for (float s = -len / 2; s <= len / 2 + 0.01f; s += 10f)
-                    if (alongX) Box(s, H / 2, 0, 0.8f, H + 0.3f, D + 0.5f, ConcreteDark);
-                    else Box(0, H / 2, s, W + 0.5f, H + 0.3f, 0.8f, ConcreteDark);
-                Solid(0, H / 2, 0, W, H, D);
-                break;
+                if (f == 0 && MathF.Abs(wx) < 1.5f) continue;
+                piece.Box(wx, wy, -D / 2 - 0.03f, 1f, 1.1f, 0.08f, Window);
+                piece.Box(wx, wy, D / 2 + 0.03f, 1f, 1.1f, 0.08f, Window);
             }
-            case "tower":
+            for (float wz = -D / 2 + 2f; wz <= D / 2 - 1.5f; wz += 3.5f)
             {
-                float leg = 0.35f, plat = H - 2.6f;
-                foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                    Box(sx * (W / 2 - leg), plat / 2, sz * (D / 2 - leg), leg, plat, leg, DoorWood);
-                Box(0, plat, 0, W + 0.4f, 0.25f, D + 0.4f, CrateWood);
-                Box(0, plat + 0.6f, D / 2 + 0.1f, W + 0.4f, 1f, 0.12f, CrateWood);
-                Box(0, plat + 0.6f, -D / 2 - 0.1f, W + 0.4f, 1f, 0.12f, CrateWood);
-                Box(W / 2 + 0.1f, plat + 0.6f, 0, 0.12f, 1f, D + 0.4f, CrateWood);
-                Box(-W / 2 - 0.1f, plat + 0.6f, 0, 0.12f, 1f, D + 0.4f, CrateWood);
-                foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                    Box(sx * (W / 2), plat + 1.3f, sz * (D / 2), 0.15f, 2.6f, 0.15f, DoorWood);
-                b.Wedge(L(0, H + 0.35f, -D / 4), new Vector3(W + 1f, 0.7f, D / 2 + 0.5f), Canvas, q);
-                b.Wedge(L(0, H + 0.35f, D / 4), new Vector3(W + 1f, 0.7f, D / 2 + 0.5f), Canvas, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-                Solid(0, plat / 2, 0, W, plat, D);
-                break;
-            }
-            case "building":
-            case "house":
-            {
-                var wallColor = p.Kind == "house" ? Whitewash : Plaster;
-                Box(0, H / 2, 0, W, H, D, wallColor);
-                Box(0, H + 0.05f, 0, W + 0.3f, 0.2f, D + 0.3f, ConcreteDark);
-                Box(0, H + 0.45f, D / 2, W + 0.3f, 0.6f, 0.25f, wallColor * 0.92f);
-                Box(0, H + 0.45f, -D / 2, W + 0.3f, 0.6f, 0.25f, wallColor * 0.92f);
-                Box(W / 2, H + 0.45f, 0, 0.25f, 0.6f, D + 0.3f, wallColor * 0.92f);
-                Box(-W / 2, H + 0.45f, 0, 0.25f, 0.6f, D + 0.3f, wallColor * 0.92f);
-                Box(0, 1.1f, -D / 2 - 0.03f, 1.3f, 2.2f, 0.1f, p.Kind == "house" ? new Color(0.2f, 0.35f, 0.6f) : DoorWood);
-                int floors = Math.Max(1, (int)(H / 3f));
-                for (int f = 0; f < floors; f++)
-                {
-                    float wy = 1.6f + f * 3f;
-                    if (wy > H - 0.8f) break;
-                    for (float wx = -W / 2 + 2f; wx <= W / 2 - 1.5f; wx += 3f)
-                    {
-                        if (f == 0 && MathF.Abs(wx) < 1.5f) continue;
-                        Box(wx, wy, -D / 2 - 0.03f, 1f, 1.1f, 0.08f, Window);
-                        Box(wx, wy, D / 2 + 0.03f, 1f, 1.1f, 0.08f, Window);
-                    }
-                    for (float wz = -D / 2 + 2f; wz <= D / 2 - 1.5f; wz += 3.5f)
-                    {
-                        Box(W / 2 + 0.03f, wy, wz, 0.08f, 1.1f, 1f, Window);
-                        Box(-W / 2 - 0.03f, wy, wz, 0.08f, 1.1f, 1f, Window);
-                    }
-                }
-                Solid(0, H / 2, 0, W, H, D);
-                break;
-            }
-            case "hangar":
-            {
-                float wallH = H * 0.6f;
-                Box(0, wallH / 2, 0, W, wallH, D, Metal);
-                b.Wedge(L(0, wallH + (H - wallH) / 2, -D / 4), new Vector3(W + 0.6f, H - wallH, D / 2 + 0.4f), Metal * 0.8f, q);
-                b.Wedge(L(0, wallH + (H - wallH) / 2, D / 4), new Vector3(W + 0.6f, H - wallH, D / 2 + 0.4f), Metal * 0.8f, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-                Box(0, wallH * 0.45f, -D / 2 - 0.04f, W * 0.55f, wallH * 0.9f, 0.1f, Metal * 0.55f);
-                for (float s = -W / 2 + 2; s < W / 2; s += 2.5f) Box(s, wallH / 2, D / 2 + 0.04f, 0.15f, wallH, 0.08f, Metal * 0.7f);
-                Solid(0, H / 2, 0, W, H, D);
-                break;
-            }
-            case "container":
-            {
-                var c = ContainerColors[(int)MathF.Abs(p.X * 7 + p.Z * 3) % ContainerColors.Length];
-                Box(0, H / 2, 0, W, H, D, c);
-                for (float s = -W / 2 + 0.4f; s < W / 2; s += 0.6f) Box(s, H / 2, D / 2 + 0.03f, 0.12f, H - 0.2f, 0.06f, c * 0.8f);
-                for (float s = -W / 2 + 0.4f; s < W / 2; s += 0.6f) Box(s, H / 2, -D / 2 - 0.03f, 0.12f, H - 0.2f, 0.06f, c * 0.8f);
-                Box(W / 2 + 0.03f, H / 2, 0, 0.06f, H - 0.1f, D - 0.1f, c * 0.7f);
-                Solid(0, H / 2, 0, W, H, D);
-                break;
-            }
-            case "crates":
-            {
-                int layers = Math.Max(1, (int)MathF.Round(H / 1f));
-                float s = MathF.Min(W, D) / 2;
-                for (int l = 0; l < layers; l++)
-                    for (int i = 0; i < 2; i++)
-                        for (int j = 0; j < 2; j++)
-                        {
-                            if (l > 0 && (i + j + l) % 3 == 0) continue;
-                            float cx = (i - 0.5f) * s, cz = (j - 0.5f) * s;
-                            var c = CrateWood * (0.85f + 0.15f * ((i + j + l) % 2));
-                            Box(cx, l * s + s / 2, cz, s * 0.96f, s * 0.96f, s * 0.96f, c);
-                            Box(cx, l * s + s / 2, cz - s * 0.49f, s * 0.98f, s * 0.15f, 0.03f, CrateWood * 0.6f);
-                        }
-                Solid(0, layers * s / 2, 0, W * 0.95f, layers * s, D * 0.95f);
-                break;
-            }
-            case "sandbags":
-            {
-                float len = MathF.Max(W, D);
-                bool alongX = W >= D;
-                for (int row = 0; row < 3; row++)
-                    for (float s = -len / 2 + 0.4f + (row % 2) * 0.4f; s < len / 2 - 0.3f; s += 0.8f)
-                    {
-                        var c = Sandbag * (0.9f + 0.1f * (row % 2));
-                        if (alongX) Box(s, 0.2f + row * 0.36f, 0, 0.78f, 0.36f, 0.55f, c);
-                        else Box(0, 0.2f + row * 0.36f, s, 0.55f, 0.36f, 0.78f, c);
-                    }
-                Solid(0, 0.55f, 0, alongX ? len : 0.6f, 1.1f, alongX ? 0.6f : len);
-                break;
-            }
-            case "tent":
-            {
-                b.Wedge(L(0, H / 2, -D / 4), new Vector3(W, H, D / 2), Canvas, q);
-                b.Wedge(L(0, H / 2, D / 4), new Vector3(W, H, D / 2), Canvas, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-                Solid(0, H / 3, 0, W, H * 0.66f, D * 0.6f);
-                break;
-            }
-            case "rock":
-            {
-                Box(0, H * 0.4f, 0, W, H * 0.8f, D, Rock);
-                b.Box(L(W * 0.2f, H * 0.75f, -D * 0.1f), new Vector3(W * 0.6f, H * 0.5f, D * 0.55f), Rock * 0.9f, q * Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0.15f));
-                b.Box(L(-W * 0.3f, H * 0.2f, D * 0.3f), new Vector3(W * 0.5f, H * 0.4f, D * 0.5f), Rock * 1.08f, q * Quaternion.CreateFromYawPitchRoll(-0.4f, 0.1f, -0.2f));
-                Solid(0, H * 0.4f, 0, W, H * 0.8f, D);
-                break;
-            }
-            case "palm":
-            {
-                for (int i = 0; i < 4; i++)
-                {
-                    float y0 = H * i / 4f;
-                    b.Cylinder(L(0.08f * i, y0 + H / 8, 0), 0.22f - 0.03f * i, H / 4 + 0.05f, Trunk * (1 - 0.05f * i), q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 7);
-                }
-                for (int k = 0; k < 6; k++)
-                {
-                    var leafQ = q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.Tau / 6) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-                    b.Box(L(0.3f, H, 0) + Vector3.Transform(new Vector3(0, -0.3f, 1.6f), leafQ), new Vector3(0.9f, 0.06f, 3.2f), Leaves * (0.9f + 0.1f * (k % 2)), leafQ);
-                }
-                Solid(0, H / 2, 0, 0.45f, H, 0.45f);
-                break;
-            }
-            case "ruin":
-            {
-                // four outer walls broken into columns of uneven height, window holes left dark
-                float t = 0.45f;
-                int segX = Math.Max(2, (int)(W / 2.5f)), segZ = Math.Max(2, (int)(D / 2.5f));
-                for (int i = 0; i < segX; i++)
-                {
-                    float sx = -W / 2 + (i + 0.5f) * W / segX;
-                    float h1 = H * (0.45f + 0.55f * Hash(p.X + i, p.Z)), h2 = H * (0.45f + 0.55f * Hash(p.X - i, p.Z + 3));
-                    Box(sx, h1 / 2, -D / 2, W / segX, h1, t, i % 3 == 1 ? ConcreteDark : Concrete);
-                    Box(sx, h2 / 2, D / 2, W / segX, h2, t, i % 3 == 2 ? ConcreteDark : Concrete);
-                    for (float y = 1.8f; y < MathF.Min(h1, h2) - 1f; y += 3.2f)
-                    {
-                        Box(sx, y, -D / 2 - 0.03f, W / segX * 0.45f, 1.2f, 0.08f, Window);
-                        Box(sx, y, D / 2 + 0.03f, W / segX * 0.45f, 1.2f, 0.08f, Window);
-                    }
-                }
-                for (int i = 0; i < segZ; i++)
-                {
-                    float sz = -D / 2 + (i + 0.5f) * D / segZ;
-                    float h1 = H * (0.4f + 0.6f * Hash(p.X, p.Z + i)), h2 = H * (0.4f + 0.6f * Hash(p.X + 5, p.Z - i));
-                    Box(-W / 2, h1 / 2, sz, t, h1, D / segZ, Concrete);
-                    Box(W / 2, h2 / 2, sz, t, h2, D / segZ, ConcreteDark);
-                }
-                for (float y = 3.2f; y < H * 0.5f; y += 3.2f) Box(0, y, 0, W - 0.5f, 0.25f, D - 0.5f, ConcreteDark);
-                Box(W / 2 + 1.2f, 0.4f, -D / 4, 2.2f, 0.8f, 1.6f, ConcreteDark);
-                Box(-W / 2 - 1f, 0.3f, D / 3, 1.6f, 0.6f, 2f, Concrete);
-                Solid(0, H / 2, 0, W, H, D);
-                break;
-            }
-            case "wreck":
-            {
-                var burnt = new Color(0.22f, 0.2f, 0.19f);
-                Box(0, 0.55f, 0, W, 0.7f, D, burnt);
-                Box(-W * 0.1f, 1.2f, 0, W * 0.5f, 0.6f, D * 0.9f, burnt * 1.2f);
-                foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                    b.Cylinder(L(sx * W * 0.32f, 0.3f, sz * D / 2), 0.3f, 0.2f, Window, q, 8);
-                Solid(0, 0.75f, 0, W, 1.5f, D);
-                break;
-            }
-            case "lane":
-                Box(0, H / 2, 0, W, H, D, Whitewash * 0.9f);
-                Solid(0, H / 2, 0, W, H, D);
-                break;
-            case "target":
-            {
-                Box(0, H / 2, 0, 0.12f, H, 0.12f, DoorWood);
-                Box(0, H, 0, W, W, D, Whitewash);
-                Box(0, H, -D / 2 - 0.02f, W * 0.55f, W * 0.55f, 0.03f, new Color(0.8f, 0.15f, 0.1f));
-                Box(0, H, -D / 2 - 0.04f, W * 0.2f, W * 0.2f, 0.03f, Whitewash);
-                Solid(0, H, 0, W, W, D);
-                break;
+                piece.Box(W / 2 + 0.03f, wy, wz, 0.08f, 1.1f, 1f, Window);
+                piece.Box(-W / 2 - 0.03f, wy, wz, 0.08f, 1.1f, 1f, Window);
             }
         }
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Hangar(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        float wallH = H * 0.6f;
+        piece.Box(0, wallH / 2, 0, W, wallH, D, Metal);
+        b.Wedge(piece.L(0, wallH + (H - wallH) / 2, -D / 4), new Vector3(W + 0.6f, H - wallH, D / 2 + 0.4f), Metal * 0.8f, q);
+        b.Wedge(piece.L(0, wallH + (H - wallH) / 2, D / 4), new Vector3(W + 0.6f, H - wallH, D / 2 + 0.4f), Metal * 0.8f, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        piece.Box(0, wallH * 0.45f, -D / 2 - 0.04f, W * 0.55f, wallH * 0.9f, 0.1f, Metal * 0.55f);
+        for (float s = -W / 2 + 2; s < W / 2; s += 2.5f) piece.Box(s, wallH / 2, D / 2 + 0.04f, 0.15f, wallH, 0.08f, Metal * 0.7f);
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Container(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var p = piece.Piece;
+        var c = ContainerColors[(int)MathF.Abs(p.X * 7 + p.Z * 3) % ContainerColors.Length];
+        piece.Box(0, H / 2, 0, W, H, D, c);
+        for (float s = -W / 2 + 0.4f; s < W / 2; s += 0.6f) piece.Box(s, H / 2, D / 2 + 0.03f, 0.12f, H - 0.2f, 0.06f, c * 0.8f);
+        for (float s = -W / 2 + 0.4f; s < W / 2; s += 0.6f) piece.Box(s, H / 2, -D / 2 - 0.03f, 0.12f, H - 0.2f, 0.06f, c * 0.8f);
+        piece.Box(W / 2 + 0.03f, H / 2, 0, 0.06f, H - 0.1f, D - 0.1f, c * 0.7f);
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Crates(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        int layers = Math.Max(1, (int)MathF.Round(H / 1f));
+        float s = MathF.Min(W, D) / 2;
+        for (int l = 0; l < layers; l++)
+            for (int i = 0; i < 2; i++)
+                for (int j = 0; j < 2; j++)
+                {
+                    if (l > 0 && (i + j + l) % 3 == 0) continue;
+                    float cx = (i - 0.5f) * s, cz = (j - 0.5f) * s;
+                    var c = CrateWood * (0.85f + 0.15f * ((i + j + l) % 2));
+                    piece.Box(cx, l * s + s / 2, cz, s * 0.96f, s * 0.96f, s * 0.96f, c);
+                    piece.Box(cx, l * s + s / 2, cz - s * 0.49f, s * 0.98f, s * 0.15f, 0.03f, CrateWood * 0.6f);
+                }
+        piece.Solid(0, layers * s / 2, 0, W * 0.95f, layers * s, D * 0.95f);
+    }
+
+    private static void Sandbags(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D;
+        float len = MathF.Max(W, D);
+        bool alongX = W >= D;
+        for (int row = 0; row < 3; row++)
+            for (float s = -len / 2 + 0.4f + (row % 2) * 0.4f; s < len / 2 - 0.3f; s += 0.8f)
+            {
+                var c = Sandbag * (0.9f + 0.1f * (row % 2));
+                if (alongX) piece.Box(s, 0.2f + row * 0.36f, 0, 0.78f, 0.36f, 0.55f, c);
+                else piece.Box(0, 0.2f + row * 0.36f, s, 0.55f, 0.36f, 0.78f, c);
+            }
+        piece.Solid(0, 0.55f, 0, alongX ? len : 0.6f, 1.1f, alongX ? 0.6f : len);
+    }
+
+    private static void Tent(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        b.Wedge(piece.L(0, H / 2, -D / 4), new Vector3(W, H, D / 2), Canvas, q);
+        b.Wedge(piece.L(0, H / 2, D / 4), new Vector3(W, H, D / 2), Canvas, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        piece.Solid(0, H / 3, 0, W, H * 0.66f, D * 0.6f);
+    }
+
+    private static void Rock(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        piece.Box(0, H * 0.4f, 0, W, H * 0.8f, D, Stone);
+        b.Box(piece.L(W * 0.2f, H * 0.75f, -D * 0.1f), new Vector3(W * 0.6f, H * 0.5f, D * 0.55f), Stone * 0.9f, q * Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0.15f));
+        b.Box(piece.L(-W * 0.3f, H * 0.2f, D * 0.3f), new Vector3(W * 0.5f, H * 0.4f, D * 0.5f), Stone * 1.08f, q * Quaternion.CreateFromYawPitchRoll(-0.4f, 0.1f, -0.2f));
+        piece.Solid(0, H * 0.4f, 0, W, H * 0.8f, D);
+    }
+
+    private static void Palm(PieceSite piece)
+    {
+        float H = piece.H;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        for (int i = 0; i < 4; i++)
+        {
+            float y0 = H * i / 4f;
+            b.Cylinder(piece.L(0.08f * i, y0 + H / 8, 0), 0.22f - 0.03f * i, H / 4 + 0.05f, Trunk * (1 - 0.05f * i), q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 7);
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            var leafQ = q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.Tau / 6) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+            b.Box(piece.L(0.3f, H, 0) + Vector3.Transform(new Vector3(0, -0.3f, 1.6f), leafQ), new Vector3(0.9f, 0.06f, 3.2f), Leaves * (0.9f + 0.1f * (k % 2)), leafQ);
+        }
+        piece.Solid(0, H / 2, 0, 0.45f, H, 0.45f);
+    }
+
+    private static void Ruin(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        var p = piece.Piece;
+        // four outer walls broken into columns of uneven height, window holes left dark
+        float t = 0.45f;
+        int segX = Math.Max(2, (int)(W / 2.5f)), segZ = Math.Max(2, (int)(D / 2.5f));
+        for (int i = 0; i < segX; i++)
+        {
+            float sx = -W / 2 + (i + 0.5f) * W / segX;
+            float h1 = H * (0.45f + 0.55f * Hash(p.X + i, p.Z)), h2 = H * (0.45f + 0.55f * Hash(p.X - i, p.Z + 3));
+            piece.Box(sx, h1 / 2, -D / 2, W / segX, h1, t, i % 3 == 1 ? ConcreteDark : Concrete);
+            piece.Box(sx, h2 / 2, D / 2, W / segX, h2, t, i % 3 == 2 ? ConcreteDark : Concrete);
+            for (float y = 1.8f; y < MathF.Min(h1, h2) - 1f; y += 3.2f)
+            {
+                piece.Box(sx, y, -D / 2 - 0.03f, W / segX * 0.45f, 1.2f, 0.08f, Window);
+                piece.Box(sx, y, D / 2 + 0.03f, W / segX * 0.45f, 1.2f, 0.08f, Window);
+            }
+        }
+        for (int i = 0; i < segZ; i++)
+        {
+            float sz = -D / 2 + (i + 0.5f) * D / segZ;
+            float h1 = H * (0.4f + 0.6f * Hash(p.X, p.Z + i)), h2 = H * (0.4f + 0.6f * Hash(p.X + 5, p.Z - i));
+            piece.Box(-W / 2, h1 / 2, sz, t, h1, D / segZ, Concrete);
+            piece.Box(W / 2, h2 / 2, sz, t, h2, D / segZ, ConcreteDark);
+        }
+        for (float y = 3.2f; y < H * 0.5f; y += 3.2f) piece.Box(0, y, 0, W - 0.5f, 0.25f, D - 0.5f, ConcreteDark);
+        piece.Box(W / 2 + 1.2f, 0.4f, -D / 4, 2.2f, 0.8f, 1.6f, ConcreteDark);
+        piece.Box(-W / 2 - 1f, 0.3f, D / 3, 1.6f, 0.6f, 2f, Concrete);
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Wreck(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D;
+        var q = piece.Turn;
+        var b = piece.Mesh;
+        var burnt = new Color(0.22f, 0.2f, 0.19f);
+        piece.Box(0, 0.55f, 0, W, 0.7f, D, burnt);
+        piece.Box(-W * 0.1f, 1.2f, 0, W * 0.5f, 0.6f, D * 0.9f, burnt * 1.2f);
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            b.Cylinder(piece.L(sx * W * 0.32f, 0.3f, sz * D / 2), 0.3f, 0.2f, Window, q, 8);
+        piece.Solid(0, 0.75f, 0, W, 1.5f, D);
+    }
+
+    private static void Lane(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        piece.Box(0, H / 2, 0, W, H, D, Whitewash * 0.9f);
+        piece.Solid(0, H / 2, 0, W, H, D);
+    }
+
+    private static void Target(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        piece.Box(0, H / 2, 0, 0.12f, H, 0.12f, DoorWood);
+        piece.Box(0, H, 0, W, W, D, Whitewash);
+        piece.Box(0, H, -D / 2 - 0.02f, W * 0.55f, W * 0.55f, 0.03f, new Color(0.8f, 0.15f, 0.1f));
+        piece.Box(0, H, -D / 2 - 0.04f, W * 0.2f, W * 0.2f, 0.03f, Whitewash);
+        piece.Solid(0, H, 0, W, W, D);
     }
 
     private static float Hash(float a, float b) => MathF.Abs(MathF.Sin(a * 12.9898f + b * 78.233f) * 43758.547f) % 1f;
+}
+
+/// <summary>
+/// One layout piece being built: the row, its turn about the vertical, the point on the ground it
+/// stands on, and the mesh and solid boxes it adds to. Points are given in the piece's own axes.
+/// </summary>
+public sealed class PieceSite(LayoutPiece piece, Quaternion turn, Vector3 ground, MeshBuilder mesh, List<SolidBox> solids)
+{
+    public LayoutPiece Piece => piece;
+    public Quaternion Turn => turn;
+    public MeshBuilder Mesh => mesh;
+    public float W => piece.W;
+    public float D => piece.D;
+    public float H => piece.H;
+
+    /// <summary>A point of the piece in map coordinates.</summary>
+    public Vector3 L(float x, float y, float z) => ground + Vector3.Transform(new Vector3(x, y, z), turn);
+
+    /// <summary>A solid box the player and the soldiers cannot walk through.</summary>
+    public void Solid(float x, float y, float z, float w, float h, float d) => solids.Add(new SolidBox(L(x, y, z), new Vector3(w, h, d), piece.Yaw));
+
+    /// <summary>A drawn box turned with the piece.</summary>
+    public void Box(float x, float y, float z, float w, float h, float d, Color c) => mesh.Box(L(x, y, z), new Vector3(w, h, d), c, turn);
 }

@@ -1,5 +1,5 @@
 using DustCommando.Engine;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -22,7 +22,7 @@ public static class HudBuilder
 
         // health, top left
         var panel = UiBuilder.Panel(root, "Health", Place.TopLeft(20, 18, 300, 44), new Color(0, 0, 0, 0.45f), 8);
-        UiBuilder.Icon(panel, "Heart", Place.Left(8, 0, 30, 30), UiIcons.Heart, new Color(0.95f, 0.3f, 0.3f));
+        UiBuilder.Icon(panel, "Heart", Place.Left(8, 0, 30, 30), GameIcons.Heart, new Color(0.95f, 0.3f, 0.3f));
         UiBuilder.Image(panel, "Track", Place.Left(46, 0, 190, 14), new Color(0.1f, 0.1f, 0.1f, 0.8f), UiShape.RoundedRect, 4);
         hud.healthFill = UiBuilder.Bar(panel, "Fill", Place.Left(46, 0, 190, 14), new Color(0.35f, 0.85f, 0.35f), FillMethod.Horizontal, 1, UiShape.RoundedRect);
         hud.healthText = UiBuilder.Label(panel, "Value", Place.Right(8, 0, 56, 36), "200", 24, Color.White, TextAlign.Right, bold: true);
@@ -47,7 +47,7 @@ public static class HudBuilder
 
         // ammo, right
         var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);
-        UiBuilder.Icon(ammoPanel, "Gun", Place.Left(10, 0, 40, 32), UiIcons.Gun, Color.White);
+        UiBuilder.Icon(ammoPanel, "Gun", Place.Left(10, 0, 40, 32), GameIcons.Gun, Color.White);
         hud.ammoText = UiBuilder.Label(ammoPanel, "Count", Place.Right(10, 0, 130, 44), "", 30, Color.White, TextAlign.Right, bold: true);
         hud.noticeText = UiBuilder.Label(root, "Notice", Place.Center(0, 90, 500, 40), "", 30, new Color(1f, 0.85f, 0.4f), bold: true);
 
@@ -57,12 +57,12 @@ public static class HudBuilder
         UiBuilder.LookArea(c, "Look", Place.Between(new(0.35f, 0f), new(1f, 1f)), 1f);
         var pad = UiBuilder.TouchPad(c, "Move", Place.BottomLeft(60, 50, 230, 230));
         _ = pad;
-        UiBuilder.TouchButton(c, "Fire", Place.BottomRight(70, 70, 150, 150), InputAction.Fire, UiIcons.Fire);
-        UiBuilder.TouchButton(c, "Jump", Place.BottomRight(245, 60, 86, 86), InputAction.Jump, UiIcons.Jump, TouchButtonMode.Pulse);
-        UiBuilder.TouchButton(c, "Crouch", Place.BottomRight(345, 40, 78, 78), InputAction.Crouch, UiIcons.Crouch, TouchButtonMode.Pulse);
-        UiBuilder.TouchButton(c, "Reload", Place.BottomRight(235, 165, 78, 78), InputAction.Reload, UiIcons.Reload, TouchButtonMode.Pulse);
-        UiBuilder.TouchButton(c, "Zoom", Place.BottomRight(85, 250, 86, 86), InputAction.Zoom, UiIcons.Scope);
-        UiBuilder.TouchButton(c, "Grenade", Place.BottomRight(185, 265, 72, 72), InputAction.Grenade, UiIcons.Grenade, TouchButtonMode.Pulse);
+        UiBuilder.TouchButton(c, "Fire", Place.BottomRight(70, 70, 150, 150), InputAction.Fire, GameIcons.Fire);
+        UiBuilder.TouchButton(c, "Jump", Place.BottomRight(245, 60, 86, 86), InputAction.Jump, GameIcons.Jump, TouchButtonMode.Pulse);
+        UiBuilder.TouchButton(c, "Crouch", Place.BottomRight(345, 40, 78, 78), InputAction.Crouch, GameIcons.Crouch, TouchButtonMode.Pulse);
+        UiBuilder.TouchButton(c, "Reload", Place.BottomRight(235, 165, 78, 78), InputAction.Reload, GameIcons.Reload, TouchButtonMode.Pulse);
+        UiBuilder.TouchButton(c, "Zoom", Place.BottomRight(85, 250, 86, 86), InputAction.Zoom, GameIcons.Scope);
+        UiBuilder.TouchButton(c, "Grenade", Place.BottomRight(185, 265, 72, 72), InputAction.Grenade, GameIcons.Grenade, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "NextWeapon", Place.Right(70, -110, 90, 70), InputAction.NextWeapon, UiIcons.Next, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "Pause", Place.TopRight(24, 20, 64, 64), InputAction.Pause, UiIcons.Pause, TouchButtonMode.Pulse);
         vitals.hudCanvasObj ??= root;

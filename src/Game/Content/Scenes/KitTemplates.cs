@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
-using DustCommando.Game.Platform.Kit;
 using DustCommando.Game.Combat;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -13,7 +13,7 @@ namespace DustCommando.Game.Content;
 public static class KitTemplates
 {
     /// <summary>Layer of NPC body parts, of props, and of breakable props.</summary>
-    public const int NpcLayer = 13, PropLayer = 0, BreakableLayer = 1;
+    public const int NpcLayer = KitLayers.Npc, PropLayer = KitLayers.Prop, BreakableLayer = KitLayers.Breakable;
     public const string FleshTag = "Flesh";
 
     /// <summary>Damage multipliers of the hit locations.</summary>
@@ -28,16 +28,22 @@ public static class KitTemplates
     {
         public required SceneObject Soldier, Heavy, Barrel, Mine, Crate, Cash;
 
-        public SceneObject ForTemplate(string name) => name switch
-        {
-            "soldier" => Soldier,
-            "heavy" => Heavy,
-            "barrel" => Barrel,
-            "mine" => Mine,
-            "crate" => Crate,
-            _ => throw new ContentException($"no template '{name}'"),
-        };
+        public SceneObject ForTemplate(string name) =>
+            Placeable.TryGetValue(name, out var pick) ? pick(this) : throw new ContentException($"no template '{name}'");
     }
+
+    /// <summary>
+    /// The templates a level table may place, by the name the table uses, in the order its messages
+    /// list them. The level tables are checked against this, so every name written can be placed.
+    /// </summary>
+    public static readonly OrderedDictionary<string, Func<Set, SceneObject>> Placeable = new()
+    {
+        ["soldier"] = s => s.Soldier,
+        ["heavy"] = s => s.Heavy,
+        ["barrel"] = s => s.Barrel,
+        ["mine"] = s => s.Mine,
+        ["crate"] = s => s.Crate,
+    };
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, Set> sets = new();
 

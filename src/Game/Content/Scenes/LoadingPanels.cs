@@ -70,7 +70,7 @@ public static class LoadingPanels
     {
         var cover = UiBuilder.Panel(parent, name, Place.Fill(), Color.FromHex("#0B0E12"), corner: 0, active: false);
         UiBuilder.Image(cover, "Glow", Place.Center(0, -20, 300, 300), MenuStyle.Sand.WithAlpha(0.06f), UiShape.Circle);
-        var emblem = UiBuilder.Icon(cover, "Emblem", Place.Center(0, -20, 140, 140), UiIcons.Crosshair, MenuStyle.Sand.WithAlpha(0.85f));
+        var emblem = UiBuilder.Icon(cover, "Emblem", Place.Center(0, -20, 140, 140), GameIcons.Crosshair, MenuStyle.Sand.WithAlpha(0.85f));
         emblem.Owner.AddComponent<Spin>(s => { s.axis = Vector3.UnitZ; s.realTime = true; });
         UiBuilder.Image(cover, "Band", Place.Center(0, -190, 2000, 3), MenuStyle.Sand.WithAlpha(0.5f));
         UiBuilder.Label(cover, "Caption", Place.Center(0, -235, 900, 70), caption, 46, MenuStyle.Sand, bold: true).AutoShrink = true;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Audio;
 using DustCommando.Game.Ads;
+using DustCommando.Game.Audio;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.DailyRewards;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Content;
 
@@ -87,25 +87,25 @@ public static class MainMenuScene
             progress.Counts.Add(count);
         }
         var selection = campaign.AddComponent<player_selection>();
-        var campaignButton = UiBuilder.Button(campaign, "CampaignButton", Place.Bottom(0, 18, 300, 60), "CAMPAIGN", selection.nextbtn, UiIcons.Target, MenuStyle.Olive);
+        var campaignButton = UiBuilder.Button(campaign, "CampaignButton", Place.Bottom(0, 18, 300, 60), "CAMPAIGN", selection.nextbtn, GameIcons.Target, MenuStyle.Olive);
         campaignButton.ClickSound = click;
 
         var play = MenuStyle.ActionButton(panel, "Play", L["play"], "PLAY", menu.modePlay, UiIcons.Play);
         play.Caption!.FontSize = 52;
-        foreach (var (name, text, op, icon) in new[] { ("Store", "STORE", (Action)menu.Store, UiIcons.Cart), ("Training", "TRAINING", menu.Training, UiIcons.Target) })
+        foreach (var (name, text, op, icon) in new[] { ("Store", "STORE", (Action)menu.Store, GameIcons.Cart), ("Training", "TRAINING", menu.Training, GameIcons.Target) })
             UiBuilder.Button(panel, name, L[name.ToLowerInvariant()], text, op, icon, MenuStyle.Olive).Caption!.FontSize = 22;
 
         var links = UiBuilder.Rect(panel, "Links", L["links"]).Owner;
         UiBuilder.Arrange(links, LayoutKind.Horizontal, 14, stretchCross: false);
         // the daily prize comes first in the row, in the accent colour, with a dot while a prize waits
-        var daily = UiBuilder.IconButton(links, "Daily", Place.Sized(72, 72), UiIcons.Gift, null, MenuStyle.Sand);
+        var daily = UiBuilder.IconButton(links, "Daily", Place.Sized(72, 72), GameIcons.Gift, null, MenuStyle.Sand);
         daily.Owner.FindChild("Icon")!.GetComponent<Image>()!.Color = MenuStyle.Ink;
         UiBuilder.Image(daily.Owner, "Badge", Place.TopRight(-2, -2, 22, 22), MenuStyle.Danger, UiShape.Circle).Owner.SetActive(false);
         var rate = UiBuilder.IconButton(links, "Rate", Place.Sized(72, 72), UiIcons.Star, null, MenuStyle.SlateLight);
         rate.ClickSound = click;
-        UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), UiIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
+        UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), GameIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
         UiBuilder.IconButton(links, "MoreGames", Place.Sized(72, 72), UiIcons.Grid, menu.moreapps, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "FeedBack", Place.Sized(72, 72), UiIcons.Heart, menu.FeedBack, MenuStyle.SlateLight);
+        UiBuilder.IconButton(links, "FeedBack", Place.Sized(72, 72), GameIcons.Heart, menu.FeedBack, MenuStyle.SlateLight);
         UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger);
         UiBuilder.Label(panel, "Version", L["version"], "v1.0", 16, Color.White.WithAlpha(0.45f));
         // the rating panel is built later; the button finds it when pressed
@@ -144,7 +144,7 @@ public static class MainMenuScene
         card.AddComponent<ModeCardArt>(a =>
         {
             a.Title = title; a.Blurb = blurb; a.Tint = tint; a.Number = m + 1; a.Levels = Progress.LevelCount(m + 1);
-            a.Emblem = m == 2 ? UiIcons.Skull : m == 1 ? UiIcons.Crosshair : UiIcons.Target;
+            a.Emblem = m == 2 ? GameIcons.Skull : m == 1 ? GameIcons.Crosshair : GameIcons.Target;
         });
         var button = card.AddComponent<Button>();
         button.OnClick.Add(() => menu.SelectMode(index));
@@ -240,7 +240,7 @@ public static class MainMenuScene
             if (sound!.Owner.FindChild("Text")?.GetComponent<Label>() is { } t) t.Text = on ? "ON" : "OFF";
         });
 
-        UiBuilder.Icon(box, "SensitivityIcon", Place.TopLeft(60, 220, 48, 48), UiIcons.Crosshair, MenuStyle.Sand);
+        UiBuilder.Icon(box, "SensitivityIcon", Place.TopLeft(60, 220, 48, 48), GameIcons.Crosshair, MenuStyle.Sand);
         UiBuilder.Label(box, "SensitivityLabel", Place.TopLeft(124, 220, 300, 48), "LOOK SENSITIVITY", 28, Color.White, TextAlign.Left, bold: true);
         float stored = scene.Host.Settings?.GetFloat(Keys.Sensitivity) ?? 0;
         float shown = stored > 0 ? stored : SensitivityDefault;
@@ -248,7 +248,7 @@ public static class MainMenuScene
         slider = UiBuilder.Slider(box, "Sensitivity", Place.TopStrip(44, 284, 60, 60), SensitivityMin, SensitivityMax, shown, _ => menu.OnSensitivityValueChange(slider!));
 
         var pp = box.AddComponent<PP_URL>();
-        var link = UiBuilder.Button(box, "PrivacyPolicy", Place.Bottom(0, 28, 320, 60), "PRIVACY POLICY", pp.Link_PP, UiIcons.Shield, MenuStyle.SlateLight);
+        var link = UiBuilder.Button(box, "PrivacyPolicy", Place.Bottom(0, 28, 320, 60), "PRIVACY POLICY", pp.Link_PP, GameIcons.Shield, MenuStyle.SlateLight);
         link.ClickSound = MenuStyle.Click(root);
     }
 
@@ -329,7 +329,7 @@ public static class MainMenuScene
             bool last = d == days - 1;
             var tile = UiBuilder.Panel(row, "Day" + (d + 1), Place.Sized(tileW, tileH), last ? MenuStyle.SandDark : MenuStyle.SlateLight, corner: 14);
             UiBuilder.Label(tile, "Name", Place.TopStrip(34, 8), "DAY " + (d + 1), 20, last ? Color.White : MenuStyle.Sand, bold: true);
-            UiBuilder.Icon(tile, "Coin", Place.Center(0, 2, 56, 56), UiIcons.Coin, MenuStyle.Gold);
+            UiBuilder.Icon(tile, "Coin", Place.Center(0, 2, 56, 56), GameIcons.Coin, MenuStyle.Gold);
             UiBuilder.Label(tile, "Amount", Place.BottomStrip(36, 10), "+" + prize.reward, 24, Color.White, bold: true);
             var today = MenuStyle.Outline(tile, "Today", MenuStyle.Gold, 5, 6);
             today.SetActive(false);
@@ -341,7 +341,7 @@ public static class MainMenuScene
             panel.Pulses[d] = tile.AddComponent<ScalePulse>(p => { p.Enabled = false; p.Amount = 0.06f; });
         }
 
-        var claim = MenuStyle.ActionButton(box, "Claim", Place.Bottom(0, 28, 380, 72), DailyRewardPanel.ClaimText, panel.ClaimToday, UiIcons.Gift);
+        var claim = MenuStyle.ActionButton(box, "Claim", Place.Bottom(0, 28, 380, 72), DailyRewardPanel.ClaimText, panel.ClaimToday, GameIcons.Gift);
         claim.DisabledTint = Color.White.WithAlpha(0.45f);
         panel.Claim = claim;
         panel.ClaimCaption = claim.Owner.FindChild("Text")!.GetComponent<Label>()!;

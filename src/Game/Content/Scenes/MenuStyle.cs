@@ -61,7 +61,7 @@ public static class MenuStyle
         float h = place.Size.Y;
         UiBuilder.Image(pill, "Ring", Place.Fill(), Sand.WithAlpha(0.55f), UiShape.RoundedRect, h / 2);
         UiBuilder.Image(pill, "Inner", Place.Fill(2), Night, UiShape.RoundedRect, h / 2 - 2);
-        UiBuilder.Icon(pill, "Coin", Place.Left(h * 0.12f, 0, h * 0.76f, h * 0.76f), UiIcons.Coin, Gold);
+        UiBuilder.Icon(pill, "Coin", Place.Left(h * 0.12f, 0, h * 0.76f, h * 0.76f), GameIcons.Coin, Gold);
         var l = UiBuilder.Label(pill, "Amount", Place.Fill(h * 1.0f, 0, h * 0.35f, 0), "0", h * 0.5f, Color.White, TextAlign.Right, bold: true);
         l.AutoShrink = true;
         return l;

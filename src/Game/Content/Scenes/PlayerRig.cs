@@ -2,7 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
 using DustCommando.Game.Combat;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -14,10 +15,16 @@ namespace DustCommando.Game.Content;
 public static class PlayerRig
 {
     /// <summary>Layer of the player's body.</summary>
-    public const int PlayerLayer = 11;
+    public const int PlayerLayer = KitLayers.Player;
 
     /// <summary>Scale of the held weapon models, so a rifle fills the lower right of the view and no more.</summary>
     public const float FirstPersonScale = 0.5f;
+
+    /// <summary>Ownership key, the slot it marks owned and the switch button it shows, for the mission loadout.</summary>
+    public static readonly (string key, int slot, int button)[] ShopLoadout =
+    [
+        (Keys.PistolM1911, 2, 1), (Keys.M4, 4, 5), (Keys.Snipper, 7, 3), (Keys.AK47, 5, 2), (Keys.ShotGun, 3, 4),
+    ];
 
     /// <summary>The kit guns by inventory slot: model and handling.</summary>
     public static readonly (int slot, WeaponModel model, float damage, float fireRate, int magazine, bool semi, int pellets, float spread, float kick)[] Guns =
@@ -58,7 +65,13 @@ public static class PlayerRig
             c.SlopeLimit = 50f;
         });
         var movement = player.AddComponent<PlayerMovement>(m => m.ground = ground);
-        var vitals = player.AddComponent<PlayerVitals>(v => { v.useLevelHitPoints = mission; v.hitPoints = v.maximumHitPoints = 200; });
+        var vitals = player.AddComponent<PlayerVitals>(v =>
+        {
+            v.useLevelHitPoints = mission;
+            v.levelIndex = static () => GlobalScripts.CurrLevelIndex;
+            v.hitPoints = v.maximumHitPoints = 200;
+        });
+        vitals.HitPointsChanged += static hp => GlobalScripts.remaingHealth = hp;
 
         var cam = scene.CreateObject("MainCamera", player);
         cam.LocalPosition = new Vector3(0, movement.standingCamHeight, 0);
@@ -70,7 +83,14 @@ public static class PlayerRig
 
         var weapons = scene.CreateObject("Weapons", cam);
         var rig = cam.AddComponent<CameraRig>(r => { r.playerObj = player; r.weaponObj = weapons; });
-        var inventory = weapons.AddComponent<WeaponInventory>(i => { i.applyShopLoadout = mission; i.firstWeapon = 5; i.grenadePoolIndex = 6; });
+        var inventory = weapons.AddComponent<WeaponInventory>(i =>
+        {
+            i.applyShopLoadout = mission;
+            i.shopLoadout = ShopLoadout;
+            i.chosenWeapon = static () => GlobalScripts.weaponIndex;
+            i.firstWeapon = 5;
+            i.grenadePoolIndex = 6;
+        });
         weapons.AddComponent<AimDownSights>();
         weapons.AddComponent<WeaponPivot>();
         weapons.AddComponent<ImpactEffects>(e => { e.dustSlot = 1; e.bloodSlot = 2; e.markSlot = 3; e.tracerSlot = 4; });

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Game.Platform;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Content;
 
@@ -36,7 +36,7 @@ public static class RenderBaselineScene
         UiBuilder.Panel(canvas.Owner, "Health", Place.TopLeft(20, 18, 300, 44), new Color(0, 0, 0, 0.45f), 8);
         UiBuilder.Label(canvas.Owner, "Ammo", Place.Right(24, -30, 190, 56), "30 / 150", 30);
         foreach (var (x, y) in new[] { (70f, 70f), (245f, 60f), (345f, 40f), (235f, 165f), (85f, 250f) })
-            UiBuilder.TouchButton(canvas.Owner, "B" + x, Place.BottomRight(x, y, 86, 86), InputAction.Jump, UiIcons.Jump);
+            UiBuilder.TouchButton(canvas.Owner, "B" + x, Place.BottomRight(x, y, 86, 86), InputAction.Jump, GameIcons.Jump);
         UiBuilder.TouchPad(canvas.Owner, "Move", Place.BottomLeft(60, 50, 230, 230));
         scene.CreateObject("Timing").AddComponent<FrameTimeLog>();
     }

@@ -1,8 +1,8 @@
-using DustCommando.Game.Analytics;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
-using DustCommando.Game.Platform.AdNetwork;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Menus;
+using DustCommando.Platform.AdNetwork;
 
 namespace DustCommando.Game.Content;
 
@@ -43,7 +43,7 @@ public static class StartScreenScene
         var splash = UiBuilder.Rect(root, "StartImage", Place.Fill()).Owner;
         var group = UiBuilder.Group(splash, alpha: 0);
         var company = UiBuilder.Rect(splash, "CompanyImage", L["splash-logo"]).Owner;
-        UiBuilder.Icon(company, "Emblem", Place.Top(0, 0, 130, 130), UiIcons.Shield, MenuStyle.Sand);
+        UiBuilder.Icon(company, "Emblem", Place.Top(0, 0, 130, 130), GameIcons.Shield, MenuStyle.Sand);
         UiBuilder.Label(company, "Name", Place.BottomStrip(70, 50), "SANDSTONE STUDIOS", 54, Color.White, bold: true).AutoShrink = true;
         UiBuilder.Label(company, "Presents", Place.BottomStrip(34, 8), "PRESENTS", 24, Color.White.WithAlpha(0.6f), bold: true);
         var game = UiBuilder.Panel(splash, "GameImage", Place.Fill(), Color.FromHex("#0B1220"), corner: 0);
@@ -54,13 +54,13 @@ public static class StartScreenScene
 
         var consent = UiBuilder.Dialog(root, "PrivacyNotice", L["consent"]);
         UiBuilder.Image(consent, "Stripe", Place.TopStrip(6), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        UiBuilder.Icon(consent, "Shield", Place.Top(0, 30, 80, 80), UiIcons.Shield, MenuStyle.Sand);
+        UiBuilder.Icon(consent, "Shield", Place.Top(0, 30, 80, 80), GameIcons.Shield, MenuStyle.Sand);
         MenuStyle.Title(consent, "Title", Place.Top(0, 118, 520, 56), "YOUR PRIVACY");
         var text = UiBuilder.Label(consent, "Text", Place.Fill(60, 190, 60, 130), ConsentText, 24, Color.White.WithAlpha(0.9f));
         text.Wrap = true;
         text.AutoShrink = true;
         var click = MenuStyle.Click(root);
-        var policy = UiBuilder.Button(consent, "PrivacyPolicy", Place.BottomLeft(60, 36, 300, 72), "PRIVACY POLICY", controller.On_PrivacyButton, UiIcons.Shield, MenuStyle.SlateLight);
+        var policy = UiBuilder.Button(consent, "PrivacyPolicy", Place.BottomLeft(60, 36, 300, 72), "PRIVACY POLICY", controller.On_PrivacyButton, GameIcons.Shield, MenuStyle.SlateLight);
         policy.ClickSound = click;
         var agree = MenuStyle.ActionButton(consent, "Agree", Place.BottomRight(60, 36, 300, 72), "AGREE", controller.On_AgreeButton, UiIcons.Check);
         agree.ClickSound = click;
@@ -86,9 +86,9 @@ public static class StartScreenScene
         var title = UiBuilder.Rect(game, "Title", L["splash-game"]).Owner;
         UiBuilder.Label(title, "Shadow", Place.Fill(6, 6, -6, 80), "DUST COMMANDO", 120, Color.FromHex("#000000AA"), bold: true).AutoShrink = true;
         UiBuilder.Label(title, "Name", Place.Fill(0, 0, 0, 86), "DUST COMMANDO", 120, MenuStyle.Sand, bold: true).AutoShrink = true;
-        UiBuilder.Icon(title, "Crosshair", Place.Bottom(-250, 20, 40, 40), UiIcons.Crosshair, Color.White.WithAlpha(0.8f));
+        UiBuilder.Icon(title, "Crosshair", Place.Bottom(-250, 20, 40, 40), GameIcons.Crosshair, Color.White.WithAlpha(0.8f));
         UiBuilder.Label(title, "Tagline", Place.BottomStrip(50, 10), "DESERT OPERATIONS", 38, Color.White, bold: true);
-        UiBuilder.Icon(title, "Crosshair2", Place.Bottom(250, 20, 40, 40), UiIcons.Crosshair, Color.White.WithAlpha(0.8f));
+        UiBuilder.Icon(title, "Crosshair2", Place.Bottom(250, 20, 40, 40), GameIcons.Crosshair, Color.White.WithAlpha(0.8f));
     }
 
     /// <summary>The splash animator: "fadeout" lifts the black to show the image, "fadein" lowers it again.</summary>

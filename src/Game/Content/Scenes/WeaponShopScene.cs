@@ -53,12 +53,12 @@ public static class WeaponShopScene
         var tag = UiBuilder.Panel(root, "WeaponPriceImage", L["price"], MenuStyle.Night, corner: 40);
         UiBuilder.Image(tag, "Edge", Place.Fill(), MenuStyle.Gold.WithAlpha(0.7f), UiShape.RoundedRect, 40);
         UiBuilder.Image(tag, "Inner", Place.Fill(3), MenuStyle.Night, UiShape.RoundedRect, 37);
-        UiBuilder.Icon(tag, "Coin", Place.Left(14, 0, 52, 52), UiIcons.Coin, MenuStyle.Gold);
+        UiBuilder.Icon(tag, "Coin", Place.Left(14, 0, 52, 52), GameIcons.Coin, MenuStyle.Gold);
         shop.WeaponPriceImage = tag;
         // the price (or "Using") stays readable when the tag behind it is hidden
         shop.WeaponPrice = UiBuilder.Label(root, "WeaponPrice", L["price"], WeaponSlection.UsingText, 36, MenuStyle.Gold, bold: true);
 
-        shop.BuyButton = MenuStyle.ActionButton(root, "BuyButton", L["buy"], "BUY", shop.Buy, UiIcons.Cart).Owner;
+        shop.BuyButton = MenuStyle.ActionButton(root, "BuyButton", L["buy"], "BUY", shop.Buy, GameIcons.Cart).Owner;
         shop.SelectButton = MenuStyle.ActionButton(root, "SelectButton", L["select"], "SELECT", shop.Select, UiIcons.Check, MenuStyle.OliveBright).Owner;
         shop.BuyButton.SetActive(false);
         shop.Message = UiBuilder.Label(root, "Message", L["message"], "", 26, MenuStyle.Danger, TextAlign.Right, bold: true);
@@ -95,7 +95,7 @@ public static class WeaponShopScene
         var holder = UiBuilder.Rect(root, "Ad_Shop", L["free-cash"]).Owner;
         var reward = holder.AddComponent<RewardedVideo>();
         var offer = holder.AddComponent<FreeCashOffer>(o => { o.Reward = reward; o.buttonSound = MenuStyle.ClickSource(holder); });
-        var button = UiBuilder.Button(holder, "FreeCash", Place.Fill(), "FREE +" + RewardedVideo.RewardCash, offer.Watch, UiIcons.Video, MenuStyle.OliveBright);
+        var button = UiBuilder.Button(holder, "FreeCash", Place.Fill(), "FREE +" + RewardedVideo.RewardCash, offer.Watch, GameIcons.Video, MenuStyle.OliveBright);
         button.Caption!.FontSize = 24;
         // beside the button, where nothing else is drawn (above it would run into the weapon's stat panel)
         var note = UiBuilder.Label(holder, "Note", Place.Left(316, 0, 300, 64), "", 20, MenuStyle.Gold, TextAlign.Left, bold: true);

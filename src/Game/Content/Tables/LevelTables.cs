@@ -14,8 +14,11 @@ public sealed record LevelLayout(int Mode, int Index, LevelEntry Spawn, IReadOnl
 /// </summary>
 public static class LevelTables
 {
-    /// <summary>What a level entry may be.</summary>
-    public static readonly string[] Templates = ["spawn", "soldier", "heavy", "barrel", "mine", "crate"];
+    /// <summary>The entry the player starts at; every level has exactly one.</summary>
+    public const string SpawnMarker = "spawn";
+
+    /// <summary>What a level entry may be: the spawn marker or a template the kit can place.</summary>
+    public static readonly string[] Templates = [SpawnMarker, .. KitTemplates.Placeable.Keys];
 
     private static readonly Dictionary<int, IReadOnlyList<LevelLayout>> cache = new();
     private static readonly object gate = new();
@@ -44,7 +47,7 @@ public static class LevelTables
     /// <summary>Reads a level table for <paramref name="mode"/> on <paramref name="map"/>.</summary>
     public static IReadOnlyList<LevelLayout> Parse(int mode, string text, MapDefinition map)
     {
-        int count = mode == 1 ? 20 : 10;
+        int count = State.Progress.LevelCount(mode);
         string table = $"Level table of mode {mode}";
         List<TableText.Row> rows;
         try { rows = TableText.Parse(table, text, "level", "entry", "template", "x", "z", "yaw", "route"); }
@@ -71,7 +74,7 @@ public static class LevelTables
             foreach (var other in groups[level])
                 if (other.Name == entry) throw new ContentException($"{Where()}: the entry name is used twice in the level");
             var e = new LevelEntry(entry, template, x, z, yaw, routeName);
-            if (template == "spawn")
+            if (template == SpawnMarker)
             {
                 if (spawns[level] != null) throw new ContentException($"{Where()}: the level already has a spawn marker ({spawns[level]!.Name})");
                 spawns[level] = e;

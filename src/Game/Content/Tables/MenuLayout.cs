@@ -11,7 +11,21 @@ namespace DustCommando.Game.Content;
 public sealed class MenuLayout
 {
     private static readonly Vector2 Reference = new(1280, 720);
-    private static readonly string[] Placements = ["top-left", "top", "top-right", "left", "center", "right", "bottom-left", "bottom", "bottom-right", "fill"];
+
+    /// <summary>The edges and corners an element may be pinned to, each with the placement it makes of x, y, w, h.</summary>
+    private static readonly OrderedDictionary<string, Func<float, float, float, float, Place>> Placements = new()
+    {
+        ["top-left"] = Place.TopLeft,
+        ["top"] = Place.Top,
+        ["top-right"] = Place.TopRight,
+        ["left"] = Place.Left,
+        ["center"] = Place.Center,
+        ["right"] = Place.Right,
+        ["bottom-left"] = Place.BottomLeft,
+        ["bottom"] = Place.Bottom,
+        ["bottom-right"] = Place.BottomRight,
+        ["fill"] = Place.Fill,
+    };
 
     private readonly Dictionary<string, Place> places = new(StringComparer.Ordinal);
 
@@ -35,21 +49,9 @@ public sealed class MenuLayout
             var element = r.Text("element");
             if (layout.places.ContainsKey(element)) throw r.Error($"element '{element}' is listed twice");
             var kind = r.Text("place");
-            if (Array.IndexOf(Placements, kind) < 0) throw r.Error($"place '{kind}' is not one of {string.Join(", ", Placements)}");
+            if (!Placements.TryGetValue(kind, out var pin)) throw r.Error($"place '{kind}' is not one of {string.Join(", ", Placements.Keys)}");
             float x = r.Float("x"), y = r.Float("y"), w = r.Float("w"), h = r.Float("h");
-            var place = kind switch
-            {
-                "top-left" => Place.TopLeft(x, y, w, h),
-                "top" => Place.Top(x, y, w, h),
-                "top-right" => Place.TopRight(x, y, w, h),
-                "left" => Place.Left(x, y, w, h),
-                "center" => Place.Center(x, y, w, h),
-                "right" => Place.Right(x, y, w, h),
-                "bottom-left" => Place.BottomLeft(x, y, w, h),
-                "bottom" => Place.Bottom(x, y, w, h),
-                "bottom-right" => Place.BottomRight(x, y, w, h),
-                _ => Place.Fill(x, y, w, h),
-            };
+            var place = pin(x, y, w, h);
             var rect = Computed(place);
             if (rect.Width <= 0 || rect.Height <= 0) throw r.Error($"the element has no area ({rect.Width} × {rect.Height})");
             const float slack = 0.5f;

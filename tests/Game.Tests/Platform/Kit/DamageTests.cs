@@ -1,7 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Platform.Kit;
 

@@ -56,5 +56,5 @@ public class InventoryTests
 
 internal static class WeaponInventoryTestsHelpers
 {
-    public const float SwitchTime = DustCommando.Game.Platform.Kit.WeaponInventory.SwitchTime;
+    public const float SwitchTime = DustCommando.Platform.Kit.WeaponInventory.SwitchTime;
 }
