@@ -1,6 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
 
 namespace DustCommando.Game.Menus;

@@ -3,7 +3,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
-using DustCommando.Game.Platform.Kit;
+using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
 
 namespace DustCommando.Game.Tests.Menus;
