@@ -49,6 +49,8 @@ public sealed class GameApp : IDisposable
 
     /// <summary>The host the game runs in (after <see cref="Start"/>).</summary>
     public GameHost Host { get; private set; } = null!;
+    /// <summary>The run's outside services, handed to the host (the ad network, analytics, daily rewards, links).</summary>
+    public GameServices Services { get; private set; } = null!;
     public PlatformLog Log { get; private set; } = null!;
     public AppOptions Options => options;
     /// <summary>The simulated ad network the game runs with.</summary>
@@ -111,6 +113,7 @@ public sealed class GameApp : IDisposable
         try { adConfig = options.AdsFile != null ? AdNetworkConfig.Load(options.AdsFile) : AdNetworkConfig.Default; }
         catch (FormatException e)
         {
+            // the message is built with its values already escaped
             error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
@@ -180,8 +183,12 @@ public sealed class GameApp : IDisposable
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
-        AnalyticsService.Current = new AnalyticsService(options.DataDir, Log);
-        DailyRewardsService.Current = new DailyRewardsService(settings, Keys.LevelScore);
+        Services = new GameServices
+        {
+            AdNetwork = adNetwork,
+            Analytics = new AnalyticsService(options.DataDir, Log),
+            DailyRewards = new DailyRewardsService(settings, Keys.LevelScore),
+        }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
         ApplyModeAndLevel(settings);
     }
@@ -205,7 +212,7 @@ public sealed class GameApp : IDisposable
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
-            error.WriteLine($"Option '--scene': no scene named '{name}' (scenes: {known}). {OptionParser.Usage}");
+            error.WriteLine($"Option '--scene': no scene named '{Echo.Of(name)}' (scenes: {known}). {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
         try
@@ -308,7 +315,6 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         adNetwork?.Dispose();
-        if (SimulatedAdNetwork.Current == adNetwork) SimulatedAdNetwork.Current = null;
         Host?.Dispose();
         (Host?.Settings as IDisposable)?.Dispose();
         window?.Dispose();

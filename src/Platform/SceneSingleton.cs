@@ -11,6 +11,8 @@ public static class SceneSingleton<T> where T : Component
     private static T? cached;
     private static GameHost? cachedHost;
 
+    static SceneSingleton() => RunState.Register(typeof(SceneSingleton<T>), Forget);
+
     public static T? Instance
     {
         get

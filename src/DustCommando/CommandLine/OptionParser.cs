@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using DustCommando.Engine;
 using DustCommando.Game.State;
 
 namespace DustCommando.App.CommandLine;
@@ -65,7 +66,7 @@ public static class OptionParser
         try { result = root.Parse(args, config); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            return Fail($"The command line could not be read ({e.Message}).");
+            return Fail($"The command line could not be read ({Echo.Of(e.Message)}).");
         }
 
         // an option given twice is refused rather than one of the two silently winning
@@ -99,7 +100,7 @@ public static class OptionParser
         if (shot != null)
         {
             if (headlessValue) return Fail("Option '--screenshot' needs a window and cannot be used with '--headless'.");
-            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"Option '--screenshot' writes a PNG; '{shot}' does not end in .png.");
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"Option '--screenshot' writes a PNG; '{Echo.Of(shot)}' does not end in .png.");
         }
 
         string? sceneName = result.GetValue(scene);
@@ -107,7 +108,9 @@ public static class OptionParser
 
         string? adsFile = result.GetValue(ads), scriptFile = result.GetValue(script);
         foreach (var (name, path) in new[] { ("--ads", adsFile), ("--script", scriptFile) })
-            if (path != null && !File.Exists(path)) return Fail($"Option '{name}': no file '{path}'.");
+            // a regular file of sane size only: a pipe or /dev/zero would hang the start or fill memory
+            if (path != null && string.IsNullOrWhiteSpace(path)) return Fail($"Option '{name}' needs a file.");
+            else if (path != null && LocalFile.WhyNotInput(path) is { } why) return Fail($"Option '{name}': {why}.");
 
         string? dir = result.GetValue(dataDir);
         if (dir != null && string.IsNullOrWhiteSpace(dir)) return Fail("Option '--data-dir' needs a folder.");
@@ -130,7 +133,7 @@ public static class OptionParser
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return Fail($"A path on the command line is not usable ({e.Message}).");
+            return Fail($"A path on the command line is not usable ({Echo.Of(e.Message)}).");
         }
     }
 
@@ -139,7 +142,7 @@ public static class OptionParser
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 
     private static string UnknownMessage(string token) =>
-        token.StartsWith('-') ? $"Unknown option '{token}'." : $"Unexpected argument '{token}'.";
+        token.StartsWith('-') ? $"Unknown option '{Echo.Of(token)}'." : $"Unexpected argument '{Echo.Of(token)}'.";
 
     /// <summary>Says which option a parse error is about, in our own words.</summary>
     private static string Describe(ParseError error, Option[] all)
@@ -150,9 +153,9 @@ public static class OptionParser
             ArgumentResult { Parent: OptionResult p } a => (p.Option, a.Tokens),
             _ => ((Option?)null, (IReadOnlyList<Token>)[]),
         };
-        if (option == null || !all.Contains(option)) return OneLine(error.Message).TrimEnd('.') + ".";
+        if (option == null || !all.Contains(option)) return Echo.Of(OneLine(error.Message), 200).TrimEnd('.') + ".";
         if (tokens.Count == 0) return $"Option '{option.Name}' needs a value.";
-        var given = tokens[0].Value;
+        var given = Echo.Of(tokens[0].Value);
         var type = Nullable.GetUnderlyingType(option.ValueType) ?? option.ValueType;
         if (type == typeof(int)) return $"Option '{option.Name}' needs a whole number, not '{given}'.";
         if (type == typeof(bool)) return $"Option '{option.Name}' takes no value, not '{given}'.";

@@ -27,9 +27,21 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// ACTION is an input action name (Fire, Reload, Jump, ...), KEY a key name (W, Space, D1 or 1, F11, ...).
 /// Keys, buttons and the wheel go through the binding table exactly as the real ones do, so
 /// <c>keydown W</c> walks and <c>wheel 1</c> takes the next weapon; <c>hold</c> presses an action directly.
+/// Values a device could not give are refused with the line: a look delta beyond <see cref="MaxLook"/>
+/// pixels, a pointer outside 0..<see cref="MaxPointer"/>, a wheel beyond <see cref="MaxWheel"/> notches.
+/// A file is read only when it is a regular file of at most <see cref="LocalFile.MaxInputBytes"/> bytes.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Largest mouse motion of one event, in pixels either way.</summary>
+    public const float MaxLook = 10000;
+    /// <summary>Largest pointer coordinate (an 8K screen and then some); below 0 is off the window too.</summary>
+    public const float MaxPointer = 8192;
+    /// <summary>Largest wheel turn of one event, in notches either way.</summary>
+    public const float MaxWheel = 100;
+    /// <summary>Latest time an event may have, in seconds (a week).</summary>
+    public const float MaxTime = 7 * 24 * 3600;
+
     private InputScript(IReadOnlyList<ScriptEvent> events) => Events = events;
 
     public IReadOnlyList<ScriptEvent> Events { get; }
@@ -42,10 +54,11 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = LocalFile.ReadText(path); }
+        catch (InputFileException e) { throw new InputScriptException($"Script {e.Message}."); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"Script '{path}' cannot be read: {e.Message}");
+            throw new InputScriptException($"Script '{Echo.Of(path)}' cannot be read: {e.Message}");
         }
         return Parse(text, path);
     }
@@ -64,11 +77,13 @@ public sealed class InputScript
             var body = (hash >= 0 ? line[..hash] : line).Trim();
             if (body.Length == 0) continue;
             var parts = body.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"Script '{name}' line {lineNo}";
+            string Where() => $"Script '{Echo.Of(name)}' line {lineNo}";
             if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0)
-                throw new InputScriptException($"{Where()}: '{parts[0]}' is not a time in seconds.");
+                throw new InputScriptException($"{Where()}: '{Echo.Of(parts[0])}' is not a time in seconds.");
+            if (time > MaxTime)
+                throw new InputScriptException($"{Where()}: time {Echo.Of(parts[0])} is later than a script may run ({MaxTime.ToString(CultureInfo.InvariantCulture)} s).");
             if (time < last)
-                throw new InputScriptException($"{Where()}: time {parts[0]} comes before the previous event's {last.ToString(CultureInfo.InvariantCulture)}.");
+                throw new InputScriptException($"{Where()}: time {Echo.Of(parts[0])} comes before the previous event's {last.ToString(CultureInfo.InvariantCulture)}.");
             last = time;
             if (parts.Length < 2) throw new InputScriptException($"{Where()}: an event is missing after the time.");
             var verbWord = parts[1].ToLowerInvariant();
@@ -83,7 +98,7 @@ public sealed class InputScript
             {
                 Count(1);
                 if (Enum.TryParse<InputAction>(args[0], true, out var a) && Enum.IsDefined(a) && !int.TryParse(args[0], out _)) return a;
-                throw new InputScriptException($"{Where()}: unknown action '{args[0]}'.");
+                throw new InputScriptException($"{Where()}: unknown action '{Echo.Of(args[0])}'.");
             }
             Key KeyArg()
             {
@@ -91,18 +106,18 @@ public sealed class InputScript
                 var k = args[0];
                 if (k.Length == 1 && char.IsAsciiDigit(k[0])) k = "D" + k;
                 if (Enum.TryParse<Key>(k, true, out var key) && Enum.IsDefined(key) && key != Key.None && !int.TryParse(k, out _)) return key;
-                throw new InputScriptException($"{Where()}: unknown key '{args[0]}'.");
+                throw new InputScriptException($"{Where()}: unknown key '{Echo.Of(args[0])}'.");
             }
             MouseButton ButtonArg()
             {
                 Count(1);
                 foreach (var b in ScriptButtons) if (string.Equals(b.ToString(), args[0], StringComparison.OrdinalIgnoreCase)) return b;
-                throw new InputScriptException($"{Where()}: unknown mouse button '{args[0]}' (Left, Right or Middle).");
+                throw new InputScriptException($"{Where()}: unknown mouse button '{Echo.Of(args[0])}' (Left, Right or Middle).");
             }
             float Number(int index)
             {
                 if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                    throw new InputScriptException($"{Where()}: '{args[index]}' is not a number.");
+                    throw new InputScriptException($"{Where()}: '{Echo.Of(args[index])}' is not a number.");
                 return v;
             }
             Vector2 Pair()
@@ -110,6 +125,15 @@ public sealed class InputScript
                 Count(2);
                 return new Vector2(Number(0), Number(1));
             }
+            Vector2 Within(Vector2 v, float min, float max, string what)
+            {
+                if (v.X < min || v.X > max || v.Y < min || v.Y > max)
+                    throw new InputScriptException(string.Create(CultureInfo.InvariantCulture,
+                        $"{Where()}: '{verbWord}' {what} from {min} to {max}, got {Echo.Of(args[0])} {Echo.Of(args[1])}."));
+                return v;
+            }
+            Vector2 Look() => Within(Pair(), -MaxLook, MaxLook, "moves the mouse by");
+            Vector2 Point() => Within(Pair(), 0, MaxPointer, "takes window coordinates");
 
             ScriptEvent ev = verbWord switch
             {
@@ -121,22 +145,29 @@ public sealed class InputScript
                 "buttondown" => new(time, ScriptVerb.ButtonDown, lineNo, Button: ButtonArg()),
                 "buttonup" => new(time, ScriptVerb.ButtonUp, lineNo, Button: ButtonArg()),
                 "move" => new(time, ScriptVerb.Move, lineNo, Value: Vector2.Clamp(Pair(), -Vector2.One, Vector2.One)),
-                "look" => new(time, ScriptVerb.Look, lineNo, Value: Pair()),
-                "pointer" => new(time, ScriptVerb.Pointer, lineNo, Value: Pair()),
-                "click" => new(time, ScriptVerb.Click, lineNo, Value: Pair()),
-                "press" => new(time, ScriptVerb.Press, lineNo, Value: Pair()),
+                "look" => new(time, ScriptVerb.Look, lineNo, Value: Look()),
+                "pointer" => new(time, ScriptVerb.Pointer, lineNo, Value: Point()),
+                "click" => new(time, ScriptVerb.Click, lineNo, Value: Point()),
+                "press" => new(time, ScriptVerb.Press, lineNo, Value: Point()),
                 "lift" => Only(new ScriptEvent(time, ScriptVerb.Lift, lineNo)),
                 "wheel" => new(time, ScriptVerb.Wheel, lineNo, Value: new Vector2(0, Single())),
                 "text" => args.Length > 0
                     ? new(time, ScriptVerb.Text, lineNo, Text: body[(body.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length)..].Trim())
                     : throw new InputScriptException($"{Where()}: 'text' needs the words to type."),
                 "quit" => Only(new ScriptEvent(time, ScriptVerb.Quit, lineNo)),
-                _ => throw new InputScriptException($"{Where()}: unknown event '{parts[1]}'."),
+                _ => throw new InputScriptException($"{Where()}: unknown event '{Echo.Of(parts[1])}'."),
             };
             events.Add(ev);
 
             ScriptEvent Only(ScriptEvent e) { Count(0); return e; }
-            float Single() { Count(1); return Number(0); }
+            float Single()
+            {
+                Count(1);
+                float v = Number(0);
+                if (Math.Abs(v) > MaxWheel)
+                    throw new InputScriptException(string.Create(CultureInfo.InvariantCulture, $"{Where()}: 'wheel' turns by -{MaxWheel} to {MaxWheel} notches, got {Echo.Of(args[0])}."));
+                return v;
+            }
         }
         return new InputScript(events);
     }

@@ -10,12 +10,26 @@ namespace DustCommando.Engine;
 internal interface ISettingsFileOps
 {
     bool Exists(string path);
-    /// <summary>The whole file, or null when there is no such file.</summary>
+    /// <summary>
+    /// The whole file, or null when there is no such file. An entry that is not a regular file, or is far
+    /// larger than any settings file, is <see cref="InputFileException"/> (bad content, not a read error).
+    /// </summary>
     byte[]? ReadAll(string path);
-    /// <summary>Creates (or empties) a file for writing.</summary>
-    ISettingsWriteFile Create(string path);
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step (the old <paramref name="to"/> is replaced atomically).</summary>
+    /// <summary>
+    /// Creates a new file for writing, never following a link and never opening an entry that is already
+    /// there; null when the name is taken (by anything: a file, a link, a folder, a pipe).
+    /// </summary>
+    ISettingsWriteFile? CreateNew(string path);
+    /// <summary>
+    /// Renames <paramref name="from"/> over <paramref name="to"/> in one step (the old <paramref name="to"/> is
+    /// replaced atomically). Refuses when <paramref name="from"/> is not a regular file, so a link swapped in
+    /// for the temporary file never becomes the settings file.
+    /// </summary>
     void Replace(string from, string to);
+    /// <summary>Names of the entries of <paramref name="folder"/> whose name starts with <paramref name="prefix"/>.</summary>
+    string[] List(string folder, string prefix);
+    /// <summary>What the entry at <paramref name="path"/> is; links are not followed.</summary>
+    EntryKind Probe(string path);
     /// <summary>Moves a file to a name that must not exist yet.</summary>
     void Move(string from, string to);
     void Delete(string path);
@@ -45,15 +59,42 @@ internal sealed class DiskFileOps : ISettingsFileOps
 
     public byte[]? ReadAll(string path)
     {
-        try { return File.ReadAllBytes(path); }
+        if (!File.Exists(path) && LocalFile.Probe(path) == EntryKind.Missing) return null;
+        try { return LocalFile.ReadBounded(path, MaxSettingsBytes); }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
     }
 
-    public ISettingsWriteFile Create(string path) => new WriteFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0));
+    /// <summary>Far more than the game's few dozen keys can fill; a larger entry is not a settings file.</summary>
+    public const int MaxSettingsBytes = 4 << 20;
+
+    public ISettingsWriteFile? CreateNew(string path)
+    {
+        // CreateNew is O_CREAT|O_EXCL: it fails on any existing entry, a dangling link included, so it can
+        // neither write through a planted link nor reuse someone else's file.
+        try { return new WriteFile(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0)); }
+        catch (IOException) when (LocalFile.Probe(path) != EntryKind.Missing) { return null; }
+        catch (UnauthorizedAccessException) when (LocalFile.Probe(path) != EntryKind.Missing) { return null; }
+    }
 
     // rename(2) on Unix, MoveFileEx(REPLACE_EXISTING) on Windows: atomic within one folder.
-    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Replace(string from, string to)
+    {
+        if (LocalFile.Probe(from) != EntryKind.RegularFile) throw new IOException($"'{from}' is no longer the file the game wrote");
+        File.Move(from, to, overwrite: true);
+    }
+
+    public string[] List(string folder, string prefix)
+    {
+        try
+        {
+            return Directory.EnumerateFileSystemEntries(folder, prefix + "*", new EnumerationOptions { AttributesToSkip = 0, MatchType = MatchType.Simple })
+                .Select(p => Path.GetFileName(p)).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    public EntryKind Probe(string path) => LocalFile.Probe(path);
 
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
 

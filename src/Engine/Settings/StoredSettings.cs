@@ -12,11 +12,14 @@ namespace DustCommando.Engine;
 /// reaches the disk within <see cref="WriteDelay"/> seconds of real time, measured by <see cref="Tick"/>, so a
 /// burst of changes (a slider drag) becomes a few writes. <see cref="Flush"/> writes at once.</para>
 /// <para>Each write goes to a temporary file that is synced, renamed over the old file and then the folder is
-/// synced, so a crash at any instant leaves the old file or the new one. A damaged file is moved aside with a
+/// synced, so a crash at any instant leaves the old file or the new one. The temporary file has a fresh name
+/// each time and is created exclusively, so nothing planted in the data folder (a link, a folder, a pipe) is
+/// written through or blocks saving. A damaged file is moved aside with a
 /// time-stamped name and the last good copy (<c>settings.bak</c>, the file as it stood at the last clean start)
 /// is loaded instead. A failing disk never stops the game: the failure is logged once and the values are saved
-/// when writing works again. A second copy of the game on the same folder gets a store that reads the file but
-/// never writes it.</para>
+/// when writing works again. A file that cannot be read (permission denied, an I/O error) is not damage: it is
+/// left where it is and nothing is written over it this run. A second copy of the game on the same folder gets a
+/// store that reads the file but never writes it. <see cref="NotSavingReason"/> says why a store does not save.</para>
 /// <para>Settings are read and set from the main thread only.</para>
 /// </remarks>
 public sealed class StoredSettings : IDisposable
@@ -33,6 +36,8 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Held locked by the copy of the game that owns the folder.</summary>
     public const string LockName = "settings.lock";
     private const string TempSuffix = ".tmp";
+    /// <summary>Fresh temporary names tried per save before the save counts as failed.</summary>
+    private const int TempNameTries = 8;
 
     private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     private readonly ISettingsFileOps? files;
@@ -47,6 +52,7 @@ public sealed class StoredSettings : IDisposable
     private float lastTick;
     private float nextAttempt;
     private bool failing;
+    private bool toldOfStrayEntries;
 
     /// <summary>A store kept in memory only; nothing is read or written.</summary>
     public StoredSettings() { }
@@ -66,6 +72,12 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>True when changes are written to <see cref="FilePath"/>; false in memory, for a second copy of the game, or after <see cref="Dispose"/>.</summary>
     public bool SavesToDisk => writes;
+
+    /// <summary>Why a store opened on a folder does not save, in words for the player; null while it saves (or in memory by design).</summary>
+    public string? NotSavingReason { get; private set; }
+
+    /// <summary>True when another running copy of the game owns the data folder.</summary>
+    public bool FolderInUse { get; private set; }
 
     /// <summary>True while a change is not yet on the disk.</summary>
     public bool HasUnsavedChanges => writes && dirty;
@@ -94,6 +106,11 @@ public sealed class StoredSettings : IDisposable
         var store = new StoredSettings(folder, log, files, utcNow);
         store.folderLock = files.TryLock(Path.Combine(folder, LockName), out bool inUse, out var whyNot);
         store.writes = store.folderLock != null;
+        store.FolderInUse = inUse && !store.writes;
+        if (!store.writes)
+            store.NotSavingReason = inUse
+                ? "Another copy of the game is running on this data folder. This copy will not save your progress."
+                : "The data folder cannot be locked. This copy will not save your progress.";
         if (!store.writes)
             log.Write(inUse
                 ? $"Settings folder '{folder}' is in use by another copy of the game; this copy reads the settings but will not save any change."
@@ -186,15 +203,22 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Temporary file, sync, rename over the target, sync the folder: the target is the old or the new file at every instant.</summary>
     private void WriteReplacing(string target, byte[] bytes)
     {
-        string temp = target + TempSuffix;
+        string temp = "";
+        ISettingsWriteFile? created = null;
+        for (int i = 0; i < TempNameTries && created == null; i++)
+        {
+            temp = target + TempSuffix + "-" + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.Next()));
+            created = files!.CreateNew(temp);
+        }
+        if (created == null) throw new IOException($"no free temporary name beside '{target}'");
         try
         {
-            using (var file = files!.Create(temp))
+            using (var file = created)
             {
                 file.Write(bytes);
                 file.Sync();
             }
-            files.Replace(temp, target);
+            files!.Replace(temp, target);
         }
         catch (Exception e) when (IsFileError(e))
         {
@@ -211,11 +235,22 @@ public sealed class StoredSettings : IDisposable
         if (writes)
         {
             // Left by a save that was cut off; never a committed state, so it is dropped, not read.
-            TryDelete(FilePath + TempSuffix);
-            TryDelete(backupPath + TempSuffix);
+            DropLeftovers(FileName + TempSuffix);
+            DropLeftovers(BackupName + TempSuffix);
         }
 
         var main = ReadChecked(FilePath!);
+        if (main.Unreadable)
+        {
+            // The player's progress is in there; a failing read must not be mistaken for damage and overwritten.
+            var backupNow = ReadChecked(backupPath);
+            if (backupNow.Values != null) Take(backupNow.Values);
+            writes = false;
+            NotSavingReason = "Your saved progress cannot be read right now. The game plays on, but saves nothing until it can be read again.";
+            log!.Write($"Settings file '{FilePath}' cannot be read ({main.Problem}); it is left as it is and nothing is saved over it this run; "
+                + (backupNow.Values != null ? $"playing on with the backup '{backupPath}' in memory." : "playing on from defaults in memory."));
+            return;
+        }
         if (main.Values != null)
         {
             Take(main.Values);
@@ -237,6 +272,10 @@ public sealed class StoredSettings : IDisposable
             dirtySince = lastTick;
             line.Append($"; loaded the backup '{backupPath}'.");
         }
+        else if (backup.Unreadable)
+        {
+            line.Append($"; the backup '{backupPath}' cannot be read ({backup.Problem}); starting from defaults.");
+        }
         else if (backup.Problem != null)
         {
             line.Append($"; the backup '{backupPath}' is damaged too ({backup.Problem}); {SetAside(backupPath)}; starting from defaults.");
@@ -253,14 +292,18 @@ public sealed class StoredSettings : IDisposable
         foreach (var (k, v) in loaded) values[k] = v;
     }
 
-    private readonly record struct Checked(byte[]? Bytes, Dictionary<string, SettingValue>? Values, string? Problem);
+    private readonly record struct Checked(byte[]? Bytes, Dictionary<string, SettingValue>? Values, string? Problem, bool Unreadable = false);
 
-    /// <summary>Reads and parses a file: values when good; a problem when present but damaged or unreadable; neither when absent.</summary>
+    /// <summary>
+    /// Reads and parses a file: values when good; a problem when present but damaged; a problem marked
+    /// unreadable when reading failed (the content may be fine); neither when absent.
+    /// </summary>
     private Checked ReadChecked(string path)
     {
         byte[]? bytes;
         try { bytes = files!.ReadAll(path); }
-        catch (Exception e) when (IsFileError(e)) { return new Checked(null, null, $"it cannot be read: {e.Message}"); }
+        catch (InputFileException e) { return new Checked(null, null, e.Message); }
+        catch (Exception e) when (IsFileError(e)) { return new Checked(null, null, e.Message, Unreadable: true); }
         if (bytes == null) return default;
         return SettingsFile.TryParse(bytes, out var parsed, out var reason)
             ? new Checked(bytes, parsed, null)
@@ -302,9 +345,28 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    /// <summary>
+    /// Removes what cut-off saves left (files, and links someone planted); anything else under a temporary
+    /// name (a folder, a pipe) is not ours to remove and no longer in the way, so it is skipped with one line.
+    /// </summary>
+    private void DropLeftovers(string prefix)
+    {
+        foreach (var name in files!.List(folder, prefix))
+        {
+            var path = Path.Combine(folder, name);
+            var kind = files.Probe(path);
+            if (kind is EntryKind.RegularFile or EntryKind.Link) TryDelete(path);
+            else if (kind != EntryKind.Missing && !toldOfStrayEntries)
+            {
+                toldOfStrayEntries = true;
+                log!.Write($"Settings: '{path}' is not a file the game wrote ({(kind == EntryKind.Folder ? "a folder" : "not a regular file")}); it is left alone and saving goes on.");
+            }
+        }
+    }
+
     private void TryDelete(string path)
     {
-        try { if (files!.Exists(path)) files.Delete(path); }
+        try { if (files!.Probe(path) != EntryKind.Missing) files.Delete(path); }
         catch (Exception e) when (IsFileError(e)) { }
     }
 

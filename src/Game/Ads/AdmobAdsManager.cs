@@ -48,7 +48,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         Instance = this;
         MainThreadGuard.MainThreadId = Environment.CurrentManagedThreadId;
         Host.KeepAcrossScenes(Owner);
-        Network ??= SimulatedAdNetwork.Current;
+        Network ??= GameServices.Of(Host).AdNetwork;
 
         if (Host.System.SystemMemoryMB > MemoryThresholdMB)
         {
@@ -175,7 +175,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         try
         {
             if (GameHost.Current?.System.IsReachable != true) return;
-            AnalyticsService.Current?.LogEvent(eventName);
+            GameServices.Running?.Analytics?.LogEvent(eventName);
             Logging.Log("<color=green>Analytics: Successfully Trigger:</color>  " + eventName);
         }
         catch (Exception e)
@@ -304,6 +304,8 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
     private int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
     private void SetInt(string key, int value) => Prefs?.SetInt(key, value);
+
+    static AdmobAdsManager() => RunState.Register(typeof(AdmobAdsManager), ResetToStart);
 
     /// <summary>Puts every process-wide ad member back to its start value (a new run; tests).</summary>
     public static void ResetToStart()

@@ -20,6 +20,8 @@ public abstract class MediationHandler : Component
     /// <summary>The reward callback a caller hands to a rewarded show.</summary>
     public delegate void RewardUserDelegate();
 
+    static MediationHandler() => RunState.Register(typeof(MediationHandler), ResetFacadeState);
+
     /// <summary>The last reward callback passed to a rewarded show; called when the reward is due.</summary>
     public static RewardUserDelegate? NotifyReward;
 
@@ -107,6 +109,8 @@ public abstract class MediationHandler : Component
 public static class MainThreadGuard
 {
     private static int mainThreadId, violations;
+
+    static MainThreadGuard() => RunState.Register(typeof(MainThreadGuard), Reset);
 
     /// <summary>The managed id of the thread that owns ad state (0 before the manager exists).</summary>
     public static int MainThreadId { get => mainThreadId; set => mainThreadId = value; }

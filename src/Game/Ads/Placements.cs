@@ -138,6 +138,8 @@ public sealed class Gameplay_MB : Component
 {
     public const float ReshowDelay = 6f;
 
+    static Gameplay_MB() => RunState.Register(typeof(Gameplay_MB), static () => dsty_MRban = 0);
+
     /// <summary>Activation counter shared by every instance: 0, 1, 2, 0, ...</summary>
     public static int dsty_MRban;
     /// <summary>The counter as this activation found it.</summary>
@@ -273,7 +275,7 @@ public sealed class IntegrationDailyRewards : Component
 
     protected override void OnEnabled()
     {
-        service = DailyRewardsService.Current;
+        service = GameServices.Of(Host).DailyRewards;
         if (service != null) service.onClaimPrize += OnClaimPrize;
     }
 

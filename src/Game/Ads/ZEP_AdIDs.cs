@@ -1,3 +1,5 @@
+using DustCommando.Engine;
+
 namespace DustCommando.Game.Ads;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace DustCommando.Game.Ads;
 /// </summary>
 public static class ZEP_AdIDs
 {
+    static ZEP_AdIDs() => RunState.Register(typeof(ZEP_AdIDs), ResetToStart);
+
     public static bool IfUseSmallBanner = true;
     public static bool IfUseMRec = true;
     public static bool IfUseInetstitial = true;

@@ -1,3 +1,5 @@
+using DustCommando.Engine;
+
 namespace DustCommando.Game.Analytics;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace DustCommando.Game.Analytics;
 /// </summary>
 public static class AdmobGA_Helper
 {
-    /// <summary>Raised for every value reported, valid or not; diagnostics and tests listen here.</summary>
+    static AdmobGA_Helper() => RunState.Register(typeof(AdmobGA_Helper), static () => Reported = null);
+
+    /// <summary>Raised for every value reported, valid or not; diagnostics and tests listen here (a new run starts with none).</summary>
     public static event Action<AdmobGAEvents>? Reported;
 
     /// <summary>Reports one ad event. Not gated by any switch, connectivity or initialisation.</summary>

@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.State;
 using DustCommando.Platform.Analytics;
 
 namespace DustCommando.Game.Analytics;
@@ -11,6 +12,8 @@ namespace DustCommando.Game.Analytics;
 public sealed class ZEP_FirebaseHandler : Component
 {
     public const float InitDelay = 3f;
+
+    static ZEP_FirebaseHandler() => RunState.Register(typeof(ZEP_FirebaseHandler), static () => Instance = null);
 
     /// <summary>The handler created most recently.</summary>
     public static ZEP_FirebaseHandler? Instance;
@@ -32,7 +35,7 @@ public sealed class ZEP_FirebaseHandler : Component
     {
         try
         {
-            Service ??= AnalyticsService.Current ?? throw new InvalidOperationException("no analytics service");
+            Service ??= GameServices.Of(Host).Analytics ?? throw new InvalidOperationException("no analytics service");
             check = Service.CheckAndFixDependenciesAsync();
         }
         catch (Exception)
@@ -79,6 +82,8 @@ public sealed class ZEP_FirebaseHandler : Component
 /// <summary>Checks once that the analytics service can run and records the answer.</summary>
 public sealed class FirebaseInit : Component
 {
+    static FirebaseInit() => RunState.Register(typeof(FirebaseInit), static () => isFirebaseInitlized = false);
+
     public static volatile bool isFirebaseInitlized;
 
     /// <summary>The service; the running game's when not set.</summary>
@@ -86,7 +91,7 @@ public sealed class FirebaseInit : Component
 
     protected override void OnStarted()
     {
-        var service = Service ?? AnalyticsService.Current;
+        var service = Service ?? GameServices.Of(Host).Analytics;
         if (service == null) return;
         var log = Host.Log;
         // the answer is taken where the check completes, on a worker thread; it writes only the flag and a line

@@ -13,6 +13,8 @@ namespace DustCommando.Game.Menus;
 /// </summary>
 public static class AdPacing
 {
+    static AdPacing() => RunState.Register(typeof(AdPacing), ResetToStart);
+
     public const int MissionStartsPerBreak = 2;
     public const float MinSecondsBetweenBreaks = 150f;
     public const float QuietAfterRewarded = 60f;

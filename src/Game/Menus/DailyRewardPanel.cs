@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.State;
 using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Menus;
@@ -28,7 +29,7 @@ public sealed class DailyRewardPanel : Component
     /// <summary>Played on the panel's own source when a prize is paid.</summary>
     public AudioClip? claimSound;
 
-    private DailyRewardsService? Service => DailyRewardsService.Current;
+    private DailyRewardsService? Service => GameServices.Of(Host).DailyRewards;
 
     protected override void OnStarted()
     {

@@ -205,7 +205,7 @@ public sealed class MainMenu : Component
     public void Privacy()
     {
         Click();
-        MenuLinks.Open(Host, MenuLinks.PrivacyPolicyUrl);
+        MenuLinks.Open(Host, MenuLinks.PrivacyPolicyUrl(Host));
     }
 
     public void FeedBack() => Click();

@@ -23,7 +23,7 @@ public sealed class Ratingss : Component
         Thankyou.SetActive(true);
         if (stars > 3)
         {
-            MenuLinks.Open(Host, MenuLinks.StorePageUrl);
+            MenuLinks.Open(Host, MenuLinks.StorePageUrl(Host));
             Host.Log.Write("Open");
         }
     }
@@ -36,5 +36,5 @@ public sealed class PP_URL : Component
 {
     public string URL = "";
 
-    public void Link_PP() => MenuLinks.Open(Host, string.IsNullOrWhiteSpace(URL) ? MenuLinks.PrivacyPolicyUrl : URL);
+    public void Link_PP() => MenuLinks.Open(Host, string.IsNullOrWhiteSpace(URL) ? MenuLinks.PrivacyPolicyUrl(Host) : URL);
 }

@@ -22,6 +22,8 @@ public sealed class StartImagecontroller : Component
     /// <summary>The second splash image.</summary>
     public SceneObject GameImg = null!;
 
+    static StartImagecontroller() => RunState.Register(typeof(StartImagecontroller), static () => firstcount = 0);
+
     /// <summary>Set once the start screen has run in this launch; a second visit goes straight on.</summary>
     public static int firstcount;
 
@@ -51,7 +53,7 @@ public sealed class StartImagecontroller : Component
         Invoke(nameof(companyimagefadein), AgreedDelay);
     }
 
-    public void On_PrivacyButton() => MenuLinks.Open(Host, MenuLinks.PrivacyPolicyUrl);
+    public void On_PrivacyButton() => MenuLinks.Open(Host, MenuLinks.PrivacyPolicyUrl(Host));
 
     public void companyimagefadein()
     {

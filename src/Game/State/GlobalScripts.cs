@@ -1,3 +1,5 @@
+using DustCommando.Engine;
+
 namespace DustCommando.Game.State;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace DustCommando.Game.State;
 /// </summary>
 public static class GlobalScripts
 {
+    static GlobalScripts() => RunState.Register(typeof(GlobalScripts), ResetToStart);
+
     /// <summary>0-based index of the level to play in the selected mode.</summary>
     public static int CurrLevelIndex = 2;
     /// <summary>Inventory slot of the weapon the mission starts with; 0 keeps the inventory's own first weapon.</summary>
@@ -43,6 +47,8 @@ public static class GlobalScripts
 /// <summary>Run-wide advertising flags.</summary>
 public static class Constantss
 {
+    static Constantss() => RunState.Register(typeof(Constantss), ResetToStart);
+
     /// <summary>Remote advertising switch: while it equals "0" video, rewarded, rewarded-interstitial and app-open loads are refused.</summary>
     public static string adsRemoteConfigStatus = "1";
     /// <summary>A full-screen ad (interstitial or video interstitial) is open.</summary>

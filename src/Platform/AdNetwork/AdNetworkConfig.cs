@@ -1,4 +1,5 @@
 using System.Globalization;
+using DustCommando.Engine;
 
 namespace DustCommando.Platform.AdNetwork;
 
@@ -164,10 +165,12 @@ public sealed class AdNetworkConfig
     public static AdNetworkConfig Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // a regular file of sane size only: a pipe or a device would hang the start or fill memory
+        try { text = LocalFile.ReadText(path); }
+        catch (InputFileException e) { throw new FormatException($"ads file {e.Message}", e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new FormatException($"ads file '{path}': cannot be read ({e.Message})", e);
+            throw new FormatException($"ads file '{Echo.Of(path)}': cannot be read ({e.Message})", e);
         }
         return Parse(text, path);
     }
@@ -245,7 +248,8 @@ public sealed class AdNetworkConfig
         bool adaptersReset = false;
         var pendingUnits = new List<(int line, string id, string what, double value)>();
         var seen = new Dictionary<string, int>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
+        // CR LF, LF and a lone CR (old Mac files) each end a line
+        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             int n = i + 1;
@@ -254,12 +258,12 @@ public sealed class AdNetworkConfig
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             int eq = line.IndexOf('=');
-            if (eq <= 0) throw Bad(source, n, $"expected 'key = value', found '{line}'");
+            if (eq <= 0) throw Bad(source, n, $"expected 'key = value', found '{Echo.Of(line)}'");
             var key = line[..eq].Trim();
             var value = line[(eq + 1)..].Trim();
             if (key != "adapter")
             {
-                if (seen.TryGetValue(key, out var first)) throw Bad(source, n, $"'{key}' is given twice (first on line {first})");
+                if (seen.TryGetValue(key, out var first)) throw Bad(source, n, $"'{Echo.Of(key)}' is given twice (first on line {first})");
                 seen[key] = n;
             }
             switch (key)
@@ -268,7 +272,7 @@ public sealed class AdNetworkConfig
                 case "seed":
                     if (value == "random") Seed = null;
                     else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) Seed = s;
-                    else throw Bad(source, n, $"seed must be a whole number or 'random', found '{value}'");
+                    else throw Bad(source, n, $"seed must be a whole number or 'random', found '{Echo.Of(value)}'");
                     break;
                 case "banner.refresh":
                     BannerRefreshSeconds = Seconds(source, n, key, value);
@@ -284,7 +288,7 @@ public sealed class AdNetworkConfig
                 default:
                     if (TryRecordField(key, out var record, out var field))
                     {
-                        if (value.Length == 0) throw Bad(source, n, $"'{key}' needs an id");
+                        if (value.Length == 0) throw Bad(source, n, $"'{Echo.Of(key)}' needs an id");
                         record.Set(field, value);
                     }
                     else if (key.StartsWith("unit.", StringComparison.Ordinal) && (key.EndsWith(".fill", StringComparison.Ordinal) || key.EndsWith(".latency", StringComparison.Ordinal)))
@@ -293,14 +297,14 @@ public sealed class AdNetworkConfig
                         var id = key[5..key.LastIndexOf('.')];
                         pendingUnits.Add((n, id, fill ? "fill" : "latency", fill ? Chance(source, n, key, value) : Seconds(source, n, key, value)));
                     }
-                    else throw Bad(source, n, $"unknown key '{key}'");
+                    else throw Bad(source, n, $"unknown key '{Echo.Of(key)}'");
                     break;
             }
         }
         // unit lines may come before the ids they name, so they are checked once every id is known
         foreach (var (n, id, what, v) in pendingUnits)
         {
-            if (Locate(id).record == null) throw Bad(source, n, $"'{id}' is not an ad-unit id of the android, ios or test record");
+            if (Locate(id).record == null) throw Bad(source, n, $"'{Echo.Of(id)}' is not an ad-unit id of the android, ios or test record");
             (what == "fill" ? unitFill : unitLatency)[id] = v;
         }
     }
@@ -323,14 +327,14 @@ public sealed class AdNetworkConfig
     private static KeyValuePair<string, AdapterStatus> Adapter(string source, int n, string value)
     {
         var parts = value.Split('|');
-        if (parts.Length != 3) throw Bad(source, n, $"adapter needs 'class name | ready or notready | description', found '{value}'");
+        if (parts.Length != 3) throw Bad(source, n, $"adapter needs 'class name | ready or notready | description', found '{Echo.Of(value)}'");
         var name = parts[0].Trim();
         if (name.Length == 0) throw Bad(source, n, "adapter needs a class name");
         var state = parts[1].Trim() switch
         {
             "ready" => AdapterState.Ready,
             "notready" => AdapterState.NotReady,
-            var s => throw Bad(source, n, $"adapter state must be 'ready' or 'notready', found '{s}'"),
+            var s => throw Bad(source, n, $"adapter state must be 'ready' or 'notready', found '{Echo.Of(s)}'"),
         };
         return new(name, new AdapterStatus(state, parts[2].Trim(), 0));
     }
@@ -339,7 +343,7 @@ public sealed class AdNetworkConfig
     {
         "true" => true,
         "false" => false,
-        _ => throw Bad(source, n, $"'{key}' must be true or false, found '{value}'"),
+        _ => throw Bad(source, n, $"'{key}' must be true or false, found '{Echo.Of(value)}'"),
     };
 
     private static double Chance(string source, int n, string key, string value) => Number(source, n, key, value, "a number", 1);
@@ -349,9 +353,9 @@ public sealed class AdNetworkConfig
     private static double Number(string source, int n, string key, string value, string what, int max)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || v < 0 || v > max)
-            throw Bad(source, n, $"'{key}' must be {what} from 0 to {max}, found '{value}'");
+            throw Bad(source, n, $"'{Echo.Of(key)}' must be {what} from 0 to {max}, found '{Echo.Of(value)}'");
         return v;
     }
 
-    private static FormatException Bad(string source, int line, string what) => new($"{source}, line {line}: {what}");
+    private static FormatException Bad(string source, int line, string what) => new($"{Echo.Of(source)}, line {line}: {what}");
 }

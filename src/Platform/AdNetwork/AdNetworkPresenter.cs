@@ -226,7 +226,6 @@ public sealed class AdNetworkPresenter : Component
     public static SimulatedAdNetwork Install(GameHost host, AdNetworkConfig config, IAdFill? fill = null)
     {
         var network = new SimulatedAdNetwork(config, host.Clock.Real, host.Log, fill) { Reachable = () => host.System.IsReachable };
-        SimulatedAdNetwork.Current = network;
         var obj = host.Scenes.Persistent.CreateObject("Ad network");
         obj.AddComponent<AdNetworkPresenter>(p => p.Network = network);
         return network;

@@ -45,9 +45,6 @@ public sealed class Presentation
 /// </summary>
 public sealed class SimulatedAdNetwork : IDisposable
 {
-    /// <summary>The network the running game uses; set by the composition root (or a test).</summary>
-    public static SimulatedAdNetwork? Current { get; set; }
-
     private readonly IRealClock clock;
     private readonly PlatformLog? log;
     private readonly Random faultDice;

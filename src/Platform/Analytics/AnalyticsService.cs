@@ -33,9 +33,6 @@ public interface IAnalyticsService
 /// </summary>
 public sealed class AnalyticsService : IAnalyticsService
 {
-    /// <summary>The service the running game uses; set by the composition root (or a test).</summary>
-    public static IAnalyticsService? Current { get; set; }
-
     public const string FileName = "analytics.jsonl";
 
     private readonly object gate = new();

@@ -12,9 +12,6 @@ public sealed record DailyPrize(string unit, int reward);
 /// </summary>
 public sealed class DailyRewardsService
 {
-    /// <summary>The service the running game uses; set by the composition root (or a test).</summary>
-    public static DailyRewardsService? Current { get; set; }
-
     public const string LastClaimKey = "DailyRewardsLastClaim";
     public const string DayKey = "DailyRewardsDay";
 

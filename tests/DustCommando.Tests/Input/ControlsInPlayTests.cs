@@ -28,8 +28,7 @@ internal sealed class ScriptedPlayground
 
     public ScriptedPlayground(Action<StoredSettings>? settings = null)
     {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
+        Engine.RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(1), 1);
         settings?.Invoke(store);

@@ -72,7 +72,7 @@ public class SettingsCrashTests(ITestOutputHelper output)
         // The last line may be cut mid-number by the kill; the counter only grows, so the largest whole one is the last report.
         int reported = lines.Select(l => int.TryParse(l.Replace("loaded ", ""), out int n) ? n : 0).Max();
 
-        bool tempLeft = File.Exists(folder.Main + ".tmp") || File.Exists(folder.Backup + ".tmp");
+        bool tempLeft = Directory.GetFiles(folder.Path, "*.tmp-*").Length > 0;
         var saved = DataFolder.Read(folder.Main);
         int counter = saved[CrashState.CounterKey].Bits;
         Assert.True(counter == reported || counter == reported + 1, $"{where}: file holds save {counter}");
@@ -129,7 +129,7 @@ public class SettingsCrashTests(ITestOutputHelper output)
         var calls = SaveCalls(File.ReadAllLines(trace), folder.Path);
         output.WriteLine(string.Join("\n", calls));
         Assert.Equal(
-            ["open settings.txt.tmp for writing", "fsync settings.txt.tmp", "rename settings.txt.tmp -> settings.txt", "open the folder", "fsync the folder"],
+            ["open settings.txt.tmp new, exclusive, for writing", "fsync settings.txt.tmp", "rename settings.txt.tmp -> settings.txt", "open the folder", "fsync the folder"],
             calls);
     }
 
@@ -138,7 +138,9 @@ public class SettingsCrashTests(ITestOutputHelper output)
     {
         var fds = new Dictionary<string, string>();
         var calls = new List<string>();
-        string tmp = Path.Combine(dir, "settings.txt.tmp"), main = Path.Combine(dir, "settings.txt");
+        // the temporary file has a fresh name each save: settings.txt.tmp-<8 hex digits>
+        var tmp = new Regex("^" + Regex.Escape(Path.Combine(dir, "settings.txt.tmp-")) + "[0-9a-f]{8}$");
+        string main = Path.Combine(dir, "settings.txt");
         foreach (var raw in lines)
         {
             var line = Regex.Replace(raw, @"^\d+\s+", "");
@@ -147,14 +149,18 @@ public class SettingsCrashTests(ITestOutputHelper output)
             {
                 string path = open.Groups[1].Value, flags = open.Groups[2].Value, fd = open.Groups[3].Value;
                 fds.Remove(fd);
-                if (path == tmp && flags.Contains("O_WRONLY")) { fds[fd] = "settings.txt.tmp"; calls.Add("open settings.txt.tmp for writing"); }
+                if (tmp.IsMatch(path) && flags.Contains("O_WRONLY"))
+                {
+                    fds[fd] = "settings.txt.tmp";
+                    calls.Add(flags.Contains("O_CREAT") && flags.Contains("O_EXCL") ? "open settings.txt.tmp new, exclusive, for writing" : $"open settings.txt.tmp with {flags}");
+                }
                 else if (path == dir && flags.Contains("O_DIRECTORY") && calls.Count > 0) { fds[fd] = "the folder"; calls.Add("open the folder"); }
                 continue;
             }
             var sync = Regex.Match(line, @"^f(?:data)?sync\((\d+)\)\s+=\s+0");
             if (sync.Success && fds.TryGetValue(sync.Groups[1].Value, out var what)) { calls.Add("fsync " + what); continue; }
             var rename = Regex.Match(line, @"^rename(?:at2?)?\((?:AT_FDCWD, )?""([^""]+)"", (?:AT_FDCWD, )?""([^""]+)""[^)]*\)\s+=\s+0");
-            if (rename.Success && rename.Groups[1].Value == tmp && rename.Groups[2].Value == main)
+            if (rename.Success && tmp.IsMatch(rename.Groups[1].Value) && rename.Groups[2].Value == main)
                 calls.Add("rename settings.txt.tmp -> settings.txt");
         }
         return calls;

@@ -82,15 +82,35 @@ internal sealed class FaultyFileOps : ISettingsFileOps
         return disk.ReadAll(path);
     }
 
-    public ISettingsWriteFile Create(string path)
+    /// <summary>Step names leave out the fresh part of a temporary name ("settings.txt.tmp-1a2b3c4d" is "settings.txt.tmp").</summary>
+    private static string Named(string path)
     {
-        Step("create " + Path.GetFileName(path));
-        return new File(this, disk.Create(path));
+        var name = Path.GetFileName(path);
+        int tmp = name.IndexOf(".tmp-", StringComparison.Ordinal);
+        return tmp < 0 ? name : name[..(tmp + 4)];
     }
+
+    /// <summary>Runs just before a temporary file is made, with its path (to take the name first).</summary>
+    public Action<string>? BeforeCreate;
+
+    public ISettingsWriteFile? CreateNew(string path)
+    {
+        Step("create " + Named(path));
+        BeforeCreate?.Invoke(path);
+        var created = disk.CreateNew(path);
+        return created == null ? null : new File(this, created);
+    }
+
+    public string[] List(string folder, string prefix) => disk.List(folder, prefix);
+    public EntryKind Probe(string path) => disk.Probe(path);
+
+    /// <summary>Runs just before a rename with the temporary file's path (to swap something in for it).</summary>
+    public Action<string>? BeforeReplace;
 
     public void Replace(string from, string to)
     {
         Step("replace " + Path.GetFileName(to));
+        BeforeReplace?.Invoke(from);
         disk.Replace(from, to);
     }
 

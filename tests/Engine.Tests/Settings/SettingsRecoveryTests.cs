@@ -143,17 +143,34 @@ public class SettingsRecoveryTests
     }
 
     [Fact]
-    public void An_unreadable_file_is_treated_as_damaged()
+    public void An_unreadable_file_is_not_damage_it_stays_put_nothing_is_written_over_it_and_it_loads_once_readable()
     {
         using var folder = new DataFolder();
         File.WriteAllBytes(folder.Main, MainFile);
         File.WriteAllBytes(folder.Backup, BackupFile);
         var log = new PlatformLog();
 
-        using var settings = Open(folder, log, new FaultyFileOps { UnreadablePath = folder.Main });
-        Assert.Equal(1200, settings.GetInt("LevelScore"));
-        Assert.StartsWith($"Settings file '{folder.Main}' is damaged (it cannot be read: Input/output error); moved it to '{AsideName}'", Assert.Single(log.Lines));
-        Assert.Equal(MainFile, File.ReadAllBytes(folder.File(AsideName)));
+        using (var settings = Open(folder, log, new FaultyFileOps { UnreadablePath = folder.Main }))
+        {
+            // play goes on with the last good copy in memory, and the screen has a reason to show
+            Assert.Equal(1200, settings.GetInt("LevelScore"));
+            Assert.False(settings.SavesToDisk);
+            Assert.NotNull(settings.NotSavingReason);
+            Assert.Equal($"Settings file '{folder.Main}' cannot be read (Input/output error); it is left as it is and nothing is saved over it this run; playing on with the backup '{folder.Backup}' in memory.",
+                Assert.Single(log.Lines));
+            settings.SetInt("LevelScore", 1300);
+            settings.Flush();
+        }
+        Assert.Equal(MainFile, File.ReadAllBytes(folder.Main));
+        Assert.Equal(BackupFile, File.ReadAllBytes(folder.Backup));
+        Assert.Equal([StoredSettings.BackupName, StoredSettings.FileName], folder.Names());
+
+        log.Clear();
+        using var later = Open(folder, log);
+        Assert.Equal(1850, later.GetInt("LevelScore"));
+        Assert.True(later.SavesToDisk);
+        Assert.Null(later.NotSavingReason);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -76,11 +76,7 @@ public sealed class AdWorld : IDisposable
 
     public AdWorld(string config = "", int memoryMB = 3000, bool online = true, bool startAds = true, Action<Scene>? menu = null)
     {
-        AdmobAdsManager.ResetToStart();
-        ZEP_AdIDs.ResetToStart();
-        GlobalScripts.ResetToStart();
-        Constantss.ResetToStart();
-        Gameplay_MB.dsty_MRban = 0;
+        RunState.ResetToStart();
         System = new TestSystemFacts { SystemMemoryMB = memoryMB, IsReachable = online };
         Settings = new StoredSettings();
         Clock = new ManualClock();
@@ -95,7 +91,7 @@ public sealed class AdWorld : IDisposable
             banner.refresh = 30
             """, "test ads").Overlay(config, "test");
         Fill = new ScriptedFill();
-        Network = AdNetworkPresenter.Install(Host, Config, Fill);
+        Network = AdsSetup.InstallNetwork(Host, Config, Fill);
         onReport = e => { lock (reported) reported.Add(e); };
         AdmobGA_Helper.Reported += onReport;
         Host.Scenes.Register("Start", _ => { });
@@ -175,7 +171,6 @@ public sealed class AdWorld : IDisposable
     public void Dispose()
     {
         AdmobGA_Helper.Reported -= onReport;
-        SimulatedAdNetwork.Current = null;
         Network.Dispose();
         Host.Dispose();
     }

@@ -147,7 +147,7 @@ public class PlacementTests
         IntegrationDailyRewards glue = null!;
         using var w = new AdWorld(menu: s => glue = s.CreateObject("Daily").AddComponent<IntegrationDailyRewards>());
         var service = new DailyRewardsService(w.Settings, Keys.LevelScore);
-        DailyRewardsService.Current = service;
+        GameServices.Of(w.Host).DailyRewards = service;
         try
         {
             glue.Owner.SetActive(false);
@@ -158,7 +158,7 @@ public class PlacementTests
             Assert.Contains("Cash 100", w.Host.Log.Lines);
             Assert.False(service.Claim());
         }
-        finally { DailyRewardsService.Current = null; }
+        finally { GameServices.Of(w.Host).DailyRewards = null; }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using DustCommando.Engine;
 using DustCommando.Game.Analytics;
+using DustCommando.Game.State;
 using DustCommando.Platform.Analytics;
 
 namespace DustCommando.Game.Tests.Analytics;
@@ -12,7 +13,6 @@ public class AnalyticsTests : IDisposable
 
     public void Dispose()
     {
-        AnalyticsService.Current = null;
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -44,7 +44,7 @@ public class AnalyticsTests : IDisposable
 
     private ZEP_FirebaseHandler Handler(AnalyticsService service)
     {
-        AnalyticsService.Current = service;
+        GameServices.Of(host).Analytics = service;
         host.Scenes.Register("A", s => s.CreateObject("Analytics").AddComponent<ZEP_FirebaseHandler>());
         host.Scenes.LoadImmediately("A");
         return ZEP_FirebaseHandler.Instance!;

@@ -94,7 +94,7 @@ public class GameSoundsTests
             var clip = make();
             ulong h = 14695981039346656037UL;
             foreach (var v in clip.Samples) { h ^= (ulong)(long)MathF.Round(v * 4096f); h *= 1099511628211UL; }
-            Assert.Equal(Heard[name], (clip.Channels, clip.Samples.Length, h));
+            Assert.Equal((name, Heard[name]), (name, (clip.Channels, clip.Samples.Length, h)));
         }
     }
 

@@ -22,8 +22,7 @@ public class DailyRewardTests
     /// <summary>A launch of the main menu on <paramref name="saved"/> with the daily rewards reading <paramref name="calendar"/>.</summary>
     private static MenuRig Menu(StoredSettings saved, Calendar calendar)
     {
-        var rig = new MenuRig(saved);
-        DailyRewardsService.Current = new DailyRewardsService(saved, Keys.LevelScore, calendar);
+        var rig = new MenuRig(saved, services: s => s.DailyRewards = new DailyRewardsService(saved, Keys.LevelScore, calendar));
         return rig.Open("MainMenu");
     }
 
@@ -44,49 +43,45 @@ public class DailyRewardTests
     {
         var saved = new StoredSettings();
         var calendar = new Calendar();
-        try
+        using (var rig = Menu(saved, calendar))
         {
-            using (var rig = Menu(saved, calendar))
-            {
-                Assert.True(rig.Shown(Gift + "/Badge"));
-                Assert.Equal(("x......", DailyRewardPanel.ClaimedText, false, false), OpenAndClaim(rig));
-                Assert.Equal(100, saved.GetInt(Keys.LevelScore));
-                Assert.Equal(100, saved.GetInt(IntegrationDailyRewards.MyRewardKey));
-                Assert.Contains("Cash 100", rig.Log);
-                // a second press the same day pays nothing
-                rig.Click(Claim);
-                Assert.Equal(100, saved.GetInt(Keys.LevelScore));
-                rig.Wait(0.2f);
-                Assert.Equal("100", rig.Text(Canvas + "/MainPanel/Cash/Amount"));
-            }
-
-            // later the same day: nothing waiting
-            calendar.Now = calendar.Now.AddHours(14);
-            using (var rig = Menu(saved, calendar))
-                Assert.False(rig.Shown(Gift + "/Badge"));
-
-            // the next day pays day 2, the one after day 3
-            int[] expected = [250, 450];
-            for (int i = 0; i < expected.Length; i++)
-            {
-                calendar.Now = calendar.Now.AddDays(1);
-                using var rig = Menu(saved, calendar);
-                rig.Click(Gift);
-                Assert.Equal(new string('x', i + 1) + new string('.', 7 - i - 1), Ticks(rig));
-                rig.Click(Claim);
-                Assert.Equal(expected[i], saved.GetInt(Keys.LevelScore));
-            }
-
-            // two days away: back to day 1
-            calendar.Now = calendar.Now.AddDays(2);
-            using (var rig = Menu(saved, calendar))
-            {
-                Assert.Equal("x......", OpenAndClaim(rig).ticks);
-                Assert.Equal(550, saved.GetInt(Keys.LevelScore));
-                Assert.Equal(550, saved.GetInt(IntegrationDailyRewards.MyRewardKey));
-            }
+            Assert.True(rig.Shown(Gift + "/Badge"));
+            Assert.Equal(("x......", DailyRewardPanel.ClaimedText, false, false), OpenAndClaim(rig));
+            Assert.Equal(100, saved.GetInt(Keys.LevelScore));
+            Assert.Equal(100, saved.GetInt(IntegrationDailyRewards.MyRewardKey));
+            Assert.Contains("Cash 100", rig.Log);
+            // a second press the same day pays nothing
+            rig.Click(Claim);
+            Assert.Equal(100, saved.GetInt(Keys.LevelScore));
+            rig.Wait(0.2f);
+            Assert.Equal("100", rig.Text(Canvas + "/MainPanel/Cash/Amount"));
         }
-        finally { DailyRewardsService.Current = null; }
+
+        // later the same day: nothing waiting
+        calendar.Now = calendar.Now.AddHours(14);
+        using (var rig = Menu(saved, calendar))
+            Assert.False(rig.Shown(Gift + "/Badge"));
+
+        // the next day pays day 2, the one after day 3
+        int[] expected = [250, 450];
+        for (int i = 0; i < expected.Length; i++)
+        {
+            calendar.Now = calendar.Now.AddDays(1);
+            using var rig = Menu(saved, calendar);
+            rig.Click(Gift);
+            Assert.Equal(new string('x', i + 1) + new string('.', 7 - i - 1), Ticks(rig));
+            rig.Click(Claim);
+            Assert.Equal(expected[i], saved.GetInt(Keys.LevelScore));
+        }
+
+        // two days away: back to day 1
+        calendar.Now = calendar.Now.AddDays(2);
+        using (var rig = Menu(saved, calendar))
+        {
+            Assert.Equal("x......", OpenAndClaim(rig).ticks);
+            Assert.Equal(550, saved.GetInt(Keys.LevelScore));
+            Assert.Equal(550, saved.GetInt(IntegrationDailyRewards.MyRewardKey));
+        }
     }
 
     [Fact]
@@ -110,7 +105,6 @@ public class DailyRewardTests
     [Fact]
     public void Without_the_daily_rewards_service_the_gift_button_is_not_offered()
     {
-        DailyRewardsService.Current = null;
         using var rig = new MenuRig().Open("MainMenu");
         Assert.False(rig.Shown(Gift));
         Assert.False(rig.Shown(Screen));

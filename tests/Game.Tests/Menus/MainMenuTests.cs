@@ -210,7 +210,7 @@ public class MainMenuTests
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Links/Privacy");
         Assert.Equal([MenuLinks.DefaultPrivacyPolicyUrl], rig.System.OpenedUrls);
-        MenuLinks.PrivacyPolicyUrl = "https://example.org/other-policy";
+        GameServices.Of(rig.Host).PrivacyPolicyUrl = "https://example.org/other-policy";
         rig.Click(Canvas + "/MainPanel/Settings");
         rig.Click(Canvas + "/SettingPanel/Box/PrivacyPolicy");
         Assert.Equal("https://example.org/other-policy", rig.System.OpenedUrls[^1]);

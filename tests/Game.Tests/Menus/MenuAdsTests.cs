@@ -10,11 +10,11 @@ namespace DustCommando.Game.Tests.Menus;
 public class MenuAdsTests
 {
     /// <summary>A returning player's launch with ads: start screen, splashes, main menu.</summary>
-    private static MenuRig LaunchWithAds()
+    private static MenuRig LaunchWithAds(IAnalyticsService? analytics = null)
     {
         var saved = new StoredSettings();
         saved.SetInt(Keys.GDPRConsentAd, 1);
-        var rig = new MenuRig(saved, ads: "").Open(0);
+        var rig = new MenuRig(saved, ads: "", services: s => s.Analytics = analytics).Open(0);
         WaitFor(rig, () => rig.Scene == "MainMenu", 25);
         rig.Wait(0.5f);
         return rig;
@@ -41,10 +41,9 @@ public class MenuAdsTests
     public void Choosing_a_mode_and_a_mission_writes_their_progression_events_to_the_analytics_file()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dc-analytics-" + Guid.NewGuid().ToString("N"));
-        AnalyticsService.Current = new AnalyticsService(dir);
         try
         {
-            using var rig = LaunchWithAds();
+            using var rig = LaunchWithAds(new AnalyticsService(dir));
             rig.Wait(0.5f); // the analytics check completes on a worker thread and is taken up on a frame
             rig.Click("MenuCanvas/MainPanel/Play");
             rig.Click("MenuCanvas/ModePanel/Mode1");
@@ -57,7 +56,6 @@ public class MenuAdsTests
         }
         finally
         {
-            AnalyticsService.Current = null;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -35,26 +35,16 @@ internal sealed class MenuRig : IDisposable
 
     /// <summary>
     /// A launch; with <paramref name="ads"/> the simulated ad network runs online with test ads that
-    /// answer at once (the text is laid over that configuration).
+    /// answer at once (the text is laid over that configuration). <paramref name="services"/> sets up
+    /// the run's other services before anything runs.
     /// </summary>
-    public MenuRig(StoredSettings? saved = null, bool newLaunch = true, string? ads = null)
+    public MenuRig(StoredSettings? saved = null, bool newLaunch = true, string? ads = null, Action<GameServices>? services = null)
     {
-        if (newLaunch)
-        {
-            GlobalScripts.ResetToStart();
-            Constantss.ResetToStart();
-            StartImagecontroller.firstcount = 0;
-            AdPacing.ResetToStart();
-            MenuLinks.ResetToDefaults();
-            AdmobAdsManager.ResetToStart();
-            ZEP_AdIDs.ResetToStart();
-            SimulatedAdNetwork.Current = null;
-        }
-        SceneSingleton<MainMenu>.Forget();
-        SceneSingleton<MissionOneSelection>.Forget();
+        if (newLaunch) RunState.ResetToStart();
         Saved = saved ?? new StoredSettings();
         System = new Facts { IsReachable = ads != null };
         Host = new GameHost(new HostOptions { Settings = Saved, System = System });
+        services?.Invoke(GameServices.Of(Host));
         if (ads != null)
         {
             var config = AdNetworkConfig.Parse("""
@@ -65,7 +55,7 @@ internal sealed class MenuRig : IDisposable
                 interstitial.countdown = 1
                 rewarded.length = 2
                 """, "menu test ads").Overlay(ads, "test");
-            Ads = AdNetworkPresenter.Install(Host, config);
+            Ads = AdsSetup.InstallNetwork(Host, config);
         }
         GameScenes.Register(Host.Scenes);
     }
@@ -122,9 +112,6 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         Ads?.Dispose();
-        if (SimulatedAdNetwork.Current == Ads) SimulatedAdNetwork.Current = null;
         Host.Dispose();
-        SceneSingleton<MainMenu>.Forget();
-        SceneSingleton<MissionOneSelection>.Forget();
     }
 }

@@ -36,13 +36,11 @@ public static class WeaponModels
         ["Snipper"] = WeaponModel.Sniper, ["ScarL"] = WeaponModel.ScarL, ["M416"] = WeaponModel.M416,
     };
 
-    /// <summary>The model of each weapon-inventory slot the shop hands out.</summary>
-    public static readonly IReadOnlyDictionary<int, WeaponModel> BySlot = new Dictionary<int, WeaponModel>
-    {
-        [2] = WeaponModel.Pistol, [18] = WeaponModel.Deagle, [6] = WeaponModel.M4, [8] = WeaponModel.M16,
-        [3] = WeaponModel.PumpShotgun, [19] = WeaponModel.CombatShotgun, [4] = WeaponModel.Ump, [5] = WeaponModel.Ak47,
-        [17] = WeaponModel.GoldenAk, [7] = WeaponModel.Sniper, [15] = WeaponModel.ScarL, [16] = WeaponModel.M416,
-    };
+    /// <summary>The model of each weapon-inventory slot the shop hands out, read through the shop carousel's slots.</summary>
+    public static IReadOnlyDictionary<int, WeaponModel> BySlot =>
+        bySlot ??= ShopCarousel.Weapons.ToDictionary(w => w.Slot, w => ByOwnershipKey[w.Key]);
+
+    private static IReadOnlyDictionary<int, WeaponModel>? bySlot;
 
     /// <summary>The merged mesh of a model (built once, then shared).</summary>
     public static MeshData Mesh(WeaponModel model)

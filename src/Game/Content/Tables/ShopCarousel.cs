@@ -1,4 +1,5 @@
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 
@@ -32,9 +33,6 @@ public static class ShopCarousel
     /// <summary>Full-bar values of the stat bars.</summary>
     public const int MaxDamage = 100, MaxRoundsPerMinute = 900, MaxRange = 300, MaxMagazine = 40;
 
-    /// <summary>Inventory slots the weapon inventory accepts as the weapon drawn first.</summary>
-    public static readonly int[] DrawableSlots = [2, 3, 4, 5, 6, 7, 8, 15, 16, 17, 18, 19];
-
     private const string AlwaysOwnedText = "owned";
 
     /// <summary>The carousel as it is written: price "owned" marks the starting pistol.</summary>
@@ -63,7 +61,7 @@ public static class ShopCarousel
     /// <summary>
     /// Reads a carousel table. The carousel must list the twelve ownership keys of the save format, in
     /// order, indices 0..11, the first always owned and every other with a positive whole-number price,
-    /// each on a slot the inventory can draw; a bad row fails with a message naming it.
+    /// each with a weapon model and on a slot the inventory can draw; a bad row fails with a message naming it.
     /// </summary>
     public static IReadOnlyList<ShopWeapon> Parse(string text)
     {
@@ -78,6 +76,7 @@ public static class ShopCarousel
             var key = r.Text("key");
             if (key != Keys.WeaponOwnership[index])
                 throw r.Error($"key '{key}' is not the saved ownership key '{Keys.WeaponOwnership[index]}' of position {index}");
+            if (!WeaponModels.ByOwnershipKey.ContainsKey(key)) throw r.Error($"key '{key}' has no weapon model to show on the turntable");
             var price = r.Text("price");
             string? priceText;
             if (index == 0)
@@ -92,7 +91,7 @@ public static class ShopCarousel
                 priceText = price;
             }
             int slot = r.Int("slot");
-            if (Array.IndexOf(DrawableSlots, slot) < 0) throw r.Error($"slot {slot} is not one the weapon inventory can draw");
+            if (Array.IndexOf(WeaponInventory.DrawableSlots, slot) < 0) throw r.Error($"slot {slot} is not one the weapon inventory can draw");
             int damage = Positive(r, "damage", MaxDamage), rpm = Positive(r, "rpm", MaxRoundsPerMinute);
             int range = Positive(r, "range", MaxRange), magazine = Positive(r, "magazine", MaxMagazine);
             list.Add(new ShopWeapon(index, key, priceText, slot, r.Text("title"), r.Text("kind"), damage, rpm, range, magazine));

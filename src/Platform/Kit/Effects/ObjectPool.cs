@@ -19,6 +19,8 @@ public sealed class PoolSlot
 /// </summary>
 public sealed class ObjectPool : Component
 {
+    static ObjectPool() => RunState.Register(typeof(ObjectPool), static () => instance = null);
+
     /// <summary>The scene's pool.</summary>
     public static ObjectPool? instance;
 

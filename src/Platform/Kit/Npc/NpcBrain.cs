@@ -71,12 +71,33 @@ public sealed class NpcBrain : Component
     private float nextSight, lastSeen = -100f, yaw;
     private Vector3 home;
 
+    private StateMachine brain = null!;
+    private MachineState watchState = null!, patrolState = null!, huntState = null!, attackState = null!;
+    /// <summary>Where the target is taken to be this frame (seen now, or last seen) and how far, flat.</summary>
+    private Vector3 targetAt;
+    private float targetDistance;
+
+    /// <summary>
+    /// What the NPC is doing: watch (stands, or walks where it was sent), patrol (walks its route, or where
+    /// it was sent first), hunt (runs to where the target was last seen), attack (faces a target in sight,
+    /// closes to fighting range and fires).
+    /// </summary>
+    public StateMachine Brain => brain;
+
     protected override void OnCreated()
     {
         home = Owner.Position;
         yaw = Owner.EulerAngles.Y;
         // spread the sight checks of a group over the interval, the same way on every run
         nextSight = (int)MathF.Abs(home.X * 7f + home.Z * 13f) % 8 * SightInterval / 8f;
+
+        // made here, not in the constructor: a soldier copied from a template makes its own machine
+        brain = new StateMachine(this, "brain");
+        watchState = brain.Add("watch", update: () => FollowGoal());
+        patrolState = brain.Add("patrol", update: () => { if (!FollowGoal()) WalkRoute(); });
+        huntState = brain.Add("hunt", update: Hunt);
+        attackState = brain.Add("attack", enter: () => attacking = true, update: Attack, exit: () => attacking = false);
+        brain.Start(watchState);
     }
 
     protected override void OnStarted()
@@ -117,6 +138,8 @@ public sealed class NpcBrain : Component
         lastSeen = Time.Time;
     }
 
+    // Each frame the NPC first looks (a few times a second), then asks for the state that fits what it
+    // knows; the request is taken at the start of the tick, so the state it acts in is this frame's.
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -126,49 +149,64 @@ public sealed class NpcBrain : Component
             nextSight = Time.Time + SightInterval;
             LookForPlayer();
         }
-        bool hunting = target != null && Time.Time - lastSeen < forgetTime;
-        attacking = false;
-        if (targetNpc != null && (!targetNpc.Enabled || targetNpc.IsDestroyed)) { targetNpc = null; target = null; hunting = false; }
-        var pos = Owner.Position;
-        Vector3? moveTo = null;
-        float speed = walkSpeed;
-        if (hunting)
-        {
-            var tp = targetVisible ? target!.Position : lastVisibleTargetPosition;
-            FaceTowards(tp, dt);
-            float dist = Flat(tp - pos).Length();
-            if (dist > attackRange || !targetVisible) { moveTo = tp; speed = runSpeed; }
-            if (targetVisible && dist < sightRange)
-            {
-                attacking = true;
-                Attacking?.Invoke(this);
-            }
-        }
-        else if (hasGoal)
-        {
-            moveTo = goal;
-            speed = runToGoal ? runSpeed : walkSpeed;
-            if (Flat(goal - pos).Length() < 1f) hasGoal = false;
-        }
-        else if (walkOnPatrol && !standWatch && route != null && route.Length > 1)
-        {
-            var wp = route[waypoint];
-            moveTo = wp;
-            if (Flat(wp - pos).Length() < 0.8f) waypoint = (waypoint + 1) % route.Length;
-        }
-        if (moveTo is { } m)
-        {
-            var d = Flat(m - pos);
-            float len = d.Length();
-            if (len > 0.3f)
-            {
-                if (!hunting) FaceTowards(m, dt);
-                float stopAt = hunting && targetVisible ? attackRange * 0.8f : 0f;
-                if (len > stopAt) Owner.Position = pos + d / len * MathF.Min(speed * dt, len);
-            }
-        }
-        Moving = moveTo.HasValue;
+        if (targetNpc != null && (!targetNpc.Enabled || targetNpc.IsDestroyed)) { targetNpc = null; target = null; }
+        Moving = false;
+        brain.Request(Wanted());
+        brain.Tick();
         SnapToGround();
+    }
+
+    private MachineState Wanted()
+    {
+        if (target != null && Time.Time - lastSeen < forgetTime)
+        {
+            targetAt = targetVisible ? target.Position : lastVisibleTargetPosition;
+            targetDistance = Flat(targetAt - Owner.Position).Length();
+            return targetVisible && targetDistance < sightRange ? attackState : huntState;
+        }
+        return walkOnPatrol && !standWatch && route != null && route.Length > 1 ? patrolState : watchState;
+    }
+
+    // Walks to where the NPC was sent, if anywhere; false when it has no such errand.
+    private bool FollowGoal()
+    {
+        if (!hasGoal) return false;
+        if (Flat(goal - Owner.Position).Length() < 1f) hasGoal = false;
+        MoveTo(goal, runToGoal ? runSpeed : walkSpeed, face: true, stopAt: 0);
+        return true;
+    }
+
+    private void WalkRoute()
+    {
+        var wp = route![waypoint];
+        if (Flat(wp - Owner.Position).Length() < 0.8f) waypoint = (waypoint + 1) % route.Length;
+        MoveTo(wp, walkSpeed, face: true, stopAt: 0);
+    }
+
+    private void Hunt()
+    {
+        FaceTowards(targetAt, Time.DeltaTime);
+        if (targetDistance > attackRange || !targetVisible)
+            MoveTo(targetAt, runSpeed, face: false, stopAt: targetVisible ? attackRange * 0.8f : 0);
+    }
+
+    private void Attack()
+    {
+        FaceTowards(targetAt, Time.DeltaTime);
+        // the gun fires from where the NPC stood as it aimed, before this frame's step
+        Attacking?.Invoke(this);
+        if (targetDistance > attackRange) MoveTo(targetAt, runSpeed, face: false, stopAt: attackRange * 0.8f);
+    }
+
+    private void MoveTo(Vector3 m, float speed, bool face, float stopAt)
+    {
+        Moving = true;
+        var pos = Owner.Position;
+        var d = Flat(m - pos);
+        float len = d.Length();
+        if (len <= 0.3f) return;
+        if (face) FaceTowards(m, Time.DeltaTime);
+        if (len > stopAt) Owner.Position = pos + d / len * MathF.Min(speed * Time.DeltaTime, len);
     }
 
     /// <summary>The NPC moved this frame (the body animates its legs from it).</summary>

@@ -17,6 +17,8 @@ public sealed class CameraRig : Component
     /// <summary>Seconds the trigger must be up before the view climb of a burst settles back, and how fast it does (degrees per second).</summary>
     public const float RecoilResetDelay = 0.25f, RecoilRecoverySpeed = 12f;
 
+    static CameraRig() => RunState.Register(typeof(CameraRig), static () => instance = null);
+
     /// <summary>The one camera rig of the scene.</summary>
     public static CameraRig? instance;
 

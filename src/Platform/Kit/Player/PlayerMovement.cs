@@ -89,6 +89,18 @@ public sealed class PlayerMovement : Component
     /// <summary>Distance walked between two footsteps.</summary>
     public float strideLength = 2.1f;
 
+    // ---- the pose ----
+    private enum Stance { Standing, Crouched, Prone }
+
+    private StateMachine pose = null!;
+    private MachineState standingState = null!, crouchedState = null!, proneState = null!, sprintingState = null!, jumpingState = null!, fallingState = null!;
+    /// <summary>The stance held now; in the air it is the one the player lands in (crouch and prone may be toggled mid-air).</summary>
+    private Stance stance;
+    private bool alive, takeoff;
+
+    /// <summary>The player's pose: standing, crouched, prone, sprinting on the ground; jumping or falling in the air.</summary>
+    public StateMachine Pose => pose;
+
     protected override void OnCreated()
     {
         input = GetComponent<InputMapper>();
@@ -100,6 +112,16 @@ public sealed class PlayerMovement : Component
         view = Owner.FindChild("MainCamera");
         cameraHeight = standingCamHeight;
         airTopY = Owner.Position.Y;
+
+        // made here, not in the constructor: a copy of a template makes its own machine bound to itself
+        pose = new StateMachine(this, "pose");
+        standingState = pose.Add("standing", update: OnFeet);
+        crouchedState = pose.Add("crouched", update: OnFeet);
+        proneState = pose.Add("prone", update: OnFeet);
+        sprintingState = pose.Add("sprinting", update: OnFeet);
+        jumpingState = pose.Add("jumping", enter: Jump, update: InAir, exit: () => jumping = false);
+        fallingState = pose.Add("falling", update: InAir);
+        pose.Start(grounded ? standingState : fallingState);
     }
 
     /// <summary>Puts the player at a spawn point facing <paramref name="yaw"/> degrees, at rest.</summary>
@@ -107,6 +129,7 @@ public sealed class PlayerMovement : Component
     {
         Owner.Position = position;
         grounded = false;
+        pose?.Request(fallingState);
         velocity = Vector3.Zero;
         fallingDistance = 0;
         airTopY = position.Y;
@@ -120,22 +143,66 @@ public sealed class PlayerMovement : Component
         else if (view != null) view.LocalRotation = MathX.FromEuler(0, yaw, 0);
     }
 
+    // The pose is ticked first, so this frame's choices (a crouch, a jump, a sprint) are taken before the
+    // move; leaving or reaching the ground is found by the move and taken at the next frame's tick.
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         landedThisFrame = false;
         if (dt <= 0) return;
-        bool alive = vitals == null || vitals.hitPoints > 0;
+        alive = vitals == null || vitals.hitPoints > 0;
         inputX = alive ? input?.moveX ?? 0 : 0;
         inputY = alive ? input?.moveY ?? 0 : 0;
         moving = MathF.Abs(inputX) > 0.1f || MathF.Abs(inputY) > 0.1f;
+        pose.Tick();
+        Move(dt);
+    }
 
-        if (alive && input != null) Stance(input);
+    // standing, crouched, prone and sprinting: the stance keys, then a jump or a sprint from standing
+    private void OnFeet()
+    {
+        ChooseStance();
+        bool jump = alive && grounded && input != null && input.jumpPress && stance == Stance.Standing;
+        pose.Request(jump ? jumpingState : sprintActive ? sprintingState : StateOf(stance));
+    }
 
-        bool wantsSprint = alive && input != null && input.sprintHold && !cancelSprint && !crouched && !prone && grounded
+    // jumping and falling: the stance keys still work; it is the stance the player lands in
+    private void InAir() => ChooseStance();
+
+    private MachineState StateOf(Stance s) => s switch
+    {
+        Stance.Crouched => crouchedState,
+        Stance.Prone => proneState,
+        _ => standingState,
+    };
+
+    private void ChooseStance()
+    {
+        if (alive && input != null) stance = NextStance(stance, input);
+        crouched = stance == Stance.Crouched;
+        prone = stance == Stance.Prone;
+        sprintActive = alive && input != null && input.sprintHold && !cancelSprint && stance == Stance.Standing && grounded
             && (forwardSprintOnly ? inputY > 0.1f : moving);
-        sprintActive = wantsSprint;
+    }
 
+    // crouch toggles (and gets up from prone to a crouch), prone toggles, jump gets up from either
+    private static Stance NextStance(Stance s, InputMapper i)
+    {
+        if (i.crouchPress) s = s == Stance.Crouched ? Stance.Standing : Stance.Crouched;
+        if (i.pronePress) s = s == Stance.Prone ? Stance.Standing : Stance.Prone;
+        if (i.jumpPress) s = Stance.Standing;
+        return s;
+    }
+
+    // The push is given in the move, after the run-up's acceleration, as the foot leaves the ground.
+    private void Jump()
+    {
+        jumping = true;
+        takeoff = true;
+    }
+
+    private void Move(float dt)
+    {
         float speed = prone ? proneSpeed : crouched ? crouchSpeed : sprintActive ? sprintSpeed : walkSpeed;
         float yaw = view != null ? view.EulerAngles.Y * MathX.Deg2Rad : 0;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
@@ -148,10 +215,10 @@ public sealed class PlayerMovement : Component
         horiz = MathX.MoveTowards(horiz, wish, accel * speed * dt + 0.001f);
         velocity = new Vector3(horiz.X, velocity.Y, horiz.Z);
 
-        if (alive && grounded && input != null && input.jumpPress && !prone && !crouched)
+        if (takeoff)
         {
+            takeoff = false;
             velocity.Y = jumpSpeed;
-            jumping = true;
             grounded = false;
             airTopY = Owner.Position.Y;
         }
@@ -162,6 +229,10 @@ public sealed class PlayerMovement : Component
         heightFactor = cameraHeight / standingCamHeight;
 
         Integrate(dt);
+        bool inAir = pose.Is(jumpingState) || pose.Is(fallingState);
+        if (grounded && inAir) pose.Request(StateOf(stance));
+        else if (!grounded && !inAir) pose.Request(fallingState);
+
         horizontalSpeed = new Vector2(velocity.X, velocity.Z).Length();
         if (grounded && horizontalSpeed > 0.5f)
         {
@@ -174,25 +245,6 @@ public sealed class PlayerMovement : Component
             }
         }
         else stepDistance = strideLength * 0.6f;
-    }
-
-    private void Stance(InputMapper i)
-    {
-        if (i.crouchPress)
-        {
-            if (prone) { prone = false; crouched = true; }
-            else crouched = !crouched;
-        }
-        if (i.pronePress)
-        {
-            prone = !prone;
-            if (prone) crouched = false;
-        }
-        if (i.jumpPress && (crouched || prone))
-        {
-            crouched = false;
-            prone = false;
-        }
     }
 
     // One physics move of the capsule: gravity, collide-and-slide, landing and fall tracking.
@@ -221,11 +273,7 @@ public sealed class PlayerMovement : Component
             velocity.X = v.X;
             velocity.Z = v.Z;
         }
-        if (grounded)
-        {
-            if (velocity.Y < 0) velocity.Y = -2f; // keeps the capsule pressed to the ground walking downhill
-            jumping = false;
-        }
+        if (grounded && velocity.Y < 0) velocity.Y = -2f; // keeps the capsule pressed to the ground walking downhill
         var p = Owner.Position;
         if (!grounded)
         {

@@ -19,8 +19,7 @@ public sealed class Playground
 
     public Playground(int mode, int level, Action<StoredSettings>? settings = null)
     {
-        GlobalScripts.ResetToStart();
-        CameraRig.instance = null;
+        RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(mode), 1);
         settings?.Invoke(store);

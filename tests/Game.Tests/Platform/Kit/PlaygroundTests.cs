@@ -124,6 +124,51 @@ public class MovementTests
     }
 
     [Fact]
+    public void The_pose_follows_the_stance_keys_and_the_ground_and_a_crouch_in_the_air_lands_crouched()
+    {
+        var p = new Playground(1, 0);
+        p.Step(0.5f);
+        var pose = p.Movement.Pose;
+        Assert.Equal("standing", pose.CurrentName);
+
+        p.Hold(InputAction.Sprint);
+        p.Host.Input.Next.Move = new System.Numerics.Vector2(0, 1);
+        p.Step(0.2f);
+        Assert.Equal("sprinting", pose.CurrentName);
+        p.Hold(InputAction.Sprint, false);
+        p.Host.Input.Next.Move = System.Numerics.Vector2.Zero;
+        p.Step(0.5f);
+        Assert.Equal("standing", pose.CurrentName);
+
+        p.Press(InputAction.Jump);
+        Assert.Equal("jumping", pose.CurrentName);
+        Assert.True(p.Movement.jumping);
+        p.Press(InputAction.Crouch);
+        Assert.Equal("jumping", pose.CurrentName);
+        Assert.True(p.Movement.crouched);
+        p.Step(1.5f);
+        Assert.Equal("crouched", pose.CurrentName);
+        Assert.False(p.Movement.jumping);
+
+        p.Press(InputAction.Prone);
+        Assert.Equal("prone", pose.CurrentName);
+        p.Press(InputAction.Crouch);
+        Assert.Equal("crouched", pose.CurrentName);
+        p.Press(InputAction.Crouch);
+        Assert.Equal("standing", pose.CurrentName);
+
+        // dropped from a height: falling, not jumping, until the feet touch
+        p.Movement.Teleport(p.Player.Position + new System.Numerics.Vector3(0, 3f, 0), 0);
+        p.Step(0.1f);
+        Assert.Equal("falling", pose.CurrentName);
+        Assert.False(p.Movement.jumping);
+        p.Step(1.5f);
+        Assert.Equal("standing", pose.CurrentName);
+        Assert.Equal("pose: standing", pose.DebugLabel);
+        Assert.Equal(0, p.Host.ErrorCount);
+    }
+
+    [Fact]
     public void A_long_fall_hurts_and_a_short_one_does_not()
     {
         var p = new Playground(1, 0);

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using DustCommando.Engine;
+using DustCommando.Game.Ads;
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+using DustCommando.Game.Tests.Platform.Kit;
+using DustCommando.Platform.DailyRewards;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Tests.State;
+
+public class RunStateTests
+{
+    [Fact]
+    public void Two_hosts_side_by_side_share_no_services_no_soldiers_no_ground_and_no_hit_reports()
+    {
+        var a = new Playground(1, 0);
+        var b = new Playground(1, 0);
+        GameServices.Of(a.Host).PrivacyPolicyUrl = "https://example.org/a-policy";
+        GameServices.Of(a.Host).DailyRewards = new DailyRewardsService(a.Host.Settings!, Keys.LevelScore);
+        Assert.Equal(MenuLinks.DefaultPrivacyPolicyUrl, MenuLinks.PrivacyPolicyUrl(b.Host));
+        Assert.Null(GameServices.Of(b.Host).DailyRewards);
+
+        foreach (var p in new[] { a, b })
+        {
+            var world = KitWorld.Of(p.Host);
+            Assert.NotEmpty(world.HitLocations);
+            Assert.All(world.HitLocations, l => Assert.Same(p.Host, l.Host));
+            Assert.Single(world.Grounds);
+        }
+        Assert.NotSame(KitWorld.Of(a.Host).Grounds[0], KitWorld.Of(b.Host).Grounds[0]);
+
+        var reportsA = new List<NpcDamageReceiver>();
+        var reportsB = new List<NpcDamageReceiver>();
+        KitWorld.Of(a.Host).AnyHit += (r, _) => reportsA.Add(r);
+        KitWorld.Of(b.Host).AnyHit += (r, _) => reportsB.Add(r);
+        var soldierB = b.Soldiers().First();
+        soldierB.Owner.FindChild("Torso")!.GetComponent<HitLocation>()!
+            .ApplyDamage(10, Vector3.UnitZ, b.Player.Position, b.Player, true, false);
+        Assert.Equal([soldierB], reportsB);
+        Assert.Empty(reportsA);
+
+        // the same soldier stands at the same place in both; with a's soldiers gone a's shot finds none of b's
+        foreach (var s in a.Soldiers()) s.Owner.SetActive(false);
+        var torso = soldierB.Owner.FindChild("Torso")!.Position;
+        a.Host.MakeCurrent();
+        bool struck = KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out var hit);
+        Assert.False(struck && hit.Object.Scene.Host == b.Host);
+        Assert.False(struck && hit.Object.GetComponent<HitLocation>() != null);
+        b.Host.MakeCurrent();
+        Assert.True(KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out hit));
+        Assert.Same(b.Host, hit.Object.Scene.Host);
+    }
+
+    [Fact]
+    public void The_one_reset_puts_every_class_wide_field_of_the_run_back_to_its_start()
+    {
+        GlobalScripts.CurrLevelIndex = 7;
+        GlobalScripts.training = true;
+        Constantss.isAdPlaying = true;
+        StartImagecontroller.firstcount = 1;
+        Gameplay_MB.dsty_MRban = 2;
+        ZEP_AdIDs.IfUseMRec = false;
+        AdmobAdsManager.isSmallBannerLoaded = true;
+        var p = new Playground(1, 0); // a rig and a pool of its own
+        Assert.NotNull(CameraRig.instance);
+        Assert.NotNull(ObjectPool.instance);
+
+        RunState.ResetToStart();
+
+        Assert.Equal((2, false, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.training, Constantss.isAdPlaying));
+        Assert.Equal((0, 0), (StartImagecontroller.firstcount, Gameplay_MB.dsty_MRban));
+        Assert.True(ZEP_AdIDs.IfUseMRec);
+        Assert.False(AdmobAdsManager.isSmallBannerLoaded);
+        Assert.Null(CameraRig.instance);
+        Assert.Null(ObjectPool.instance);
+        p.Host.Dispose();
+    }
+
+    // Tables and models built once on first use and never changed: a cache, not state of the run.
+    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels"];
+
+    [Fact]
+    public void Every_class_of_the_game_and_its_packages_with_class_wide_state_registers_with_the_reset()
+    {
+        var unregistered = new List<string>();
+        foreach (var asm in new[] { typeof(GlobalScripts).Assembly, typeof(KitWorld).Assembly })
+            foreach (var type in asm.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || ParsedOnce.Contains(type.Name) || type.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                bool state = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Any(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(ThreadStaticAttribute)));
+                if (!state) continue;
+                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                if (!RunState.Registered.Contains(type)) unregistered.Add(type.FullName!);
+            }
+        Assert.Empty(unregistered);
+    }
+}
