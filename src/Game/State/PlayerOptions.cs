@@ -132,11 +132,14 @@ public sealed class PlayerOptions
 
     public StoredSettings Settings => settings;
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, PlayerOptions> byHost = new();
-
-    /// <summary>The options of <paramref name="host"/>'s stored settings (one set per host, logging to its log).</summary>
-    public static PlayerOptions For(GameHost host) =>
-        byHost.GetValue(host, h => new PlayerOptions(h.Settings ?? (h.Settings = new StoredSettings()), h.Log));
+    /// <summary>The options of <paramref name="host"/>'s stored settings: one set per run, kept with the host's services, logging to its log.</summary>
+    public static PlayerOptions For(GameHost host)
+    {
+        if (host.Services.Find<PlayerOptions>() is { } known) return known;
+        var made = new PlayerOptions(host.Settings ?? (host.Settings = new StoredSettings()), host.Log);
+        host.Services.Set(made);
+        return made;
+    }
 
     /// <summary>Raised after an option's value was set (also once per option by <see cref="ResetToDefaults"/>).</summary>
     public event Action<GameOption>? Changed;
