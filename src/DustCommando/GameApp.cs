@@ -281,6 +281,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
     private void RouteInput(Func<Control, bool>? device)
     {
+        // the player's own table, as the options last set it
+        router.Bindings = Host.Input.Bindings;
         router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
     }
