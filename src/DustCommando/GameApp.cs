@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
+using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
@@ -193,6 +194,9 @@ public sealed class GameApp : IDisposable
             DailyRewards = new DailyRewardsService(settings, Keys.LevelScore),
         }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
+        // the player's options reach every scene as it loads; each scene change is one log line
+        OptionsApplier.Install(Host);
+        SceneLog.Install(Host);
         ApplyModeAndLevel(settings);
     }
 

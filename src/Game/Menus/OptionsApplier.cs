@@ -1,7 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
-using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Menus;
 
@@ -17,6 +17,7 @@ public sealed class OptionsApplier : Component
     public const float KitLookSensitivity = 4f;
 
     private PlayerOptions options = null!;
+    private PlayerBindings bindings = null!;
 
     /// <summary>Makes the run's options object (once per host) and returns its applier.</summary>
     public static OptionsApplier Install(GameHost host)
@@ -30,16 +31,31 @@ public sealed class OptionsApplier : Component
     protected override void OnCreated()
     {
         options = PlayerOptions.For(Host);
+        bindings = PlayerBindings.For(Host);
         options.Changed += OnChanged;
+        bindings.Changed += OnBindingsChanged;
         Host.Scenes.Loaded += OnLoaded;
+        OnBindingsChanged();
         ApplyAll(Host.ActiveScene);
     }
 
     protected override void OnDestroyed()
     {
         options.Changed -= OnChanged;
+        bindings.Changed -= OnBindingsChanged;
         Host.Scenes.Loaded -= OnLoaded;
     }
+
+    private void OnBindingsChanged() => Input.Bindings = bindings.Table;
+
+    protected override void Update()
+    {
+        // F11 flips the full-screen option, so the key and the settings screen always agree
+        if (Input.Down(InputAction.FullScreen)) options.Set(OptionTable.FullScreen, !options.IsOn(OptionTable.FullScreen));
+    }
+
+    // a window in the background goes quiet when the player wants it so
+    protected override void OnAppPause(bool paused) => ApplySound();
 
     private void OnLoaded(Scene scene) => ApplyAll(scene);
 
@@ -48,8 +64,29 @@ public sealed class OptionsApplier : Component
     /// <summary>Applies every option to <paramref name="scene"/> and the host.</summary>
     public void ApplyAll(Scene scene)
     {
+        ApplySound();
+        ApplyDisplay();
+        Input.PadLookScale = options.Get(OptionTable.GamepadSensitivity);
         ApplyLook(scene);
         ApplyTouchControls(scene);
+    }
+
+    private void ApplySound()
+    {
+        var audio = Host.Audio;
+        bool quiet = Host.AppPaused && options.IsOn(OptionTable.MuteInBackground);
+        audio.ListenerVolume = !quiet && options.IsOn(OptionTable.Sound) ? options.Get(OptionTable.MasterVolume) : 0f;
+        audio.SetChannelVolume(AudioChannel.Effects, options.Get(OptionTable.EffectsVolume));
+        audio.SetChannelVolume(AudioChannel.Music, options.Get(OptionTable.MusicVolume));
+    }
+
+    private void ApplyDisplay()
+    {
+        var d = Host.Display;
+        d.FullScreen = options.IsOn(OptionTable.FullScreen);
+        d.VSync = options.IsOn(OptionTable.VSync);
+        d.FrameRateCap = OptionTable.FrameCapValues[options.Choice(OptionTable.FrameRateCap)];
+        d.Quality = (QualityLevel)options.Choice(OptionTable.Quality);
     }
 
     private void ApplyLook(Scene scene)

@@ -28,13 +28,56 @@ public sealed class SettingsScreen : Component
     public Action? Closed;
 
     private readonly List<OptionRow> rows = new();
+    private readonly List<BindingRowView> bindingRows = new();
     private PlayerOptions? options;
+    private PlayerBindings? bindings;
+    private bool swallowClick;
 
     public OptionSection Shown { get; private set; }
 
     public PlayerOptions Options => options ??= PlayerOptions.For(Host);
+    public PlayerBindings Bindings => bindings ??= PlayerBindings.For(Host);
+
+    /// <summary>The binding slot waiting for a key or mouse button, if any.</summary>
+    public (BindingRow row, int slot)? Listening { get; private set; }
 
     internal void AddRow(OptionRow row) => rows.Add(row);
+    internal void AddBindingRow(BindingRowView row) => bindingRows.Add(row);
+
+    public const string ListenText = "PRESS A KEY OR MOUSE BUTTON FOR {0}  (ESC KEEPS THE OLD ONE)";
+
+    /// <summary>Makes a binding slot wait for the next key or mouse button.</summary>
+    public void Listen(BindingRow row, int slot)
+    {
+        // the click that bound a mouse button must not also start the slot under the pointer
+        if (swallowClick) return;
+        Click();
+        Listening = (row, slot);
+        Message.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ListenText, row.Label);
+        Refresh();
+    }
+
+    private void ListenForControl()
+    {
+        var (row, slot) = Listening!.Value;
+        Control? got = null;
+        for (var k = Key.A; k <= Key.F12 && got == null; k++)
+            if (Input.KeyDown(k)) got = Control.Of(k);
+        for (var b = Mouse.Left; b <= Mouse.Back && got == null; b++)
+            if (Input.MouseDown(b)) got = Control.Of(b);
+        if (got is not { } c) return;
+        Listening = null;
+        if (c == Control.Of(Key.Escape))
+        {
+            Message.Text = "";
+        }
+        else
+        {
+            Message.Text = Bindings.Rebind(row, slot, c);
+            swallowClick = c.Kind == ControlKind.Mouse;
+        }
+        Refresh();
+    }
 
     /// <summary>
     /// Opens the settings screen over the active scene (the pause dialog's settings button): the
@@ -57,14 +100,15 @@ public sealed class SettingsScreen : Component
     /// <summary>Shows the screen on its first section, every row reading the stored values.</summary>
     public void Show()
     {
+        Shown = OptionSection.Controls;
         Owner.SetActive(true);
-        ShowSection(OptionSection.Controls);
+        ShowSection(Shown);
     }
 
     protected override void OnEnabled()
     {
         Options.Changed += OnChanged;
-        Refresh();
+        ShowSection(Shown);
     }
 
     protected override void OnDisabled() => Options.Changed -= OnChanged;
@@ -77,6 +121,7 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         foreach (var r in rows) r.Refresh(Options);
+        foreach (var b in bindingRows) b.Refresh(Bindings, Listening);
     }
 
     public void ShowSection(OptionSection section)
@@ -89,14 +134,17 @@ public sealed class SettingsScreen : Component
             if (Tabs[i].Caption is { } c) c.Color = i == (int)section ? MenuStyle.Ink : Color.White;
         }
         Message.Text = "";
+        Listening = null;
         Refresh();
     }
 
-    /// <summary>Puts the shown section back to its defaults.</summary>
+    /// <summary>Puts the shown section back to its defaults (the controls' key bindings with them).</summary>
     public void Defaults()
     {
         Click();
+        Listening = null;
         Options.ResetToDefaults(Shown);
+        if (Shown == OptionSection.Controls) Bindings.ResetToDefaults();
         Refresh();
         Message.Text = SettingsScreenBuilder.SectionTitles[(int)Shown] + " SET BACK TO DEFAULTS";
     }
@@ -104,6 +152,7 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         Click();
+        Listening = null;
         Owner.SetActive(false);
         var closed = Closed;
         Closed = null;
@@ -117,8 +166,27 @@ public sealed class SettingsScreen : Component
 
     protected override void Update()
     {
+        if (swallowClick && !Input.PointerHeld) swallowClick = false;
+        if (Listening != null)
+        {
+            ListenForControl();
+            return;
+        }
         // Esc (or the pad's back button) closes the screen like its close button
         if (Input.Down(InputAction.Cancel)) Close();
+    }
+}
+
+/// <summary>One binding's row on the settings screen: the names of the controls in its two slots.</summary>
+public sealed class BindingRowView : Component
+{
+    public BindingRow Row = null!;
+    public Label[] Slots = [];
+
+    public void Refresh(PlayerBindings bindings, (BindingRow row, int slot)? listening)
+    {
+        for (int s = 0; s < Slots.Length; s++)
+            Slots[s].Text = listening is { } l && l.row == Row && l.slot == s ? "..." : PlayerBindings.Name(bindings.Slot(Row, s));
     }
 }
 

@@ -144,6 +144,9 @@ public sealed class PlayerOptions
     /// <summary>Raised after an option's value was set (also once per option by <see cref="ResetToDefaults"/>).</summary>
     public event Action<GameOption>? Changed;
 
+    /// <summary>An option's value straight from a store, without a report for a damaged one (the default is used then too).</summary>
+    public static float Read(StoredSettings settings, GameOption o) => new PlayerOptions(settings, null).Get(o);
+
     /// <summary>The option's value, or its default when it is absent or damaged.</summary>
     public float Get(GameOption o)
     {

@@ -3,8 +3,8 @@ using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
-using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Menus;
 
@@ -22,11 +22,7 @@ public sealed class SettingsScreenTests : IDisposable
     /// <summary>A launch on the settings file in this test's data folder.</summary>
     private MenuRig Launch() => Launched(new MenuRig(StoredSettings.Open(dataDir, diskLog)));
 
-    private static MenuRig Launched(MenuRig rig)
-    {
-        OptionsApplier.Install(rig.Host);
-        return rig;
-    }
+    private static MenuRig Launched(MenuRig rig) => rig;
 
     /// <summary>Quits as the game does (settings flushed, the folder let go).</summary>
     private static void Quit(MenuRig rig)
@@ -36,17 +32,19 @@ public sealed class SettingsScreenTests : IDisposable
         rig.Dispose();
     }
 
+    // the main menu keeps its screen on its own canvas; elsewhere it opens on a canvas of its own
+    private const string MenuBox = "MenuCanvas/SettingPanel/Box";
     private const string Screen = SettingsScreen.OverlayCanvasName + "/SettingPanel";
     private const string Box = Screen + "/Box";
 
+    /// <summary>Opens the screen from the main menu's gear, as a player would.</summary>
     private static SettingsScreen OpenScreen(MenuRig rig)
     {
-        var s = SettingsScreen.Open(rig.Host);
-        rig.Wait(0.05f);
-        return s;
+        rig.Click("MenuCanvas/MainPanel/Settings");
+        return rig.Get<SettingsScreen>("MenuCanvas/SettingPanel");
     }
 
-    private static string Row(string page, GameOption o) => $"{Box}/{page}/Content/{SettingsScreenBuilder.RowName(o)}";
+    private static string Row(string page, GameOption o) => $"{MenuBox}/{page}/Content/{SettingsScreenBuilder.RowName(o)}";
 
     /// <summary>Clicks a slider at the place along it that stands for <paramref name="value"/>.</summary>
     private static void SetSlider(MenuRig rig, string row, GameOption o, float value)
@@ -68,15 +66,15 @@ public sealed class SettingsScreenTests : IDisposable
         SetSlider(rig, Row("Controls", OptionTable.ZoomSensitivity), OptionTable.ZoomSensitivity, 0.3f);
         Assert.Equal("ON", rig.Text(Row("Controls", OptionTable.InvertY) + "/Control/Switch/Text"));
 
-        rig.Click(Box + "/Tabs/TabView");
+        rig.Click(MenuBox + "/Tabs/TabView");
         Assert.Equal(OptionSection.View, screen.Shown);
         SetSlider(rig, Row("View", OptionTable.FieldOfView), OptionTable.FieldOfView, 100f);
         Assert.Equal("100°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
         rig.Click(Row("View", OptionTable.CrosshairColour) + "/Control/Next");
         Assert.Equal("GREEN", rig.Text(Row("View", OptionTable.CrosshairColour) + "/Control/Value"));
 
-        rig.Click(Box + "/Done");
-        Assert.False(rig.Shown(Screen));
+        rig.Click(MenuBox + "/Done");
+        Assert.False(rig.Shown("MenuCanvas/SettingPanel"));
         Quit(rig);
 
         // a new run on the same data folder: the options are read back and put into the mission
@@ -102,10 +100,10 @@ public sealed class SettingsScreenTests : IDisposable
         options.Set(OptionTable.FieldOfView, 90);
         options.Set(OptionTable.InvertY, true);
         var screen = OpenScreen(rig);
-        rig.Click(Box + "/Tabs/TabView");
+        rig.Click(MenuBox + "/Tabs/TabView");
         Assert.Equal("90°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
 
-        rig.Click(Box + "/Defaults");
+        rig.Click(MenuBox + "/Defaults");
         Assert.Equal(OptionTable.DefaultFieldOfView, options.Get(OptionTable.FieldOfView));
         Assert.Equal("65°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
         Assert.True(options.IsOn(OptionTable.InvertY));
@@ -130,5 +128,112 @@ public sealed class SettingsScreenTests : IDisposable
         SettingsScreen.Open(rig.Host);
         rig.Wait(0.05f);
         Assert.Single(rig.Host.ActiveScene.FindComponents<SettingsScreen>(includeInactive: true));
+    }
+
+    /// <summary>Turns the wheel over a page until <paramref name="row"/> is in sight.</summary>
+    private static void ScrollTo(MenuRig rig, string page, string row)
+    {
+        var list = rig.Get<ScrollList>(page);
+        for (int i = 0; i < 100; i++)
+        {
+            var r = rig.Find(row).GetComponent<UiRect>()!.ScreenRect!.Value;
+            var view = list.ScreenRect!.Value;
+            if (r.Y >= view.Y && r.Bottom <= view.Bottom) return;
+            rig.Host.Input.Next.Pointer = view.Center;
+            rig.Host.Input.Next.Wheel = r.Y < view.Y ? 1 : -1;
+            rig.Wait(PointerScript.FrameTime);
+        }
+        throw new InvalidOperationException($"'{row}' cannot be scrolled into sight");
+    }
+
+    /// <summary>Holds a key down for one frame, then lets it go.</summary>
+    private static void Tap(MenuRig rig, Key key)
+    {
+        rig.Host.Input.Next.Set(key, true);
+        rig.Wait(PointerScript.FrameTime);
+        rig.Host.Input.Next.Set(key, false);
+        rig.Wait(PointerScript.FrameTime);
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_screen_moves_the_old_owner_aside_and_presses_its_action_after_a_restart()
+    {
+        var rig = Launch().Open(SceneNames.MainMenu);
+        var screen = OpenScreen(rig);
+        string reload = $"{MenuBox}/Controls/Content/Bind Reload";
+        ScrollTo(rig, MenuBox + "/Controls", reload);
+        rig.Click(reload + "/Slot1");
+        Assert.Equal("...", rig.Text(reload + "/Slot1/Text"));
+        Assert.StartsWith("PRESS A KEY OR MOUSE BUTTON FOR RELOAD", screen.Message.Text);
+        Tap(rig, Key.F);
+        Assert.Equal("F", rig.Text(reload + "/Slot1/Text"));
+        Assert.Equal("R", rig.Text($"{MenuBox}/Controls/Content/Bind Flashlight/Slot1/Text"));
+        Assert.Equal("F MOVED TO RELOAD; FLASHLIGHT NOW USES R", screen.Message.Text);
+        Assert.True(rig.Shown("MenuCanvas/SettingPanel"));
+
+        // Esc while waiting keeps the old key and leaves the screen open
+        rig.Click(reload + "/Slot2");
+        Tap(rig, Key.Escape);
+        Assert.Equal("—", rig.Text(reload + "/Slot2/Text"));
+        Assert.True(rig.Shown("MenuCanvas/SettingPanel"));
+        Quit(rig);
+
+        rig = Launch().Open(SceneNames.GamePlay);
+        try
+        {
+            var frame = new InputState.DeviceFrame();
+            frame.Set(Key.F, true);
+            rig.Host.Input.Bindings.Resolve(frame, _ => false);
+            Assert.True(frame.Actions[(int)InputAction.Reload]);
+            Assert.False(frame.Actions[(int)InputAction.Flashlight]);
+        }
+        finally { Quit(rig); }
+    }
+
+    [Fact]
+    public void Touch_controls_on_automatic_hide_after_a_key_and_show_after_a_touch_on_them()
+    {
+        using var rig = new MenuRig().Open(SceneNames.GamePlay);
+        rig.Wait(0.5f);
+        var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
+        var group = controls.Owner.GetComponent<CanvasGroup>()!;
+        // a keyboard-and-mouse player sees no touch buttons over the view
+        Assert.False(controls.Visible);
+        Assert.Equal(0f, group.Alpha);
+
+        // the mission gives the pointer back while paused; a touch where the fire button is shows them
+        rig.Host.Clock.TimeScale = 0;
+        rig.Wait(0.05f);
+        var fire = rig.Host.ActiveScene.FindComponents<TouchButton>().First(b => b.Action == InputAction.Fire);
+        PointerScript.Press(rig.Host, PointerScript.CentreOf(rig.Host, fire));
+        Assert.True(controls.Visible);
+        PointerScript.Release(rig.Host);
+        rig.Wait(0.3f);
+        Assert.Equal(1f, group.Alpha);
+
+        Tap(rig, Key.W);
+        Assert.False(controls.Visible);
+        rig.Wait(0.3f);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(1, true, 1f)]   // always
+    [InlineData(2, false, 0f)]  // never: a touch on them does nothing, and they let the pointer through
+    public void Touch_controls_always_or_never(int mode, bool visible, float alpha)
+    {
+        using var rig = new MenuRig();
+        PlayerOptions.For(rig.Host).Set(OptionTable.TouchControls, mode);
+        rig.Open(SceneNames.GamePlay);
+        rig.Host.Clock.TimeScale = 0;
+        rig.Wait(0.3f);
+        var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
+        var fire = rig.Host.ActiveScene.FindComponents<TouchButton>().First(b => b.Action == InputAction.Fire);
+        PointerScript.Click(rig.Host, PointerScript.CentreOf(rig.Host, fire));
+        Tap(rig, Key.W);
+        rig.Wait(0.3f);
+        Assert.Equal(visible, controls.Visible);
+        Assert.Equal(alpha, controls.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(mode != 2, controls.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
 }
