@@ -194,6 +194,11 @@ public sealed class GameApp : IDisposable
             DailyRewards = new DailyRewardsService(settings, Keys.LevelScore),
         }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
+        // the work of a load, from letting the old scene go to the new one's components enabled
+        var loading = new Stopwatch();
+        Host.Scenes.Unloading += _ => loading.Restart();
+        Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
         // the player's options reach every scene as it loads; each scene change is one log line
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);

@@ -31,7 +31,12 @@ public static class InputBindings
     public static void ReadKeys(Func<KeyboardKey, bool> down, InputState.DeviceFrame frame)
     {
         Array.Clear(frame.Keys);
-        foreach (var (device, k) in KeyMap) if (down(device)) frame.Set(k, true);
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        for (int i = 0; i < KeyMap.Count; i++)
+        {
+            var (device, k) = KeyMap[i];
+            if (down(device)) frame.Set(k, true);
+        }
     }
 }
 

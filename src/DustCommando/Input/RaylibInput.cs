@@ -25,6 +25,8 @@ internal sealed class RaylibInput
     private bool cursorLocked;
     private Vector2 lastMouse;
     private int pad = -1;
+    // made once, so reading the keys allocates nothing per frame
+    private Func<KeyboardKey, bool>? keyDown;
 
     public void Poll(GameHost host, float frameTime)
     {
@@ -41,7 +43,7 @@ internal sealed class RaylibInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
 
         Array.Clear(frame.Actions);
-        InputBindings.ReadKeys(k => Raylib.IsKeyDown(k) || tapped.Contains(k), frame);
+        InputBindings.ReadKeys(keyDown ??= k => Raylib.IsKeyDown(k) || tapped.Contains(k), frame);
 
         // the wheel scrolls lists and, through the bindings, steps through the weapons
         float wheel = Raylib.GetMouseWheelMove();
@@ -74,6 +76,11 @@ internal sealed class RaylibInput
         for (int i = 0; i < frame.Keys.Length && !any; i++) any = frame.Keys[i];
         frame.AnyInput |= any;
         lastMouse = mouse;
+        // the tutorial names the controls of the device in use
+        bool padUsed = pad >= 0 && (move != Vector2.Zero || Raylib.GetGamepadButtonPressed() != 0);
+        if (Raylib.GetTouchPointCount() > 0) frame.Device = InputDevice.Touch;
+        else if (padUsed) frame.Device = InputDevice.Gamepad;
+        else if (any) frame.Device = InputDevice.KeysAndMouse;
     }
 
     /// <summary>Whether a mouse or gamepad button is down now (keys and the wheel are in the frame already).</summary>

@@ -114,7 +114,7 @@ internal sealed class IconPainter
     private void Tri(Vector2 a, Vector2 b, Vector2 c) => Tri(a, b, c, colour);
 
     /// <summary>A polygon filled as a fan from its first corner (fine for the star-free convex-ish shapes here).</summary>
-    private void Poly(params Vector2[] pts)
+    private void Poly(params ReadOnlySpan<Vector2> pts)
     {
         for (int i = 1; i + 1 < pts.Length; i++) Tri(pts[0], pts[i], pts[i + 1]);
     }

@@ -64,6 +64,8 @@ public sealed class GameHost : IDisposable
     public HostServices Services { get; } = new();
     public PlatformLog Log { get; }
     public Life Life { get; }
+    /// <summary>What the renderer draws this frame: enabled meshes, lights, particles and lines on live objects.</summary>
+    public DrawnComponents Drawn { get; } = new();
     public Scheduler Scheduler { get; }
     public Routines Routines { get; }
     public SceneManager Scenes { get; }

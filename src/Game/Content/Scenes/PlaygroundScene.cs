@@ -74,7 +74,6 @@ public static class PlaygroundScene
 
         var menu = scene.CreateObject("MainMunu");
         menu.AddComponent<MainMunu>();
-        scene.CreateObject("Timing").AddComponent<Platform.FrameTimeLog>();
     }
 
     private static void CreateMarkers(Scene scene, int mode, MapDefinition map, IReadOnlyList<LevelLayout> levels)
