@@ -82,12 +82,12 @@ public sealed class SettingsScreenTests : IDisposable
         try
         {
             rig.Wait(0.1f);
-            var camera = rig.Host.ActiveScene.FindComponent<AimDownSights>()!.Owner.Parent!.GetComponent<Camera>()!;
+            var camera = rig.Host.ActiveScene.FindComponent<AimDownSights>(includeInactive: true)!.Owner.Parent!.GetComponent<Camera>()!;
             Assert.Equal(100f, camera.FieldOfView, 0.01f);
-            var look = rig.Host.ActiveScene.FindComponent<SmoothMouseLookOld>()!;
+            var look = rig.Host.ActiveScene.FindComponent<SmoothMouseLookOld>(includeInactive: true)!;
             Assert.True(look.invertVerticalLook);
             Assert.Equal(OptionsApplier.KitLookSensitivity * 2f, look.sensitivity, 0.01f);
-            Assert.Equal(0.3f, rig.Host.ActiveScene.FindComponent<AimDownSights>()!.zoomSensitivity, 0.01f);
+            Assert.Equal(0.3f, rig.Host.ActiveScene.FindComponent<AimDownSights>(includeInactive: true)!.zoomSensitivity, 0.01f);
         }
         finally { Quit(rig); }
     }
@@ -193,7 +193,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void Touch_controls_on_automatic_hide_after_a_key_and_show_after_a_touch_on_them()
     {
-        using var rig = new MenuRig().Open(SceneNames.GamePlay);
+        using var rig = new MenuRig().Open(PlaygroundScene.Name);
         rig.Wait(0.5f);
         var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
         var group = controls.Owner.GetComponent<CanvasGroup>()!;
@@ -224,7 +224,7 @@ public sealed class SettingsScreenTests : IDisposable
     {
         using var rig = new MenuRig();
         PlayerOptions.For(rig.Host).Set(OptionTable.TouchControls, mode);
-        rig.Open(SceneNames.GamePlay);
+        rig.Open(PlaygroundScene.Name);
         rig.Host.Clock.TimeScale = 0;
         rig.Wait(0.3f);
         var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
