@@ -195,12 +195,14 @@ public class MainMenuTests
         // the range: the player on the firing line, the practice soldiers downrange, a way home
         Assert.True(rig.Find("Player").Position.Z < rig.Find("Targets").Children.Min(t => t.Position.Z));
         Assert.Equal(TrainingRangeScene.Targets.Length, rig.Find("Targets").Children.Count(t => t.GetComponent<NpcBrain>() != null));
-        // the cursor is the look while playing; pausing frees it for the button
+        // the cursor is the look while playing; the range's pause dialog frees it and leads home
         rig.Host.Input.Next.Set(InputAction.Pause, true);
         rig.Wait(0.02f);
         rig.Host.Input.Next.Set(InputAction.Pause, false);
         rig.Wait(0.02f);
-        rig.Click("TrainingHint/Home");
+        Assert.True(rig.Shown("TrainingPause/PausePanel"));
+        Assert.Equal(0f, rig.Host.Clock.TimeScale);
+        rig.Click("TrainingPause/PausePanel/Box/Home");
         rig.Wait(0.1f);
         Assert.Equal("MainMenu", rig.Scene);
     }
