@@ -633,10 +633,10 @@ public sealed partial class WeaponBehavior
         {
             if (!ThirdPerson || Zoomed)
             {
-                spot.Owner.Position = cam.Position;
                 var rot = lightBaseObj?.Rotation ?? cam.Rotation;
                 if (flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
                 spot.Owner.Rotation = rot;
+                spot.Owner.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, rot) * flashlightReach;
             }
             else if (VisibleBody != null)
             {

@@ -178,3 +178,27 @@ public class WeaponFireTests
         Assert.Equal(startPitch, r.Look.inputY, 1);
     }
 }
+
+public class FlashlightTests
+{
+    [Fact]
+    public void The_flashlight_key_lights_the_way_ahead_and_a_holster_puts_it_out_with_the_weapon()
+    {
+        var r = new WeaponRange();
+        var m4 = r.Draw(6);
+        Assert.True(m4.useLight);
+        Assert.False(m4.spot!.Enabled);
+        r.Press(InputAction.Flashlight);
+        Assert.True(m4.lightOn);
+        Assert.True(m4.spot.Enabled && m4.spot.IsActiveAndEnabled);
+        // the light sits ahead along the view, where the beam falls
+        var ahead = m4.spot.Owner.Position - r.Camera.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(ahead), r.Camera.Forward) > 0.99f && ahead.Length() > 4f);
+        r.Draw(2);
+        Assert.False(m4.spot.IsActiveAndEnabled);
+        r.Draw(6);
+        Assert.True(m4.spot.IsActiveAndEnabled, "drawn again, it is still switched on");
+        r.Press(InputAction.Flashlight);
+        Assert.False(m4.spot.Enabled);
+    }
+}
