@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -156,7 +157,7 @@ public sealed partial class WeaponBehavior
                 var sun = sunLightObj.GetComponent<Light>();
                 // a directional sun has no place: test towards it along its light
                 var toward = sun != null && sun.Kind == LightKind.Directional ? litPos - sun.Direction * 200f : sunLightObj.Position;
-                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer));
+                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
                 lastUpdate = Time.Time;
             }
             if (shaded && smoothedColor.R > shadeColor.R) smoothedColor = Color.Lerp(smoothedColor, shadeColor, k);

@@ -202,3 +202,31 @@ public class FlashlightTests
         Assert.False(m4.spot.Enabled);
     }
 }
+
+public class WeaponShadeTests
+{
+    [Fact]
+    public void Under_a_roof_the_weapon_darkens_to_the_shade_colour_and_in_the_sun_it_brightens_again()
+    {
+        SceneObject? roof = null;
+        var r = new WeaponRange(s =>
+        {
+            var sun = s.CreateObject("Sun");
+            sun.Rotation = MathX.FromEuler(50, 30, 0);
+            sun.AddComponent<Light>(l => l.Kind = LightKind.Directional);
+            roof = s.CreateObject("Roof");
+            roof.Position = new Vector3(0, 4, 0);
+            roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(30, 0.5f, 30));
+        });
+        var w = r.Draw(5);
+        var body = w.meshRenderers[0];
+        var bright = w.materialList[0];
+        r.Step(2f);
+        Assert.True(w.shaded);
+        Assert.True(body.Color.R < bright.R * 0.7f, $"in the shade {body.Color.R} of {bright.R}");
+        roof!.SetActive(false);
+        r.Step(2f);
+        Assert.False(w.shaded);
+        Assert.Equal(bright.R, body.Color.R, 2);
+    }
+}

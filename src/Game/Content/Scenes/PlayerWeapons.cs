@@ -86,6 +86,8 @@ public static class PlayerWeapons
         w.haveWeapon = !mission || s.Kind == WeaponKind.Hands || s.Slot is 2 or 5;
         w.cycleSelect = s.Kind != WeaponKind.Hands;
         w.weaponMesh = model;
+        // darkened in the shade of a building, as the soldiers and walls around it are
+        w.shadeWeapon = true;
         w.ground = ground;
         w.bulletMask = KitPhysics.ShotMask;
         w.damage = s.Damage;
