@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
+using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
@@ -198,6 +199,9 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Unloading += _ => loading.Restart();
         Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
+        // the player's options reach every scene as it loads; each scene change is one log line
+        OptionsApplier.Install(Host);
+        SceneLog.Install(Host);
         ApplyModeAndLevel(settings);
     }
 
@@ -286,6 +290,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
     private void RouteInput(Func<Control, bool>? device)
     {
+        // the player's own table, as the options last set it
+        router.Bindings = Host.Input.Bindings;
         router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
     }
