@@ -74,6 +74,7 @@ public static class GamePlayScene
         FallSensor(scene, player);
         var vitals = player.GetComponent<PlayerVitals>()!;
         var hud = HudBuilder.Create(scene, vitals);
+        EnemySetUp.Arm(scene, player, $"mode {lastMode} level {level + 1}");
 
         // the mission's own extras for the level being played
         var groupsOfLevel = lists[lastMode].groups[level]!;
