@@ -228,8 +228,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2), tanX = tanY * aspect;
         float growX = MathF.Sqrt(1 + tanX * tanX), growY = MathF.Sqrt(1 + tanY * tanY);
-        // past the fog's end a lit mesh is all fog colour, and what lies behind it is too
-        float fogFar = render.Fog ? render.FogEnd : float.PositiveInfinity;
+        // past the fog's end (as far as the quality preset lets the fog reach) a fogged mesh is all
+        // fog colour, and what lies behind it is too: it is not drawn at all
+        float fogFar = render.Fog ? frame.FogEnd : float.PositiveInfinity;
 
         opaque.Clear();
         transparent.Clear();
@@ -399,12 +400,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] drawRange = new float[Shaders.MaxPointLights];
 
     /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
-    private bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
+    private static bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
     {
         float depth = -e.Z;
-        // past the end of the fog a mesh is all fog colour: it is not drawn at all
-        float far = fogOn ? MathF.Min(camera.Far, frame.FogEnd) : camera.Far;
-        if (depth + radius < camera.Near || depth - radius > far) return false;
+        // (the fog's end is tested by the caller, which knows whether the mesh is fogged at all)
+        if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
         if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
         if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
         return true;
