@@ -8,6 +8,7 @@ using DustCommando.App.Input;
 using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
@@ -185,6 +186,9 @@ public sealed class GameApp : IDisposable
         });
         // the stand-ins for the outside services, before any scene asks for them
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
+        // the network keeps its grants beside the save, as a server would; any the game did not live to credit are paid now
+        adNetwork.Ledger = new RewardLedger(options.DataDir, Log);
+        RewardClaims.Recover(settings, adNetwork.Ledger, Log);
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         Services = new GameServices
