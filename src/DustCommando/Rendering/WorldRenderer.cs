@@ -37,7 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         // the plain lit-and-fogged program is the one almost every mesh uses; the others are built when first asked for
-        var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog);
+        var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog, 0);
         // the sky needs only a fragment stage: raylib's own vertex stage passes its full-screen quad through
         var skySource = Utf8(Shaders.SkyFragment);
         sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
@@ -95,6 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var render = host.ActiveScene.Render;
+        quality = host.Display.Render;
         var camObj = camera.Owner;
         float aspect = width / MathF.Max(1f, height);
         var view = ViewMath.View(camObj.Position, camObj.Rotation);
@@ -227,8 +228,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2), tanX = tanY * aspect;
         float growX = MathF.Sqrt(1 + tanX * tanX), growY = MathF.Sqrt(1 + tanY * tanY);
-        // past the fog's end a lit mesh is all fog colour, and what lies behind it is too
-        float fogFar = render.Fog ? render.FogEnd : float.PositiveInfinity;
+        // past the fog's end (as far as the quality preset lets the fog reach) a fogged mesh is all
+        // fog colour, and what lies behind it is too: it is not drawn at all
+        float fogFar = render.Fog ? frame.FogEnd : float.PositiveInfinity;
 
         opaque.Clear();
         transparent.Clear();
@@ -284,12 +286,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         pointLights.Clear();
         foreach (var l in host.Drawn.Lights)
             if (l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
-        if (pointLights.Count > Shaders.MaxPointLights)
+        // the preset may allow fewer than the shader can take: the nearest ones shade
+        int allowed = Math.Clamp(quality.PointLights, 0, Shaders.MaxPointLights);
+        if (pointLights.Count > allowed)
         {
             sortOrigin = camPos;
             pointLights.Sort(NearestLightFirst);
         }
-        pointCount = Math.Min(pointLights.Count, Shaders.MaxPointLights);
+        pointCount = Math.Min(pointLights.Count, allowed);
         for (int i = 0; i < pointCount; i++)
         {
             pointPos[i] = pointLights[i].Owner.Position;
@@ -297,7 +301,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointRange[i] = pointLights[i].Range;
         }
         fogOn = render.Fog;
-        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart * quality.FogDistance, render.FogEnd * quality.FogDistance);
         // the uniforms go to a program when it is first used in the frame
         frameNumber++;
     }
@@ -312,6 +316,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private FrameLight frame;
     private bool fogOn;
+    private RenderQuality quality = RenderQuality.High;
     private int pointCount, frameNumber;
 
     /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
@@ -322,7 +327,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int SunDir = Raylib.GetShaderLocation(shader, "sunDir");
         public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
         public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
-        public readonly int PointCount = Raylib.GetShaderLocation(shader, "pointCount");
         public readonly int PointPos = Raylib.GetShaderLocation(shader, "pointPos");
         public readonly int PointColor = Raylib.GetShaderLocation(shader, "pointColor");
         public readonly int PointRange = Raylib.GetShaderLocation(shader, "pointRange");
@@ -335,10 +339,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Lights;
     }
 
-    private LitProgram Program(Shaders.LitFeatures features)
+    private LitProgram Program(Shaders.LitFeatures features, int slotIndex)
     {
-        ref var p = ref litPrograms[(int)features];
-        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features)));
+        ref var p = ref litPrograms[(int)features * Shaders.PointSlots.Length + slotIndex];
+        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features, Shaders.PointSlots[slotIndex])));
     }
 
     /// <summary>The program for a mesh in this frame, its frame uniforms and the point lights that reach it set.</summary>
@@ -347,9 +351,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = Shaders.LitFeatures.None;
         if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
         if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
-        // a mesh out of every lamp's reach is shaded without the lamp loop
-        if (!r.Unlit && lights != 0) f |= Shaders.LitFeatures.Points;
-        var p = Program(f);
+        // a mesh out of every lamp's reach is shaded without the lamp loop, and one in reach of a
+        // few with only as many slots as those need
+        int lamps = r.Unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights);
+        int slotIndex = Shaders.SlotsFor(lamps);
+        var p = Program(f, slotIndex);
         var s = p.Shader;
         if (p.Frame != frameNumber)
         {
@@ -363,7 +369,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
         }
-        if ((f & Shaders.LitFeatures.Points) != 0 && p.Lights != lights)
+        if (lamps > 0 && p.Lights != lights)
         {
             p.Lights = lights;
             int n = 0;
@@ -375,7 +381,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 drawRange[n] = pointRange[i];
                 n++;
             }
-            Raylib.SetShaderValue(s, p.PointCount, n, ShaderUniformDataType.Int);
+            // the slots left over are dark lamps: they add nothing
+            for (; n < Shaders.PointSlots[slotIndex]; n++)
+            {
+                drawPos[n] = frame.ViewPos;
+                drawColor[n] = Vector3.Zero;
+                drawRange[n] = 1;
+            }
             Raylib.SetShaderValueV(s, p.PointPos, drawPos, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(s, p.PointColor, drawColor, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(s, p.PointRange, drawRange, ShaderUniformDataType.Float, n);
@@ -391,6 +403,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
     {
         float depth = -e.Z;
+        // (the fog's end is tested by the caller, which knows whether the mesh is fogged at all)
         if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
         if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
         if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
@@ -524,10 +537,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Fog for effects, done here since they use raylib's plain shader; additive light fades instead of turning fog-coloured.</summary>
-    private static EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
+    private EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
     {
         if (!render.Fog) return c;
-        float f = MathX.Clamp01((distance - render.FogStart) / MathF.Max(render.FogEnd - render.FogStart, 0.001f));
+        float f = MathX.Clamp01((distance - frame.FogStart) / MathF.Max(frame.FogEnd - frame.FogStart, 0.001f));
         if (additive) return c * (1 - f);
         return new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A);
     }

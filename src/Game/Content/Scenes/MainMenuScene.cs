@@ -38,7 +38,7 @@ public static class MainMenuScene
         MenuBackdrop.DesertBase(scene);
 
         var music = scene.CreateObject(SceneNames.GameMusicObject);
-        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Channel = AudioChannel.Music; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
 
         var canvas = MenuStyle.Canvas(scene, "MenuCanvas", mode: CanvasRenderMode.Camera);
         var root = canvas.Owner;
@@ -49,7 +49,7 @@ public static class MainMenuScene
         BuildMainPanel(root, menu, click, L);
         BuildModePanel(root, menu, L);
         BuildLevelPanel(root, menu, L);
-        BuildSettings(root, menu, scene, L);
+        BuildSettings(root, menu);
         BuildRating(root, click, L);
         BuildExitDialog(root, menu, L);
         BuildDailyReward(root, L);
@@ -103,9 +103,10 @@ public static class MainMenuScene
         UiBuilder.Image(daily.Owner, "Badge", Place.TopRight(-2, -2, 22, 22), MenuStyle.Danger, UiShape.Circle).Owner.SetActive(false);
         var rate = UiBuilder.IconButton(links, "Rate", Place.Sized(72, 72), UiIcons.Star, null, MenuStyle.SlateLight);
         rate.ClickSound = click;
-        UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), GameIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "MoreGames", Place.Sized(72, 72), UiIcons.Grid, menu.moreapps, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "FeedBack", Place.Sized(72, 72), GameIcons.Heart, menu.FeedBack, MenuStyle.SlateLight);
+        var privacy = UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), GameIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
+        // more games and feedback have no page in this build, so they get no button; every icon says what it is
+        foreach (var (b, text) in new[] { (daily, "DAILY"), (rate, "RATE"), (privacy, "PRIVACY") })
+            UiBuilder.Label(b.Owner, "Caption", Place.Bottom(0, -22, 110, 20), text, 16, Color.White, bold: true);
         UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger);
         UiBuilder.Label(panel, "Version", L["version"], "v1.0", 16, Color.White.WithAlpha(0.45f));
         // the rating panel is built later; the button finds it when pressed
@@ -144,6 +145,7 @@ public static class MainMenuScene
         card.AddComponent<ModeCardArt>(a =>
         {
             a.Title = title; a.Blurb = blurb; a.Tint = tint; a.Number = m + 1; a.Levels = Progress.LevelCount(m + 1);
+            a.Picture = MapPicture.Of(Maps.ForMode(m + 1));
             a.Emblem = m == 2 ? GameIcons.Skull : m == 1 ? GameIcons.Crosshair : GameIcons.Target;
         });
         var button = card.AddComponent<Button>();
@@ -212,45 +214,18 @@ public static class MainMenuScene
         b.DisabledTint = Color.White;
         b.Owner.GetComponent<Image>()!.Color = MenuStyle.Locked;
         var ink = Color.FromHex("#1E2630");
-        // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe
+        // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe;
+        // number and caption are in dark ink, which reads on the grey of a locked mission as on the white of an open one
         UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 4, 0, 30), (level + 1).ToString(), 48, ink, bold: true).Outline = Color.Clear;
         var lockBadge = UiBuilder.Panel(b.Owner, "Lock", Place.TopRight(6, 6, 34, 34), MenuStyle.Night, corner: 17);
         UiBuilder.Icon(lockBadge, "Padlock", Place.Fill(6), UiIcons.Lock, Color.White);
-        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, MenuStyle.SandDark, bold: true).Outline = Color.Clear;
+        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, ink.WithAlpha(0.85f), bold: true).Outline = Color.Clear;
         UiBuilder.Image(b.Owner, "Stripe", Place.BottomStrip(5, 0, 14, 14), MainMenuScene.Modes[mode].Tint, UiShape.RoundedRect, 2);
         b.Owner.AddComponent<ScalePulse>(p => p.Enabled = false);
         return b.Owner;
     }
 
-    private static void BuildSettings(SceneObject root, MainMenu menu, Scene scene, MenuLayout L)
-    {
-        var shade = MenuStyle.ShadeCover(root, "SettingPanel");
-        menu.Setting = shade;
-        var box = UiBuilder.Dialog(shade, "Box", L["settings-box"]);
-        UiBuilder.Image(box, "Stripe", Place.TopStrip(6), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        MenuStyle.Title(box, "Title", Place.Top(0, 26, 360, 56), "SETTINGS");
-        UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, menu.SettingClose, MenuStyle.Danger);
-
-        UiBuilder.Icon(box, "SoundIcon", Place.TopLeft(60, 130, 48, 48), UiIcons.Sound, MenuStyle.Sand);
-        UiBuilder.Label(box, "SoundLabel", Place.TopLeft(124, 130, 200, 48), "SOUND", 28, Color.White, TextAlign.Left, bold: true);
-        Toggle? sound = null;
-        sound = UiBuilder.Toggle(box, "Sound", Place.TopRight(60, 134, 150, 44), "ON", isOn: true, onChanged: on =>
-        {
-            menu.Sound(sound!);
-            if (sound!.Owner.FindChild("Text")?.GetComponent<Label>() is { } t) t.Text = on ? "ON" : "OFF";
-        });
-
-        UiBuilder.Icon(box, "SensitivityIcon", Place.TopLeft(60, 220, 48, 48), GameIcons.Crosshair, MenuStyle.Sand);
-        UiBuilder.Label(box, "SensitivityLabel", Place.TopLeft(124, 220, 300, 48), "LOOK SENSITIVITY", 28, Color.White, TextAlign.Left, bold: true);
-        float stored = scene.Host.Settings?.GetFloat(Keys.Sensitivity) ?? 0;
-        float shown = stored > 0 ? stored : SensitivityDefault;
-        Slider? slider = null;
-        slider = UiBuilder.Slider(box, "Sensitivity", Place.TopStrip(44, 284, 60, 60), SensitivityMin, SensitivityMax, shown, _ => menu.OnSensitivityValueChange(slider!));
-
-        var pp = box.AddComponent<PP_URL>();
-        var link = UiBuilder.Button(box, "PrivacyPolicy", Place.Bottom(0, 28, 320, 60), "PRIVACY POLICY", pp.Link_PP, GameIcons.Shield, MenuStyle.SlateLight);
-        link.ClickSound = MenuStyle.Click(root);
-    }
+    private static void BuildSettings(SceneObject root, MainMenu menu) => menu.Setting = SettingsScreenBuilder.Build(root).Owner;
 
     private static void BuildRating(SceneObject root, Action click, MenuLayout L)
     {
