@@ -38,7 +38,7 @@ public static class MissionUi
         var root = MenuStyle.Canvas(scene, "MissionCanvas", sortOrder: 20).Owner;
         var dialogs = root.AddComponent<GameDialogs>();
         dialogs.buttonSound = GameSounds.UiClick();
-        dialogs.GoSound = GameSounds.AlarmBeep();
+        dialogs.GoSound = MissionSounds.RadioChatter();
         dialogs.headShotSound = GameSounds.HeadshotDing();
 
         // ---- the HUD the player sees in play ----
