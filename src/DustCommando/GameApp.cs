@@ -5,8 +5,10 @@ using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
+using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
@@ -184,6 +186,9 @@ public sealed class GameApp : IDisposable
         });
         // the stand-ins for the outside services, before any scene asks for them
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
+        // the network keeps its grants beside the save, as a server would; any the game did not live to credit are paid now
+        adNetwork.Ledger = new RewardLedger(options.DataDir, Log);
+        RewardClaims.Recover(settings, adNetwork.Ledger, Log);
         if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         Services = new GameServices
@@ -198,6 +203,9 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Unloading += _ => loading.Restart();
         Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
+        // the player's options reach every scene as it loads; each scene change is one log line
+        OptionsApplier.Install(Host);
+        SceneLog.Install(Host);
         ApplyModeAndLevel(settings);
     }
 
@@ -286,6 +294,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
     private void RouteInput(Func<Control, bool>? device)
     {
+        // the player's own table, as the options last set it
+        router.Bindings = Host.Input.Bindings;
         router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
     }

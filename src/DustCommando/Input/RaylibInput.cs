@@ -56,7 +56,7 @@ internal sealed class RaylibInput
             // raylib's stick y grows downwards; the game's move y is forward
             move += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
             look += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)))
-                * StickLookSpeed * frameTime;
+                * StickLookSpeed * input.PadLookScale * frameTime;
         }
         frame.Move = move;
 

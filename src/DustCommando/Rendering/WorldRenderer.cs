@@ -95,6 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var render = host.ActiveScene.Render;
+        quality = host.Display.Render;
         var camObj = camera.Owner;
         float aspect = width / MathF.Max(1f, height);
         var view = ViewMath.View(camObj.Position, camObj.Rotation);
@@ -284,12 +285,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         pointLights.Clear();
         foreach (var l in host.Drawn.Lights)
             if (l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
-        if (pointLights.Count > Shaders.MaxPointLights)
+        // the preset may allow fewer than the shader can take: the nearest ones shade
+        int allowed = Math.Clamp(quality.PointLights, 0, Shaders.MaxPointLights);
+        if (pointLights.Count > allowed)
         {
             sortOrigin = camPos;
             pointLights.Sort(NearestLightFirst);
         }
-        pointCount = Math.Min(pointLights.Count, Shaders.MaxPointLights);
+        pointCount = Math.Min(pointLights.Count, allowed);
         for (int i = 0; i < pointCount; i++)
         {
             pointPos[i] = pointLights[i].Owner.Position;
@@ -297,7 +300,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointRange[i] = pointLights[i].Range;
         }
         fogOn = render.Fog;
-        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart * quality.FogDistance, render.FogEnd * quality.FogDistance);
         // the uniforms go to a program when it is first used in the frame
         frameNumber++;
     }
@@ -312,6 +315,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private FrameLight frame;
     private bool fogOn;
+    private RenderQuality quality = RenderQuality.High;
     private int pointCount, frameNumber;
 
     /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
@@ -388,10 +392,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] drawRange = new float[Shaders.MaxPointLights];
 
     /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
-    private static bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
+    private bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
     {
         float depth = -e.Z;
-        if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
+        // past the end of the fog a mesh is all fog colour: it is not drawn at all
+        float far = fogOn ? MathF.Min(camera.Far, frame.FogEnd) : camera.Far;
+        if (depth + radius < camera.Near || depth - radius > far) return false;
         if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
         if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
         return true;
@@ -524,10 +530,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Fog for effects, done here since they use raylib's plain shader; additive light fades instead of turning fog-coloured.</summary>
-    private static EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
+    private EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
     {
         if (!render.Fog) return c;
-        float f = MathX.Clamp01((distance - render.FogStart) / MathF.Max(render.FogEnd - render.FogStart, 0.001f));
+        float f = MathX.Clamp01((distance - frame.FogStart) / MathF.Max(frame.FogEnd - frame.FogStart, 0.001f));
         if (additive) return c * (1 - f);
         return new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A);
     }

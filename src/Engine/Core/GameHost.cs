@@ -77,6 +77,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The player's stored settings (null only in bare engine tests).</summary>
     public StoredSettings? Settings { get; set; }
     public ISystemFacts System { get; set; }
+    /// <summary>Full screen, vsync, frame-rate cap and render quality, as the window should apply them.</summary>
+    public DisplaySettings Display { get; } = new();
     /// <summary>Set by quit: the host loop stops after this frame.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>True while the app is out of focus (a full-screen ad on a phone, an alt-tab here).</summary>

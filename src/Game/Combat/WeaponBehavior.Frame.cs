@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -156,7 +157,7 @@ public sealed partial class WeaponBehavior
                 var sun = sunLightObj.GetComponent<Light>();
                 // a directional sun has no place: test towards it along its light
                 var toward = sun != null && sun.Kind == LightKind.Directional ? litPos - sun.Direction * 200f : sunLightObj.Position;
-                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer));
+                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
                 lastUpdate = Time.Time;
             }
             if (shaded && smoothedColor.R > shadeColor.R) smoothedColor = Color.Lerp(smoothedColor, shadeColor, k);
@@ -633,10 +634,10 @@ public sealed partial class WeaponBehavior
         {
             if (!ThirdPerson || Zoomed)
             {
-                spot.Owner.Position = cam.Position;
                 var rot = lightBaseObj?.Rotation ?? cam.Rotation;
                 if (flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
                 spot.Owner.Rotation = rot;
+                spot.Owner.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, rot) * flashlightReach;
             }
             else if (VisibleBody != null)
             {
@@ -673,7 +674,10 @@ public sealed partial class WeaponBehavior
         rollRot = initialRollAngle + weapRollAmtSmoothed + (sights?.sideSway ?? 0) * rollSwayAmt
             + (WeaponPivotComponent?.animOffset.Z ?? 0) - strafeSmoothed * strafeRoll
             - (CamAndWeapAnimsComponent?.weapAngleAnim.Z ?? 0) * (sights?.zAngleBobAmt ?? 1);
-        float current = MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
+        // an animated model is posed afresh every frame (its reload and swings roll it too): the roll goes
+        // on top of that pose; a model nothing poses is turned to the roll
+        bool posedAfresh = WeaponAnimatorComponent is { Graph: not null, IsActiveAndEnabled: true };
+        float current = posedAfresh ? initialRollAngle : MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
         rollNeutralAngle = MathX.WrapSigned(rollRot - current);
         if (Zoomed && !zoomIsBlock)
             weaponMesh.LocalPosition = MathX.MoveTowards(weaponMesh.LocalPosition, weaponMeshInitalPos, dt * 0.05f);

@@ -259,6 +259,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public MeshRenderer? lightConeMesh;
     public Light? spot, point;
     public float pointRange2Cam = 8f, pointRange1Cam = 0.2f;
+    /// <summary>How far ahead of the eye the flashlight's light sits (0: at the eye), so it lights what it points at.</summary>
+    public float flashlightReach;
     public bool lightOnState;
 
     // ---- slow-motion bullet ----

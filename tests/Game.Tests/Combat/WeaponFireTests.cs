@@ -178,3 +178,55 @@ public class WeaponFireTests
         Assert.Equal(startPitch, r.Look.inputY, 1);
     }
 }
+
+public class FlashlightTests
+{
+    [Fact]
+    public void The_flashlight_key_lights_the_way_ahead_and_a_holster_puts_it_out_with_the_weapon()
+    {
+        var r = new WeaponRange();
+        var m4 = r.Draw(6);
+        Assert.True(m4.useLight);
+        Assert.False(m4.spot!.Enabled);
+        r.Press(InputAction.Flashlight);
+        Assert.True(m4.lightOn);
+        Assert.True(m4.spot.Enabled && m4.spot.IsActiveAndEnabled);
+        // the light sits ahead along the view, where the beam falls
+        var ahead = m4.spot.Owner.Position - r.Camera.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(ahead), r.Camera.Forward) > 0.99f && ahead.Length() > 4f);
+        r.Draw(2);
+        Assert.False(m4.spot.IsActiveAndEnabled);
+        r.Draw(6);
+        Assert.True(m4.spot.IsActiveAndEnabled, "drawn again, it is still switched on");
+        r.Press(InputAction.Flashlight);
+        Assert.False(m4.spot.Enabled);
+    }
+}
+
+public class WeaponShadeTests
+{
+    [Fact]
+    public void Under_a_roof_the_weapon_darkens_to_the_shade_colour_and_in_the_sun_it_brightens_again()
+    {
+        SceneObject? roof = null;
+        var r = new WeaponRange(s =>
+        {
+            var sun = s.CreateObject("Sun");
+            sun.Rotation = MathX.FromEuler(50, 30, 0);
+            sun.AddComponent<Light>(l => l.Kind = LightKind.Directional);
+            roof = s.CreateObject("Roof");
+            roof.Position = new Vector3(0, 4, 0);
+            roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(30, 0.5f, 30));
+        });
+        var w = r.Draw(5);
+        var body = w.meshRenderers[0];
+        var bright = w.materialList[0];
+        r.Step(2f);
+        Assert.True(w.shaded);
+        Assert.True(body.Color.R < bright.R * 0.7f, $"in the shade {body.Color.R} of {bright.R}");
+        roof!.SetActive(false);
+        r.Step(2f);
+        Assert.False(w.shaded);
+        Assert.Equal(bright.R, body.Color.R, 2);
+    }
+}

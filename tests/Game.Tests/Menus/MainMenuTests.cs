@@ -133,9 +133,10 @@ public class MainMenuTests
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Settings");
         Assert.True(rig.Shown(Canvas + "/SettingPanel"));
-        rig.ClickControl(Canvas + "/SettingPanel/Box/Sound");
+        rig.Click(Canvas + "/SettingPanel/Box/Tabs/TabSound");
+        rig.ClickControl(Canvas + "/SettingPanel/Box/Sound/Content/Volume/Control/Switch");
         Assert.Equal((0, 0f), (rig.Saved.GetInt(Keys.Volume), rig.Host.Audio.ListenerVolume));
-        Assert.Equal("OFF", rig.Text(Canvas + "/SettingPanel/Box/Sound/Text"));
+        Assert.Equal("OFF", rig.Text(Canvas + "/SettingPanel/Box/Sound/Content/Volume/Control/Switch/Text"));
         rig.Click(Canvas + "/SettingPanel/Box/Close");
         Assert.False(rig.Shown(Canvas + "/SettingPanel"));
 
@@ -148,7 +149,7 @@ public class MainMenuTests
     {
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Settings");
-        var slider = rig.Get<Slider>(Canvas + "/SettingPanel/Box/Sensitivity");
+        var slider = rig.Get<Slider>(Canvas + "/SettingPanel/Box/Controls/Content/Sensitivity/Control/Slider");
         var r = slider.ScreenRect!.Value;
         PointerScript.Drag(rig.Host, new Vector2(r.X + r.Width * 0.3f, r.Center.Y), new Vector2(r.Right - 1, r.Center.Y));
         Assert.Equal(slider.Value, rig.Saved.GetFloat(Keys.Sensitivity));
@@ -213,8 +214,7 @@ public class MainMenuTests
         rig.Click(Canvas + "/MainPanel/Links/Privacy");
         Assert.Equal([MenuLinks.DefaultPrivacyPolicyUrl], rig.System.OpenedUrls);
         GameServices.Of(rig.Host).PrivacyPolicyUrl = "https://example.org/other-policy";
-        rig.Click(Canvas + "/MainPanel/Settings");
-        rig.Click(Canvas + "/SettingPanel/Box/PrivacyPolicy");
+        rig.Click(Canvas + "/MainPanel/Links/Privacy");
         Assert.Equal("https://example.org/other-policy", rig.System.OpenedUrls[^1]);
     }
 

@@ -86,6 +86,8 @@ public static class PlayerWeapons
         w.haveWeapon = !mission || s.Kind == WeaponKind.Hands || s.Slot is 2 or 5;
         w.cycleSelect = s.Kind != WeaponKind.Hands;
         w.weaponMesh = model;
+        // darkened in the shade of a building, as the soldiers and walls around it are
+        w.shadeWeapon = true;
         w.ground = ground;
         w.bulletMask = KitPhysics.ShotMask;
         w.damage = s.Damage;
@@ -143,6 +145,19 @@ public static class PlayerWeapons
         // a pump gun throws its shell when pumped, a beat after the shot
         w.shellEjectDelay = s.Pellets > 1 && s.Rate > 0.5f ? 0.35f : 0f;
         w.shellDuration = 4;
+
+        // the carbines and the SMG carry a flashlight under the barrel (F)
+        if (s.Model is nameof(WeaponModel.M4) or nameof(WeaponModel.M416) or nameof(WeaponModel.Ump) && muzzle != null)
+        {
+            var beam = scene.CreateObject("Flashlight", holder);
+            w.spot = beam.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.96f, 0.85f); l.Intensity = 1.6f; l.Range = 11f; l.Enabled = false; });
+            var cone = scene.CreateObject("Beam", muzzle);
+            cone.LocalPosition = new Vector3(0, -0.05f, 0.6f);
+            cone.LocalRotation = MathX.FromEuler(-90, 0, 0);
+            w.lightConeMesh = cone.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cone; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.97f, 0.85f, 0.07f); r.Size = new Vector3(0.5f, 1.2f, 0.5f); r.Enabled = false; });
+            w.useLight = true;
+            w.flashlightReach = 5f;
+        }
 
         switch (s.Kind)
         {
