@@ -303,8 +303,7 @@ public sealed partial class WeaponBehavior : KitWeapon
     public bool thirdpersonState;
 
     /// <summary>The routine names other components start and stop.</summary>
-    public const string ReloadRoutine = "Reload", FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed",
-        MuzzFlashRoutine = "MuzzFlash", SpawnShellRoutine = "SpawnShell", BarrelSmokeRoutine = "BarrelSmoke";
+    public const string FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed";
 
     public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
 
