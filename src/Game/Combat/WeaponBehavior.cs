@@ -471,7 +471,8 @@ public sealed partial class WeaponBehavior : KitWeapon
         if (IronsightsComponent != null)
         {
             IronsightsComponent.zoomFov = zoomFOV;
-            IronsightsComponent.zoomSensitivity = zoomSensitivity;
+            // the player's zoomed sensitivity stays his; the weapon only scales it for its own view
+            IronsightsComponent.weaponZoomSensitivity = zoomSensitivity;
             IronsightsComponent.blockZoom = !canZoom;
         }
         // 3
