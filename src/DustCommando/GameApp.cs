@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DustCommando.App.Audio;
 using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
@@ -37,7 +39,7 @@ public sealed class GameApp : IDisposable
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
     private GameWindow? window;
-    private bool cancelled;
+    private volatile bool cancelled;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -168,6 +170,7 @@ public sealed class GameApp : IDisposable
     private void BuildHost(IAudioBackend audio)
     {
         var settings = StoredSettings.Open(options.DataDir, Log);
+        SaveRepair.Apply(settings, Log);
         var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
         Host = new GameHost(new HostOptions
         {
@@ -217,7 +220,13 @@ public sealed class GameApp : IDisposable
         }
         try
         {
-            if (name != null) scenes.LoadImmediately(name);
+            // a copy that will not save says so first, and lets the player quit before playing for nothing
+            if (Host.Settings?.NotSavingReason != null && scenes.Has(SaveNoticeScene.Name))
+            {
+                scenes.LoadImmediately(SaveNoticeScene.Name);
+                if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
+            }
+            else if (name != null) scenes.LoadImmediately(name);
             else scenes.LoadImmediately(0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -232,6 +241,12 @@ public sealed class GameApp : IDisposable
     public int Run()
     {
         Console.CancelKeyPress += OnCancel;
+        // a logout (SIGHUP) or a service stop (SIGTERM) quits like the close button: the loop ends its
+        // frame and the pending settings are written before the process goes
+        var signals = new List<PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                signals.Add(PosixSignalRegistration.Create(signal, OnQuitSignal));
         try
         {
             if (window != null) RunWindow(window);
@@ -240,9 +255,18 @@ public sealed class GameApp : IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            foreach (var r in signals) r.Dispose();
         }
         if (!Host.QuitRequested) Host.Quit();
         return ExitOk;
+    }
+
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (cancelled) return;
+        Log.Write($"Quit: {context.Signal} received; saving and closing.");
+        cancelled = true;
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)

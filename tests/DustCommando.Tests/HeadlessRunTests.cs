@@ -7,7 +7,7 @@ using DustCommando.Game.Sandbox;
 namespace DustCommando.App.Tests;
 
 /// <summary>The headless loop run in this process, so a test can look at the host afterwards.</summary>
-[Collection(Input.RunState.Name)]
+[Collection(Input.SharedRunState.Name)]
 public class HeadlessRunTests
 {
     private static string TempDir()
@@ -122,7 +122,7 @@ public class HeadlessRunTests
         var s = app.Host.Settings!;
         Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
         Assert.Equal(3, Game.State.GlobalScripts.CurrLevelIndex);
-        Game.State.GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
     }
 
     [Fact]
@@ -134,11 +134,11 @@ public class HeadlessRunTests
         standing.Run();
         var still = standing.Host.FindWithTag("Player")!.Position;
         standing.Dispose();
-        Game.State.GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
         using var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script);
         app.Run();
         var walked = app.Host.FindWithTag("Player")!.Position;
-        Game.State.GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
         Assert.True(System.Numerics.Vector2.Distance(new(still.X, still.Z), new(walked.X, walked.Z)) > 2f, $"stood at {still}, ended at {walked}");
     }
 }

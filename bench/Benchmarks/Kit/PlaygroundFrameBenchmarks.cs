@@ -2,9 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
-using DustCommando.Game.Mission;
 
 namespace DustCommando.Benchmarks.Kit;
 
@@ -23,7 +23,7 @@ public class PlaygroundFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GlobalScripts.ResetToStart();
+        RunState.ResetToStart();
         GlobalScripts.CurrLevelIndex = 0;
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);

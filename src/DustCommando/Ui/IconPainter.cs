@@ -1,8 +1,8 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using DustCommando.Game.Content;
 
 namespace DustCommando.App.Ui;
 

@@ -128,6 +128,20 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Stores an integer under <paramref name="key"/> (replacing a float there); saved within <see cref="WriteDelay"/>.</summary>
     public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the integer under <paramref name="key"/>, stopping at the 32-bit
+    /// limits instead of wrapping round (a balance at the top stays at the top, never turns negative); the new value.
+    /// </summary>
+    public int AddInt(string key, int amount)
+    {
+        int sum = SaturatingAdd(GetInt(key), amount);
+        SetInt(key, sum);
+        return sum;
+    }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at int.MinValue and int.MaxValue.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>The float under <paramref name="key"/>, or <paramref name="fallback"/> when the key is absent or holds an integer.</summary>
     public float GetFloat(string key, float fallback = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? v.AsFloat : fallback;

@@ -34,7 +34,7 @@ public sealed class GiveRewardvideoAd : Component
     {
         int cash = Get(Keys.Cash);
         if (currRewardText != null) currRewardText.Text = cash + "  Cash";
-        int total = Get(Keys.TotalCash) + cash;
+        int total = StoredSettings.SaturatingAdd(Get(Keys.TotalCash), cash);
         Prefs?.SetInt(Keys.TotalCash, total);
         if (TotalCash != null) TotalCash.Text = total + "  TotalCash";
         NewReward?.SetActive(false);
@@ -143,13 +143,13 @@ public sealed class GiveRewardvideoAd : Component
         OneTimeReward = false;
         var s = Prefs ?? GameHost.Current?.Settings;
         int cash = s?.GetInt(Keys.Cash) ?? 0;
-        int bonus = BonusFactor * cash;
-        int total = (s?.GetInt(Keys.TotalCash) ?? 0) + bonus;
+        int bonus = (int)Math.Clamp((long)BonusFactor * cash, int.MinValue, int.MaxValue);
+        int total = StoredSettings.SaturatingAdd(s?.GetInt(Keys.TotalCash) ?? 0, bonus);
         if (s != null)
         {
             s.SetInt(Keys.TotalCash, total);
             // the bonus is cash the player can spend, so it goes onto the balance as well as the panel's total
-            s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + bonus);
+            s.AddInt(Keys.LevelScore, bonus);
             s.Flush();
         }
         // the reward can arrive after the panel's scene is gone; the credit stands, the texts are not there to update

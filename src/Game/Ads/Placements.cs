@@ -226,7 +226,7 @@ public sealed class RewardedVideo : Component
     {
         var s = Host.Settings;
         if (s == null) return;
-        s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + RewardCash);
+        s.AddInt(Keys.LevelScore, RewardCash);
         // a credit the player watched for must survive the app being killed right after
         s.Flush();
     }
@@ -292,7 +292,7 @@ public sealed class IntegrationDailyRewards : Component
         Logging.Log(prize.unit + " " + prize.reward);
         var s = Host.Settings;
         if (s == null) return;
-        s.SetInt(MyRewardKey, s.GetInt(MyRewardKey) + prize.reward);
+        s.AddInt(MyRewardKey, prize.reward);
         s.Flush();
     }
 }

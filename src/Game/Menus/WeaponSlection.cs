@@ -145,6 +145,8 @@ public sealed class WeaponSlection : Component
             tCash -= wprice;
             cash.Text = tCash.ToString();
             s.SetInt(Keys.LevelScore, tCash);
+            // the screen now says the weapon is the player's: that must hold if the game dies this frame
+            s.Flush();
             SelectButton.SetActive(true);
             BuyButton.SetActive(false);
             Host.Log.Write(w.BuyText + s.GetInt(w.Key));

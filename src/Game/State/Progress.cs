@@ -1,3 +1,4 @@
+using System.Globalization;
 using DustCommando.Engine;
 
 namespace DustCommando.Game.State;
@@ -60,5 +61,51 @@ public static class Progress
     {
         settings.SetInt(Keys.Volume, on ? 1 : 0);
         audio.ListenerVolume = on ? 1f : 0f;
+    }
+}
+
+/// <summary>
+/// Values in a loaded save that no screen could have written (negative cash, a sensitivity that is not a
+/// number, a level count outside its mode) are put back to the nearest valid value, with one log line for
+/// the lot; every other key is left exactly as it is.
+/// </summary>
+public static class SaveRepair
+{
+    /// <summary>Repairs <paramref name="settings"/> in place; the number of keys changed.</summary>
+    public static int Apply(StoredSettings settings, PlatformLog log)
+    {
+        var changed = new List<string>();
+        void Int(string key, int min, int max)
+        {
+            if (!settings.HasKey(key)) return;
+            int v = settings.GetInt(key);
+            int fixedValue = Math.Clamp(v, min, max);
+            if (fixedValue == v) return;
+            settings.SetInt(key, fixedValue);
+            changed.Add(string.Create(CultureInfo.InvariantCulture, $"{key} {v} -> {fixedValue}"));
+        }
+
+        Int(Keys.LevelScore, 0, int.MaxValue);
+        Int(Keys.TotalCash, 0, int.MaxValue);
+        // one past the last level is what finishing the last one stores; the mission selection writes it back
+        for (int mode = 1; mode <= 3; mode++) Int(Keys.TankOf(mode), 1, Progress.LevelCount(mode) + 1);
+
+        if (settings.HasKey(Keys.Sensitivity))
+        {
+            float v = settings.GetFloat(Keys.Sensitivity);
+            // 0 is the value of a player who never moved the slider; anything else lies on the slider
+            float fixedValue = float.IsNaN(v) ? Content.MainMenuScene.SensitivityDefault
+                : v == 0 ? 0
+                : Math.Clamp(v, Content.MainMenuScene.SensitivityMin, Content.MainMenuScene.SensitivityMax);
+            if (BitConverter.SingleToInt32Bits(fixedValue) != BitConverter.SingleToInt32Bits(v))
+            {
+                settings.SetFloat(Keys.Sensitivity, fixedValue);
+                changed.Add(string.Create(CultureInfo.InvariantCulture, $"{Keys.Sensitivity} {v} -> {fixedValue}"));
+            }
+        }
+
+        if (changed.Count > 0)
+            log.Write($"Saved progress held values no screen writes; set to the nearest valid value: {string.Join(", ", changed)}.");
+        return changed.Count;
     }
 }

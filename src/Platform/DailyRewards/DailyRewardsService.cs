@@ -66,7 +66,7 @@ public sealed class DailyRewardsService
         int day = AvailableDay;
         settings.SetInt(LastClaimKey, Today);
         settings.SetInt(DayKey, day);
-        settings.SetInt(balanceKey, settings.GetInt(balanceKey) + GetReward(day).reward);
+        settings.AddInt(balanceKey, GetReward(day).reward);
         settings.Flush();
         onClaimPrize?.Invoke(day);
         return true;

@@ -28,7 +28,7 @@ internal sealed class ScriptedPlayground
 
     public ScriptedPlayground(Action<StoredSettings>? settings = null)
     {
-        Engine.RunState.ResetToStart();
+        RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(1), 1);
         settings?.Invoke(store);
@@ -78,7 +78,7 @@ internal sealed class ScriptedPlayground
 /// what the table says in a mission. Controls the game has no effect for yet (melee, fire mode,
 /// flashlight, auto-fire, confirm, the window keys) are checked where the game would read them.
 /// </summary>
-[Collection(RunState.Name)]
+[Collection(SharedRunState.Name)]
 public class ControlsInPlayTests
 {
     // the weapon is drawn and ready by then
@@ -155,7 +155,7 @@ public class ControlsInPlayTests
         var c = Cases[control];
         var p = new ScriptedPlayground(c.OwnsWeapons
             ? s => { s.SetInt(Keys.M4, 1); s.SetInt(Keys.Snipper, 1); s.SetInt(Keys.UMP, 1); }
-            : null);
+        : null);
         var check = c.Arrange(p);
         p.Play(c.Script, c.Seconds);
         Assert.True(check(), $"{control}: no effect after the script");
@@ -190,7 +190,7 @@ public class ControlsInPlayTests
 
 /// <summary>Tests that build a mission in this process share the game's class-wide run state, so they run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RunState
+public sealed class SharedRunState
 {
     public const string Name = "Game run state";
 }

@@ -1,3 +1,4 @@
+using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
@@ -5,11 +6,7 @@ namespace DustCommando.Game.Tests.Menus;
 
 public class AdPacingTests
 {
-    public AdPacingTests()
-    {
-        AdPacing.ResetToStart();
-        Constantss.ResetToStart();
-    }
+    public AdPacingTests() => RunState.ResetToStart();
 
     /// <summary>Mission starts at these real times; which of them get an ad break.</summary>
     private static string Breaks(params double[] starts) =>

@@ -186,3 +186,31 @@ public class WeaponShopTests
         Assert.Equal(1, source.OneShotsPlaying);
     }
 }
+
+public class WeaponPurchaseDurabilityTests
+{
+    [Fact]
+    public void A_confirmed_purchase_is_on_disk_before_the_next_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dc-shop-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = new PlatformLog();
+        using (var saved = StoredSettings.Open(dir, log))
+        {
+            saved.SetInt(Keys.LevelScore, 5000);
+            saved.Flush();
+            using var rig = new MenuRig(saved);
+            rig.Open("MainMenu");
+            rig.Open("WeaponSlection");
+            saved.Flush();
+            for (int i = 0; i < 2; i++) rig.Click("GunsCanvas/Next");
+            rig.Click("GunsCanvas/BuyButton");
+
+            Assert.True(rig.Shown("GunsCanvas/SelectButton"));
+            Assert.False(saved.HasUnsavedChanges);
+        }
+        // read back as the next start would, had the game died right after the click
+        using var next = StoredSettings.Open(dir, new PlatformLog());
+        Assert.Equal((1000, 1), (next.GetInt(Keys.LevelScore), next.GetInt(Keys.M4)));
+        Directory.Delete(dir, recursive: true);
+    }
+}

@@ -80,7 +80,14 @@ public class RunStateTests
     }
 
     // Tables and models built once on first use and never changed: a cache, not state of the run.
-    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels"];
+    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels", "LevelTables", "AdNetworkConfig"];
+
+    // a field that can change: writable, or a live list behind a read-only field
+    private static bool IsState(FieldInfo f) =>
+        !f.IsLiteral && !f.IsDefined(typeof(ThreadStaticAttribute))
+        && (!f.IsInitOnly || (f.FieldType.IsGenericType && LiveLists.Contains(f.FieldType.GetGenericTypeDefinition())));
+
+    private static readonly Type[] LiveLists = [typeof(List<>), typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>)];
 
     [Fact]
     public void Every_class_of_the_game_and_its_packages_with_class_wide_state_registers_with_the_reset()
@@ -91,7 +98,7 @@ public class RunStateTests
             {
                 if (type.IsGenericTypeDefinition || ParsedOnce.Contains(type.Name) || type.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 bool state = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Any(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(ThreadStaticAttribute)));
+                    .Any(IsState);
                 if (!state) continue;
                 RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 if (!RunState.Registered.Contains(type)) unregistered.Add(type.FullName!);

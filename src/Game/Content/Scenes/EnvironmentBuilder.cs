@@ -1,7 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
-using DustCommando.Platform.Kit;
 using DustCommando.Game.Mission;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 

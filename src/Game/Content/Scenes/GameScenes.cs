@@ -23,5 +23,7 @@ public static class GameScenes
         scenes.Register(Sandbox, SandboxScene.Build);
         scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
         scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
+        // before the start screen when this copy will not save
+        scenes.Register(SaveNoticeScene.Name, SaveNoticeScene.Build);
     }
 }

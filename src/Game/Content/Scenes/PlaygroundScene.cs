@@ -1,9 +1,9 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
+using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
-using DustCommando.Game.Mission;
 
 namespace DustCommando.Game.Content;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Menus;
-using DustCommando.Platform.Kit;
 using DustCommando.Game.Mission;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
 

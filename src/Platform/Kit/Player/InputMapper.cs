@@ -22,8 +22,8 @@ public sealed class InputMapper : Component
     public bool firePress => Down(InputAction.Fire);
     public bool reloadPress => Down(InputAction.Reload);
     public bool fireModePress => Down(InputAction.FireMode);
-    /// <summary>The gamepad's second fire-mode control; the pad back end presses Holster for d-pad up.</summary>
-    public bool dPadUpPress => Down(InputAction.Holster);
+    /// <summary>The gamepad's second fire-mode control: the binding table gives d-pad up the fire-mode action.</summary>
+    public bool dPadUpPress => Down(InputAction.FireMode);
     public bool meleePress => Down(InputAction.Melee);
     public bool grenadeHold => Held(InputAction.Grenade);
     public bool grenadePress => Down(InputAction.Grenade);

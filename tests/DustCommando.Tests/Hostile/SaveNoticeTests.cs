@@ -1,0 +1,79 @@
+using System.Globalization;
+using DustCommando.App.CommandLine;
+using DustCommando.Engine;
+using DustCommando.Game.Content;
+using DustCommando.Game.Menus;
+
+namespace DustCommando.App.Tests.Hostile;
+
+/// <summary>A second copy of the game on a data folder another copy holds says so before the start screen and lets the player quit.</summary>
+[Collection(Input.SharedRunState.Name)]
+public sealed class SaveNoticeTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "dc-notice-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly StoredSettings firstCopy;
+
+    public SaveNoticeTests() => firstCopy = StoredSettings.Open(data, new PlatformLog());
+
+    public void Dispose()
+    {
+        firstCopy.Dispose();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Where(string button)
+    {
+        var probe = new GameHost();
+        GameScenes.Register(probe.Scenes);
+        probe.Scenes.LoadImmediately(SaveNoticeScene.Name);
+        var at = PointerScript.CentreOf(probe, probe.Scenes.Active.Find("NoticeCanvas/Notice/" + button)!.GetComponent<Button>()!);
+        probe.Dispose();
+        return $"{at.X.ToString(CultureInfo.InvariantCulture)} {at.Y.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private GameApp Start(string script, params string[] more)
+    {
+        var file = Path.Combine(data, "script.txt");
+        File.WriteAllText(file, script);
+        var parsed = OptionParser.Parse(["--headless", "--data-dir", data, "--script", file, .. more], data);
+        Assert.False(parsed.ShouldExit, parsed.Message);
+        StartImagecontroller.firstcount = 0; // a fresh launch: the start screen has not run yet
+        var (app, code) = GameApp.Create(parsed.Options!, TextWriter.Null);
+        Assert.Equal(0, code);
+        return app!;
+    }
+
+    [Fact]
+    public void The_notice_comes_first_and_quit_ends_the_run()
+    {
+        using var app = Start($"0.2 click {Where("Quit")}\n5 quit");
+        Assert.Equal(SaveNoticeScene.Name, app.Host.Scenes.Active.Name);
+        Assert.Equal(0, app.Run());
+        Assert.InRange(app.FramesRun, 10, 20);
+        Assert.Contains("Save notice: Another copy of the game is running on this data folder. This copy will not save your progress.", app.Log.Lines);
+        Assert.Contains(app.Log.Lines, l => l.Contains("is in use by another copy of the game"));
+    }
+
+    [Fact]
+    public void Playing_on_goes_to_the_scene_the_game_was_to_start_in()
+    {
+        using (var app = Start($"0.2 click {Where("PlayWithoutSaving")}\n0.4 quit"))
+        {
+            app.Run();
+            Assert.Equal(SceneNames.StartScreen, app.Host.Scenes.Active.Name);
+        }
+        using (var app = Start($"0.2 click {Where("PlayWithoutSaving")}\n0.4 quit", "--scene", GameScenes.Sandbox))
+        {
+            app.Run();
+            Assert.Equal(GameScenes.Sandbox, app.Host.Scenes.Active.Name);
+        }
+    }
+
+    [Fact]
+    public void The_copy_that_owns_the_folder_starts_straight_on_the_start_screen()
+    {
+        firstCopy.Dispose();
+        using var app = Start("1 quit");
+        Assert.Equal(SceneNames.StartScreen, app.Host.Scenes.Active.Name);
+    }
+}
