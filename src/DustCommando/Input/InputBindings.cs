@@ -123,6 +123,7 @@ public sealed class BindingTable
         new(InputAction.Cancel, BindingContext.Menu, [K(EKey.Escape), K(EKey.Backspace), P(GamepadButton.RightFaceRight)]),
         new(InputAction.Screenshot, BindingContext.Always, [K(EKey.F12)]),
         new(InputAction.FullScreen, BindingContext.Always, [K(EKey.F11)]),
+        new(InputAction.Inspector, BindingContext.Always, [K(EKey.F3)]),
     ],
     [
         new(MoveDirection.Forward, [K(EKey.W), K(EKey.Up)]),
@@ -266,6 +267,8 @@ public sealed class InputRouter
 
     public BindingTable Bindings { get; set; }
     public ScriptPlayer? Script => script;
+    /// <summary>Writes down what each frame received, after the devices and the script and before the bindings.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>
     /// Plays the script's events due by <paramref name="now"/> (unscaled seconds) onto
@@ -276,6 +279,7 @@ public sealed class InputRouter
     {
         script?.Apply(frame, now);
         this.device = device;
+        Recorder?.Capture(frame, now, held);
         Bindings.Resolve(frame, held);
         this.device = null;
     }

@@ -7,9 +7,6 @@ using Raylib_cs;
 
 namespace DustCommando.App.Input;
 
-/// <summary>One stored setting as a recording names it: the key, its kind and its 32 bits.</summary>
-public readonly record struct RecordedSetting(string Key, bool IsFloat, int Bits);
-
 /// <summary>
 /// What a run started from, written at the top of a recording and read back by the replay: the game
 /// version, where and how it started, the stored settings it found, the seeds it drew from, the
@@ -24,6 +21,8 @@ public sealed class RecordingHeader
     public bool Offline { get; set; }
     /// <summary>The wall-clock time the run started at (daily rewards, ad freshness count from it).</summary>
     public DateTimeOffset StartUtc { get; set; } = DateTimeOffset.UnixEpoch;
+    /// <summary>Whether the network could be reached when the run started (later changes are <c>network</c> events).</summary>
+    public bool Reachable { get; set; }
     /// <summary>The machine's memory as the game read it.</summary>
     public int MemoryMB { get; set; }
     /// <summary>Screen size at the start (the UI lays out for it).</summary>
@@ -37,7 +36,7 @@ public sealed class RecordingHeader
     /// <summary>The lines of the ad-network settings file laid over the defaults, comments removed.</summary>
     public List<string> AdLines { get; } = new();
     /// <summary>Every stored setting the run started with, sorted by key.</summary>
-    public List<RecordedSetting> Settings { get; } = new();
+    public List<StoredEntry> Settings { get; } = new();
 
     /// <summary>This build's version, as a recording names it.</summary>
     public static string GameVersion { get; } =
@@ -59,6 +58,7 @@ public sealed class RecordingHeader
         if (Offline) yield return "0 start offline";
         yield return "0 start clock " + StartUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
         yield return "0 start memory " + I(MemoryMB);
+        yield return "0 start network " + (Reachable ? "on" : "off");
         yield return "0 start screen " + F(Screen.X) + " " + F(Screen.Y);
         if (AdAutoClose is { } close) yield return "0 start adclose " + D(close);
         yield return "0 seed run " + I(RunSeed);
@@ -205,6 +205,13 @@ public sealed class InputRecorder : IDisposable
     public void Focus(float now, bool focused)
     {
         Begin(now, "focus").Append(focused ? " on" : " off");
+        End();
+    }
+
+    /// <summary>The game read a new network reachability during this frame.</summary>
+    public void Network(float now, bool reachable)
+    {
+        Begin(now, "network").Append(reachable ? " on" : " off");
         End();
     }
 

@@ -5,8 +5,8 @@ namespace DustCommando.Engine;
 /// <summary>
 /// What the last frame cost: its parts (update, physics, draw), the draw calls the renderer made and
 /// the bytes allocated over the last whole second. The host times its own frame; the window times
-/// its drawing and counts its draw calls. Reading and writing these allocates nothing. One per host,
-/// in its services (<see cref="Of"/>).
+/// its drawing and counts its draw calls. Reading and writing these allocates nothing. One per host
+/// (<see cref="GameHost.Stats"/>).
 /// </summary>
 public sealed class FrameStats
 {
@@ -15,7 +15,7 @@ public sealed class FrameStats
     private int framesThisSecond;
 
     /// <summary>The stats of <paramref name="host"/>.</summary>
-    public static FrameStats Of(GameHost host) => host.Services.Get<FrameStats>();
+    public static FrameStats Of(GameHost host) => host.Stats;
 
     /// <summary>The whole frame, from input to presented (ms); headless, the host's frame and its UI pass.</summary>
     public double FrameMs { get; private set; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.State;
@@ -123,22 +124,17 @@ public sealed class InspectorOverlay : Component
         return list;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> machineFields = new();
+    // which fields of a component type hold a state machine: found once per type, a cache and not run state
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> machineFields = new();
 
-    private static FieldInfo[] MachineFields(Type type)
+    private static FieldInfo[] MachineFields(Type type) => machineFields.GetValue(type, static t =>
     {
-        lock (machineFields)
-        {
-            if (machineFields.TryGetValue(type, out var known)) return known;
-            var found = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (f.FieldType == typeof(StateMachine)) found.Add(f);
-            var array = found.ToArray();
-            machineFields[type] = array;
-            return array;
-        }
-    }
+        var found = new List<FieldInfo>();
+        for (var at = t; at != null && at != typeof(Component); at = at.BaseType)
+            foreach (var f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.FieldType == typeof(StateMachine)) found.Add(f);
+        return found.ToArray();
+    });
 
     /// <summary>Every state machine of an active component in the scene: its label and, for an enemy's brain, who and how far.</summary>
     public IEnumerable<(string label, string where)> Machines()

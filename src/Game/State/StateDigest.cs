@@ -35,7 +35,7 @@ public static class StateDigest
     {
         var w = new Writer(null);
         Feed(host, w);
-        return w.Text.ToString();
+        return w.Shown.ToString();
     }
 
     /// <summary>The line a run writes at quit.</summary>
@@ -81,19 +81,19 @@ public static class StateDigest
     private sealed class Writer(IncrementalHash? hash)
     {
         private readonly byte[] buffer = new byte[8];
-        public StringBuilder Text { get; } = new();
+        public StringBuilder Shown { get; } = new();
 
         private Writer Bytes(ReadOnlySpan<byte> bytes, string shown)
         {
             if (hash != null) hash.AppendData(bytes);
-            else Text.Append(' ').Append(shown);
+            else Shown.Append(' ').Append(shown);
             return this;
         }
 
         public Writer Part(string name)
         {
-            if (hash == null && Text.Length > 0) Text.Append('\n');
-            if (hash == null) Text.Append(name).Append(':');
+            if (hash == null && Shown.Length > 0) Shown.Append('\n');
+            if (hash == null) Shown.Append(name).Append(':');
             return hash != null ? Text0(name) : this;
         }
 
@@ -113,7 +113,7 @@ public static class StateDigest
 
         public Writer Text(string s)
         {
-            if (hash == null) { Text.Append(" '").Append(s).Append('\''); return this; }
+            if (hash == null) { Shown.Append(" '").Append(s).Append('\''); return this; }
             return Text0(s);
         }
 

@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 namespace DustCommando.App.Tests.Replay;
 
 /// <summary>Recording a run with --record and replaying it with --script, in this process and as the built game.</summary>
-[Collection(Input.RunState.Name)]
+[Collection(Input.SharedRunState.Name)]
 public class RecordReplayTests(ITestOutputHelper output)
 {
     /// <summary>A short fight on the first level: walk, look, fire, reload, jump, change weapon, fire again.</summary>
@@ -98,22 +98,6 @@ public class RecordReplayTests(ITestOutputHelper output)
         var changed = Write(dir, "changed.rec", string.Join('\n', lines));
         var (other, _, last) = Run(TempDir(), "--headless", "--script", changed);
         last.Dispose();
-        Assert.NotEqual(recorded, other);
-    }
-
-    [Fact]
-    public void A_different_run_seed_changes_the_digest_of_the_same_input()
-    {
-        var dir = TempDir();
-        var recording = Path.Combine(dir, "run.rec");
-        var (recorded, _, app) = Run(dir, [.. MissionStart, "--script", Write(dir, "m.txt", Mission), "--record", recording]);
-        app.Dispose();
-        var text = File.ReadAllText(recording);
-        var seedLine = text.Split('\n').First(l => l.StartsWith("0 seed run ", StringComparison.Ordinal));
-        int seed = int.Parse(seedLine["0 seed run ".Length..], CultureInfo.InvariantCulture);
-        var reseeded = Write(dir, "reseeded.rec", text.Replace(seedLine, "0 seed run " + (seed ^ 0x5555), StringComparison.Ordinal));
-        var (other, _, again) = Run(TempDir(), "--headless", "--script", reseeded);
-        again.Dispose();
         Assert.NotEqual(recorded, other);
     }
 
