@@ -74,6 +74,11 @@ internal sealed class RaylibInput
         for (int i = 0; i < frame.Keys.Length && !any; i++) any = frame.Keys[i];
         frame.AnyInput |= any;
         lastMouse = mouse;
+        // the tutorial names the controls of the device in use
+        bool padUsed = pad >= 0 && (move != Vector2.Zero || Raylib.GetGamepadButtonPressed() != 0);
+        if (Raylib.GetTouchPointCount() > 0) frame.Device = InputDevice.Touch;
+        else if (padUsed) frame.Device = InputDevice.Gamepad;
+        else if (any) frame.Device = InputDevice.KeysAndMouse;
     }
 
     /// <summary>Whether a mouse or gamepad button is down now (keys and the wheel are in the frame already).</summary>

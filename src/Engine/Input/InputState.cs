@@ -27,6 +27,9 @@ public enum Key
 /// into <see cref="Next"/>; the host copies it at the start of each frame so a frame sees one
 /// consistent picture, with "went down this frame" and "went up this frame" edges.
 /// </summary>
+/// <summary>The kinds of device a player steers with.</summary>
+public enum InputDevice { KeysAndMouse, Gamepad, Touch }
+
 public sealed class InputState
 {
     private const int ActionCount = (int)InputAction.Inspector + 1;
@@ -61,6 +64,8 @@ public sealed class InputState
     public bool AnyInput { get; private set; }
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = "";
+    /// <summary>The device the player last steered with (keys and mouse until another one is used).</summary>
+    public InputDevice LastDevice { get; private set; }
 
     private Vector2 virtualMove;
 
@@ -84,12 +89,14 @@ public sealed class InputState
         PointerPosition = n.Pointer;
         pointerHeld = n.PointerHeld;
         TypedText = n.Text;
+        if (n.Device is { } device) LastDevice = device;
         AnyInput = n.AnyInput || pointerHeld || mv != Vector2.Zero;
         // one-frame quantities are consumed
         n.LookDelta = Vector2.Zero;
         n.Wheel = 0;
         n.Text = "";
         n.AnyInput = false;
+        n.Device = null;
         PointerOverUi = false;
     }
 
@@ -152,6 +159,8 @@ public sealed class InputState
         public bool PointerHeld { get; set; }
         public string Text { get; set; } = "";
         public bool AnyInput { get; set; }
+        /// <summary>The device this frame's input came from, when any did (set by the back end).</summary>
+        public InputDevice? Device { get; set; }
         public void Set(InputAction a, bool down) => Actions[(int)a] = down;
         public void Set(Key k, bool down) => Keys[(int)k] = down;
     }

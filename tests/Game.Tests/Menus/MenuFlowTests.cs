@@ -87,7 +87,7 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(2, reopened.GetInt(Keys.Tank1));
         Assert.Equal(1, reopened.GetInt(Keys.Volume));
         Assert.Equal(1, reopened.GetInt(Keys.GDPRConsentAd));
-        Assert.Equal(1, reopened.GetInt(Keys.gunselection)); // written by Back; the mission start clears it
+        Assert.Equal(0, reopened.GetInt(Keys.gunselection)); // written 1 by Back, cleared by the objective tracker when the mission starts
         Assert.False(reopened.HasKey(Keys.Sensitivity));
     }
 }

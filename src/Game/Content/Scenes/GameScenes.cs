@@ -15,8 +15,7 @@ public static class GameScenes
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         scenes.Register(SceneNames.WeaponSlection, WeaponShopScene.Build);
         scenes.Register(SceneNames.Mission1, CampaignScene.Build);
-        // until the mission flow exists, the mission scene opens the playground for the mode keys and level in force
-        scenes.Register(SceneNames.GamePlay, PlaygroundScene.Build);
+        scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         // free practice on the training range until the guided course is built
         if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, TrainingRangeScene.Build);
         // the renderer's test ground, reachable with --scene Sandbox

@@ -1,0 +1,461 @@
+using System.Globalization;
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+using DustCommando.Platform;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Mission;
+
+/// <summary>
+/// The gameplay dialogs: every panel of the mission's interface (mission panel, HUD, pause, success
+/// statement, success and fail dialogs), the end of the mission (success pays cash and opens the next
+/// level, failure shows the fail dialog), the radio chatter, the headshot banner, the pause dialog's
+/// sound and sensitivity controls and the buttons that leave the mission. The mission's phases
+/// (briefing, countdown, playing, paused, won, succeeded, failed) are <see cref="Phases"/>.
+/// </summary>
+public sealed class GameDialogs : Component
+{
+    /// <summary>Cash a success pays: a whole number from <see cref="MinScore"/> to <see cref="MaxScore"/>.</summary>
+    public const int MinScore = 400, MaxScore = 649;
+    /// <summary>Seconds of game time from the start button to the first radio chatter, and from a resume.</summary>
+    public const float ChatterDelay = 1f;
+    /// <summary>The radio chatter comes again after 10 to 19 whole seconds.</summary>
+    public const int ChatterMin = 10, ChatterMax = 19;
+    /// <summary>Seconds from the player's death or a fall to the fail dialog.</summary>
+    public const float DeathFailDelay = 5f;
+    /// <summary>Seconds the headshot banner stays.</summary>
+    public const float HeadshotBannerTime = 0.5f;
+
+    public SceneObject? missionPanel, successStatement, successPanel, failedPanel, pausedPanel, loading;
+    public SceneObject? HeaderThingsCanvas, FPS_UICanvas, ControlFreak, miniMap, Sensitivity, PauseBtn, gamePlaysound;
+    public AudioClip? buttonSound, GoSound, headShotSound;
+    public SceneObject? headShotAnim;
+    public Label? LevelScore, TotalScore, headShots, enemyKills;
+    public Label? headShotsf, enemyKillsf;
+    /// <summary>The kit's test menu, opened from the pause dialog for testing.</summary>
+    public Combat.MainMunu? testMenu;
+    /// <summary>The cash panel the success dialog offers (a video triples the mission's cash).</summary>
+    public SceneObject? cashPanel;
+
+    public bool diaCalled;
+    public int score;
+    public int random;
+
+    private AudioSource? source;
+    private PlayerVitals? vitals;
+    private Random dice = new();
+    private bool paid;
+
+    public static GameDialogs? Instance => SceneSingleton<GameDialogs>.Instance;
+
+    /// <summary>The mission's phases; the current one is readable by tests and the debug line.</summary>
+    public MissionPhases Phases { get; private set; } = null!;
+
+    /// <summary>Seeds the cash and chatter draws (tests).</summary>
+    public void Seed(int seed) => dice = new Random(seed);
+
+    protected override void OnCreated()
+    {
+        source = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
+        source.SpatialBlend = 0;
+        Phases = new MissionPhases(this);
+        Phases.Entered += now => PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
+        Phases.Updating += WhileIn;
+    }
+
+    protected override void OnStarted()
+    {
+        var s = Host.Settings;
+        if (s != null) Progress.ApplySoundSwitch(s, Host.Audio);
+        FPS_UICanvas?.SetActive(true);
+        diaCalled = false;
+        ApplySensitivity(s?.GetFloat(Keys.Sensitivity) ?? 0);
+        HeaderThingsCanvas?.SetActive(false);
+        PauseBtn?.SetActive(false);
+        missionPanel?.SetActive(true);
+        // the menus' banner does not follow the player into the mission
+        HideBanners();
+        GlobalScripts.headShotcounter = 0;
+        GlobalScripts.enemyKillcounter = 0;
+
+        vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
+        if (vitals != null)
+        {
+            vitals.Died += OnPlayerDied;
+        }
+        if (ObjectiveHandler.instance is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
+        Phases.Go(MissionPhase.Briefing);
+    }
+
+    /// <summary>
+    /// The player steers and looks only while the mission is played; over the mission panel and the
+    /// dialogs the pointer is free for their buttons.
+    /// </summary>
+    private void PlayerControl(bool on)
+    {
+        if (vitals == null) return;
+        if (vitals.inputMapper != null) vitals.inputMapper.blockInput = !on || vitals.dead;
+        if (vitals.cameraLook is Component look) look.Enabled = on;
+        if (!on) Input.CursorLocked = false;
+    }
+
+    // ---- starting ----
+
+    /// <summary>The mission panel's start button.</summary>
+    public void StartGame()
+    {
+        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
+        PlayButton();
+        missionPanel?.SetActive(false);
+        ShowPlayHud();
+        ObjectiveHandler.instance?.InitObjeiveMech();
+        LevelManger.Instance?.enemiesOn();
+        Invoke(nameof(goSound), ChatterDelay);
+        Phases.Go(MissionPhase.Playing);
+    }
+
+    /// <summary>The countdown bar filled: the mission starts without the button's sound or the chatter.</summary>
+    public void StartFromCountdown()
+    {
+        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
+        missionPanel?.SetActive(false);
+        loading?.SetActive(false);
+        Time.TimeScale = 1;
+        ObjectiveHandler.instance?.InitObjeiveMech();
+        ShowPlayHud();
+        LevelManger.Instance?.enemiesOn();
+        Phases.Go(MissionPhase.Playing);
+    }
+
+    /// <summary>The mission panel's countdown button: the bar fills and then starts the mission.</summary>
+    public void StartCountdown()
+    {
+        if (Phases.Current != MissionPhase.Briefing) return;
+        PlayButton();
+        Phases.Go(MissionPhase.Countdown);
+        loading?.SetActive(true);
+    }
+
+    private void ShowPlayHud()
+    {
+        HeaderThingsCanvas?.SetActive(true);
+        PauseBtn?.SetActive(true);
+        FPS_UICanvas?.SetActive(true);
+        ControlFreak?.SetActive(true);
+        miniMap?.SetActive(true);
+        // the HUD's top edge is where the small banner sits: no banner while the mission is played
+        HideBanners();
+    }
+
+    // ---- ending ----
+
+    /// <summary>The success dialog after <paramref name="delay"/> game seconds.</summary>
+    public void GameComplete(float delay) => Invoke(nameof(Dia_Success), delay);
+
+    /// <summary>The fail dialog after <paramref name="delay"/> game seconds. A won mission cannot fail any more.</summary>
+    public void GameFail(float delay)
+    {
+        if (Phases.Current is MissionPhase.Won or MissionPhase.Succeeded) return;
+        Invoke(nameof(Dia_Failed), delay);
+    }
+
+    public void Dia_Success()
+    {
+        Time.TimeScale = 0;
+        CancelInvoke();
+        successStatement?.SetActive(false);
+        gamePlaysound?.SetActive(false);
+        // a mission pays once, and never after its fail dialog
+        if (!paid && Phases.Current != MissionPhase.Failed)
+        {
+            paid = true;
+            score = dice.Next(MinScore, MaxScore + 1);
+            var s = Host.Settings;
+            if (s != null)
+            {
+                s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + score);
+                // the cash panel offered on the success dialog reads the mission's cash from here
+                s.SetInt(Keys.Cash, score);
+            }
+        }
+        if (LevelScore != null) LevelScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (TotalScore != null) TotalScore.Text = (Host.Settings?.GetInt(Keys.LevelScore) ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (headShots != null) headShots.Text = GlobalScripts.headShotcounter.ToString(CultureInfo.InvariantCulture);
+        if (enemyKills != null) enemyKills.Text = GlobalScripts.enemyKillcounter.ToString(CultureInfo.InvariantCulture);
+        Host.Log.Write("misionsucess and CurrLevelIndex " + GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture));
+        if (diaCalled) return;
+        diaCalled = true;
+        PauseBtn?.SetActive(false);
+        HideHud();
+        successPanel?.SetActive(true);
+        Phases.Go(MissionPhase.Succeeded);
+        var settings = Host.Settings;
+        if (settings == null) return;
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            int value = settings.GetInt(Keys.ModeKey(mode));
+            if (value != 1) continue;
+            Host.Log.Write("Mode" + mode.ToString(CultureInfo.InvariantCulture) + " " + value.ToString(CultureInfo.InvariantCulture));
+        }
+        Progress.ApplyLevelUnlock(settings, GlobalScripts.CurrLevelIndex);
+    }
+
+    public void Dia_Failed()
+    {
+        Time.TimeScale = 0;
+        CancelInvoke();
+        gamePlaysound?.SetActive(false);
+        if (headShotsf != null) headShotsf.Text = GlobalScripts.headShotcounter.ToString(CultureInfo.InvariantCulture);
+        if (enemyKillsf != null) enemyKillsf.Text = GlobalScripts.enemyKillcounter.ToString(CultureInfo.InvariantCulture);
+        if (diaCalled) return;
+        diaCalled = true;
+        PauseBtn?.SetActive(false);
+        HideHud();
+        failedPanel?.SetActive(true);
+        Phases.Go(MissionPhase.Failed);
+    }
+
+    private void OnPlayerDied(PlayerVitals v)
+    {
+        if (Phases.Current is MissionPhase.Won or MissionPhase.Succeeded or MissionPhase.Failed) return;
+        PauseBtn?.SetActive(false);
+        GameFail(DeathFailDelay);
+    }
+
+    // ---- pause ----
+
+    public void OnTapPause()
+    {
+        if (Phases.Current != MissionPhase.Playing) return;
+        PlayButton();
+        GameMusic()?.Stop();
+        CancelInvoke();
+        PauseBtn?.SetActive(false);
+        Time.TimeScale = 0;
+        pausedPanel?.SetActive(true);
+        Phases.Go(MissionPhase.Paused);
+    }
+
+    public void OnTapResume()
+    {
+        if (Phases.Current is not (MissionPhase.Paused or MissionPhase.TestMenu)) return;
+        PlayButton();
+        GameMusic()?.Play();
+        Invoke(nameof(goSound), ChatterDelay);
+        Time.TimeScale = 1;
+        PauseBtn?.SetActive(true);
+        pausedPanel?.SetActive(false);
+        Phases.Go(MissionPhase.Playing);
+    }
+
+    /// <summary>Esc or the pause control: pauses while the pause button is offered, resumes from the pause dialog.</summary>
+    private void OnPauseKey()
+    {
+        if (Phases.Current == MissionPhase.Paused) OnTapResume();
+        else if (Phases.Current == MissionPhase.Playing && PauseBtn is { ActiveInHierarchy: true }) OnTapPause();
+    }
+
+    /// <summary>Window focus lost during play pauses the mission as the pause button does.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && Phases.Current == MissionPhase.Playing) OnTapPause();
+    }
+
+    /// <summary>The pause dialog's test-menu button: the kit's menu takes over until it is resumed.</summary>
+    public void OpenTestMenu()
+    {
+        if (Phases.Current != MissionPhase.Paused || testMenu == null || vitals == null) return;
+        PlayButton();
+        pausedPanel?.SetActive(false);
+        Phases.Go(MissionPhase.TestMenu);
+        testMenu.useMainMenu = true;
+        vitals.Pause();
+        testMenu.useMainMenu = false;
+    }
+
+    protected override void Update()
+    {
+        if (Input.Down(InputAction.Pause)) OnPauseKey();
+        Phases.Tick();
+    }
+
+    private void WhileIn(MissionPhase phase)
+    {
+        // the kit's menu gave the game back: the mission goes on as after a resume
+        if (phase == MissionPhase.TestMenu && testMenu != null && !testMenu.Enabled)
+        {
+            Time.TimeScale = 1;
+            PauseBtn?.SetActive(true);
+            Invoke(nameof(goSound), ChatterDelay);
+            Phases.Go(MissionPhase.Playing);
+        }
+    }
+
+    // ---- leaving ----
+
+    public void OnTapRestart()
+    {
+        Time.TimeScale = 1;
+        gamePlaysound?.SetActive(true);
+        PlayButton();
+        Host.Scenes.LoadInBackground(Host.ActiveScene.Name);
+    }
+
+    public void OnTapNext()
+    {
+        Time.TimeScale = 1;
+        gamePlaysound?.SetActive(true);
+        Host.Log.Write("Next Press");
+        PlayButton();
+        GlobalScripts.CurrLevelIndex = NextLevel(Host.Settings, GlobalScripts.CurrLevelIndex);
+        Host.Scenes.LoadInBackground(Host.ActiveScene.Name);
+    }
+
+    /// <summary>The level Next leads to: one on, wrapping to 0 from mode 1's level 18 and modes 2 and 3's level 8.</summary>
+    public static int NextLevel(StoredSettings? s, int current)
+    {
+        int next = current + 1;
+        if (s == null) return next;
+        if (s.GetInt(Keys.Mode1) == 1 && next >= 19) next = 0;
+        if (s.GetInt(Keys.Mode2) == 1 && next >= 9) next = 0;
+        if (s.GetInt(Keys.Mode3) == 1 && next >= 9) next = 0;
+        return next;
+    }
+
+    public void OnTapMain()
+    {
+        PlayButton();
+        Time.TimeScale = 1;
+        Host.Scenes.Load(SceneNames.MainMenu);
+    }
+
+    public void Weapons()
+    {
+        Time.TimeScale = 1;
+        Host.Scenes.Load(SceneNames.WeaponSlection);
+    }
+
+    public void Sound(Toggle toggle) => Sound(toggle.IsOn);
+
+    public void Sound(bool on)
+    {
+        if (Host.Settings != null) Progress.SetSound(Host.Settings, Host.Audio, on);
+        else Host.Audio.ListenerVolume = on ? 1 : 0;
+    }
+
+    public void OnSensitivityValueChange(Slider slider) => ApplySensitivity(slider.Value);
+
+    private void ApplySensitivity(float value)
+    {
+        var pad = Sensitivity?.GetComponentInChildren<TouchLookArea>(includeInactive: true);
+        // a fresh save has no sensitivity yet: the pad keeps its own
+        if (pad != null && value > 0) pad.Sensitivity = value;
+    }
+
+    /// <summary>The cash panel from the success dialog.</summary>
+    public void OpenCashPanel()
+    {
+        PlayButton();
+        cashPanel?.SetActive(true);
+    }
+
+    public void CloseCashPanel()
+    {
+        PlayButton();
+        cashPanel?.SetActive(false);
+    }
+
+    // ---- sound loop and banners ----
+
+    public void goSound()
+    {
+        if (GoSound != null) source?.PlayOneShot(GoSound);
+        random = dice.Next(ChatterMin, ChatterMax + 1);
+        Invoke(nameof(goSound), random);
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (!GlobalScripts.headShot) return;
+        headShotAnim?.SetActive(true);
+        if (headShotSound != null) source?.PlayOneShot(headShotSound);
+        GlobalScripts.headShot = false;
+        Invoke(nameof(close), HeadshotBannerTime);
+    }
+
+    public void close() => headShotAnim?.SetActive(false);
+
+    private void PlayButton()
+    {
+        if (buttonSound != null) source?.PlayOneShot(buttonSound);
+    }
+
+    private AudioSource? GameMusic() => Host.Find("Sound")?.GetComponent<AudioSource>();
+
+    /// <summary>The end dialogs carry the top banner: nothing of the HUD stays under it.</summary>
+    private void HideHud()
+    {
+        HeaderThingsCanvas?.SetActive(false);
+        FPS_UICanvas?.SetActive(false);
+        miniMap?.SetActive(false);
+    }
+
+    private void HideBanners()
+    {
+        var ads = Ads.AdmobAdsManager.Instance;
+        if (ads == null) return;
+        ads.hideSmallBanner();
+        ads.hideMediumBanner();
+    }
+}
+
+/// <summary>
+/// Applies the sound switch when the scene starts, and keeps the alarm a scene control can turn off.
+/// </summary>
+public sealed class GameController : Component
+{
+    public AudioSource? alarmAudioSource;
+    public bool isAlarmedOn;
+
+    public static GameController? Instance { get; private set; }
+
+    static GameController() => RunState.Register(typeof(GameController), static () => Instance = null);
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        var s = Host.Settings;
+        if (s != null && s.HasKey(Keys.Volume)) Progress.ApplySoundSwitch(s, Host.Audio);
+    }
+
+    public void TurnOffAlarm()
+    {
+        if (!isAlarmedOn) return;
+        isAlarmedOn = false;
+        alarmAudioSource?.Stop();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
+
+/// <summary>
+/// The success statement between the last objective and the success dialog: the touch controls go
+/// away and the success dialog is asked for.
+/// </summary>
+public sealed class AutoTypeSuccessStatement : Component
+{
+    /// <summary>Game seconds before the success dialog is requested, and the dialog's own delay.</summary>
+    public const float RequestDelay = 0.5f, DialogDelay = 5f;
+
+    protected override void OnEnabled()
+    {
+        GameDialogs.Instance?.ControlFreak?.SetActive(false);
+        Invoke(nameof(RequestSuccess), RequestDelay);
+    }
+
+    public void RequestSuccess() => GameDialogs.Instance?.GameComplete(DialogDelay);
+}

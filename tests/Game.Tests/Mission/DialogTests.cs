@@ -1,0 +1,256 @@
+using DustCommando.Engine;
+using DustCommando.Game.Menus;
+using DustCommando.Game.Mission;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Tests.Mission;
+
+/// <summary>The gameplay dialogs: pause and resume, the ways out, the pay and unlock rules, the tutorial.</summary>
+public class DialogTests
+{
+    private const string Pause = "HeaderThingsCanvas/PauseBtn";
+    private const string Paused = "DialogCanvas/PausedPanel";
+
+    [Theory]
+    [InlineData(1, 4, 5)]
+    [InlineData(1, 17, 18)]
+    [InlineData(1, 18, 0)]
+    [InlineData(1, 19, 0)]
+    [InlineData(2, 8, 0)]
+    [InlineData(3, 7, 8)]
+    [InlineData(3, 8, 0)]
+    public void Next_goes_one_level_on_and_wraps_from_the_second_to_last_level(int mode, int level, int next)
+    {
+        var s = new StoredSettings();
+        s.SetInt(Keys.ModeKey(mode), 1);
+        Assert.Equal(next, GameDialogs.NextLevel(s, level));
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_the_enemies_and_the_chatter_and_resume_brings_the_chatter_back_a_second_later()
+    {
+        using var m = new MissionRig(1, 3);
+        m.Begin();
+        m.Wait(1.1f);
+        Assert.True(m.Dialogs.IsInvoking(nameof(GameDialogs.goSound)));
+        m.Tap(Pause);
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+        Assert.True(m.Shown(Paused));
+        Assert.False(m.Shown(Pause));
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        Assert.False(m.Dialogs.IsInvoking());
+        float clock = m.Timer.timeToCompleteLevel;
+        var soldier = m.LiveSoldiers()[0].Owner;
+        var at = soldier.Position;
+        m.Wait(3f);
+        Assert.Equal(clock, m.Timer.timeToCompleteLevel);
+        Assert.Equal(at, soldier.Position);
+
+        m.Dialogs.random = 0;
+        m.Click(Paused + "/Box/Resume");
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+        Assert.True(m.Shown(Pause));
+        Assert.False(m.Shown(Paused));
+        m.Wait(0.9f);
+        Assert.Equal(0, m.Dialogs.random);
+        m.Wait(0.2f);
+        Assert.InRange(m.Dialogs.random, GameDialogs.ChatterMin, GameDialogs.ChatterMax);
+    }
+
+    [Fact]
+    public void Esc_pauses_and_resumes_only_while_the_pause_button_is_offered_and_focus_loss_pauses_like_it()
+    {
+        using var m = new MissionRig(1, 0);
+        void Esc()
+        {
+            m.Host.Input.Next.Set(InputAction.Pause, true);
+            m.Wait(1 / 60f);
+            m.Host.Input.Next.Set(InputAction.Pause, false);
+            m.Wait(1 / 60f);
+        }
+        Esc();
+        Assert.Equal(MissionPhase.Briefing, m.Phase);
+        m.Begin();
+        Esc();
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+        Esc();
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+
+        m.Host.SetAppPaused(true);
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        // coming back does not resume by itself: the player resumes
+        m.Host.SetAppPaused(false);
+        m.Wait(1f);
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+        Assert.True(m.Shown(Paused));
+    }
+
+    [Fact]
+    public void The_kits_test_menu_opens_from_the_pause_dialog_and_hands_the_mission_back_when_resumed()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        m.Tap(Pause);
+        m.Click(Paused + "/Box/TestMenu");
+        Assert.Equal(MissionPhase.TestMenu, m.Phase);
+        var menu = m.Dialogs.testMenu!;
+        Assert.True(menu.Enabled);
+        Assert.False(m.Shown(Paused));
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        menu.ResumeGame();
+        m.Wait(0.1f);
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+        Assert.True(m.Shown(Pause));
+    }
+
+    [Fact]
+    public void A_mission_pays_once_even_when_the_success_dialog_is_asked_for_again_and_never_after_its_fail_dialog()
+    {
+        using var m = new MissionRig(1, 4, s => s.SetInt(Keys.Tank1, 5));
+        m.Begin();
+        m.Dialogs.Dia_Success();
+        int paid = m.Cash;
+        Assert.InRange(paid, GameDialogs.MinScore, GameDialogs.MaxScore);
+        Assert.Equal(6, m.Saved.GetInt(Keys.Tank1));
+        m.Dialogs.Dia_Success();
+        Assert.Equal(paid, m.Cash);
+        Assert.Equal(6, m.Saved.GetInt(Keys.Tank1));
+
+        using var f = new MissionRig(1, 2);
+        f.Begin();
+        f.Dialogs.Dia_Failed();
+        f.Dialogs.Dia_Success();
+        Assert.Equal(0, f.Cash);
+        Assert.True(f.Shown("DialogCanvas/FailedPanel"));
+        Assert.False(f.Shown("DialogCanvas/SuccessPanel"));
+        Assert.Equal(3, f.Saved.GetInt(Keys.Tank1));
+    }
+
+    [Fact]
+    public void Replaying_an_earlier_level_pays_cash_and_opens_nothing()
+    {
+        using var m = new MissionRig(1, 3, s => s.SetInt(Keys.Tank1, 10));
+        m.Begin();
+        m.Dialogs.Dia_Success();
+        Assert.Equal(10, m.Saved.GetInt(Keys.Tank1));
+        Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore);
+    }
+
+    [Fact]
+    public void The_cash_panel_offered_on_success_reads_the_missions_cash()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        m.Dialogs.Dia_Success();
+        m.Click("DialogCanvas/SuccessPanel/Box/Bonus");
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel/CashPanel"));
+        Assert.Equal(m.Dialogs.score + "  Cash", m.Text("DialogCanvas/SuccessPanel/CashPanel/Box/LevelReward/Cash"));
+        m.Click("DialogCanvas/SuccessPanel/CashPanel/Box/Close");
+        Assert.False(m.Shown("DialogCanvas/SuccessPanel/CashPanel"));
+    }
+
+    [Theory]
+    [InlineData("DialogCanvas/FailedPanel/Box/Main", "MainMenu")]
+    [InlineData("DialogCanvas/FailedPanel/Box/Weapons", "WeaponSlection")]
+    public void The_ways_out_of_a_dialog_lead_to_their_screens_with_the_clock_running(string button, string scene)
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        m.Dialogs.Dia_Failed();
+        m.Click(button);
+        m.Wait(0.2f);
+        Assert.Equal(scene, m.Host.ActiveScene.Name);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_dialogs_sound_switch_is_stored_and_its_sensitivity_reaches_the_look_pad_without_being_stored()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        m.Tap(Pause);
+        m.Find(Paused + "/Box/Sound").GetComponent<Toggle>()!.IsOn = false;
+        Assert.Equal(0, m.Saved.GetInt(Keys.Volume));
+        Assert.Equal(0f, m.Host.Audio.ListenerVolume);
+        var slider = m.Find(Paused + "/Box/Sensitivity").GetComponent<Slider>()!;
+        slider.Value = 2.5f;
+        var pad = m.Find("ControlFreak/Look").GetComponent<TouchLookArea>()!;
+        Assert.Equal(2.5f, pad.Sensitivity);
+        Assert.False(m.Saved.HasKey(Keys.Sensitivity));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0, 1, 2 }, 2)]
+    [InlineData(1, new[] { 3 }, 3)]
+    [InlineData(3, new[] { 5 }, 5)]
+    [InlineData(5, new[] { 7 }, 7)]
+    public void The_tutorial_shows_the_levels_panels_and_reveals_buttons_in_order(int level, int[] panels, int buttons)
+    {
+        using var m = new MissionRig(2, level);
+        m.Begin();
+        var t = m.Host.FindComponent<TutorialController>(includeInactive: true)!;
+        for (int i = 0; i < TutorialController.Panels; i++) Assert.Equal(panels.Contains(i), t.TutorialControl[i]!.ActiveSelf);
+        for (int i = 0; i < TutorialController.Buttons; i++) Assert.Equal(i < buttons, t.ControlsButtons[i]!.ActiveSelf);
+        Assert.Equal(0, m.Saved.GetInt(Keys.Tutorial));
+    }
+
+    [Fact]
+    public void Starting_level_six_finishes_the_tutorial_and_later_missions_show_every_button_and_no_panel()
+    {
+        using (var m = new MissionRig(1, 6))
+        {
+            Assert.Equal(1, m.Saved.GetInt(Keys.Tutorial));
+            var t = m.Host.FindComponent<TutorialController>(includeInactive: true)!;
+            Assert.All(t.TutorialControl, p => Assert.False(p!.ActiveSelf));
+            Assert.All(t.ControlsButtons, b => Assert.True(b!.ActiveSelf));
+        }
+        using var later = new MissionRig(1, 2, s => s.SetInt(Keys.Tutorial, 1));
+        var tc = later.Host.FindComponent<TutorialController>(includeInactive: true)!;
+        Assert.All(tc.TutorialControl, p => Assert.False(p!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeysAndMouse, "FIRE with the left mouse button")]
+    [InlineData(InputDevice.Gamepad, "FIRE with the right trigger")]
+    [InlineData(InputDevice.Touch, "FIRE with the big button at the bottom right")]
+    public void A_tutorial_card_names_the_control_of_the_device_in_use_and_follows_a_change(InputDevice device, string text)
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        const string card = "HeaderThingsCanvas/Tutorial/Tutorial2/Text";
+        Assert.Equal(TutorialHint.TextFor(2, InputDevice.KeysAndMouse), m.Text(card));
+        m.Host.Input.Next.Device = device;
+        m.Wait(2 / 60f);
+        Assert.Equal(text, m.Text(card));
+        Assert.True(m.Shown(card));
+    }
+
+    [Fact]
+    public void The_training_ranges_pause_stops_the_music_and_the_clock_and_resume_starts_both()
+    {
+        var host = new GameHost(new HostOptions { Settings = new StoredSettings() });
+        host.Scenes.Register("Range", scene =>
+        {
+            var music = scene.CreateObject("Sound");
+            music.AddComponent<AudioSource>(a => { a.Clip = DustCommando.Game.Audio.GameSounds.WindLoop(); a.Loop = true; a.PlayOnAwake = true; });
+            var panel = scene.CreateObject("Pause");
+            panel.SetActive(false);
+            scene.CreateObject("Manager").AddComponent<TrainingGameManager>(t => t.pausePanel = panel);
+        });
+        host.Scenes.LoadImmediately("Range");
+        host.Step(0.1f);
+        var manager = host.FindComponent<TrainingGameManager>()!;
+        var source = host.Find("Sound")!.GetComponent<AudioSource>()!;
+        manager.DiaPause();
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.False(source.IsPlaying);
+        Assert.True(host.ActiveScene.FindIncludingInactive("Pause")!.ActiveSelf);
+        manager.Resume();
+        Assert.Equal(1f, host.Clock.TimeScale);
+        Assert.True(source.IsPlaying);
+        host.Dispose();
+    }
+}

@@ -1,0 +1,86 @@
+using DustCommando.Game.Content;
+using DustCommando.Game.Mission;
+
+namespace DustCommando.Game.Tests.Mission;
+
+/// <summary>The mission tables of the three modes: what they hold, and how a bad entry is reported.</summary>
+public class MissionTablesTests
+{
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(2, 10)]
+    [InlineData(3, 10)]
+    public void Every_level_of_every_mode_can_be_finished(int mode, int levels)
+    {
+        var missions = MissionTables.ForMode(mode);
+        var layouts = LevelTables.ForMode(mode);
+        Assert.Equal(levels, missions.Count);
+        foreach (var m in missions)
+        {
+            Assert.True(m.TimeLimit > 0);
+            Assert.NotEmpty(m.Objectives);
+            int group = layouts[m.Index].Group.Count(e => e.Template is "soldier" or "heavy");
+            Assert.InRange(m.Kills, 1, group);
+            foreach (var o in m.Objectives.Skip(1).Where(o => o.Type == ObjectiveTypes.Kill))
+                Assert.NotEmpty(m.SoldiersOf(o.Name));
+            Assert.All(m.Objectives, o => Assert.NotEqual("", o.Title));
+        }
+    }
+
+    [Fact]
+    public void The_campaign_holds_secure_and_rescue_objectives_waves_cash_and_both_intros_and_grows_harder()
+    {
+        var all = Enumerable.Range(1, 3).SelectMany(MissionTables.ForMode).ToList();
+        Assert.True(all.Count(m => m.Objectives.Any(o => o.Type == ObjectiveTypes.Rescue)) >= 3);
+        Assert.True(all.Count(m => m.Objectives.Any(o => o.Type == ObjectiveTypes.Secure)) >= 3);
+        Assert.True(all.Count(m => m.Waves.Count > 0) >= 3);
+        Assert.Contains(all, m => m.Cash.Count > 0);
+        Assert.Contains(all, m => m.Intro == "parachute");
+        Assert.Contains(all, m => m.Intro == "story");
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            var ms = MissionTables.ForMode(mode);
+            int Enemies(MissionLevel m) => m.Kills + m.Soldiers.Count;
+            Assert.True(Enemies(ms[^1]) > Enemies(ms[0]), $"mode {mode} does not grow harder");
+            // later levels ask more of the player, never less than the first
+            Assert.All(ms, m => Assert.True(Enemies(m) >= Enemies(ms[0])));
+        }
+    }
+
+    private const string Header = "level | entry | kind | x | z | r | yaw | part | value\n";
+
+    private static string Level(int level, string rows = "") =>
+        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
+
+    private static string AllLevels(Func<int, string> level) => Header + string.Concat(Enumerable.Range(0, 10).Select(level));
+
+    [Theory]
+    [InlineData(3, "3 | mission | limit | - | - | - | - | - | 0\n", "level 3, entry mission (line", "time limit is 0")]
+    [InlineData(4, "4 | o2 | kill | - | - | - | - | - | -\n", "level 4, entry o2", "no soldiers of its own")]
+    [InlineData(5, "5 | w1 | wave | 0 | 0 | 5 | - | - | -\n", "level 5, entry w1", "brings no soldiers")]
+    [InlineData(6, "6 | s1 | soldier | 0 | 0 | - | 0 | w9 | -\n", "level 6, entry s1", "neither a wave nor a later kill objective")]
+    [InlineData(7, "7 | x1 | boss | 0 | 0 | - | - | - | -\n", "level 7, entry x1", "unknown kind 'boss'")]
+    [InlineData(8, "8 | o2 | secure | 500 | 0 | 5 | - | - | SECURE IT\n", "level 8, entry o2", "outside the Village map")]
+    [InlineData(2, "2 | o2 | rescue | 0 | 0 | 0 | - | - | -\n", "level 2, entry o2", "radius must be above 0")]
+    public void A_bad_entry_is_named_by_mode_level_and_entry(int level, string extra, string where, string what)
+    {
+        string text = AllLevels(i => i == level && extra.Contains("limit") ? extra + Level(i)[(Level(i).IndexOf('\n') + 1)..] : Level(i, i == level ? extra : ""));
+        var e = Assert.Throws<ContentException>(() => MissionTables.Parse(2, text, Maps.Village, LevelTables.ForMode(2)));
+        Assert.Contains("Mission table of mode 2", e.Message);
+        Assert.Contains(where, e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_level_and_a_kill_count_larger_than_the_group_are_refused()
+    {
+        var missing = AllLevels(i => i == 9 ? "" : Level(i));
+        var e = Assert.Throws<ContentException>(() => MissionTables.Parse(2, missing, Maps.Village, LevelTables.ForMode(2)));
+        Assert.Contains("level 9: the level is missing", e.Message);
+
+        var greedy = AllLevels(i => i == 0 ? Level(0).Replace("kills | - | - | - | - | - | 2", "kills | - | - | - | - | - | 40") : Level(i));
+        e = Assert.Throws<ContentException>(() => MissionTables.Parse(2, greedy, Maps.Village, LevelTables.ForMode(2)));
+        Assert.Contains("level 0, entry mission", e.Message);
+        Assert.Contains("needs 40 kills", e.Message);
+    }
+}

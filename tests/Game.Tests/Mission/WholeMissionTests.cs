@@ -1,0 +1,139 @@
+using DustCommando.Game.Mission;
+using DustCommando.Game.State;
+
+namespace DustCommando.Game.Tests.Mission;
+
+/// <summary>Missions played from the briefing to their end, through the paths a player takes.</summary>
+public class WholeMissionTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, 4)]
+    public void Killing_the_group_through_its_hit_locations_wins_pays_and_opens_the_next_level(int mode, int level)
+    {
+        using var m = new MissionRig(mode, level);
+        Assert.Equal(MissionPhase.Briefing, m.Phase);
+        Assert.True(m.Shown("DialogCanvas/MissionPanel"));
+        Assert.False(m.Shown("HeaderThingsCanvas"));
+        // the briefing is typed in while the panel is up
+        m.Wait(3f);
+        Assert.StartsWith(LevelManger.Briefing(level)![..12], m.Text("DialogCanvas/MissionPanel/Box/Briefing/Text"));
+
+        m.Begin();
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+        Assert.False(m.Shown("DialogCanvas/MissionPanel"));
+        Assert.True(m.Shown("HeaderThingsCanvas/PauseBtn"));
+        Assert.True(m.Shown("HUD/miniMap"));
+        int needed = m.Tracker.Enemies;
+        Assert.True(needed > 0);
+        Assert.Equal($"{needed} / {needed}", m.Text("HeaderThingsCanvas/Enemies/Count"));
+
+        int before = m.Cash;
+        while (m.Tracker.Current != null)
+        {
+            var current = m.Tracker.Current;
+            if (current.type == ObjectiveTypes.Kill) Assert.True(m.KillAll() > 0, "a kill objective with nobody to kill");
+            else
+            {
+                var area = current.AsociatedObjects[0].AObject!;
+                m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!.Teleport(area.Position, 0);
+                m.Wait(0.2f);
+            }
+            m.Wait(1.2f); // the banner's fade-in brings the next objective
+        }
+        Assert.Equal(MissionPhase.Won, m.Phase);
+        Assert.True(GlobalScripts.enemyKillcounter >= needed);
+
+        // five real seconds to the statement, half a second to the request, five more to the dialog
+        m.Wait(5.1f);
+        Assert.True(m.Shown("Banners/SuccessStatement"));
+        m.Wait(5.6f);
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+        Assert.Equal(MissionPhase.Succeeded, m.Phase);
+        int earned = m.Cash - before;
+        Assert.InRange(earned, GameDialogs.MinScore, GameDialogs.MaxScore);
+        Assert.Equal(earned.ToString(), m.Text("DialogCanvas/SuccessPanel/Box/Earned/Value"));
+        Assert.Equal(m.Cash.ToString(), m.Text("DialogCanvas/SuccessPanel/Box/Balance/Value"));
+        Assert.Equal(earned, m.Saved.GetInt(Keys.Cash));
+        Assert.Equal(level + 2, m.Saved.GetInt(Keys.TankOf(mode)));
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        Assert.Contains("misionsucess and CurrLevelIndex " + level, m.Log);
+        Assert.Equal(0, m.Host.ErrorCount);
+
+        // Next leads on to the following level of the same mode
+        m.Click("DialogCanvas/SuccessPanel/Box/Next");
+        m.Wait(0.3f);
+        Assert.Equal(level + 1, GlobalScripts.CurrLevelIndex);
+        Assert.Equal("GamePlay", m.Host.ActiveScene.Name);
+        Assert.Equal(MissionPhase.Briefing, m.Phase);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Running_out_of_time_shows_the_time_up_box_and_then_the_fail_dialog_without_pay()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        int limit = m.Timer.timeToCompleteLevels[0];
+        m.Wait(limit - 1f);
+        Assert.False(m.Shown("Banners/TimeUp"));
+        m.Wait(1.2f);
+        Assert.True(m.Shown("Banners/TimeUp"));
+        Assert.Equal("Time's Up You Are Late ", m.Text("Banners/TimeUp/Text"));
+        Assert.False(m.Shown("HeaderThingsCanvas/PauseBtn"));
+        Assert.False(m.Shown("DialogCanvas/FailedPanel"));
+        m.Wait(1.1f);
+        Assert.True(m.Shown("DialogCanvas/FailedPanel"));
+        Assert.Equal("You ran out of time.", m.Text("DialogCanvas/FailedPanel/Box/Reason"));
+        Assert.Equal(MissionPhase.Failed, m.Phase);
+        Assert.Equal(0, m.Cash);
+        Assert.Equal(1, m.Saved.GetInt(Keys.Tank1));
+        Assert.Equal("00:00", m.Text("HeaderThingsCanvas/Clock/Time"));
+    }
+
+    [Fact]
+    public void The_player_killed_fails_the_mission_five_seconds_later_and_retry_plays_it_again()
+    {
+        using var m = new MissionRig(2, 3);
+        m.Begin();
+        var one = m.LiveSoldiers()[0];
+        m.Shoot(one);
+        m.Wait(0.1f);
+        m.Vitals.ApplyDamage(10_000, one.Owner, false);
+        Assert.True(m.Vitals.dead);
+        Assert.False(m.Shown("HeaderThingsCanvas/PauseBtn"));
+        m.Wait(4.9f);
+        Assert.False(m.Shown("DialogCanvas/FailedPanel"));
+        m.Wait(0.2f);
+        Assert.True(m.Shown("DialogCanvas/FailedPanel"));
+        Assert.Equal("1", m.Text("DialogCanvas/FailedPanel/Box/Kills/Value"));
+        Assert.Equal("You were killed in action.", m.Text("DialogCanvas/FailedPanel/Box/Reason"));
+        Assert.Equal(0, m.Cash);
+
+        m.Click("DialogCanvas/FailedPanel/Box/Restart");
+        m.Wait(0.3f);
+        Assert.Equal(3, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(MissionPhase.Briefing, m.Phase);
+        Assert.False(m.Vitals.dead);
+    }
+
+    [Fact]
+    public void A_won_mission_cannot_run_out_of_time_or_fail_by_death_before_its_success_dialog()
+    {
+        using var m = new MissionRig(1, 0, s => { });
+        m.Begin();
+        m.Timer.timeToCompleteLevel = 3f;
+        m.KillAll();
+        Assert.True(m.Tracker.IsComplete);
+        m.Wait(4f);
+        // the clock stopped with the last kill
+        Assert.False(m.Shown("Banners/TimeUp"));
+        m.Vitals.ApplyDamage(10_000, null, false);
+        m.Wait(8f);
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+        Assert.False(m.Shown("DialogCanvas/FailedPanel"));
+        Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore);
+    }
+}
