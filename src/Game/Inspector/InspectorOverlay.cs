@@ -127,14 +127,33 @@ public sealed class InspectorOverlay : Component
     // which fields of a component type hold a state machine: found once per type, a cache and not run state
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> machineFields = new();
 
+    // a machine sits in a component's field, or one step further in a helper of the game's own (the mission's phases)
     private static FieldInfo[] MachineFields(Type type) => machineFields.GetValue(type, static t =>
     {
         var found = new List<FieldInfo>();
-        for (var at = t; at != null && at != typeof(Component); at = at.BaseType)
+        for (var at = t; at != null && at != typeof(Component) && at != typeof(object); at = at.BaseType)
             foreach (var f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.FieldType == typeof(StateMachine)) found.Add(f);
+                if (f.FieldType == typeof(StateMachine) || (Ours(f.FieldType) && !typeof(Component).IsAssignableFrom(f.FieldType) && t.IsSubclassOf(typeof(Component))
+                    && MachineFields(f.FieldType).Length > 0))
+                    found.Add(f);
         return found.ToArray();
     });
+
+    private static bool Ours(Type t) => t.IsClass && t.Namespace?.StartsWith("DustCommando", StringComparison.Ordinal) == true && t != typeof(StateMachine);
+
+    private static IEnumerable<StateMachine> MachinesIn(object holder)
+    {
+        foreach (var f in MachineFields(holder.GetType()))
+            switch (f.GetValue(holder))
+            {
+                case StateMachine m:
+                    yield return m;
+                    break;
+                case { } inner:
+                    foreach (var m in MachinesIn(inner)) yield return m;
+                    break;
+            }
+    }
 
     /// <summary>Every state machine of an active component in the scene: its label and, for an enemy's brain, who and how far.</summary>
     public IEnumerable<(string label, string where)> Machines()
@@ -143,16 +162,14 @@ public sealed class InspectorOverlay : Component
         foreach (var c in Host.FindComponents<Component>())
         {
             if (!c.IsActiveAndEnabled) continue;
-            var fields = MachineFields(c.GetType());
-            if (fields.Length == 0) continue;
+            if (MachineFields(c.GetType()).Length == 0) continue;
             string where = "";
             if (c is NpcBrain)
             {
                 if (camera == null || !InView(camera, c.Owner.Position, out float distance)) continue;
                 where = c.Owner.Name + ", " + distance.ToString("0", CultureInfo.InvariantCulture) + " m";
             }
-            foreach (var f in fields)
-                if (f.GetValue(c) is StateMachine m) yield return (m.DebugLabel, where);
+            foreach (var m in MachinesIn(c)) yield return (m.DebugLabel, where);
         }
     }
 

@@ -4,14 +4,16 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using DustCommando.Engine;
+using DustCommando.Game.Mission;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.State;
 
 /// <summary>
-/// A hash of where a run stands: the clock and frame count, the scene, the player's position, view
-/// and health, every weapon's ammunition, every enemy's position, health and brain state, the run's
-/// counters and chance used, and every stored setting. Two runs that print the same digest ended in
+/// A hash of where a run stands: the clock and frame count, the scene, the player's position, view,
+/// pose and health, every weapon's ammunition, every enemy's position, health and brain state, the
+/// mission's objective progress, timer, phase and cash, the run's counters and chance used, and every
+/// stored setting. Two runs that print the same digest ended in
 /// the same state; a replay of a recording prints the digest of the recorded run. Floats go in as
 /// their bits, so a difference in the last bit shows.
 /// </summary>
@@ -68,6 +70,17 @@ public static class StateDigest
             w.Part("enemy").Text(o.Name).Vector(o.Position).Float(enemy.hitPoints).Bool(enemy.IsAlive)
                 .Text(enemy.brain?.Brain.CurrentName ?? "");
         }
+
+        foreach (var objectives in host.FindComponents<ObjectiveHandler>(includeInactive: true))
+        {
+            w.Part("objectives").Int(objectives.currentLevel).Int(objectives.Progress).Int(objectives.Enemies).Bool(objectives.Started);
+            foreach (var counts in new[] { objectives.Counter, objectives.Counter1, objectives.Counter2 })
+                foreach (var n in counts) w.Int(n);
+        }
+        foreach (var timer in host.FindComponents<TimeController>(includeInactive: true))
+            w.Part("timer").Float(timer.timeToCompleteLevel).Float(timer.remainingTime).Int(timer.remainder).Bool(TimeController.isTimeOver);
+        foreach (var dialogs in host.FindComponents<GameDialogs>(includeInactive: true))
+            w.Part("mission").Text(dialogs.Phases?.Machine.CurrentName ?? "").Int(dialogs.score).Int(dialogs.random).Bool(dialogs.diaCalled);
 
         w.Part("run").Int(GlobalScripts.CurrLevelIndex).Int(GlobalScripts.weaponIndex)
             .Int(GlobalScripts.enemyKillcounter).Int(GlobalScripts.headShotcounter).Float(GlobalScripts.remaingHealth);

@@ -3,6 +3,7 @@ using DustCommando.App.CommandLine;
 using DustCommando.App.Input;
 using DustCommando.App.Tests.Support;
 using DustCommando.Engine;
+using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using Xunit.Abstractions;
 
@@ -12,28 +13,53 @@ namespace DustCommando.App.Tests.Replay;
 [Collection(Input.SharedRunState.Name)]
 public class RecordReplayTests(ITestOutputHelper output)
 {
-    /// <summary>A short fight on the first level: walk, look, fire, reload, jump, change weapon, fire again.</summary>
-    private const string Mission = """
-        0.20 keydown W
-        0.30 look 40 -6
-        0.50 buttondown Left
-        1.40 buttonup Left
-        1.50 keyup W
-        1.60 keydown D
-        1.80 tap Reload
-        2.30 keyup D
-        2.40 look -150 12
-        2.50 tap Jump
-        2.90 hold Fire
-        3.60 release Fire
-        3.80 wheel 1
-        4.10 move 0.4 -1
-        4.30 hold Fire
-        4.70 release Fire
-        4.80 move 0 0
-        5.20 look 25.5 0
-        5.50 quit
+    /// <summary>
+    /// A short fight on the first level: the briefing's START, then walk, look, fire, reload, jump,
+    /// change weapon and fire again.
+    /// </summary>
+    private static string Mission => $"""
+        0.30 click {StartButton}
+        0.70 keydown W
+        0.80 look 40 -6
+        1.00 buttondown Left
+        1.90 buttonup Left
+        2.00 keyup W
+        2.10 keydown D
+        2.30 tap Reload
+        2.80 keyup D
+        2.90 look -150 12
+        3.00 tap Jump
+        3.40 hold Fire
+        4.10 release Fire
+        4.30 wheel 1
+        4.60 move 0.4 -1
+        4.80 hold Fire
+        5.20 release Fire
+        5.30 move 0 0
+        5.70 look 25.5 0
+        6.00 quit
         """;
+
+    /// <summary>Where the mission panel's START button is on a 1280×720 screen.</summary>
+    private static string StartButton
+    {
+        get
+        {
+            Engine.RunState.ResetToStart();
+            var settings = new StoredSettings();
+            settings.SetInt(Keys.ModeKey(1), 1);
+            GlobalScripts.CurrLevelIndex = 0;
+            using var probe = new GameHost(new HostOptions { Settings = settings });
+            Game.Content.GameScenes.Register(probe.Scenes);
+            probe.Scenes.LoadImmediately(SceneNames.GamePlay);
+            probe.Step(0.1f);
+            var canvas = probe.ActiveScene.Roots.Single(r => r.Name == "DialogCanvas");
+            var start = canvas.FindChild("MissionPanel/Box/Start")!.GetComponent<Button>()!;
+            var at = PointerScript.CentreOf(probe, start);
+            Engine.RunState.ResetToStart();
+            return string.Create(CultureInfo.InvariantCulture, $"{at.X} {at.Y}");
+        }
+    }
 
     private static readonly string[] MissionStart = ["--headless", "--scene", "GamePlay", "--mode", "1", "--level", "1"];
 
@@ -98,6 +124,22 @@ public class RecordReplayTests(ITestOutputHelper output)
         var changed = Write(dir, "changed.rec", string.Join('\n', lines));
         var (other, _, last) = Run(TempDir(), "--headless", "--script", changed);
         last.Dispose();
+        Assert.NotEqual(recorded, other);
+    }
+
+    [Fact]
+    public void A_different_run_seed_changes_the_digest_of_the_same_input()
+    {
+        var dir = TempDir();
+        var recording = Path.Combine(dir, "run.rec");
+        var (recorded, _, app) = Run(dir, [.. MissionStart, "--script", Write(dir, "m.txt", Mission), "--record", recording]);
+        app.Dispose();
+        var text = File.ReadAllText(recording);
+        var seedLine = text.Split('\n').First(l => l.StartsWith("0 seed run ", StringComparison.Ordinal));
+        int seed = int.Parse(seedLine["0 seed run ".Length..], CultureInfo.InvariantCulture);
+        var reseeded = Write(dir, "reseeded.rec", text.Replace(seedLine, "0 seed run " + (seed ^ 0x5555), StringComparison.Ordinal));
+        var (other, _, again) = Run(TempDir(), "--headless", "--script", reseeded);
+        again.Dispose();
         Assert.NotEqual(recorded, other);
     }
 

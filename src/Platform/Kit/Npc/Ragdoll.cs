@@ -30,7 +30,8 @@ public sealed class Ragdoll : Component
         startedAt = Time.Time;
         // the limbs go slack before the body is made (the body takes its shape from them once):
         // the arms drop, since raised arms would prop the body up like a tripod, the knees bend a little
-        var rnd = new Random(RunRandom.Of(Host).StreamSeed(Owner.Name) ^ (int)(Time.Time * 1000));
+        // the run's seed moves the collapse (a bare host's default seed leaves it as the tests know it)
+        var rnd = new Random(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000) ^ (RunRandom.Of(Host).Seed - RunRandom.DefaultSeed));
         foreach (var p in parts)
         {
             if (p == null || p.IsDestroyed) continue;
@@ -73,5 +74,13 @@ public sealed class Ragdoll : Component
         if (!collapsing || resting) return;
         float age = Time.Time - startedAt;
         if (age > SettleTime || (age > 1f && body != null && (body.IsSleeping || body.Velocity.LengthSquared() < 0.02f))) resting = true;
+    }
+
+    // string hashes change from run to run; the collapse should not
+    private static int StableSeed(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = h * 31 + c;
+        return h;
     }
 }
