@@ -128,19 +128,22 @@ public class RecordReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_different_run_seed_changes_the_digest_of_the_same_input()
+    public void The_same_input_on_another_run_seed_plays_out_differently()
     {
         var dir = TempDir();
         var recording = Path.Combine(dir, "run.rec");
-        var (recorded, _, app) = Run(dir, [.. MissionStart, "--script", Write(dir, "m.txt", Mission), "--record", recording]);
-        app.Dispose();
+        Run(dir, [.. MissionStart, "--script", Write(dir, "m.txt", Mission), "--record", recording]).app.Dispose();
         var text = File.ReadAllText(recording);
         var seedLine = text.Split('\n').First(l => l.StartsWith("0 seed run ", StringComparison.Ordinal));
-        int seed = int.Parse(seedLine["0 seed run ".Length..], CultureInfo.InvariantCulture);
-        var reseeded = Write(dir, "reseeded.rec", text.Replace(seedLine, "0 seed run " + (seed ^ 0x5555), StringComparison.Ordinal));
-        var (other, _, again) = Run(TempDir(), "--headless", "--script", reseeded);
-        again.Dispose();
-        Assert.NotEqual(recorded, other);
+        string Replay(int seed)
+        {
+            var (digest, _, app) = Run(TempDir(), "--headless", "--script", Write(dir, $"seed{seed}.rec", text.Replace(seedLine, $"0 seed run {seed}", StringComparison.Ordinal)));
+            app.Dispose();
+            return digest;
+        }
+        // the radio chatter's interval and the gun's spread are drawn from the seed
+        Assert.Equal(Replay(1), Replay(1));
+        Assert.NotEqual(Replay(1), Replay(2));
     }
 
     [Fact]
