@@ -8,6 +8,7 @@ using DustCommando.App.Input;
 using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Content;
 using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
@@ -280,6 +281,13 @@ public sealed class GameApp : IDisposable
 
         // the stand-ins for the outside services, before any scene asks for them
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
+        // the network keeps its grants beside the save, as a server would; any the game did not live to credit
+        // are paid now. A replay's rewards are not the player's: they are kept nowhere.
+        if (replay == null)
+        {
+            adNetwork.Ledger = new RewardLedger(options.DataDir, Log);
+            RewardClaims.Recover(settings, adNetwork.Ledger, Log);
+        }
         adNetwork.AutoCloseAfterSeconds = replay != null ? replay.AdAutoClose : options.Headless ? HeadlessAdAutoClose : null;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         Services = new GameServices
@@ -290,6 +298,14 @@ public sealed class GameApp : IDisposable
             WallClock = wallClock,
         }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
+        // the work of a load, from letting the old scene go to the new one's components enabled
+        var loading = new Stopwatch();
+        Host.Scenes.Unloading += _ => loading.Restart();
+        Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
+        // the player's options reach every scene as it loads; each scene change is one log line
+        OptionsApplier.Install(Host);
+        SceneLog.Install(Host);
         InspectorOverlay.Install(Host);
         if (replay != null)
         {
@@ -435,6 +451,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Plays the script onto the frame and turns the frame's controls into actions.</summary>
     private void RouteInput(Func<Control, bool>? device)
     {
+        // the player's own table, as the options last set it
+        router.Bindings = Host.Input.Bindings;
         routedAt = Host.Clock.UnscaledTime;
         router.Route(Host.Input.Next, routedAt, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();

@@ -114,13 +114,13 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draws the world and the UI, writes <paramref name="screenshotPath"/> if given, and shows the frame.</summary>
     public void Present(GameHost host, UiDrawList ui, string? screenshotPath)
     {
-        // F11 and F12 arrive as actions, so a replayed script can press them too
-        if (host.Input.Down(InputAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+        // F12 arrives as an action, so a replayed script can press it too; F11 is the game's (it flips the full-screen option)
         bool shoot = host.Input.Down(InputAction.Screenshot);
+        Apply(host.Display);
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Draw(host, w, h);
+        DrawWorld(host, w, h);
         painter.Paint(ui, w, h);
         if (screenshotPath != null) Save(screenshotPath);
         if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
@@ -130,6 +130,57 @@ internal sealed class GameWindow : IDisposable
         // numbering; ours above is the one kept
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
             DropBuiltInShot();
+    }
+
+    private bool fullScreen, vsync = true;
+    private int frameCap;
+    private RenderTexture2D scaled;
+
+    /// <summary>Makes the window what the display settings say: full screen, vsync, the frame-rate cap.</summary>
+    private void Apply(DisplaySettings d)
+    {
+        if (d.FullScreen != fullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullScreen = d.FullScreen;
+        }
+        if (d.VSync != vsync)
+        {
+            if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            vsync = d.VSync;
+        }
+        if (d.FrameRateCap != frameCap)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, d.FrameRateCap));
+            frameCap = d.FrameRateCap;
+        }
+    }
+
+    /// <summary>
+    /// The world at the quality's render scale: below 1 it is drawn into a smaller texture and
+    /// stretched over the window (the UI is painted after, at full size).
+    /// </summary>
+    private void DrawWorld(GameHost host, int w, int h)
+    {
+        float scale = Math.Clamp(host.Display.Render.RenderScale, 0.25f, 1f);
+        int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
+        if (scale >= 0.999f || sw >= w)
+        {
+            world.Draw(host, w, h);
+            return;
+        }
+        if (scaled.Id == 0 || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+        {
+            if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+            scaled = Raylib.LoadRenderTexture(sw, sh);
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(scaled);
+        world.Draw(host, sw, sh);
+        Raylib.EndTextureMode();
+        // a render texture is stored bottom-up: the source rectangle's negative height turns it over
+        Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     private void Save(string path)
@@ -151,6 +202,7 @@ internal sealed class GameWindow : IDisposable
         if (closed) return;
         closed = true;
         world?.Dispose();
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         fonts?.Dispose();
         Raylib.CloseWindow();
     }

@@ -5,7 +5,9 @@ namespace DustCommando.Platform;
 /// <summary>
 /// Writes the median real frame time of <see cref="Window"/> frames after the warm-up to the log, once
 /// per scene load, so a run in the window (or a script) can report how fast a scene draws without an
-/// on-screen counter; then it stops and costs nothing.
+/// on-screen counter, and what the main thread allocated over those frames (the whole loop: the
+/// game, the renderer and the painter), which in steady state should be nothing; then it stops and
+/// costs nothing.
 /// </summary>
 public sealed class FrameTimeLog : Component
 {
@@ -14,20 +16,31 @@ public sealed class FrameTimeLog : Component
 
     private readonly float[] samples = new float[Window];
     private int count, seen;
+    private long allocatedAtStart;
 
     /// <summary>The median of the last full window, in milliseconds (0 before the first).</summary>
     public float LastMedianMs { get; private set; }
+    /// <summary>Bytes the main thread allocated per frame over that window, rounded up.</summary>
+    public long LastAllocatedPerFrame { get; private set; }
 
     protected override void Update()
     {
         if (++seen <= WarmUp) return;
+        // the window's frames run from one update to the next, so this covers every one of them
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (count == 0) allocatedAtStart = allocated;
         samples[count++] = Time.UnscaledDeltaTime * 1000f;
         if (count < Window) return;
+        // whole frames between the first sample and this one; any byte at all shows as at least 1 B
+        long bytes = allocated - allocatedAtStart;
+        LastAllocatedPerFrame = (bytes + Window - 2) / (Window - 1);
         Array.Sort(samples);
         LastMedianMs = (samples[Window / 2 - 1] + samples[Window / 2]) / 2;
         Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Frame time in {0}: median {1:0.00} ms over {2} frames (fastest {3:0.00}, slowest {4:0.00})",
             Owner.Scene.Name, LastMedianMs, Window, samples[0], samples[Window - 1]));
+        Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Allocated in {0}: {1} B per frame over {2} frames", Owner.Scene.Name, LastAllocatedPerFrame, Window - 1));
         Enabled = false;
     }
 }

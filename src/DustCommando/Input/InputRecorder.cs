@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using DustCommando.Engine;
-using Raylib_cs;
 
 namespace DustCommando.App.Input;
 
@@ -122,8 +121,8 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames between flushes to the disk, so a run cut short still leaves most of its recording.</summary>
     public const int FlushEveryFrames = 60;
 
-    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
-    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+    private static readonly Mouse[] Buttons = [Mouse.Left, Mouse.Right, Mouse.Middle];
+    private static readonly Pad[] PadButtons = Enum.GetValues<Pad>().Where(b => b != Pad.Unknown).ToArray();
 
     private readonly TextWriter writer;
     private readonly PlatformLog? log;

@@ -17,7 +17,7 @@ public enum ScriptVerb
 /// <summary>One timed event of an input script.</summary>
 public readonly record struct ScriptEvent(float Time, ScriptVerb Verb, int Line, InputAction Action = default, Key Key = Key.None,
     Vector2 Value = default, string Text = "", MouseButton Button = MouseButton.Left,
-    GamepadButton Pad = GamepadButton.Unknown, bool On = false, double Real = 0, double Audio = 0);
+    Pad Pad = Pad.Unknown, bool On = false, double Real = 0, double Audio = 0);
 
 /// <summary>A script that cannot be read; the message names the file line and what is wrong with it.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
@@ -182,10 +182,10 @@ public sealed class InputScript
                         $"{Where()}: '{Echo.Of(args[index])}' is not a clock reading of {min} s or more."));
                 return v;
             }
-            GamepadButton PadArg()
+            Pad PadArg()
             {
                 Count(1);
-                if (Enum.TryParse<GamepadButton>(args[0], true, out var b) && Enum.IsDefined(b) && b != GamepadButton.Unknown && !int.TryParse(args[0], out _)) return b;
+                if (Enum.TryParse<Pad>(args[0], true, out var b) && Enum.IsDefined(b) && b != Pad.Unknown && !int.TryParse(args[0], out _)) return b;
                 throw new InputScriptException($"{Where()}: unknown gamepad button '{Echo.Of(args[0])}'.");
             }
             Vector2 ScreenSize()
@@ -358,7 +358,7 @@ public sealed class ScriptPlayer
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputAction> tapped = new();
     private readonly HashSet<MouseButton> buttons = new();
-    private readonly HashSet<GamepadButton> pads = new();
+    private readonly HashSet<Pad> pads = new();
     private int next;
     private Vector2 move;
     private Vector2? pointer;
@@ -406,7 +406,7 @@ public sealed class ScriptPlayer
     public bool Holds(Control control) => control.Kind switch
     {
         ControlKind.Mouse => buttons.Contains((MouseButton)control.Code),
-        ControlKind.Pad => pads.Contains((GamepadButton)control.Code),
+        ControlKind.Pad => pads.Contains((Pad)control.Code),
         _ => false,
     };
 

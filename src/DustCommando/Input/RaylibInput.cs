@@ -25,6 +25,8 @@ internal sealed class RaylibInput
     private bool cursorLocked;
     private Vector2 lastMouse;
     private int pad = -1;
+    // made once, so reading the keys allocates nothing per frame
+    private Func<KeyboardKey, bool>? keyDown;
 
     public void Poll(GameHost host, float frameTime)
     {
@@ -41,7 +43,7 @@ internal sealed class RaylibInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
 
         Array.Clear(frame.Actions);
-        InputBindings.ReadKeys(k => Raylib.IsKeyDown(k) || tapped.Contains(k), frame);
+        InputBindings.ReadKeys(keyDown ??= k => Raylib.IsKeyDown(k) || tapped.Contains(k), frame);
 
         // the wheel scrolls lists and, through the bindings, steps through the weapons
         float wheel = Raylib.GetMouseWheelMove();
@@ -54,7 +56,7 @@ internal sealed class RaylibInput
             // raylib's stick y grows downwards; the game's move y is forward
             move += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
             look += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)))
-                * StickLookSpeed * frameTime;
+                * StickLookSpeed * input.PadLookScale * frameTime;
         }
         frame.Move = move;
 

@@ -54,6 +54,9 @@ internal static class Shaders
         {
             vec4 base = fragColor * colDiffuse;
             vec3 colour = base.rgb;
+            // one square root serves the view direction and the fog
+            vec3 toEye = viewPos - fragPosition;
+            float eyeDist = length(toEye);
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             vec3 light = ambient * (0.7 + 0.3 * n.y);
@@ -69,7 +72,7 @@ internal static class Shaders
             }
         #endif
             colour = base.rgb * light;
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 v = toEye / max(eyeDist, 0.0001);
             vec3 h = normalize(v - sunDir);
             // x^40 by squaring: pow() is a log and an exp per pixel
             float s1 = max(dot(n, h), 0.0);
@@ -81,8 +84,7 @@ internal static class Shaders
             colour += sunColor * (s32 * s8) * 0.12 * step(0.0, sun);
         #endif
         #ifdef FOG
-            float fogDist = length(viewPos - fragPosition);
-            float f = clamp((fogDist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            float f = clamp((eyeDist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
         #endif
             finalColor = vec4(colour, base.a);
@@ -131,9 +133,12 @@ internal static class Shaders
             vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
-            // one gradient above the horizon, a steeper one below; a single pow() serves both
+            // one gradient above the horizon, a steeper one below: t^0.5 and t^0.75 from square roots,
+            // since a pow() is a log and an exp per pixel
             bool up = y >= 0.0;
-            float t = pow(clamp(up ? y : -y * 3.0, 0.0, 1.0), up ? 0.55 : 0.7);
+            float a = clamp(up ? y : -y * 3.0, 0.0, 1.0);
+            float r = sqrt(a);
+            float t = up ? r : r * sqrt(r);
             vec3 colour = mix(skyHorizon, up ? skyTop : skyGround, t);
             if (fogOn == 1)
             {

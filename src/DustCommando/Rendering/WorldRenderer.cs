@@ -27,8 +27,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
         skySunCos, skyFogOn, skyFogColor;
 
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<(MeshRenderer r, float distance)> transparent = new();
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> transparent = new();
     private readonly List<Light> pointLights = new();
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
@@ -95,6 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var render = host.ActiveScene.Render;
+        quality = host.Display.Render;
         var camObj = camera.Owner;
         float aspect = width / MathF.Max(1f, height);
         var view = ViewMath.View(camObj.Position, camObj.Rotation);
@@ -118,8 +119,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Light? FindSun(GameHost host)
     {
-        foreach (var l in host.FindComponents<Light>())
-            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) return l;
+        foreach (var l in host.Drawn.Lights)
+            if (l.Kind == LightKind.Directional) return l;
         return null;
     }
 
@@ -204,6 +205,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>A mesh that passed the culling this frame, with what drawing it needs.</summary>
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        /// <summary>Eye-space depth of the bounding sphere's centre (front to back for opaque meshes).</summary>
+        public float Depth;
+        /// <summary>Distance from the camera (back to front for translucent ones).</summary>
+        public float Distance;
+        /// <summary>The point lights (bits into this frame's list) whose range reaches the mesh.</summary>
+        public int Lights;
+    }
+
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
     private void DrawOpaque(GameHost host, Camera camera, RenderSettings render, Matrix4x4 view, Vector3 sunDir, Vector3 sunColor, float aspect)
     {
         var camPos = camera.Owner.Position;
@@ -211,49 +228,71 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2), tanX = tanY * aspect;
         float growX = MathF.Sqrt(1 + tanX * tanX), growY = MathF.Sqrt(1 + tanY * tanY);
+        // past the fog's end a lit mesh is all fog colour, and what lies behind it is too
+        float fogFar = render.Fog ? render.FogEnd : float.PositiveInfinity;
 
-        renderers.Clear();
+        opaque.Clear();
         transparent.Clear();
-        foreach (var scene in host.Scenes.LiveScenes)
-            foreach (var r in scene.FindComponents<MeshRenderer>())
-                if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.Owner.Layer)) != 0) renderers.Add(r);
+        foreach (var r in host.Drawn.Meshes)
+        {
+            if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            if (r.Mesh == null && r.Shape == MeshShape.Custom) continue;
+            var world = r.DrawMatrix;
+            var (centre, radius) = Bounds(r, world);
+            var e = Vector3.Transform(centre, view);
+            float depth = -e.Z;
+            if (!Visible(e, radius, camera, tanX, tanY, growX, growY)) continue;
+            float distance = Vector3.Distance(camPos, centre);
+            if (!r.NoFog && distance - radius > fogFar) continue;
+            var item = new DrawItem { Renderer = r, World = world, Depth = depth, Distance = distance, Lights = r.Unlit ? 0 : LightsReaching(centre, radius) };
+            if (r.Color.A < 0.999f) transparent.Add(item);
+            else opaque.Add(item);
+        }
+        // nearest first: the depth test then spares the shading of whatever lies behind
+        opaque.Sort(NearestFirst);
 
         // opaque meshes overwrite what is behind them: blending them would read every pixel back for nothing
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (var r in renderers)
-        {
-            var world = r.DrawMatrix;
-            if (!Visible(r, world, view, camera, tanX, tanY, growX, growY)) continue;
-            if (r.Color.A < 0.999f) { transparent.Add((r, Vector3.Distance(camPos, world.Translation))); continue; }
-            DrawOne(r, world);
-        }
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)) DrawOne(item);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private static readonly Comparison<(MeshRenderer r, float distance)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+    /// <summary>The point lights whose range reaches a sphere, as bits into this frame's list.</summary>
+    private int LightsReaching(Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < pointCount; i++)
+        {
+            float reach = radius + pointRange[i];
+            if (Vector3.DistanceSquared(centre, pointPos[i]) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
 
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent) DrawOne(r, r.DrawMatrix);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent)) DrawOne(item);
         Rlgl.EnableDepthMask();
     }
 
     private void SetFrameUniforms(GameHost host, RenderSettings render, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
     {
         pointLights.Clear();
-        foreach (var l in host.FindComponents<Light>())
-            if (l.IsActiveAndEnabled && l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
-        if (pointLights.Count > Shaders.MaxPointLights)
+        foreach (var l in host.Drawn.Lights)
+            if (l.Kind == LightKind.Point && l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
+        // the preset may allow fewer than the shader can take: the nearest ones shade
+        int allowed = Math.Clamp(quality.PointLights, 0, Shaders.MaxPointLights);
+        if (pointLights.Count > allowed)
         {
             sortOrigin = camPos;
             pointLights.Sort(NearestLightFirst);
         }
-        pointCount = Math.Min(pointLights.Count, Shaders.MaxPointLights);
+        pointCount = Math.Min(pointLights.Count, allowed);
         for (int i = 0; i < pointCount; i++)
         {
             pointPos[i] = pointLights[i].Owner.Position;
@@ -261,7 +300,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointRange[i] = pointLights[i].Range;
         }
         fogOn = render.Fog;
-        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        frame = new FrameLight(camPos, sunDir, sunColor, Rgb(render.Ambient), Rgb(render.FogColor), render.FogStart * quality.FogDistance, render.FogEnd * quality.FogDistance);
         // the uniforms go to a program when it is first used in the frame
         frameNumber++;
     }
@@ -276,6 +315,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private FrameLight frame;
     private bool fogOn;
+    private RenderQuality quality = RenderQuality.High;
     private int pointCount, frameNumber;
 
     /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
@@ -295,6 +335,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
         /// <summary>The frame whose uniforms this program holds.</summary>
         public int Frame = -1;
+        /// <summary>The point lights (bits into the frame's list) whose uniforms it holds.</summary>
+        public int Lights;
     }
 
     private LitProgram Program(Shaders.LitFeatures features)
@@ -303,41 +345,59 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features)));
     }
 
-    /// <summary>The program for <paramref name="r"/> in this frame, its frame uniforms set.</summary>
-    private LitProgram ProgramFor(MeshRenderer r)
+    /// <summary>The program for a mesh in this frame, its frame uniforms and the point lights that reach it set.</summary>
+    private LitProgram ProgramFor(MeshRenderer r, int lights)
     {
         var f = Shaders.LitFeatures.None;
         if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
         if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
-        if (!r.Unlit && pointCount > 0) f |= Shaders.LitFeatures.Points;
+        // a mesh out of every lamp's reach is shaded without the lamp loop
+        if (!r.Unlit && lights != 0) f |= Shaders.LitFeatures.Points;
         var p = Program(f);
-        if (p.Frame == frameNumber) return p;
-        p.Frame = frameNumber;
         var s = p.Shader;
-        Raylib.SetShaderValue(s, p.ViewPos, frame.ViewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.SunDir, frame.SunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.SunColor, frame.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Ambient, frame.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogColor, frame.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.PointCount, pointCount, ShaderUniformDataType.Int);
-        if (pointCount > 0)
+        if (p.Frame != frameNumber)
         {
-            Raylib.SetShaderValueV(s, p.PointPos, pointPos, ShaderUniformDataType.Vec3, pointCount);
-            Raylib.SetShaderValueV(s, p.PointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
-            Raylib.SetShaderValueV(s, p.PointRange, pointRange, ShaderUniformDataType.Float, pointCount);
+            p.Frame = frameNumber;
+            p.Lights = -1;
+            Raylib.SetShaderValue(s, p.ViewPos, frame.ViewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.SunDir, frame.SunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.SunColor, frame.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Ambient, frame.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogColor, frame.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
+        }
+        if ((f & Shaders.LitFeatures.Points) != 0 && p.Lights != lights)
+        {
+            p.Lights = lights;
+            int n = 0;
+            for (int i = 0; i < pointCount; i++)
+            {
+                if ((lights & (1 << i)) == 0) continue;
+                drawPos[n] = pointPos[i];
+                drawColor[n] = pointColor[i];
+                drawRange[n] = pointRange[i];
+                n++;
+            }
+            Raylib.SetShaderValue(s, p.PointCount, n, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(s, p.PointPos, drawPos, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(s, p.PointColor, drawColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(s, p.PointRange, drawRange, ShaderUniformDataType.Float, n);
         }
         return p;
     }
 
+    private readonly Vector3[] drawPos = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] drawColor = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] drawRange = new float[Shaders.MaxPointLights];
+
     /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
-    private bool Visible(MeshRenderer r, Matrix4x4 world, Matrix4x4 view, Camera camera, float tanX, float tanY, float growX, float growY)
+    private bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
     {
-        var (centre, radius) = Bounds(r, world);
-        var e = Vector3.Transform(centre, view);
         float depth = -e.Z;
-        if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
+        // past the end of the fog a mesh is all fog colour: it is not drawn at all
+        float far = fogOn ? MathF.Min(camera.Far, frame.FogEnd) : camera.Far;
+        if (depth + radius < camera.Near || depth - radius > far) return false;
         if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
         if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
         return true;
@@ -369,8 +429,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return (centre, radius);
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world)
+    private void DrawOne(in DrawItem item)
     {
+        var r = item.Renderer;
         Mesh mesh;
         if (r.Mesh != null)
         {
@@ -378,12 +439,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (m == null) return;
             mesh = m.Value;
         }
-        else if (r.Shape == MeshShape.Custom) return;
         else mesh = meshes.Shape(r.Shape);
 
-        if (ShadersReady) material.Shader = ProgramFor(r).Shader;
+        if (ShadersReady) material.Shader = ProgramFor(r, item.Lights).Shader;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(r.Color);
-        Raylib.DrawMesh(mesh, material, ViewMath.ToRaylib(world));
+        Raylib.DrawMesh(mesh, material, ViewMath.ToRaylib(item.World));
     }
 
     // ---- particles and lines ----
@@ -392,8 +452,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawEffects(GameHost host, Camera camera, RenderSettings render, int width, int height)
     {
-        var emitters = host.FindComponents<ParticleEmitter>();
-        var lines = host.FindComponents<LineRenderer>();
+        var emitters = host.Drawn.Emitters;
+        var lines = host.Drawn.Lines;
         if (emitters.Count == 0 && lines.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -409,8 +469,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (bool additive in BlendPasses)
         {
             bool any = false;
-            foreach (var e in emitters) if (e.IsActiveAndEnabled && e.Count > 0 && e.Additive == additive) { any = true; break; }
-            foreach (var l in lines) if (l.IsActiveAndEnabled && l.Points.Count > 1 && l.Additive == additive) { any = true; break; }
+            foreach (var e in emitters) if (e.Count > 0 && e.Additive == additive) { any = true; break; }
+            foreach (var l in lines) if (l.Points.Count > 1 && l.Additive == additive) { any = true; break; }
             if (!any) continue;
             if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
 
@@ -418,7 +478,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             foreach (var e in emitters)
             {
-                if (!e.IsActiveAndEnabled || e.Additive != additive) continue;
+                if (e.Additive != additive) continue;
                 foreach (ref readonly var p in e.Particles)
                 {
                     var c = Fogged(e.ColorOf(p), render, Vector3.Distance(camPos, p.Position), additive);
@@ -435,7 +495,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             foreach (var l in lines)
             {
-                if (!l.IsActiveAndEnabled || l.Additive != additive || l.Points.Count < 2) continue;
+                if (l.Additive != additive || l.Points.Count < 2) continue;
                 float alpha = l.Alpha;
                 if (alpha <= 0) continue;
                 var pts = l.Points;
@@ -470,10 +530,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Fog for effects, done here since they use raylib's plain shader; additive light fades instead of turning fog-coloured.</summary>
-    private static EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
+    private EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
     {
         if (!render.Fog) return c;
-        float f = MathX.Clamp01((distance - render.FogStart) / MathF.Max(render.FogEnd - render.FogStart, 0.001f));
+        float f = MathX.Clamp01((distance - frame.FogStart) / MathF.Max(frame.FogEnd - frame.FogStart, 0.001f));
         if (additive) return c * (1 - f);
         return new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A);
     }

@@ -25,6 +25,8 @@ internal sealed class IconPainter
         UiIcons.Check, GameIcons.Grenade, GameIcons.Reload, GameIcons.Jump, GameIcons.Crouch, GameIcons.Scope, GameIcons.Knife, GameIcons.Cart,
         GameIcons.Target, GameIcons.Skull, GameIcons.Heart, UiIcons.Home, UiIcons.Restart, GameIcons.Video, GameIcons.Gift, GameIcons.Shield,
         GameIcons.Flash, GameIcons.Fire, UiIcons.Grid,
+        GameIcons.M1911, GameIcons.Deagle, GameIcons.M4, GameIcons.M16, GameIcons.ScarL, GameIcons.M416, GameIcons.Ak47, GameIcons.GoldAk,
+        GameIcons.Ump, GameIcons.PumpShotgun, GameIcons.CombatShotgun, GameIcons.Sniper, GameIcons.Bow, GameIcons.Fist,
     ];
 
     public void Paint(string? name, RectF r, RColor c)
@@ -41,6 +43,9 @@ internal sealed class IconPainter
             case UiIcons.Pause: Box(0.22f, 0.18f, 0.42f, 0.82f); Box(0.58f, 0.18f, 0.78f, 0.82f); break;
             case UiIcons.Play: Tri(P(0.28f, 0.15f), P(0.28f, 0.85f), P(0.85f, 0.5f)); break;
             case GameIcons.Gun: Gun(); break;
+            case GameIcons.M1911 or GameIcons.Deagle or GameIcons.M4 or GameIcons.M16 or GameIcons.ScarL or GameIcons.M416 or GameIcons.Ak47
+                or GameIcons.GoldAk or GameIcons.Ump or GameIcons.PumpShotgun or GameIcons.CombatShotgun or GameIcons.Sniper or GameIcons.Bow or GameIcons.Fist:
+                WeaponIcon(name); break;
             case GameIcons.Crosshair: Crosshair(); break;
             case UiIcons.Arrow: Arrow(); break;
             case UiIcons.Back: Line(0.8f, 0.5f, 0.25f, 0.5f, 0.12f); Chevron(0.48f, false); break;
@@ -114,7 +119,7 @@ internal sealed class IconPainter
     private void Tri(Vector2 a, Vector2 b, Vector2 c) => Tri(a, b, c, colour);
 
     /// <summary>A polygon filled as a fan from its first corner (fine for the star-free convex-ish shapes here).</summary>
-    private void Poly(params Vector2[] pts)
+    private void Poly(params ReadOnlySpan<Vector2> pts)
     {
         for (int i = 1; i + 1 < pts.Length; i++) Tri(pts[0], pts[i], pts[i + 1]);
     }
@@ -124,6 +129,97 @@ internal sealed class IconPainter
         float d = right ? -0.22f : 0.22f;
         Line(x + d, 0.22f, x, 0.5f, 0.13f);
         Line(x, 0.5f, x + d, 0.78f, 0.13f);
+    }
+
+    // ---- weapon icons of the ammo box: side views, muzzle to the right ----
+
+    private void WeaponIcon(string name)
+    {
+        switch (name)
+        {
+            case GameIcons.M1911: Pistol(slide: 0.5f, thick: 0.14f); break;
+            case GameIcons.Deagle: Pistol(slide: 0.62f, thick: 0.18f); Box(0.8f, 0.3f, 0.86f, 0.34f); break;
+            case GameIcons.M4: Carbine(barrel: 0.2f, handle: false, longStock: false); Box(0.28f, 0.3f, 0.6f, 0.34f); break;
+            case GameIcons.M16: Carbine(barrel: 0.28f, handle: true, longStock: true); break;
+            case GameIcons.ScarL: Carbine(barrel: 0.2f, handle: false, longStock: false); Box(0.24f, 0.28f, 0.66f, 0.36f); Box(0.05f, 0.42f, 0.2f, 0.5f); break;
+            case GameIcons.M416: Carbine(barrel: 0.22f, handle: false, longStock: false); Box(0.28f, 0.3f, 0.64f, 0.34f); Poly(P(0.6f, 0.5f), P(0.58f, 0.66f), P(0.64f, 0.66f), P(0.66f, 0.5f)); break;
+            case GameIcons.Ak47: Kalashnikov(folding: false); break;
+            case GameIcons.GoldAk: Kalashnikov(folding: true); break;
+            case GameIcons.Ump:
+                Box(0.12f, 0.34f, 0.72f, 0.52f);                                                   // body
+                Box(0.72f, 0.4f, 0.86f, 0.46f);                                                    // barrel
+                Box(0.46f, 0.52f, 0.56f, 0.8f);                                                    // straight magazine
+                Poly(P(0.24f, 0.52f), P(0.2f, 0.72f), P(0.3f, 0.72f), P(0.33f, 0.52f));             // grip
+                Box(0.02f, 0.38f, 0.12f, 0.44f); Box(0.02f, 0.38f, 0.05f, 0.56f);                   // folding stock
+                break;
+            case GameIcons.PumpShotgun: Shotgun(pump: true); break;
+            case GameIcons.CombatShotgun: Shotgun(pump: false); break;
+            case GameIcons.Sniper:
+                Box(0.18f, 0.4f, 0.6f, 0.5f);                                                      // receiver
+                Box(0.6f, 0.43f, 0.98f, 0.47f);                                                    // long barrel
+                Rounded(0.3f, 0.26f, 0.62f, 0.34f, 0.03f); Box(0.58f, 0.24f, 0.66f, 0.36f);        // scope and bell
+                Box(0.38f, 0.34f, 0.42f, 0.4f); Box(0.52f, 0.34f, 0.56f, 0.4f);                     // rings
+                Poly(P(0.02f, 0.42f), P(0.02f, 0.64f), P(0.12f, 0.64f), P(0.2f, 0.5f), P(0.2f, 0.4f)); // stock
+                Box(0.42f, 0.5f, 0.5f, 0.62f);                                                     // magazine
+                Line(0.78f, 0.47f, 0.72f, 0.64f, 0.025f); Line(0.78f, 0.47f, 0.84f, 0.64f, 0.025f); // bipod
+                break;
+            case GameIcons.Bow:
+                Arc(0.18f, 0.5f, 0.42f, 0.07f, -62, 62);                                            // limbs
+                Line(0.38f, 0.13f, 0.38f, 0.87f, 0.02f);                                            // string
+                Line(0.2f, 0.5f, 0.92f, 0.5f, 0.035f);                                              // arrow
+                Tri(P(0.98f, 0.5f), P(0.88f, 0.44f), P(0.88f, 0.56f));
+                Tri(P(0.2f, 0.5f), P(0.12f, 0.42f), P(0.16f, 0.5f)); Tri(P(0.2f, 0.5f), P(0.12f, 0.58f), P(0.16f, 0.5f));
+                break;
+            case GameIcons.Fist:
+                Rounded(0.26f, 0.3f, 0.74f, 0.72f, 0.12f);                                          // knuckles
+                Rounded(0.2f, 0.46f, 0.36f, 0.7f, 0.07f);                                           // thumb
+                for (int i = 0; i < 3; i++) Line(0.4f + i * 0.11f, 0.32f, 0.4f + i * 0.11f, 0.5f, 0.02f, shade);
+                Box(0.34f, 0.72f, 0.68f, 0.9f);                                                     // wrist
+                break;
+        }
+    }
+
+    private void Pistol(float slide, float thick)
+    {
+        Box(0.2f, 0.34f, 0.2f + slide, 0.34f + thick);                                              // slide
+        Poly(P(0.24f, 0.34f + thick), P(0.18f, 0.86f), P(0.34f, 0.86f), P(0.4f, 0.34f + thick));    // grip
+        Ring(0.46f, 0.58f, 0.07f, 0.03f);                                                          // trigger guard
+        Box(0.2f + slide - 0.05f, 0.3f, 0.2f + slide - 0.02f, 0.34f);                               // front sight
+    }
+
+    private void Carbine(float barrel, bool handle, bool longStock)
+    {
+        Box(0.2f, 0.36f, 0.7f, 0.5f);                                                              // receiver and handguard
+        Box(0.7f, 0.41f, 0.7f + barrel, 0.45f);                                                    // barrel
+        Box(0.66f + barrel, 0.39f, 0.72f + barrel, 0.47f);                                          // flash hider
+        Poly(P(0.4f, 0.5f), P(0.36f, 0.78f), P(0.46f, 0.78f), P(0.49f, 0.5f));                      // magazine
+        Poly(P(0.26f, 0.5f), P(0.22f, 0.7f), P(0.3f, 0.7f), P(0.33f, 0.5f));                        // grip
+        if (longStock) Poly(P(0.02f, 0.38f), P(0.02f, 0.62f), P(0.1f, 0.62f), P(0.2f, 0.48f), P(0.2f, 0.38f));
+        else { Box(0.06f, 0.38f, 0.2f, 0.44f); Box(0.04f, 0.38f, 0.09f, 0.6f); }                    // collapsible stock
+        if (handle) { Box(0.34f, 0.26f, 0.52f, 0.3f); Box(0.34f, 0.26f, 0.37f, 0.36f); Box(0.49f, 0.26f, 0.52f, 0.36f); Box(0.72f, 0.3f, 0.74f, 0.41f); }
+    }
+
+    private void Kalashnikov(bool folding)
+    {
+        Box(0.24f, 0.36f, 0.66f, 0.48f);                                                           // receiver
+        Box(0.66f, 0.4f, 0.96f, 0.44f);                                                            // barrel
+        Box(0.56f, 0.33f, 0.82f, 0.36f);                                                           // gas tube
+        Box(0.86f, 0.32f, 0.88f, 0.4f);                                                            // front sight
+        Poly(P(0.44f, 0.48f), P(0.46f, 0.66f), P(0.56f, 0.84f), P(0.63f, 0.78f), P(0.54f, 0.48f));  // curved magazine
+        Poly(P(0.3f, 0.48f), P(0.26f, 0.68f), P(0.34f, 0.68f), P(0.37f, 0.48f));                    // grip
+        if (folding) { Line(0.06f, 0.42f, 0.24f, 0.42f, 0.03f); Line(0.06f, 0.42f, 0.06f, 0.58f, 0.03f); Line(0.06f, 0.58f, 0.24f, 0.46f, 0.03f); }
+        else Poly(P(0.02f, 0.46f), P(0.02f, 0.64f), P(0.12f, 0.62f), P(0.24f, 0.48f), P(0.24f, 0.38f));
+    }
+
+    private void Shotgun(bool pump)
+    {
+        Box(0.22f, 0.36f, 0.46f, 0.5f);                                                            // receiver
+        Box(0.46f, 0.37f, 0.98f, 0.43f);                                                           // barrel
+        Box(0.46f, 0.45f, 0.86f, 0.49f);                                                           // tube magazine
+        if (pump) Rounded(0.56f, 0.43f, 0.76f, 0.53f, 0.03f);                                      // pump
+        else Poly(P(0.28f, 0.5f), P(0.24f, 0.7f), P(0.32f, 0.7f), P(0.35f, 0.5f));                  // pistol grip
+        Poly(P(0.02f, 0.42f), P(0.02f, 0.66f), P(0.12f, 0.64f), P(0.22f, 0.5f), P(0.22f, 0.38f));   // stock
+        Ring(0.34f, 0.56f, 0.05f, 0.025f);                                                         // trigger guard
     }
 
     // ---- the icons ----

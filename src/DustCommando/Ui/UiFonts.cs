@@ -148,12 +148,16 @@ internal sealed unsafe class UiFonts : IDisposable
 
     /// <summary>Size of one line of text at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(string text, float size, bool bold) =>
-        Raylib.MeasureTextEx(bold ? Bold : Regular, text, size, Spacing(size));
+        Raylib.MeasureTextEx(bold ? Bold : Regular, measured.Of(text), size, Spacing(size));
+
+    // measuring runs on the main thread only, as drawing does
+    private readonly Utf8Text measured = new();
 
     public static float Spacing(float size) => size * 0.02f;
 
     public void Dispose()
     {
+        measured.Dispose();
         if (!owned) return;
         if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
         Raylib.UnloadFont(Regular);

@@ -17,7 +17,7 @@ namespace DustCommando.App.Ui;
 /// draw call. So circles get no more segments than their size needs, and strokes join the shapes'
 /// draw instead of opening one of their own.
 /// </remarks>
-internal sealed class UiListPainter : IDisposable
+internal sealed unsafe class UiListPainter : IDisposable
 {
     /// <summary>Segments per quarter of a rounded corner.</summary>
     private const int CornerSegments = 6;
@@ -110,9 +110,9 @@ internal sealed class UiListPainter : IDisposable
             if (cmd.Shape == UiShape.Rect) FullShape(cmd, part, colour);
             else if (!rotated)
             {
-                var copy = cmd;
-                var whole = rect;
-                Clipped(part, () => FullShape(copy, whole, colour));
+                BeginClipped(part);
+                FullShape(cmd, rect, colour);
+                EndClipped();
             }
             else FullShape(cmd, part, colour); // a rotated partial shape keeps to its own box
         }
@@ -129,13 +129,16 @@ internal sealed class UiListPainter : IDisposable
         return r with { Y = r.Bottom - h, Height = h };
     }
 
-    /// <summary>Draws under an extra clip rectangle, kept inside the current one.</summary>
-    private void Clipped(RectF part, Action draw)
+    /// <summary>Opens an extra clip rectangle, kept inside the current one, for what is drawn until <see cref="EndClipped"/>.</summary>
+    private void BeginClipped(RectF part)
     {
         var clip = clips.Count > 0 ? Intersect(clips.Peek(), part) : part;
         Rlgl.DrawRenderBatchActive();
         Scissor(clip);
-        draw();
+    }
+
+    private void EndClipped()
+    {
         if (clips.Count > 0) Scissor(clips.Peek());
         else Raylib.EndScissorMode();
     }
@@ -283,15 +286,18 @@ internal sealed class UiListPainter : IDisposable
         float size = cmd.FontSize > 0 ? cmd.FontSize : 16;
         var font = cmd.Bold ? Fonts.Bold : Fonts.Regular;
         float spacing = UiFonts.Spacing(size);
-        var lines = cmd.Text.Split('\n');
+        var text = cmd.Text.AsSpan();
+        int lineCount = text.Count('\n') + 1;
         float lineH = size * LineHeight;
-        float total = lines.Length * lineH;
+        float total = lineCount * lineH;
         float y = cmd.Rect.Y + (cmd.Rect.Height - total) / 2 + (lineH - size) / 2;
         var colour = WorldRenderer.ToRaylib(cmd.Color);
         var outline = cmd.Outline.A > 0 ? WorldRenderer.ToRaylib(cmd.Outline.WithAlpha(cmd.Outline.A * cmd.Color.A)) : default;
         float o = MathF.Max(1f, size / 18f);
-        foreach (var line in lines)
+        while (true)
         {
+            int end = text.IndexOf('\n');
+            var line = utf8.Of(end < 0 ? text : text[..end]);
             float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
             float x = cmd.Align switch
             {
@@ -308,8 +314,44 @@ internal sealed class UiListPainter : IDisposable
             if (cmd.Bold && font.Texture.Id == Fonts.Regular.Texture.Id && Fonts.Bold.Texture.Id == Fonts.Regular.Texture.Id)
                 Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Max(1, size / 28f), 0), size, spacing, colour);
             y += lineH;
+            if (end < 0) break;
+            text = text[(end + 1)..];
         }
     }
 
-    public void Dispose() { }
+    private readonly Utf8Text utf8 = new();
+
+    public void Dispose() => utf8.Dispose();
+}
+
+/// <summary>
+/// One reused native buffer that holds a line of text as NUL-terminated UTF-8 for raylib, so painting
+/// text allocates nothing per frame (raylib-cs's string overloads convert into a fresh buffer each call).
+/// </summary>
+internal sealed unsafe class Utf8Text : IDisposable
+{
+    private byte* buffer;
+    private int capacity;
+
+    /// <summary>The text as UTF-8 in the buffer, valid until the next call.</summary>
+    public sbyte* Of(ReadOnlySpan<char> text)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > capacity)
+        {
+            if (buffer != null) System.Runtime.InteropServices.NativeMemory.Free(buffer);
+            capacity = Math.Max(need, 256);
+            buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)capacity);
+        }
+        int n = System.Text.Encoding.UTF8.GetBytes(text, new Span<byte>(buffer, capacity - 1));
+        buffer[n] = 0;
+        return (sbyte*)buffer;
+    }
+
+    public void Dispose()
+    {
+        if (buffer != null) System.Runtime.InteropServices.NativeMemory.Free(buffer);
+        buffer = null;
+        capacity = 0;
+    }
 }

@@ -1,5 +1,8 @@
 namespace DustCommando.Engine;
 
+/// <summary>The volume controls a player sets apart: sound effects, and music.</summary>
+public enum AudioChannel { Effects, Music }
+
 /// <summary>
 /// Plays clips from a scene object. The source's own clip plays on one voice (<see cref="Play"/>,
 /// <see cref="PlayScheduled"/>, <see cref="Stop"/>, <see cref="Pause"/>); one-shots play on voices
@@ -37,6 +40,8 @@ public sealed class AudioSource : Component
     public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch); }
     /// <summary>0 plays flat in both ears (2D); 1 is fully placed in the world, attenuated by distance to the listener.</summary>
     public float SpatialBlend { get => spatialBlend; set => spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Which volume control the source answers to besides its own: effects (the default) or music.</summary>
+    public AudioChannel Channel { get; set; }
     /// <summary>The own clip starts over when it ends.</summary>
     public bool Loop { get; set; }
     /// <summary>Plays the clip whenever the source becomes enabled.</summary>

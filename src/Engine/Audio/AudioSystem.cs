@@ -70,6 +70,7 @@ public sealed class AudioSystem : IDisposable
     private long cursor;
     private long voiceOrder;
     private float listenerVolume = 1f;
+    private readonly float[] channelVolume = [1f, 1f];
 
     internal AudioSystem(GameHost host, IAudioBackend backend)
     {
@@ -95,6 +96,15 @@ public sealed class AudioSystem : IDisposable
         get => listenerVolume;
         set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The volume of one channel (effects or music), 0..1, under the listener volume.</summary>
+    public float ChannelVolume(AudioChannel channel) => channelVolume[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) =>
+        channelVolume[(int)channel] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>How loud a source's sounds come out before placing in the world: its volume, its channel's and the listener's.</summary>
+    public float VolumeOf(AudioSource source) => source.Volume * ChannelVolume(source.Channel) * listenerVolume;
 
     /// <summary>The listener spatial sounds are heard from: the most recently enabled one, or null.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
@@ -338,10 +348,10 @@ public sealed class AudioSystem : IDisposable
     private static bool LoopOf(ref Voice v) => v.IsMain && v.Source != null && v.Source.Loop;
 
     /// <summary>Left and right gain of a voice now: volume, then 2D/3D by spatial blend with distance rolloff and balance.</summary>
-    private static void Gains(ref Voice v, AudioListener? listener, out float left, out float right)
+    private void Gains(ref Voice v, AudioListener? listener, out float left, out float right)
     {
         var s = v.Source;
-        float volume = (s?.Volume ?? 1f) * v.VolumeScale;
+        float volume = (s?.Volume ?? 1f) * v.VolumeScale * channelVolume[(int)(s?.Channel ?? AudioChannel.Effects)];
         float blend = s?.SpatialBlend ?? 1f;
         float l = 1f, r = 1f;
         if (blend > 0 && listener != null && listener.Owner != null)

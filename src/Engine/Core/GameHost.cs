@@ -67,6 +67,8 @@ public sealed class GameHost : IDisposable
     public HostServices Services { get; } = new();
     public PlatformLog Log { get; }
     public Life Life { get; }
+    /// <summary>What the renderer draws this frame: enabled meshes, lights, particles and lines on live objects.</summary>
+    public DrawnComponents Drawn { get; } = new();
     public Scheduler Scheduler { get; }
     public Routines Routines { get; }
     public SceneManager Scenes { get; }
@@ -78,6 +80,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The player's stored settings (null only in bare engine tests).</summary>
     public StoredSettings? Settings { get; set; }
     public ISystemFacts System { get; set; }
+    /// <summary>Full screen, vsync, frame-rate cap and render quality, as the window should apply them.</summary>
+    public DisplaySettings Display { get; } = new();
     /// <summary>Set by quit: the host loop stops after this frame.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>True while the app is out of focus (a full-screen ad on a phone, an alt-tab here).</summary>

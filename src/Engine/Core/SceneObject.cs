@@ -149,16 +149,29 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = should;
+        // the callbacks may add or remove components and children, so each pass walks a copy; the copies
+        // are rented, so switching pooled effects on and off allocates nothing
+        var life = Scene.Host.Life;
         if (should)
         {
-            foreach (var c in components.ToArray()) Scene.Host.Life.ObjectActivated(c);
-            foreach (var ch in children.ToArray()) ch.RefreshActive();
+            ForEachCopy(components, static (c, l) => l.ObjectActivated(c), life);
+            ForEachCopy(children, static (ch, _) => ch.RefreshActive(), life);
         }
         else
         {
-            foreach (var ch in children.ToArray()) ch.RefreshActive();
-            foreach (var c in components.ToArray()) Scene.Host.Life.ObjectDeactivated(c);
+            ForEachCopy(children, static (ch, _) => ch.RefreshActive(), life);
+            ForEachCopy(components, static (c, l) => l.ObjectDeactivated(c), life);
         }
+    }
+
+    private static void ForEachCopy<T>(List<T> list, Action<T, Life> act, Life life) where T : class
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) act(copy[i], life); }
+        finally { System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true); }
     }
 
     // ---- components ----

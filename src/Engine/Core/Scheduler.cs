@@ -6,6 +6,7 @@ namespace DustCommando.Engine;
 /// <summary>
 /// Timed calls: a named parameterless operation of a component, run after a delay on the game clock
 /// (and optionally repeated). A time scale of 0 holds them. Calls of a destroyed component are dropped.
+/// Entries are reused, so scheduling, running and cancelling a call allocate nothing once warm.
 /// </summary>
 public sealed class Scheduler
 {
@@ -14,6 +15,10 @@ public sealed class Scheduler
     private readonly GameClock clock;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> due = new();
+    /// <summary>Entries ready for reuse, and those let go while due calls run (reused once the run ends).</summary>
+    private readonly Stack<Entry> spare = new();
+    private readonly List<Entry> released = new();
+    private bool running;
     private readonly Action<Component, string, Exception> onError;
     private long sequence;
 
@@ -53,23 +58,55 @@ public sealed class Scheduler
     {
         var call = Resolve(owner.GetType(), operation)
             ?? throw new ArgumentException($"{owner.GetType().Name} has no operation '{operation}' to call later");
-        entries.Add(new Entry
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Operation = operation;
+        e.Call = call;
+        e.DueAt = clock.TimeAsDouble + Math.Max(0, delay);
+        e.Rate = rate;
+        e.Seq = sequence++;
+        e.Cancelled = false;
+        entries.Add(e);
+    }
+
+    internal void CancelAll(Component owner) => Remove(owner, null);
+
+    internal void Cancel(Component owner, string op) => Remove(owner, op);
+
+    /// <summary>Cancels the owner's calls of <paramref name="op"/> (every call when null), keeping the others in order.</summary>
+    private void Remove(Component owner, string? op)
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
         {
-            Owner = owner, Operation = operation, Call = call,
-            DueAt = clock.TimeAsDouble + Math.Max(0, delay), Rate = rate, Seq = sequence++,
-        });
+            var e = entries[i];
+            if (e.Owner == owner && (op == null || e.Operation == op))
+            {
+                e.Cancelled = true;
+                Release(e);
+            }
+            else entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+        // a call that fell due in the pass now running, and comes after the one cancelling it, is off too
+        if (running)
+            foreach (var e in due)
+                if (e.Owner == owner && (op == null || e.Operation == op)) e.Cancelled = true;
     }
 
-    internal void CancelAll(Component owner)
+    /// <summary>An entry no longer scheduled; one the running pass may still hold waits until it ends.</summary>
+    private void Release(Entry e)
     {
-        foreach (var e in entries) if (e.Owner == owner) e.Cancelled = true;
-        entries.RemoveAll(e => e.Owner == owner);
+        if (running) released.Add(e);
+        else Recycle(e);
     }
 
-    internal void Cancel(Component owner, string op)
+    private void Recycle(Entry e)
     {
-        foreach (var e in entries) if (e.Owner == owner && e.Operation == op) e.Cancelled = true;
-        entries.RemoveAll(e => e.Owner == owner && e.Operation == op);
+        e.Owner = null!;
+        e.Call = null!;
+        e.Operation = "";
+        spare.Push(e);
     }
 
     internal bool IsPending(Component owner, string? op)
@@ -88,7 +125,7 @@ public sealed class Scheduler
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (e.Owner.IsDestroyed) { entries.RemoveAt(i); continue; }
+            if (e.Owner.IsDestroyed) { entries.RemoveAt(i); Recycle(e); continue; }
             if (e.DueAt <= now + 1e-9)
             {
                 due.Add(e);
@@ -96,15 +133,29 @@ public sealed class Scheduler
             }
         }
         if (due.Count == 0) return;
-        due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Seq.CompareTo(b.Seq));
-        foreach (var e in due)
+        due.Sort(EarliestFirst);
+        running = true;
+        try
         {
-            if (e.Cancelled || e.Owner.IsDestroyed) continue;
-            if (e.Rate > 0) e.DueAt += e.Rate;
-            try { e.Call(e.Owner); }
-            catch (TargetInvocationException tie) { onError(e.Owner, "timed call " + e.Operation, tie.InnerException ?? tie); }
-            catch (Exception ex) { onError(e.Owner, "timed call " + e.Operation, ex); }
+            foreach (var e in due)
+            {
+                if (e.Cancelled || e.Owner.IsDestroyed) continue;
+                if (e.Rate > 0) e.DueAt += e.Rate;
+                try { e.Call(e.Owner); }
+                catch (TargetInvocationException tie) { onError(e.Owner, "timed call " + e.Operation, tie.InnerException ?? tie); }
+                catch (Exception ex) { onError(e.Owner, "timed call " + e.Operation, ex); }
+            }
         }
+        finally
+        {
+            running = false;
+        }
+        // the one-shot calls of the pass are done, run or cancelled; a repeating one cancelled meanwhile was released already
+        foreach (var e in due) if (e.Rate <= 0) Recycle(e);
+        foreach (var e in released) Recycle(e);
+        released.Clear();
         due.Clear();
     }
+
+    private static readonly Comparison<Entry> EarliestFirst = static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Seq.CompareTo(b.Seq);
 }

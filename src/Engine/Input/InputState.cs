@@ -41,6 +41,8 @@ public sealed class InputState
     private Vector2 deviceMove;
     private readonly bool[] keys = new bool[KeyCount], prevKeys = new bool[KeyCount];
     private bool pointerHeld, prevPointerHeld;
+    private readonly bool[] mouse = new bool[MouseCount], prevMouse = new bool[MouseCount];
+    private const int MouseCount = (int)Engine.Mouse.Back + 1;
 
     /// <summary>The device picture for the next frame.</summary>
     public DeviceFrame Next { get; } = new();
@@ -64,6 +66,16 @@ public sealed class InputState
     public bool AnyInput { get; private set; }
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = "";
+    /// <summary>
+    /// A real device was played this frame: a key or a bound button went down, or the mouse (with the
+    /// cursor locked) or a stick turned the view or moved. On-screen controls never set it.
+    /// </summary>
+    public bool DevicePlayed { get; private set; }
+
+    /// <summary>The controls that press each action: the device back ends and a replayed script resolve through it (the player's own table once the options are read).</summary>
+    public BindingTable Bindings { get; set; } = BindingTable.Default;
+    /// <summary>Scales the gamepad's stick look (the player's gamepad sensitivity).</summary>
+    public float PadLookScale { get; set; } = 1f;
     /// <summary>The device the player last steered with (keys and mouse until another one is used).</summary>
     public InputDevice LastDevice { get; private set; }
 
@@ -73,14 +85,20 @@ public sealed class InputState
     {
         Array.Copy(held, prevHeld, ActionCount);
         Array.Copy(keys, prevKeys, KeyCount);
+        Array.Copy(mouse, prevMouse, MouseCount);
         prevPointerHeld = pointerHeld;
         var n = Next;
+        bool played = false;
         for (int i = 0; i < ActionCount; i++)
         {
+            played |= n.Actions[i] && !deviceHeld[i];
             deviceHeld[i] = n.Actions[i];
             held[i] = n.Actions[i] || virtualHeld[i];
         }
         Array.Copy(n.Keys, keys, KeyCount);
+        Array.Copy(n.Mouse, mouse, MouseCount);
+        for (int i = 0; i < KeyCount && !played; i++) played = keys[i] && !prevKeys[i];
+        DevicePlayed = played || n.LookDelta != Vector2.Zero || n.Move != Vector2.Zero;
         deviceMove = n.Move;
         var mv = CombinedMove();
         Move = mv;
@@ -112,6 +130,10 @@ public sealed class InputState
     public bool KeyHeld(Key k) => keys[(int)k];
     public bool KeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool KeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+    /// <summary>A mouse button is down (whatever it is bound to).</summary>
+    public bool MouseHeld(Mouse b) => mouse[(int)b];
+    /// <summary>A mouse button went down this frame.</summary>
+    public bool MouseDown(Mouse b) => mouse[(int)b] && !prevMouse[(int)b];
 
     // On-screen controls run in the UI's pointer step at the start of a frame, before any update,
     // so what they press counts in this very frame.
@@ -141,6 +163,7 @@ public sealed class InputState
     {
         Array.Clear(Next.Actions);
         Array.Clear(Next.Keys);
+        Array.Clear(Next.Mouse);
         Array.Clear(virtualHeld);
         Next.Move = Vector2.Zero;
         Next.PointerHeld = false;
@@ -152,6 +175,8 @@ public sealed class InputState
     {
         public bool[] Actions { get; } = new bool[ActionCount];
         public bool[] Keys { get; } = new bool[KeyCount];
+        /// <summary>The mouse buttons held, by <see cref="Engine.Mouse"/> number.</summary>
+        public bool[] Mouse { get; } = new bool[MouseCount];
         public Vector2 Move { get; set; }
         public Vector2 LookDelta { get; set; }
         public float Wheel { get; set; }

@@ -150,6 +150,13 @@ public static unsafe class LocalFile
             }
         }
 
+        /// <summary>Makes what was written durable (fsync).</summary>
+        public void Sync()
+        {
+            if (stream != null) { stream.Flush(flushToDisk: true); return; }
+            if (Native.Sync(fd) != 0) throw Native.Failure("fsync");
+        }
+
         public void Dispose()
         {
             stream?.Dispose();
@@ -193,6 +200,9 @@ public static unsafe class LocalFile
         }
 
         public static void Close(int fd) => _ = close(fd);
+
+        private static readonly delegate* unmanaged<int, int> fsync = (delegate* unmanaged<int, int>)NativeLibrary.GetExport(Libc, "fsync");
+        public static int Sync(int fd) => fsync(fd);
 
         public static long Write(int fd, byte* p, int n) => write(fd, p, n);
 

@@ -40,6 +40,9 @@ public sealed class LineRenderer : Component
         Points.Add(to);
     }
 
+    protected internal override void OnEnabled() => Host.Drawn.Lines.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Lines.Remove(this);
+
     protected internal override void Update()
     {
         if (FadeTime <= 0) return;

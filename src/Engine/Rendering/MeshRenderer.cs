@@ -46,6 +46,9 @@ public sealed class MeshRenderer : Component
     public Vector3 Offset;
     public Vector3 Size = Vector3.One;
 
+    protected internal override void OnEnabled() => Host.Drawn.Meshes.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Meshes.Remove(this);
+
     /// <summary>World matrix of what is drawn.</summary>
     public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Owner.WorldMatrix;
 }

@@ -111,6 +111,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
+    protected internal override void OnEnabled() => Host.Drawn.Emitters.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Emitters.Remove(this);
+
     protected internal override void OnStarted()
     {
         Emit(Burst);

@@ -38,6 +38,9 @@ public sealed class Light : Component
     public float Range = 10f;
     public bool Shadows;
     public Vector3 Direction => Owner.Forward;
+
+    protected internal override void OnEnabled() => Host.Drawn.Lights.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Lights.Remove(this);
 }
 
 /// <summary>A camera; the highest-depth enabled camera marked main draws the world.</summary>
@@ -53,14 +56,17 @@ public sealed class Camera : Component
     /// <summary>Only objects on these layers are drawn.</summary>
     public int CullingMask = ~0;
 
-    /// <summary>The camera that draws the world this frame: enabled, highest depth.</summary>
+    /// <summary>The camera that draws the world this frame: enabled, highest depth (of equals, the one enabled first).</summary>
     public static Camera? Main(GameHost host)
     {
         Camera? best = null;
-        foreach (var c in host.FindComponents<Camera>())
-            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        foreach (var c in host.Drawn.Cameras)
+            if (best == null || c.Depth > best.Depth) best = c;
         return best;
     }
+
+    protected internal override void OnEnabled() => Host.Drawn.Cameras.Add(this);
+    protected internal override void OnDisabled() => Host.Drawn.Cameras.Remove(this);
 
     /// <summary>The point on the screen (pixels) where a world point appears, and whether it is in front.</summary>
     public (Vector2 screen, bool inFront) WorldToScreen(Vector3 world, Vector2 screenSize)

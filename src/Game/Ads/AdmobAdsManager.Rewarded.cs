@@ -73,7 +73,7 @@ public sealed partial class AdmobAdsManager
         ad.OnAdFailedToLoad += (_, e) => Post(() => RewardedFailed(t, e));
         ad.OnAdOpening += (_, _) => Post(() => RewardedOpening(t));
         ad.OnAdFailedToShow += (_, _) => Post(() => RewardedFailedToShow(t));
-        ad.OnUserEarnedReward += (s, _) => Post(() => RewardedEarned(t, s));
+        ad.OnUserEarnedReward += (s, r) => Post(() => RewardedEarned(t, s, r.GrantId));
         ad.OnAdClosed += (s, _) => Post(() => RewardedClosed(t, s));
         ad.LoadAd(AdRequest.Fresh());
         rAdStatus = AdLoadingStatus.Loading;
@@ -120,7 +120,7 @@ public sealed partial class AdmobAdsManager
         Logging.Log("QZ >> Admob:rad:FailedToShow");
     }
 
-    private void RewardedEarned(int t, object? sender)
+    private void RewardedEarned(int t, object? sender, long grantId = 0)
     {
         bool current = RewardVideoFlag(t);
         // One showing pays once. A repeated notice is dropped; a notice that comes after the close
@@ -131,9 +131,14 @@ public sealed partial class AdmobAdsManager
         // its fallback must stay armed
         bool late = view?.Closed == true;
         if (current && !late) DisarmRewardVideoHook(t);
+        // the grant is marked before the credit, so the credit's save carries both (credited once, whatever stops the game)
+        var prefs = Prefs;
+        if (prefs != null && !RewardClaims.Claim(prefs, grantId)) return;
         Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
         RewardsPaid++;
         NotifyReward?.Invoke();
+        // a screen that paid nothing for it (a panel that pays once per opening) still has the grant dealt with
+        prefs?.Flush();
         AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM));
     }
 

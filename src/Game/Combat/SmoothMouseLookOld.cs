@@ -72,7 +72,7 @@ public class SmoothMouseLookOld : Component, IKitLook
     /// One frame of look. With an aim target (the camera look controller's aim assist) horizontal
     /// input is ignored and the heading turns towards the target; pitch stays the player's.
     /// </summary>
-    protected void Look(bool hasTarget, Vector3 target)
+    protected void Look(bool hasTarget, Vector3 target, float pull = 1f)
     {
         float ts = Time.TimeScale;
         if (ts <= 0 || Time.SmoothDeltaTime <= 0)
@@ -85,13 +85,15 @@ public class SmoothMouseLookOld : Component, IKitLook
         float lookX = inputControl?.lookX ?? 0, lookY = inputControl?.lookY ?? 0;
         float oldX = rotationX;
         float stepX = lookX * sensitivityAmt * ts, stepY = lookY * sensitivityAmt * ts;
+        // a full pull holds the heading on the target; a gentler one leaves the player's own turning in
+        bool heldHeading = hasTarget && pull >= 1f;
         if (!dzAiming)
         {
-            if (!hasTarget) rotationX += stepX;
+            if (!heldHeading) rotationX += stepX;
             rotationY += invertVerticalLook ? -stepY : stepY;
         }
         if (recoilY > maximumY - stepY) { rotationY += recoilY; recoilY = 0; }
-        if (!hasTarget && recoilX > maximumX - stepX) { rotationX += recoilX; recoilX = 0; }
+        if (!heldHeading && recoilX > maximumX - stepX) { rotationX += recoilX; recoilX = 0; }
 
         rotationX = ClampAngle(rotationX, minimumX, maximumX);
         rotationY = ClampAngle(rotationY, minimumY - recoilY, maximumY - recoilY);
@@ -102,9 +104,19 @@ public class SmoothMouseLookOld : Component, IKitLook
         horizontalDelta = MathX.WrapSigned(rotationX - oldX);
 
         if (thirdPerson) return;
-        var wanted = originalRotation * xQuaternion * yQuaternion;
         bool settled = Time.Time - playerMovedTime > MovedSettleTime;
-        if (hasTarget && settled)
+        if (hasTarget && !heldHeading && settled)
+        {
+            // the gentle pull: the heading the player steers is drawn a share of the way towards the target
+            var to = target - Owner.Position;
+            float towards = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+            float nudge = MathX.WrapSigned(towards - Owner.LocalEulerAngles.Y) * SmoothFactor(ts) * pull;
+            rotationX = ClampAngle(rotationX + nudge, minimumX, maximumX);
+            xQuaternion = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (rotationX + recoilX) * MathX.Deg2Rad);
+            horizontalDelta = MathX.WrapSigned(rotationX - oldX);
+        }
+        var wanted = originalRotation * xQuaternion * yQuaternion;
+        if (heldHeading && settled)
         {
             // keep the player's pitch, take the heading from the view towards the target
             var toTarget = target - Owner.Position;

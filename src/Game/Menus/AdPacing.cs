@@ -43,6 +43,18 @@ public static class AdPacing
         return allowed;
     }
 
+    /// <summary>
+    /// A mission has ended (its success or fail dialog is up): decides whether an interstitial may
+    /// follow, by the same rules as a break before a mission, and counts it as that break.
+    /// </summary>
+    public static bool TakeMissionEndBreak(double realNow)
+    {
+        if (!MayBreak(realNow)) return false;
+        startsSinceBreak = 0;
+        lastBreakAt = realNow;
+        return true;
+    }
+
     /// <summary>Whether a mission start at <paramref name="realNow"/> would get an ad break (changes nothing).</summary>
     public static bool MayBreak(double realNow)
     {

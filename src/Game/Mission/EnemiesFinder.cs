@@ -11,7 +11,7 @@ namespace DustCommando.Game.Mission;
 /// The enemy registry: the live enemies of the scene in the order they were registered, and the
 /// question the camera look controller's aim assist asks every frame: which of them is straight ahead.
 /// </summary>
-public sealed class EnemiesFinder : Component, IAimTargetSource
+public sealed class EnemiesFinder : Component, IAimTargetSource, IEnemyRegistry
 {
     /// <summary>Farthest enemy the aim assist turns to.</summary>
     public const float Range = 20f;
@@ -33,6 +33,8 @@ public sealed class EnemiesFinder : Component, IAimTargetSource
     }
 
     public void AddEnemy(SceneObject enemy) => Enemies.Add(enemy);
+
+    public bool Holds(SceneObject enemy) => Enemies.Contains(enemy);
 
     public void RemoveThisEnemy(SceneObject enemy) => Enemies.Remove(enemy);
 

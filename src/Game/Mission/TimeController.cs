@@ -29,8 +29,10 @@ public sealed class TimeController : Component
 
     static TimeController() => RunState.Register(typeof(TimeController), static () => isTimeOver = false);
 
-    // the clock text is rebuilt only when the shown minute or second changes
+    // the clock text changes only when the shown minute or second does, and the texts of the whole
+    // limit are made when the mission starts, so counting down allocates nothing
     private int shownMinutes = -1, shownSeconds = -1;
+    private string[] texts = [];
 
     public static TimeController? instance => SceneSingleton<TimeController>.Instance;
 
@@ -40,6 +42,9 @@ public sealed class TimeController : Component
         timeToCompleteLevel = remainder >= 0 && remainder < timeToCompleteLevels.Length ? timeToCompleteLevels[remainder] : 0;
         remainingTime = timeToCompleteLevel;
         isTimeOver = false;
+        int whole = (int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, ExtraTime));
+        texts = new string[whole + 1];
+        for (int t = 0; t <= whole; t++) texts[t] = Format(t / 60, t % 60);
     }
 
     protected override void Update()
@@ -76,7 +81,8 @@ public sealed class TimeController : Component
         if (timecounterText == null || (minutes == shownMinutes && seconds == shownSeconds)) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        timecounterText.Text = Format(minutes, seconds);
+        int total = minutes * 60 + seconds;
+        timecounterText.Text = total >= 0 && total < texts.Length && seconds >= 0 ? texts[total] : Format(minutes, seconds);
     }
 
     /// <summary>Gives the player ten more seconds; the time-up can fire again.</summary>

@@ -26,6 +26,14 @@ public sealed class TrainingGameManager : Component
         if (Enviroment != null) Range = Host.Instantiate(Enviroment, new System.Numerics.Vector3(-247f, 0f, 51f), System.Numerics.Quaternion.Identity);
     }
 
+    protected override void Update()
+    {
+        // Esc (or the pause button) pauses the range, and resumes it from its dialog
+        if (!Input.Down(InputAction.Pause) || pausePanel == null) return;
+        if (pausePanel.ActiveSelf) Resume();
+        else DiaPause();
+    }
+
     public void DiaPause()
     {
         Time.TimeScale = 0;

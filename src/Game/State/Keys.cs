@@ -23,6 +23,8 @@ public static class Keys
     public const string Volume = "Volume";
     /// <summary>Look sensitivity (float): the smoothing value of the touch look pad.</summary>
     public const string Sensitivity = "Sensitivity";
+    /// <summary>Aim assist in missions: 0 (or absent) full, 1 low, 2 off.</summary>
+    public const string AimAssist = "AimAssist";
     /// <summary>1 = the player left the weapon shop with Back on the way into a mission.</summary>
     public const string gunselection = "gunselection";
     public const string PistolM1911 = "PistolM1911";

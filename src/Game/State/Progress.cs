@@ -52,15 +52,19 @@ public static class Progress
         return 1;
     }
 
-    /// <summary>Sound switch: listener volume 1 when "Volume" is 1, otherwise 0.</summary>
+    /// <summary>
+    /// Sound switch: when "Volume" is 1 the listener volume is the player's master volume (1 unless
+    /// the settings screen turned it down), otherwise 0, so the switch mutes everything whatever the
+    /// volumes say.
+    /// </summary>
     public static void ApplySoundSwitch(StoredSettings settings, AudioSystem audio) =>
-        audio.ListenerVolume = settings.GetInt(Keys.Volume) == 1 ? 1f : 0f;
+        audio.ListenerVolume = settings.GetInt(Keys.Volume) == 1 ? PlayerOptions.Read(settings, OptionTable.MasterVolume) : 0f;
 
     /// <summary>Turns sound on or off and stores the switch.</summary>
     public static void SetSound(StoredSettings settings, AudioSystem audio, bool on)
     {
         settings.SetInt(Keys.Volume, on ? 1 : 0);
-        audio.ListenerVolume = on ? 1f : 0f;
+        ApplySoundSwitch(settings, audio);
     }
 }
 

@@ -185,8 +185,12 @@ public sealed class RewardedAd : RequestedAd
         }
     }
 
-    internal override void EarnReward(double delay = 0) => Deliver(delay, Network.CountRewardDelivered,
-        () => OnUserEarnedReward?.Invoke(this, new Reward("coins", 1)));
+    internal override void EarnReward(double delay = 0)
+    {
+        // on the record before anyone hears of it, so a game that dies before its credit can claim it later
+        long grant = Network.RecordGrant(RewardLedger.RewardedKind, AdUnitId);
+        Deliver(delay, Network.CountRewardDelivered, () => OnUserEarnedReward?.Invoke(this, new Reward("coins", 1, grant)));
+    }
 }
 
 /// <summary>A rewarded interstitial: handed over by its load's completion, shown with an earned-reward callback.</summary>
@@ -205,7 +209,8 @@ public sealed class RewardedInterstitialAd : FullScreenContentAd
     internal override void EarnReward(double delay = 0)
     {
         var cb = earned;
-        Deliver(delay, Network.CountRewardDelivered, () => cb?.Invoke(new Reward("coins", 1)));
+        long grant = Network.RecordGrant(RewardLedger.RewardedInterstitialKind, AdUnitId);
+        Deliver(delay, Network.CountRewardDelivered, () => cb?.Invoke(new Reward("coins", 1, grant)));
     }
 }
 

@@ -64,10 +64,12 @@ public sealed class AdErrorEventArgs(AdError error) : EventArgs
 }
 
 /// <summary>What the user earned by watching.</summary>
-public sealed class Reward(string type, double amount) : EventArgs
+public sealed class Reward(string type, double amount, long grantId = 0) : EventArgs
 {
     public string Type { get; } = type;
     public double Amount { get; } = amount;
+    /// <summary>The grant's id in the network's <see cref="RewardLedger"/>; 0 when the network keeps none.</summary>
+    public long GrantId { get; } = grantId;
 }
 
 /// <summary>The revenue of one impression, in micros of the currency.</summary>

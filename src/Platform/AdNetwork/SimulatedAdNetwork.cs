@@ -148,6 +148,11 @@ public sealed class SimulatedAdNetwork : IDisposable
 
     internal void CountRewardDelivered() => Interlocked.Increment(ref rewardsEarned);
 
+    /// <summary>The network's record of granted rewards; null keeps none (tests, a folder that cannot be used).</summary>
+    public RewardLedger? Ledger { get; set; }
+
+    internal long RecordGrant(string kind, string adUnitId) => Ledger?.Grant(kind, adUnitId) ?? 0;
+
     internal bool Present(PresentationKind kind, SimulatedAd? ad, BannerView? banner)
     {
         if (Presented != null) return false;

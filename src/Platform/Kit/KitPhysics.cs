@@ -58,6 +58,10 @@ public static class KitPhysics
         foreach (var loc in world.HitLocations)
         {
             if (loc.box == null || (loc.physicsBox != null && loc.physicsBox.Enabled)) continue;
+            // a sphere round the part first: most parts of a crowd are nowhere near the ray
+            var at = loc.Owner.Position - origin;
+            float along = Vector3.Dot(at, direction), reach = loc.box.Offset.Length() + loc.box.Size.Length() * 0.5f + 0.05f;
+            if (along < -reach || along > MathF.Min(best, range) + reach || (at - direction * along).LengthSquared() > reach * reach) continue;
             if (ignore != null && IsUnder(loc.Owner, ignore)) continue;
             if (!RayObjectBox(origin, direction, loc.Owner, loc.box.Offset, loc.box.Size / 2, MathF.Min(best, range), out float t, out var n)) continue;
             best = t;

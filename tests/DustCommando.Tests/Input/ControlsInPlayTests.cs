@@ -21,7 +21,8 @@ internal sealed class ScriptedPlayground
     public SmoothMouseLookOld Look => Player.FindChild("MainCamera")!.GetComponent<SmoothMouseLookOld>()!;
     public WeaponInventory Inventory => Player.FindChild("MainCamera/Weapons")!.GetComponent<WeaponInventory>()!;
     public AimDownSights Sights => Player.FindChild("MainCamera/Weapons")!.GetComponent<AimDownSights>()!;
-    public KitDefaultGun Gun => (KitDefaultGun)Inventory.CurrentWeapon!;
+    public WeaponBehavior Gun => (WeaponBehavior)Inventory.CurrentWeapon!;
+    public TargetLock Lock => Player.FindChild("MainCamera")!.GetComponent<TargetLock>()!;
     private InputMapper Mapper => Player.GetComponent<InputMapper>()!;
 
     private readonly HashSet<string> seen = [];
@@ -75,14 +76,16 @@ internal sealed class ScriptedPlayground
 
 /// <summary>
 /// Every control of the README's controls table, pressed by a script through the binding table, does
-/// what the table says in a mission. Controls the game has no effect for yet (melee, fire mode,
-/// flashlight, auto-fire, confirm, the window keys) are checked where the game would read them.
+/// what the table says in a mission. Controls with no effect on the weapon drawn first (the flashlight,
+/// confirm, the window keys) are checked where the game would read them.
 /// </summary>
 [Collection(SharedRunState.Name)]
 public class ControlsInPlayTests
 {
     // the weapon is drawn and ready by then
     private const float Ready = 0.6f;
+    /// <summary>Reloads wait until the scene has settled for two seconds.</summary>
+    private const float Settled = 2.3f;
 
     /// <summary>A control's script, how long it runs, and a check armed before the run.</summary>
     internal sealed record Case(string Script, float Seconds, Func<ScriptedPlayground, Func<bool>> Arrange, bool OwnsWeapons = false);
@@ -124,7 +127,7 @@ public class ControlsInPlayTests
         ["Left button: fire"] = new($"{Ready} buttondown Left\n{Ready + 0.3f} buttonup Left", Ready + 0.4f,
             p => { int shots = p.Gun.shotsFired; return () => p.Gun.shotsFired > shots; }),
         ["Right button: zoom"] = new($"{Ready} buttondown Right", Ready + 0.3f, p => () => p.Sights.zoomed),
-        ["R: reload"] = Press("R", p => { p.Gun.bulletsLeft = 1; return () => p.Gun.reloading; }),
+        ["R: reload"] = new($"{Settled} keydown R\n{Settled + 0.1f} keyup R", Settled + 0.3f, p => { p.Gun.bulletsLeft = 1; return () => p.Gun.IsReloading; }),
         ["Space: jump"] = Press("Space", p => { float y = p.Player.Position.Y; return () => p.Player.Position.Y > y + 0.2f; }),
         ["C: crouch"] = Press("C", p => () => p.Movement.crouched),
         ["Z: prone"] = Press("Z", p => () => p.Movement.prone),
@@ -136,10 +139,11 @@ public class ControlsInPlayTests
         ["Wheel down: previous weapon"] = new($"{Ready} wheel -1", Ready + 0.1f, p => () => p.Inventory.currentWeapon == 4, OwnsWeapons: true),
         ["G: grenade"] = Press("G", p => { int n = p.Inventory.grenadeCount; return () => p.Inventory.grenadeCount == n - 1; }),
         ["Esc: pause"] = Press("Escape", p => () => p.Vitals.paused),
-        ["V: melee"] = Seen("V", "melee"),
-        ["B: fire mode"] = Seen("B", "fire mode"),
+        ["V: melee"] = Press("V", p => { float t = p.Gun.lastMeleeTime; return () => p.Gun.lastMeleeTime > t; }),
+        // the AK drawn first fires automatic; the control makes it semi-automatic
+        ["B: fire mode"] = Press("B", p => () => p.Gun.semiAuto),
         ["F: flashlight"] = Seen("F", "flashlight"),
-        ["T: auto-fire"] = Seen("T", "auto-fire"),
+        ["T: auto-fire"] = Press("T", p => () => p.Lock.auto),
         ["Esc: back"] = Seen("Escape", "Cancel"),
         ["Enter: confirm"] = Seen("Enter", "Submit"),
         ["F11: full screen"] = Seen("F11", "FullScreen"),

@@ -135,7 +135,7 @@ public class InputBindingsTests
             clash.Conflicts().OrderBy(c => c.Second));
         var walk = BindingTable.Default.With(MoveDirection.Forward, Control.Of(EKey.Up));
         Assert.Empty(walk.Conflicts());
-        Assert.Equal("Mouse Left", Control.Of(MouseButton.Left).ToString());
+        Assert.Equal("Mouse Left", Control.Of(Mouse.Left).ToString());
         Assert.Equal("Wheel down", Control.WheelDown.ToString());
     }
 

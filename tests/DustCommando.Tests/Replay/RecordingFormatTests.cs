@@ -1,7 +1,6 @@
 using System.Numerics;
 using DustCommando.App.Input;
 using DustCommando.Engine;
-using Raylib_cs;
 
 namespace DustCommando.App.Tests.Replay;
 
@@ -104,7 +103,7 @@ public class RecordingFormatTests
 
         player.Apply(frame, now: 0);
         Assert.True(frame.Keys[(int)Key.W]);
-        Assert.True(player.Holds(Control.Of(GamepadButton.RightTrigger2)));
+        Assert.True(player.Holds(Control.Of(Pad.RightTrigger2)));
         Assert.Equal((true, 0.02f, 0.02, 0.01), (player.FrameReady, player.FrameTime, player.FrameReal, player.FrameAudio));
         Assert.False(player.AtLastFrame);
 

@@ -74,11 +74,12 @@ public sealed class AdWorld : IDisposable
     private readonly Action<AdmobGAEvents> onReport;
     private int logMark, reportMark, requestMark;
 
-    public AdWorld(string config = "", int memoryMB = 3000, bool online = true, bool startAds = true, Action<Scene>? menu = null)
+    public AdWorld(string config = "", int memoryMB = 3000, bool online = true, bool startAds = true, Action<Scene>? menu = null,
+        StoredSettings? settings = null)
     {
         RunState.ResetToStart();
         System = new TestSystemFacts { SystemMemoryMB = memoryMB, IsReachable = online };
-        Settings = new StoredSettings();
+        Settings = settings ?? new StoredSettings();
         Clock = new ManualClock();
         Host = new GameHost(new HostOptions { RealClock = Clock, Settings = Settings, System = System });
         Config = AdNetworkConfig.Parse("""

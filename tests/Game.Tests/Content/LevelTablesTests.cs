@@ -75,7 +75,7 @@ public class LevelTablesTests
     {
         { TenLevels(i => i == 3 ? "3 | e1 | soldier | 1 | 1 | 0 | -" : Good(i)), "Level table of mode 2, level 3, entry spawn: the level has no spawn marker" },
         { TenLevels(i => i == 9 ? "" : Good(i)), "Level table of mode 2, level 9: the level is missing (10 levels needed)" },
-        { TenLevels(i => i == 4 ? Good(4) + "\n4 | t1 | tank | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 4, entry t1 (line 12): unknown template 'tank' (known: spawn, soldier, heavy, barrel, mine, crate)" },
+        { TenLevels(i => i == 4 ? Good(4) + "\n4 | t1 | tank | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 4, entry t1 (line 12): unknown template 'tank' (known: spawn, soldier, heavy, barrel, mine, crate, turret)" },
         { TenLevels(i => i == 0 ? Good(0) + "\n10 | e1 | soldier | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 10, entry e1 (line 4): mode 2 has levels 0 to 9" },
         { TenLevels(i => i == 2 ? Good(2) + "\n2 | again | spawn | 0 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 2, entry again (line 8): the level already has a spawn marker (start)" },
         { TenLevels(i => i == 5 ? "5 | start | spawn | 400 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 5, entry start (line 12): (400, 0) lies outside the Village map" },

@@ -133,9 +133,10 @@ public class MainMenuTests
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Settings");
         Assert.True(rig.Shown(Canvas + "/SettingPanel"));
-        rig.ClickControl(Canvas + "/SettingPanel/Box/Sound");
+        rig.Click(Canvas + "/SettingPanel/Box/Tabs/TabSound");
+        rig.ClickControl(Canvas + "/SettingPanel/Box/Sound/Content/Volume/Control/Switch");
         Assert.Equal((0, 0f), (rig.Saved.GetInt(Keys.Volume), rig.Host.Audio.ListenerVolume));
-        Assert.Equal("OFF", rig.Text(Canvas + "/SettingPanel/Box/Sound/Text"));
+        Assert.Equal("OFF", rig.Text(Canvas + "/SettingPanel/Box/Sound/Content/Volume/Control/Switch/Text"));
         rig.Click(Canvas + "/SettingPanel/Box/Close");
         Assert.False(rig.Shown(Canvas + "/SettingPanel"));
 
@@ -148,7 +149,7 @@ public class MainMenuTests
     {
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Settings");
-        var slider = rig.Get<Slider>(Canvas + "/SettingPanel/Box/Sensitivity");
+        var slider = rig.Get<Slider>(Canvas + "/SettingPanel/Box/Controls/Content/Sensitivity/Control/Slider");
         var r = slider.ScreenRect!.Value;
         PointerScript.Drag(rig.Host, new Vector2(r.X + r.Width * 0.3f, r.Center.Y), new Vector2(r.Right - 1, r.Center.Y));
         Assert.Equal(slider.Value, rig.Saved.GetFloat(Keys.Sensitivity));
@@ -194,12 +195,14 @@ public class MainMenuTests
         // the range: the player on the firing line, the practice soldiers downrange, a way home
         Assert.True(rig.Find("Player").Position.Z < rig.Find("Targets").Children.Min(t => t.Position.Z));
         Assert.Equal(TrainingRangeScene.Targets.Length, rig.Find("Targets").Children.Count(t => t.GetComponent<NpcBrain>() != null));
-        // the cursor is the look while playing; pausing frees it for the button
+        // the cursor is the look while playing; the range's pause dialog frees it and leads home
         rig.Host.Input.Next.Set(InputAction.Pause, true);
         rig.Wait(0.02f);
         rig.Host.Input.Next.Set(InputAction.Pause, false);
         rig.Wait(0.02f);
-        rig.Click("TrainingHint/Home");
+        Assert.True(rig.Shown("TrainingPause/PausePanel"));
+        Assert.Equal(0f, rig.Host.Clock.TimeScale);
+        rig.Click("TrainingPause/PausePanel/Box/Home");
         rig.Wait(0.1f);
         Assert.Equal("MainMenu", rig.Scene);
     }
@@ -211,8 +214,7 @@ public class MainMenuTests
         rig.Click(Canvas + "/MainPanel/Links/Privacy");
         Assert.Equal([MenuLinks.DefaultPrivacyPolicyUrl], rig.System.OpenedUrls);
         GameServices.Of(rig.Host).PrivacyPolicyUrl = "https://example.org/other-policy";
-        rig.Click(Canvas + "/MainPanel/Settings");
-        rig.Click(Canvas + "/SettingPanel/Box/PrivacyPolicy");
+        rig.Click(Canvas + "/MainPanel/Links/Privacy");
         Assert.Equal("https://example.org/other-policy", rig.System.OpenedUrls[^1]);
     }
 

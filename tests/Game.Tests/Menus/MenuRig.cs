@@ -58,6 +58,7 @@ internal sealed class MenuRig : IDisposable
             Ads = AdsSetup.InstallNetwork(Host, config);
         }
         GameScenes.Register(Host.Scenes);
+        OptionsApplier.Install(Host);
     }
 
     public string Scene => Host.ActiveScene.Name;

@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Game.Tests.Menus;
@@ -104,5 +105,13 @@ public class MissionAdsTests
         Assert.Contains(Visible(rig), b => b.Position == AdPosition.Top && b.Size != AdSize.MediumRectangle);
         AssertHudClear(rig);
         Assert.False(rig.Shown("HUD/Health"));
+        // the first mission after launch was started free of ads; its end may take the break
+        WaitFor(rig, () => rig.Ads!.Presented?.Kind == PresentationKind.Interstitial, MissionEndBreak.Delay + MissionEndBreak.WaitForLoad + 0.5f);
+        rig.Wait(1.2f); // its countdown before the close button
+        Assert.True(rig.Ads!.ClosePresented());
+        WaitFor(rig, () => !Constantss.isAdPlaying, 2);
+        // the success dialog is still there to go on from, and the next start carries no break
+        Assert.True(rig.Shown("DialogCanvas/SuccessPanel"));
+        Assert.False(AdPacing.MayBreak(rig.Host.Clock.RealTimeSinceStartup));
     }
 }

@@ -76,6 +76,8 @@ public class WholeMissionTests
     {
         using var m = new MissionRig(1, 0);
         m.Begin();
+        // the soldiers shoot back: standing about for the whole limit he would be killed first
+        m.Vitals.invulnerable = true;
         int limit = m.Timer.timeToCompleteLevels[0];
         m.Wait(limit - 1f);
         Assert.False(m.Shown("Banners/TimeUp"));

@@ -80,7 +80,7 @@ public class RunStateTests
     }
 
     // Tables and models built once on first use and never changed: a cache, not state of the run.
-    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels", "LevelTables", "MissionTables", "AdNetworkConfig"];
+    private static readonly string[] ParsedOnce = ["MenuLayouts", "ShopCarousel", "WeaponModels", "LevelTables", "MissionTables", "AdNetworkConfig", "WeaponTable", "HandWeaponModels", "PlayerWeapons"];
 
     // a field that can change: writable, or a live list behind a read-only field
     private static bool IsState(FieldInfo f) =>

@@ -37,6 +37,8 @@ public static class EnvironmentBuilder
         var scene = root.Scene;
         var groundComp = root.AddComponent<MapGround>();
         groundComp.map = map;
+        // the soldiers' walk grid over the map, made from the solids standing in the scene
+        root.AddComponent<NavMap>(n => n.halfSize = map.HalfSize);
 
         var ground = scene.CreateObject("Ground", root);
         ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = GroundMesh(map); });

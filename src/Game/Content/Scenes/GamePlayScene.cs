@@ -74,6 +74,7 @@ public static class GamePlayScene
         FallSensor(scene, player);
         var vitals = player.GetComponent<PlayerVitals>()!;
         var hud = HudBuilder.Create(scene, vitals);
+        EnemySetUp.Arm(scene, player, $"mode {lastMode} level {level + 1}");
 
         // the mission's own extras for the level being played
         var groupsOfLevel = lists[lastMode].groups[level]!;
@@ -110,7 +111,6 @@ public static class GamePlayScene
         ui.dialogs.testMenu = menu;
         var controller = scene.CreateObject("GameController").AddComponent<GameController>();
         controller.alarmAudioSource = controller.Owner.AddComponent<AudioSource>(a => { a.Clip = GameSounds.AlarmBeep(); a.Loop = true; a.SpatialBlend = 0; a.Volume = 0.35f; });
-        scene.CreateObject("Timing").AddComponent<DustCommando.Platform.FrameTimeLog>();
 
         if (mission.Intro == "parachute") MissionIntros.Parachute(scene, map, spawn, player, ui);
         else if (mission.Intro == "story") MissionIntros.Story(scene, map, spawn, player, ui);

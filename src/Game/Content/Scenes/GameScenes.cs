@@ -1,5 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
+using DustCommando.Platform;
 
 namespace DustCommando.Game.Content;
 
@@ -11,18 +12,28 @@ public static class GameScenes
     /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SceneNames.StartScreen, StartScreenScene.Build);
-        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        scenes.Register(SceneNames.WeaponSlection, WeaponShopScene.Build);
-        scenes.Register(SceneNames.Mission1, CampaignScene.Build);
-        scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        scenes.Register(SceneNames.StartScreen, Timed(StartScreenScene.Build));
+        scenes.Register(SceneNames.MainMenu, Timed(MainMenuScene.Build));
+        scenes.Register(SceneNames.WeaponSlection, Timed(WeaponShopScene.Build));
+        scenes.Register(SceneNames.Mission1, Timed(CampaignScene.Build));
+        scenes.Register(SceneNames.GamePlay, Timed(GamePlayScene.Build));
         // free practice on the training range until the guided course is built
-        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, TrainingRangeScene.Build);
+        if (!scenes.Has(SceneNames.Training)) scenes.Register(SceneNames.Training, Timed(TrainingRangeScene.Build));
         // the renderer's test ground, reachable with --scene Sandbox
-        scenes.Register(Sandbox, SandboxScene.Build);
-        scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
-        scenes.Register(RenderBaselineScene.Name, RenderBaselineScene.Build);
+        scenes.Register(Sandbox, Timed(SandboxScene.Build));
+        scenes.Register(PlaygroundScene.Name, Timed(PlaygroundScene.Build));
+        scenes.Register(RenderBaselineScene.Name, Timed(RenderBaselineScene.Build));
         // before the start screen when this copy will not save
-        scenes.Register(SaveNoticeScene.Name, SaveNoticeScene.Build);
+        scenes.Register(SaveNoticeScene.Name, Timed(SaveNoticeScene.Build));
     }
+
+    /// <summary>The name of the object that writes a scene's frame-time line.</summary>
+    public const string TimingObject = "Timing";
+
+    /// <summary>A scene builder that also gives the scene its frame-time line, so every scene reports how fast it draws.</summary>
+    public static Action<Scene> Timed(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        scene.CreateObject(TimingObject).AddComponent<FrameTimeLog>();
+    };
 }

@@ -44,6 +44,7 @@ public static class HudBuilder
         lockRing.Owner.SetActive(false);
         vitals.crosshairLockEffect = lockRing.Owner;
         hud.hitMarker = UiBuilder.Icon(root, "HitMarker", Place.Center(34, 34), UiIcons.Close, Color.White);
+        IndicatorHud.Create(root, vitals);
 
         // ammo, right
         var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);
@@ -66,6 +67,7 @@ public static class HudBuilder
         UiBuilder.TouchButton(c, "NextWeapon", Place.Right(70, -110, 90, 70), InputAction.NextWeapon, UiIcons.Next, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "Pause", Place.TopRight(24, 20, 64, 64), InputAction.Pause, UiIcons.Pause, TouchButtonMode.Pulse);
         vitals.hudCanvasObj ??= root;
+        CombatHud.Create(root, c, vitals);
         return hud;
     }
 }

@@ -16,6 +16,9 @@ public static class KitTemplates
     public const int NpcLayer = KitLayers.Npc, PropLayer = KitLayers.Prop, BreakableLayer = KitLayers.Breakable;
     public const string FleshTag = "Flesh";
 
+    /// <summary>The least damage one shot of a soldier and of a heavy does (a hit does up to twice it).</summary>
+    public const float SoldierDamage = 3f, HeavyDamage = 4f;
+
     /// <summary>Damage multipliers of the hit locations.</summary>
     public const float HeadMultiplier = 4f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
 
@@ -26,7 +29,7 @@ public static class KitTemplates
     /// <summary>The templates of a host, made once per host on first use.</summary>
     public sealed class Set
     {
-        public required SceneObject Soldier, Heavy, Barrel, Mine, Crate, Cash;
+        public required SceneObject Soldier, Heavy, Barrel, Mine, Crate, Cash, Turret;
 
         public SceneObject ForTemplate(string name) =>
             Placeable.TryGetValue(name, out var pick) ? pick(this) : throw new ContentException($"no template '{name}'");
@@ -43,6 +46,7 @@ public static class KitTemplates
         ["barrel"] = s => s.Barrel,
         ["mine"] = s => s.Mine,
         ["crate"] = s => s.Crate,
+        ["turret"] = s => s.Turret,
     };
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, Set> sets = new();
@@ -53,7 +57,7 @@ public static class KitTemplates
         return new Set
         {
             Soldier = Soldier(h, heavy: false, cash), Heavy = Soldier(h, heavy: true, cash),
-            Barrel = Barrel(h), Mine = Mine(h), Crate = Crate(h), Cash = cash,
+            Barrel = Barrel(h), Mine = Mine(h), Crate = Crate(h), Cash = cash, Turret = Turret(h),
         };
     });
 
@@ -131,7 +135,78 @@ public static class KitTemplates
 
         receiver.ragdollParts.AddRange([torso, head, legL, legR, shinL, shinR, armL, armR, foreL, foreR]);
         root.AddComponent<SoldierPose>();
+
+        // his gun: a flash at the muzzle, a voice of its own, bursts at whoever he fights
+        var flash = scene.CreateObject("Flash", gun.FindChild("Muzzle")!);
+        flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.78f, 0.3f); r.Size = new Vector3(0.12f, 0.12f, 0.22f); r.Offset = new Vector3(0, 0, 0.08f); });
+        var glow = scene.CreateObject("Glow", flash);
+        glow.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 1.6f; l.Range = 6f; });
+        flash.SetActive(false);
+        root.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.9f; a.MaxDistance = 120f; });
+        root.AddComponent<NPCAttack>(a =>
+        {
+            a.muzzleFlash = flash;
+            a.firesnd = GameSounds.Gunshot(GunSound.Rifle);
+            a.damage = heavy ? HeavyDamage : SoldierDamage;
+            a.inaccuracy = heavy ? 0.8f : 1f;
+            a.burstPause = 1.6f;
+            a.burstPauseRandom = 1.2f;
+            a.burstShots = heavy ? 4 : 3;
+            a.randomShots = 3;
+            a.fireRate = heavy ? 0.09f : 0.11f;
+        });
         _ = brain;
+        return root;
+    }
+
+    /// <summary>
+    /// A gun emplacement: a sandbagged base and a head that turns, with twin barrels whose muzzles cast the
+    /// turret's ray. Its target is the player, set by the scene that places it.
+    /// </summary>
+    public static SceneObject Turret(GameHost host)
+    {
+        var root = host.CreateTemplate("Turret");
+        root.Layer = PropLayer;
+        var scene = root.Scene;
+        var olive = new Color(0.30f, 0.33f, 0.24f);
+        var steel = new Color(0.22f, 0.23f, 0.24f);
+        root.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = MeshShape.Custom;
+            r.Mesh = new MeshBuilder()
+                .Column(Vector3.Zero, 0.9f, 0.55f, new Color(0.62f, 0.56f, 0.40f), 10)
+                .Column(new Vector3(0, 0.55f, 0), 0.16f, 0.45f, steel, 8)
+                .ToMesh();
+        });
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.7f, 0.6f, 1.7f); c.Center = new Vector3(0, 0.3f, 0); });
+        var aim = scene.CreateObject("Aim", root);
+        aim.LocalPosition = new Vector3(0, 1.2f, 0);
+        var head = scene.CreateObject("Head", root);
+        head.LocalPosition = new Vector3(0, 1.2f, 0);
+        head.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = MeshShape.Custom;
+            r.Mesh = new MeshBuilder()
+                .Box(new Vector3(0, 0, -0.05f), new Vector3(0.7f, 0.42f, 0.8f), olive)
+                .Box(new Vector3(0, 0.3f, -0.2f), new Vector3(0.9f, 0.5f, 0.06f), olive * 0.85f)
+                .Box(new Vector3(-0.14f, 0, 0.75f), new Vector3(0.08f, 0.08f, 0.9f), steel)
+                .Box(new Vector3(0.14f, 0, 0.75f), new Vector3(0.08f, 0.08f, 0.9f), steel)
+                .ToMesh();
+        });
+        head.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.7f, 0.42f, 0.8f); c.Center = new Vector3(0, 0, -0.05f); });
+        var turret = root.AddComponent<Combat.Turret>(t => { t.aim = aim; t.head = head; t.fireSound = GameSounds.Gunshot(GunSound.Rifle); });
+        foreach (var x in new[] { -0.14f, 0.14f })
+        {
+            var m = scene.CreateObject("Muzzle", head);
+            m.LocalPosition = new Vector3(x, 0, 1.25f);
+            turret.muzzlePos.Add(m);
+        }
+        var flash = scene.CreateObject("Flash", head);
+        flash.LocalPosition = new Vector3(0, 0, 1.3f);
+        flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.8f, 0.35f); r.Size = new Vector3(0.5f, 0.3f, 0.4f); });
+        flash.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 2f; l.Range = 7f; });
+        turret.muzzleFlash = flash;
+        root.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.9f; a.MaxDistance = 120f; });
         return root;
     }
 

@@ -38,7 +38,7 @@ public static class MainMenuScene
         MenuBackdrop.DesertBase(scene);
 
         var music = scene.CreateObject(SceneNames.GameMusicObject);
-        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GameSounds.MenuMusic(); a.Channel = AudioChannel.Music; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.55f; });
 
         var canvas = MenuStyle.Canvas(scene, "MenuCanvas", mode: CanvasRenderMode.Camera);
         var root = canvas.Owner;
@@ -49,7 +49,7 @@ public static class MainMenuScene
         BuildMainPanel(root, menu, click, L);
         BuildModePanel(root, menu, L);
         BuildLevelPanel(root, menu, L);
-        BuildSettings(root, menu, scene, L);
+        BuildSettings(root, menu);
         BuildRating(root, click, L);
         BuildExitDialog(root, menu, L);
         BuildDailyReward(root, L);
@@ -222,35 +222,7 @@ public static class MainMenuScene
         return b.Owner;
     }
 
-    private static void BuildSettings(SceneObject root, MainMenu menu, Scene scene, MenuLayout L)
-    {
-        var shade = MenuStyle.ShadeCover(root, "SettingPanel");
-        menu.Setting = shade;
-        var box = UiBuilder.Dialog(shade, "Box", L["settings-box"]);
-        UiBuilder.Image(box, "Stripe", Place.TopStrip(6), MenuStyle.Sand, UiShape.RoundedRect, 3);
-        MenuStyle.Title(box, "Title", Place.Top(0, 26, 360, 56), "SETTINGS");
-        UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, menu.SettingClose, MenuStyle.Danger);
-
-        UiBuilder.Icon(box, "SoundIcon", Place.TopLeft(60, 130, 48, 48), UiIcons.Sound, MenuStyle.Sand);
-        UiBuilder.Label(box, "SoundLabel", Place.TopLeft(124, 130, 200, 48), "SOUND", 28, Color.White, TextAlign.Left, bold: true);
-        Toggle? sound = null;
-        sound = UiBuilder.Toggle(box, "Sound", Place.TopRight(60, 134, 150, 44), "ON", isOn: true, onChanged: on =>
-        {
-            menu.Sound(sound!);
-            if (sound!.Owner.FindChild("Text")?.GetComponent<Label>() is { } t) t.Text = on ? "ON" : "OFF";
-        });
-
-        UiBuilder.Icon(box, "SensitivityIcon", Place.TopLeft(60, 220, 48, 48), GameIcons.Crosshair, MenuStyle.Sand);
-        UiBuilder.Label(box, "SensitivityLabel", Place.TopLeft(124, 220, 300, 48), "LOOK SENSITIVITY", 28, Color.White, TextAlign.Left, bold: true);
-        float stored = scene.Host.Settings?.GetFloat(Keys.Sensitivity) ?? 0;
-        float shown = stored > 0 ? stored : SensitivityDefault;
-        Slider? slider = null;
-        slider = UiBuilder.Slider(box, "Sensitivity", Place.TopStrip(44, 284, 60, 60), SensitivityMin, SensitivityMax, shown, _ => menu.OnSensitivityValueChange(slider!));
-
-        var pp = box.AddComponent<PP_URL>();
-        var link = UiBuilder.Button(box, "PrivacyPolicy", Place.Bottom(0, 28, 320, 60), "PRIVACY POLICY", pp.Link_PP, GameIcons.Shield, MenuStyle.SlateLight);
-        link.ClickSound = MenuStyle.Click(root);
-    }
+    private static void BuildSettings(SceneObject root, MainMenu menu) => menu.Setting = SettingsScreenBuilder.Build(root).Owner;
 
     private static void BuildRating(SceneObject root, Action click, MenuLayout L)
     {

@@ -234,7 +234,9 @@ public static class MissionUi
     {
         var box = DialogBox(parent, "SuccessPanel", Place.Center(0, 20, 640, 600), MenuStyle.Cash, "MISSION COMPLETE", out var shade);
         dialogs.successPanel = shade;
-        MenuStyle.AdSlot(shade, "Ad_Success").AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; a.Load_Rew = true; });
+        var successAds = MenuStyle.AdSlot(shade, "Ad_Success");
+        successAds.AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; a.Load_Rew = true; });
+        successAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
         StatRow(box, "Earned", 134, GameIcons.Coin, "CASH EARNED", MenuStyle.Gold, out var earned);
         StatRow(box, "Balance", 190, GameIcons.Cart, "BALANCE", MenuStyle.Cash, out var balance);
@@ -289,7 +291,9 @@ public static class MissionUi
     {
         var box = DialogBox(parent, "FailedPanel", Place.Center(0, 20, 600, 470), MenuStyle.Danger, "MISSION FAILED", out var shade);
         dialogs.failedPanel = shade;
-        MenuStyle.AdSlot(shade, "Ad_Fail").AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; });
+        var failAds = MenuStyle.AdSlot(shade, "Ad_Fail");
+        failAds.AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; });
+        failAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
         var reason = UiBuilder.Label(box, "Reason", Place.Top(0, 128, 520, 34), "", 24, MenuStyle.Sand, bold: true);
         box.AddComponent<FailReason>(f => f.text = reason);

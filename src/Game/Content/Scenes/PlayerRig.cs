@@ -26,23 +26,6 @@ public static class PlayerRig
         (Keys.PistolM1911, 2, 1), (Keys.M4, 4, 5), (Keys.Snipper, 7, 3), (Keys.AK47, 5, 2), (Keys.ShotGun, 3, 4),
     ];
 
-    /// <summary>The kit guns by inventory slot: model and handling.</summary>
-    public static readonly (int slot, WeaponModel model, float damage, float fireRate, int magazine, bool semi, int pellets, float spread, float kick)[] Guns =
-    [
-        (2, WeaponModel.Pistol, 24, 0.2f, 8, true, 1, 0.012f, 1.4f),
-        (3, WeaponModel.PumpShotgun, 14, 0.85f, 6, true, 8, 0.07f, 3.5f),
-        (4, WeaponModel.Ump, 26, 0.092f, 25, false, 1, 0.022f, 0.6f),
-        (5, WeaponModel.Ak47, 37, 0.1f, 30, false, 1, 0.02f, 0.9f),
-        (6, WeaponModel.M4, 30, 0.075f, 30, false, 1, 0.016f, 0.7f),
-        (7, WeaponModel.Sniper, 100, 1.4f, 5, true, 1, 0.002f, 4f),
-        (8, WeaponModel.M16, 33, 0.086f, 30, false, 1, 0.015f, 0.75f),
-        (15, WeaponModel.ScarL, 39, 0.096f, 30, false, 1, 0.016f, 0.8f),
-        (16, WeaponModel.M416, 42, 0.08f, 40, false, 1, 0.015f, 0.75f),
-        (17, WeaponModel.GoldenAk, 40, 0.092f, 35, false, 1, 0.019f, 0.85f),
-        (18, WeaponModel.Deagle, 45, 0.3f, 7, true, 1, 0.01f, 2.2f),
-        (19, WeaponModel.CombatShotgun, 12, 0.33f, 8, true, 8, 0.075f, 2.6f),
-    ];
-
     /// <summary>
     /// Creates the rig at <paramref name="position"/> facing <paramref name="yaw"/>. In a mission the
     /// vitals take the level's hit points and the inventory applies the shop loadout.
@@ -97,39 +80,6 @@ public static class PlayerRig
         var pivot = scene.CreateObject("Pivot", weapons);
         pivot.AddComponent<WeaponSway>();
 
-        var unarmed = scene.CreateObject("Unarmed", pivot);
-        unarmed.AddComponent<KitDefaultGun>(g => { g.unarmed = true; g.weaponNumber = 0; g.haveWeapon = true; g.cycleSelect = false; });
-        inventory.weaponOrder[0] = unarmed;
-        foreach (var (slot, model, damage, rate, mag, semi, pellets, spread, kick) in Guns)
-        {
-            var holder = scene.CreateObject("Weapon " + slot, pivot);
-            var mesh = WeaponModels.Create(scene, model, holder, "Model");
-            mesh.LocalScale = new Vector3(FirstPersonScale);
-            var muzzle = mesh.FindChild("Muzzle")!;
-            var flash = scene.CreateObject("Flash", muzzle);
-            flash.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.8f, 0.35f); r.Size = new Vector3(0.09f, 0.09f, 0.16f); });
-            var light = scene.CreateObject("FlashLight", flash);
-            light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Intensity = 1.5f; l.Range = 6f; });
-            holder.AddComponent<AudioSource>(a => a.SpatialBlend = 0);
-            holder.AddComponent<KitDefaultGun>(g =>
-            {
-                g.weaponNumber = slot;
-                g.haveWeapon = slot == 2 || slot == 5 || !mission;
-                g.weaponMesh = mesh;
-                g.damage = damage; g.fireRate = rate; g.bulletsPerClip = mag; g.bulletsLeft = mag;
-                g.ammo = mag * 5; g.maxAmmo = mag * 12;
-                g.semiAuto = semi; g.projectileCount = pellets; g.shotSpread = spread; g.kickUp = kick;
-                g.reloadTime = pellets > 1 ? 2.2f : model is WeaponModel.Pistol or WeaponModel.Deagle ? 1.2f : 1.8f;
-                g.muzzleFlash = flash;
-                g.shellPoolIndex = pellets > 1 ? 0 : 5;
-                g.ground = ground;
-                g.fireSnd = GameSounds.Gunshot(pellets > 1 ? GunSound.Shotgun : model == WeaponModel.Sniper ? GunSound.Sniper : model is WeaponModel.Pistol or WeaponModel.Deagle ? GunSound.Pistol : GunSound.Rifle);
-                g.reloadSnd = GameSounds.Reload();
-                g.noammoSnd = GameSounds.EmptyClick();
-            });
-            inventory.weaponOrder[slot] = holder;
-        }
-
         // HUD data objects the weapons write and the HUD reads
         var hud = scene.CreateObject("FPS_UICanvas");
         var ammo = scene.CreateObject("AmmoText", hud);
@@ -139,6 +89,8 @@ public static class PlayerRig
         vitals.hudCanvasObj = hud;
         vitals.ammoUiObj = ammo;
         vitals.ammoUiObjShadow = shadow;
+        PlayerWeapons.Build(scene, pivot, inventory, ground, mission);
+        cam.AddComponent<TargetLock>();
         _ = look; _ = rig;
         return player;
     }
@@ -164,7 +116,8 @@ public static class PlayerRig
         shell.AddComponent<ShellCasing>();
         pool.AddSlot(shell, 20);
         var grenade = host.CreateTemplate("Grenade");
-        grenade.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Color = new Color(0.25f, 0.3f, 0.2f); r.Size = new Vector3(0.09f, 0.11f, 0.09f); });
+        // a frag grenade as the hand held it, not a dot: the body, its ring, the spoon and the pin
+        grenade.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = HandWeaponModels.Mesh("thrown-grenade"); r.Offset = new Vector3(0, -0.05f, -0.05f); r.Size = new Vector3(1.4f); });
         grenade.AddComponent<GrenadeProjectile>();
         pool.AddSlot(grenade, 4);
         var arrow = host.CreateTemplate("Arrow");

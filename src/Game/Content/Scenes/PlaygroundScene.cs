@@ -71,10 +71,10 @@ public static class PlaygroundScene
         var at = spawnMap!.Origin + new Vector3(spawn.X, spawnMap.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
         var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
         HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
+        EnemySetUp.Arm(scene, player, $"mode {modes[^1]} level {Math.Clamp(level, 0, LevelTables.ForMode(modes[^1]).Count - 1) + 1}");
 
         var menu = scene.CreateObject("MainMunu");
         menu.AddComponent<MainMunu>();
-        scene.CreateObject("Timing").AddComponent<Platform.FrameTimeLog>();
     }
 
     private static void CreateMarkers(Scene scene, int mode, MapDefinition map, IReadOnlyList<LevelLayout> levels)

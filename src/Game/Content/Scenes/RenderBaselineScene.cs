@@ -38,6 +38,5 @@ public static class RenderBaselineScene
         foreach (var (x, y) in new[] { (70f, 70f), (245f, 60f), (345f, 40f), (235f, 165f), (85f, 250f) })
             UiBuilder.TouchButton(canvas.Owner, "B" + x, Place.BottomRight(x, y, 86, 86), InputAction.Jump, GameIcons.Jump);
         UiBuilder.TouchPad(canvas.Owner, "Move", Place.BottomLeft(60, 50, 230, 230));
-        scene.CreateObject("Timing").AddComponent<FrameTimeLog>();
     }
 }

@@ -118,6 +118,7 @@ public sealed class KitDefaultGun : KitWeapon
             Shoot(cam.Position, Vector3.Normalize(dir));
         }
         muzzleFlash?.SetActive(true);
+        ReportShot();
         EjectShell(cam);
         if (fireSnd != null && source != null)
         {

@@ -23,6 +23,8 @@ public abstract class KitWeapon : Component
     public bool unarmed;
     /// <summary>The visible first-person weapon model.</summary>
     public SceneObject? weaponMesh;
+    /// <summary>A silenced weapon: soldiers do not hear its shots.</summary>
+    public bool silent;
 
     /// <summary>Reserve bullets not in the magazine.</summary>
     public int ammo = 150;
@@ -41,6 +43,13 @@ public abstract class KitWeapon : Component
 
     /// <summary>Stops a bow or grenade pull.</summary>
     public virtual void CancelWeaponPull(bool neutralAnim) { }
+
+    /// <summary>Lets the soldiers within hearing range know a shot went off here (a silenced weapon says nothing).</summary>
+    protected void ReportShot()
+    {
+        var player = CameraRig.For(this)?.playerObj;
+        NpcWorld.Of(Host).ReportShot(player?.Position ?? Owner.Position, player ?? Owner, Time.Time, silent);
+    }
 
     /// <summary>True while a reload is running (the aim-down-sights controller's reloading flag mirrors it).</summary>
     public virtual bool IsReloading => false;

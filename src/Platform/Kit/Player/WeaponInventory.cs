@@ -71,7 +71,10 @@ public sealed class WeaponInventory : Component
     {
         if (weaponOrder.Length != SlotCount) Array.Resize(ref weaponOrder, SlotCount);
         input = CameraRig.For(this)?.playerObj?.GetComponent<InputMapper>() ?? GetComponentInParent<InputMapper>();
-        sunLightObj ??= Host.FindComponent<Light>()?.Owner;
+        // the sun: the scene's directional light (not the first lamp found, which may be a muzzle flash's)
+        if (sunLightObj == null)
+            foreach (var l in Host.FindComponents<Light>(includeInactive: true))
+                if (l.Kind == LightKind.Directional) { sunLightObj = l.Owner; break; }
     }
 
     protected override void OnStarted()

@@ -149,7 +149,7 @@ public class ProjectileTests
     [Fact]
     public void A_thrown_grenade_flies_lands_and_blows_up_when_its_fuse_runs_out()
     {
-        var p = new Playground(1, 0);
+        var p = new Playground(1, 0).Disarm();
         p.Step(0.5f);
         var inv = p.Inventory;
         int carried = inv.grenadeCount;

@@ -65,4 +65,11 @@ public sealed class Playground
     }
 
     public List<NpcDamageReceiver> Soldiers() => Host.FindComponents<NpcDamageReceiver>();
+
+    /// <summary>Takes the soldiers' guns away, for tests that count the player's own hit points.</summary>
+    public Playground Disarm()
+    {
+        foreach (var gun in Host.FindComponents<DustCommando.Game.Combat.NPCAttack>(includeInactive: true)) gun.Enabled = false;
+        return this;
+    }
 }

@@ -171,7 +171,7 @@ public class MovementTests
     [Fact]
     public void A_long_fall_hurts_and_a_short_one_does_not()
     {
-        var p = new Playground(1, 0);
+        var p = new Playground(1, 0).Disarm();
         p.Step(0.4f);
         var at = p.Player.Position;
         p.Movement.Teleport(at + new System.Numerics.Vector3(0, 2f, 0), 0);

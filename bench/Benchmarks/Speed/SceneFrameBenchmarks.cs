@@ -1,0 +1,63 @@
+using BenchmarkDotNet.Attributes;
+using DustCommando.Engine;
+using DustCommando.Game.Content;
+using DustCommando.Game.State;
+
+namespace DustCommando.Benchmarks.Speed;
+
+/// <summary>
+/// One steady frame (update and UI layout) of every scene the player meets, each after 300 frames of
+/// settling in: the allocated column must read 0 B for every row. The missions are each mode's
+/// busiest level with its enemies awake. What the window adds on top (the renderer and the painter)
+/// is counted by the scenes' own "Allocated in ..." line, which bench/ratio-table.sh reports.
+/// </summary>
+[MemoryDiagnoser]
+public class SceneFrameBenchmarks
+{
+    public const int SettleFrames = 300;
+
+    private GameHost host = null!;
+
+    [Params("StartScreen", "MainMenu", "WeaponSlection", "Mission 1", "Training", "GamePlay mode 1", "GamePlay mode 2", "GamePlay mode 3")]
+    public string Scene { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        RunState.ResetToStart();
+        var settings = new StoredSettings();
+        var name = Scene;
+        if (Scene.StartsWith("GamePlay mode ", StringComparison.Ordinal))
+        {
+            int mode = Scene[^1] - '0';
+            for (int m = 1; m <= 3; m++) settings.SetInt(Keys.ModeKey(m), m == mode ? 1 : 0);
+            GlobalScripts.CurrLevelIndex = Busiest(mode);
+            name = "GamePlay";
+        }
+        host = new GameHost(new HostOptions { Settings = settings });
+        GameScenes.Register(host.Scenes);
+        host.Scenes.LoadImmediately(name);
+        host.Run(SettleFrames);
+        host.DrawUi();
+    }
+
+    /// <summary>The level of a mode whose enemy group has the most entries.</summary>
+    public static int Busiest(int mode)
+    {
+        var levels = LevelTables.ForMode(mode);
+        int best = 0;
+        for (int i = 1; i < levels.Count; i++) if (levels[i].Group.Count > levels[best].Group.Count) best = i;
+        return best;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Description = "one steady frame")]
+    public UiDrawList Frame()
+    {
+        host.MakeCurrent();
+        host.Frame(1f / 60f);
+        return host.DrawUi();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Combat;
+
+/// <summary>
+/// The visible bullet of the slow-motion final kill. The world stands still while it flies from the
+/// player's eye towards the locked point, faster every frame; when it reaches the enemy the held-back
+/// shot is resolved and time runs again. It flies on real time, so the frozen game clock does not hold it.
+/// </summary>
+public sealed class BulletSloMo : Component
+{
+    /// <summary>Frame rate the bullet's per-frame speed and growth are measured at.</summary>
+    public const float ReferenceFrameRate = 60f;
+    /// <summary>Real seconds a bullet may fly before slow motion ends anyway (it met nothing).</summary>
+    public const float MaxFlightTime = 3f;
+    /// <summary>Seconds slow motion lasts after the bullet reached its point without a hit.</summary>
+    public const float MissEnd = 0.5f;
+
+    /// <summary>Speed factor; grows by 0.1 a frame, and the bullet moves speed × 0.01 a frame.</summary>
+    public float speed = 500f;
+    public Vector3 hitPoint;
+    public float dist;
+    public WeaponBehavior? weapon;
+    /// <summary>The bullet met its enemy (and the shot was resolved).</summary>
+    public bool hit;
+    private float flown;
+    private bool aimed, missed;
+
+    protected override void OnStarted()
+    {
+        weapon ??= Host.FindComponent<WeaponBehavior>();
+        var rig = CameraRig.For(this);
+        hitPoint = rig != null ? rig.pos : Owner.Position + Owner.Forward * 50f;
+        var d = hitPoint - Owner.Position;
+        if (d.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(d, Vector3.UnitY);
+        aimed = true;
+    }
+
+    protected override void Update()
+    {
+        if (!aimed || hit) return;
+        // measured per frame at 60 frames a second, whatever the frame rate really is
+        float frames = Time.UnscaledDeltaTime * ReferenceFrameRate;
+        speed += 0.1f * frames;
+        float step = speed * 0.01f * frames;
+        var from = Owner.Position;
+        var forward = Owner.Forward;
+        flown += Time.UnscaledDeltaTime;
+        if (KitPhysics.Raycast(from, forward, step, out var contact, CameraRig.For(this)?.playerObj) && IsEnemy(contact.Object))
+        {
+            Owner.Position = contact.Point;
+            Struck();
+            return;
+        }
+        Owner.Position = from + forward * step;
+        dist = Vector3.Distance(Owner.Position, hitPoint);
+        // past the point (a step can jump the last unit) or flown too long: slow motion ends without a hit
+        bool passed = Vector3.Dot(hitPoint - Owner.Position, forward) < 0;
+        if (dist <= 1f) weapon?.TimeDelayed(MissEnd);
+        else if ((passed || flown > MaxFlightTime) && !missed)
+        {
+            missed = true;
+            weapon?.TimeDelayed(MissEnd);
+        }
+    }
+
+    private static bool IsEnemy(SceneObject o) => o.Layer == WeaponBehavior.NpcLayer || TargetLock.NpcRoot(o).Tag == "Flesh";
+
+    private void Struck()
+    {
+        hit = true;
+        GlobalScripts.isSloMo = false;
+        weapon?.ResolveSlowMotionShot();
+        Destroy(Owner);
+    }
+}
+
+/// <summary>
+/// The camera that trails the slow-motion bullet: it swings round behind its target and eases to a
+/// height above it, measuring its own frame time on the real clock so a frozen world does not stop it.
+/// </summary>
+public sealed class BulletFollowCamera : Component
+{
+    public SceneObject? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float rotationDamping = 3f, heightDamping = 2f;
+    public bool ignoreTimescale = true;
+    private double lastRealTime = -1;
+
+    protected override void AfterUpdate()
+    {
+        double now = Time.Real.Now;
+        float dt = ignoreTimescale ? (lastRealTime < 0 ? Time.UnscaledDeltaTime : (float)(now - lastRealTime)) : Time.DeltaTime;
+        lastRealTime = now;
+        if (target == null || target.IsDestroyed) return;
+        float wantedYaw = target.EulerAngles.Y;
+        float wantedHeight = target.Position.Y + height;
+        float yaw = Owner.EulerAngles.Y;
+        yaw += MathX.WrapSigned(wantedYaw - yaw) * MathX.Clamp01(rotationDamping * dt);
+        float y = MathX.Lerp(Owner.Position.Y, wantedHeight, heightDamping * dt);
+        var behind = Vector3.Transform(-Vector3.UnitZ, MathX.FromEuler(0, yaw, 0)) * distance;
+        var p = target.Position + behind;
+        Owner.Position = new Vector3(p.X, y, p.Z);
+        var look = target.Position - Owner.Position;
+        if (look.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(look, Vector3.UnitY);
+    }
+}

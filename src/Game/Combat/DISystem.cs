@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+using DustCommando.Engine;
+
+namespace DustCommando.Game.Combat;
+
+/// <summary>
+/// The damage-direction indicators of the gameplay scene: one <see cref="DamageIndicator"/> per enemy that
+/// has hit the player. The first hit from a shooter makes his indicator; later hits from him restart it.
+/// </summary>
+public sealed class DISystem : Component
+{
+    /// <summary>The tag a shooting enemy puts on one of his own objects just before he reports a hit.</summary>
+    public const string CanvasTag = "canvas";
+    public const string UntaggedTag = "Untagged";
+
+    /// <summary>The indicator to copy (scene data).</summary>
+    public SceneObject? indicatorTemplate;
+    /// <summary>The player's view, handed to each indicator: arrows turn with where it faces.</summary>
+    public SceneObject? player;
+    /// <summary>The object tagged "canvas" just now, if any.</summary>
+    public SceneObject? obj;
+    /// <summary>One live indicator per shooter.</summary>
+    public readonly Dictionary<SceneObject, DamageIndicator> Indicators = new();
+    public DamageIndicator? newIndicator;
+    /// <summary>The HUD rectangle the arrows are drawn in, around the crosshair.</summary>
+    public UiRect? holder;
+    public Camera? camera;
+
+    /// <summary>The scene's indicator system, set when it is created.</summary>
+    public static DISystem? instance
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (host == null) return null;
+            var refs = host.Services.Get<CombatRefs>();
+            if (refs.indicators != null && (refs.indicators.IsDestroyed || refs.indicators.Owner.Scene != host.ActiveScene)) refs.indicators = null;
+            return refs.indicators;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Host.Services.Get<CombatRefs>().indicators = this;
+        obj = Host.FindWithTag(CanvasTag);
+        Host.Log.Write("obj find");
+    }
+
+    protected override void Update()
+    {
+        if (obj != null) obj = Host.FindWithTag(CanvasTag);
+    }
+
+    /// <summary>
+    /// The player was hit by <paramref name="shooter"/>: restarts his indicator, or makes one. A new one needs
+    /// the shooter's object tagged "canvas" (the shooter tags it just before); without one nothing happens.
+    /// </summary>
+    public void Create(SceneObject shooter)
+    {
+        if (Indicators.TryGetValue(shooter, out var live) && !live.IsDestroyed)
+        {
+            live.timer = DamageIndicator.MaxTimer;
+            live.StartTimer();
+            return;
+        }
+        Indicators.Remove(shooter);
+        // the shooter's own tagged object is the one meant; it is looked for in his body first (a cheap
+        // walk), then in the scene
+        obj = Tagged(shooter) ?? Host.FindWithTag(CanvasTag);
+        if (obj == null || indicatorTemplate == null) return;
+        // the arrow belongs on the screen, so it hangs in the HUD's holder when there is one; the shooter's
+        // tagged object is only the ticket (and is untagged, so the next shooter's own is found next time)
+        obj.Tag = UntaggedTag;
+        obj = null;
+        newIndicator = TakeIndicator();
+        if (newIndicator == null) return;
+        Host.Services.Get<CombatRefs>().lastIndicator = newIndicator;
+        newIndicator.Register(shooter, player ?? Owner, newIndicator.unRegister ?? MakeForget(newIndicator));
+        Indicators[shooter] = newIndicator;
+    }
+
+    // arrows that went are kept switched off and used again, so a long fight makes no garbage
+    private readonly List<DamageIndicator> spare = new();
+
+    private DamageIndicator? TakeIndicator()
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            var d = spare[i];
+            spare.RemoveAt(i);
+            if (d.IsDestroyed) continue;
+            d.Owner.SetActive(true);
+            return d;
+        }
+        var parent = holder?.Owner ?? Owner;
+        var o = Host.Instantiate(indicatorTemplate!, parent.Position, Quaternion.Identity, parent);
+        o.LocalRotation = Quaternion.Identity;
+        o.SetActive(true);
+        var made = o.GetComponent<DamageIndicator>();
+        if (made == null) { Host.Destroy(o); return null; }
+        made.system = this;
+        return made;
+    }
+
+    private Action MakeForget(DamageIndicator d) => () =>
+    {
+        if (d.Target != null && Indicators.TryGetValue(d.Target, out var mine) && mine == d) Indicators.Remove(d.Target);
+    };
+
+    /// <summary>An arrow that went: kept for the next shooter.</summary>
+    internal void Return(DamageIndicator d)
+    {
+        d.Owner.SetActive(false);
+        spare.Add(d);
+    }
+
+    private static SceneObject? Tagged(SceneObject o)
+    {
+        if (o.Tag == CanvasTag && o.ActiveInHierarchy) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (Tagged(o.GetChild(i)) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>True when <paramref name="shooter"/> has a live arrow (his next hit only restarts it).</summary>
+    public bool Has(SceneObject shooter) => Indicators.TryGetValue(shooter, out var live) && !live.IsDestroyed;
+
+    /// <summary>A registered shooter's indicator restarts as on a repeated hit; anyone else is ignored.</summary>
+    public void Removed(SceneObject shooter)
+    {
+        if (Indicators.TryGetValue(shooter, out var live) && !live.IsDestroyed) live.Restart();
+    }
+
+    public void removedd() { }
+}
+
+/// <summary>
+/// One damage-direction arrow around the crosshair: it turns every frame to point from where the player
+/// faces towards its shooter (his last known place once he is gone), shows how far he is, fades in over a
+/// quarter second, and goes away <see cref="MaxTimer"/> seconds after the last hit from him, fading out
+/// over the last second.
+/// </summary>
+public sealed class DamageIndicator : Component
+{
+    public const float MaxTimer = 8f;
+    /// <summary>Alpha gained per second while fading in, and the seconds of fading out at the end.</summary>
+    public const float FadeInRate = 4f, FadeOutTime = 1f;
+    /// <summary>Radius of the ring the arrow sits on and of the distance text inside it, in reference pixels.</summary>
+    public const float ArrowRadius = 130f, TextRadius = 92f;
+
+    public float timer = MaxTimer;
+    public Label? DistanceText;
+    /// <summary>The arrow's rectangle: turned to point at the shooter and moved round the ring.</summary>
+    public UiRect? rect;
+    public CanvasGroup? group;
+    public Action? unRegister;
+    /// <summary>The system that made this arrow and takes it back when it goes.</summary>
+    internal DISystem? system;
+    public Quaternion tRot = Quaternion.Identity;
+    public Vector3 tPos;
+
+    private SceneObject? target, player;
+    private int shownDistance = -1;
+    private bool fadingIn;
+
+    /// <summary>The shooter.</summary>
+    public SceneObject? Target => target;
+    public SceneObject? Player => player;
+    /// <summary>Where the arrow points, in degrees clockwise from straight up on screen.</summary>
+    public float ScreenAngle { get; private set; }
+    public float Alpha => group?.Alpha ?? 1f;
+
+    /// <summary>The indicator created last.</summary>
+    public static DamageIndicator? instance
+    {
+        get
+        {
+            var host = GameHost.Current;
+            var last = host?.Services.Get<CombatRefs>().lastIndicator;
+            return last == null || last.IsDestroyed ? null : last;
+        }
+    }
+
+    public void Register(SceneObject shooter, SceneObject playerAnchor, Action unregister)
+    {
+        target = shooter;
+        player = playerAnchor;
+        unRegister = unregister;
+        group ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+        rect ??= Owner.FindChild("Arrow")?.GetComponent<UiRect>() ?? GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+        group.Alpha = 0;
+        timer = MaxTimer;
+        shownDistance = -1;
+        tPos = shooter.Position;
+        Point();
+        StartTimer();
+    }
+
+    /// <summary>Starts the fade-in afresh (a fully shown arrow stays shown).</summary>
+    public void StartTimer() => fadingIn = group == null || group.Alpha < 1f;
+
+    /// <summary>A new hit from the same shooter: the full time again, and the fade-in restarted.</summary>
+    public void Restart()
+    {
+        timer = MaxTimer;
+        StartTimer();
+    }
+
+    /// <summary>Takes this indicator away: its shooter leaves the system's map, so his next hit makes a new one.</summary>
+    public void Removed()
+    {
+        unRegister?.Invoke();
+        target = null;
+        Host.Log.Write("remove ho gya");
+        if (system != null && !system.IsDestroyed) system.Return(this);
+        else Host.Destroy(Owner);
+    }
+
+    // each frame: the fade-in (a quarter second from clear), the turn towards the shooter, and the count
+    // down to the arrow going, faded out over its last second
+    protected override void Update()
+    {
+        if (target == null || Time.DeltaTime <= 0) return;
+        if (fadingIn && group != null)
+        {
+            group.Alpha += Time.DeltaTime * FadeInRate;
+            if (group.Alpha >= 1f) fadingIn = false;
+        }
+        Point();
+        timer -= Time.DeltaTime;
+        if (timer <= 0) { Removed(); return; }
+        if (!fadingIn && timer < FadeOutTime && group != null) group.Alpha = MathF.Min(group.Alpha, timer / FadeOutTime);
+    }
+
+    /// <summary>Turns the arrow towards the shooter as seen from the player's view; shows the distance.</summary>
+    public void Point()
+    {
+        if (target != null && !target.IsDestroyed && target.Scene.IsLive)
+        {
+            tPos = target.Position;
+            tRot = target.Rotation;
+        }
+        if (player == null) return;
+        var from = player.Position;
+        float dist = Vector3.Distance(new Vector3(from.X, 0, from.Z), new Vector3(tPos.X, 0, tPos.Z));
+        int whole = (int)MathF.Round(dist);
+        if (DistanceText != null && whole != shownDistance)
+        {
+            shownDistance = whole;
+            DistanceText.Text = whole.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        // the heading towards the shooter, less the heading the player faces: 0 ahead, +90 to his right
+        var to = tPos - from;
+        float towards = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+        var f = player.Forward;
+        float facing = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        ScreenAngle = MathX.WrapSigned(towards - facing);
+        tRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -ScreenAngle * MathX.Deg2Rad);
+        float a = ScreenAngle * MathX.Deg2Rad;
+        if (rect != null && rect.Owner != Owner)
+        {
+            rect.Angle = -ScreenAngle;
+            rect.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * ArrowRadius;
+        }
+        if (DistanceText != null)
+            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * TextRadius;
+    }
+}

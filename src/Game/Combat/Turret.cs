@@ -1,0 +1,151 @@
+using System.Globalization;
+using DustCommando.Engine;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Combat;
+
+/// <summary>
+/// A fixed gun emplacement: its head turns (about the vertical only) towards its target, it fires on a
+/// fixed cycle while the ray from its muzzle sees the player, holds its head still for a moment after each
+/// shot, and hurts the player for as long as that ray rests on him. A state machine: idle (no target),
+/// track (turning, firing when it sees him), hold (just fired; the head stays still).
+/// </summary>
+public sealed class Turret : Component
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>What the turret aims at (scene data: the player).</summary>
+    public SceneObject? target;
+    /// <summary>Pointed at the target, yaw only; the head follows it.</summary>
+    public SceneObject? aim;
+    public SceneObject? head;
+    public float reloadTime = 1f;
+    /// <summary>Blend of the head towards <see cref="aim"/> per second.</summary>
+    public float turnSpeed = 5f;
+    public float firePauseTime = 0.25f;
+    public float range = 17f;
+    public List<SceneObject> muzzlePos = new();
+    public bool canSee;
+    public SceneObject? muzzleFlash;
+    public AudioClip? fireSound;
+    public float nextFireTime, nextMoveTime;
+    public int randomMuzzle;
+    /// <summary>
+    /// Damage per second of the muzzle ray resting on the player, taken from the scene's enemy gun (its last
+    /// shot's damage) or, with no armed enemy in the scene, this turret's own.
+    /// </summary>
+    public float damage = 12f;
+    public Random? random;
+
+    /// <summary>Shots fired and damage dealt so far (tests, the autopilot's report).</summary>
+    public int shots;
+    public float damageDealt;
+
+    private AudioSource? source;
+    private StateMachine machine = null!;
+    private MachineState idle = null!, track = null!, hold = null!;
+    private readonly List<RaycastHit> hits = new();
+    private bool loggedSight;
+
+    public StateMachine Machine => machine;
+
+    protected override void OnCreated()
+    {
+        muzzleFlash?.SetActive(false);
+        source = GetComponent<AudioSource>();
+        random ??= new Random(Owner.Name.Length * 7919 + (int)(Owner.Position.X * 3));
+        machine = new StateMachine(this, "turret");
+        idle = machine.Add("idle", update: () => muzzleFlash?.SetActive(false));
+        track = machine.Add("track", update: () => { TurnTowardsTarget(); FireWhenSeen(); });
+        hold = machine.Add("hold", update: FireWhenSeen);
+        machine.Start(idle);
+    }
+
+    protected override void Update()
+    {
+        if (Time.DeltaTime <= 0) return;
+        if (target == null || target.IsDestroyed) machine.Request(idle);
+        else if (Time.Time >= nextMoveTime) machine.Request(track);
+        else machine.Request(hold);
+        machine.Tick();
+        Tracking();
+    }
+
+    private void TurnTowardsTarget()
+    {
+        if (aim == null || head == null || target == null) return;
+        var d = target.Position - aim.Position;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        aim.Rotation = MathX.FromEuler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
+        head.Rotation = System.Numerics.Quaternion.Slerp(head.Rotation, aim.Rotation, MathX.Clamp01(Time.DeltaTime * turnSpeed));
+    }
+
+    private void FireWhenSeen()
+    {
+        if (Time.Time >= nextFireTime && canSee) Fire();
+        else muzzleFlash?.SetActive(false);
+    }
+
+    private void Fire()
+    {
+        randomMuzzle = muzzlePos.Count > 0 ? random!.Next(muzzlePos.Count) : 0;
+        nextFireTime = Time.Time + reloadTime;
+        nextMoveTime = Time.Time + firePauseTime;
+        shots++;
+        if (source != null && fireSound != null) source.PlayOneShot(fireSound);
+        muzzleFlash?.SetActive(true);
+        machine.Request(hold);
+    }
+
+    // The muzzle ray: it decides whether the turret sees the player, and hurts him while it rests on him.
+    private void Tracking()
+    {
+        if (muzzlePos.Count == 0) return;
+        var m = muzzlePos[Math.Clamp(randomMuzzle, 0, muzzlePos.Count - 1)];
+        hits.Clear();
+        Host.Physics.RaycastAll(m.Position, m.Forward, range, LayerMask.Default, hits);
+        float best = float.MaxValue;
+        SceneObject? struck = null;
+        Collider? collider = null;
+        foreach (var h in hits)
+        {
+            if (h.Distance >= best || IsUnder(h.Object, Owner)) continue;
+            best = h.Distance;
+            struck = h.Object;
+            collider = h.Collider;
+        }
+        if (struck == null) return;
+        if (collider!.Owner.Tag == PlayerTag)
+        {
+            canSee = true;
+            if (!loggedSight) Host.Log.Write("-----------canSee");
+            loggedSight = true;
+        }
+        var vitals = struck.GetComponent<PlayerVitals>();
+        if (vitals != null)
+        {
+            // the damage follows the time the ray rests on him, not the number of frames drawn in it
+            float perSecond = NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage;
+            float amount = perSecond * Time.DeltaTime;
+            vitals.ApplyDamage(amount, Owner, false);
+            damageDealt += amount;
+        }
+        else
+        {
+            canSee = false;
+            if (loggedSight) Host.Log.Write("Damage " + damageDealt.ToString("0.#", CultureInfo.InvariantCulture));
+            loggedSight = false;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (target == null && other.Owner.Tag == PlayerTag) nextFireTime = Time.Time + 0.5f * reloadTime;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+}

@@ -1,0 +1,568 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Combat;
+
+/// <summary>
+/// One weapon the player can hold: a rifle, pistol, shotgun, sniper rifle, knife, bow, grenade or the
+/// empty hands. Its fields say how it fires, reloads, kicks, sways, sounds and looks; the runtime
+/// fields hold its state, which survives a holster (a half-empty magazine stays half empty). The
+/// per-frame input and states live in <c>WeaponBehavior.Frame.cs</c>, the shot in
+/// <c>WeaponBehavior.Shot.cs</c>, reload, kick and the shot's dressing in <c>WeaponBehavior.Effects.cs</c>.
+/// </summary>
+public sealed partial class WeaponBehavior : KitWeapon
+{
+    /// <summary>Layers with a fixed meaning to shots.</summary>
+    public const int PropLayer = 0, BreakableLayer = 1, NpcLayer = 13, WaterLayer = 18;
+    /// <summary>"No reload timestamp".</summary>
+    public const float NoTime = -16f;
+    /// <summary>Seconds after a scene loads in which draws reset nothing and reloads never start.</summary>
+    public const float SceneSettleTime = 2f;
+    /// <summary>Most the view may climb above (and drift beside) where the player aimed during one string of shots, degrees.</summary>
+    public const float MaxViewClimb = 14f, MaxViewDrift = 6f;
+
+    // ---- ammunition and reloading ----
+    /// <summary>Bullets inserted per reload step: equal to the magazine is a whole-magazine reload, smaller is shell by shell.</summary>
+    public int bulletsToReload = 50;
+    public bool nonReloadWeapon;
+    public bool meleeIfNoAmmo;
+    public float reloadTime = 1.75f;
+    public float reloadLastTime = 1.2f;
+    public int bulletsNeeded, bulletsReloaded;
+    public float reloadStartTime = NoTime, reloadEndTime = NoTime, reloadLastStartTime = NoTime;
+    public bool reloadState, sprintReloadState, lastReload;
+    /// <summary>The low-ammo warning has played for this magazine.</summary>
+    public bool once;
+
+    // ---- damage, range and rate ----
+    public int damage = 10;
+    public float damageAmt;
+    public int force = 200;
+    public float range = 100f;
+    public float rangeAmt;
+    public float fireRate = 0.097f;
+    public int projectileCount = 1;
+    public int hitCount;
+    public LayerMask bulletMask = LayerMask.Default;
+    public LayerMask liquidMask;
+    public float shotSpread;
+    public float shotSpreadAmt;
+
+    // ---- projectiles, pull and release ----
+    public int projectilePoolIndex;
+    public float projSpawnForward = 0.5f;
+    public float projectileForce;
+    public bool pullProjectileForce;
+    public float minimumProjForce = 1.5f;
+    public float projRotUp, projRotSide;
+    public SceneObject? projectile;
+    public Ballistic? projBody;
+    public float projectileForceAmt;
+    public float fuseTime = 2f;
+    public bool fireOnRelease;
+    public bool fireOnReleaseState, doReleaseFire, pullAnimState, releaseAnimState;
+    public float pullTime = 0.5f, releaseTime = 0.5f;
+    public float pullTimer = 0.5f, releaseTimer = 0.5f;
+    public float maxHoldTime = 3f;
+    public float fireHoldTimer, fireHoldMult;
+    public bool doCamPullAnim1, doCamPullAnim2, doCamReleaseAnim1, doCamReleaseAnim2;
+    public float CamPullAnim1speed = 1f, CamPullAnim2speed = 1f, CamReleaseAnim1speed = 1f, CamReleaseAnim2speed = 1f;
+    public bool isOffhandThrow;
+    public float offhandThrowReadyMod = 0.4f;
+
+    // ---- fire modes ----
+    public bool semiAuto;
+    public bool burstFire;
+    public bool burstAndAuto;
+    public int burstShots = 3;
+    public bool fireModeSelectable;
+    public bool fireModeState, semiState, burstState, burstHold;
+    public int burstShotsFired;
+    public bool silentShots, initialSilentShots;
+    public bool fireableUnderwater = true;
+    public bool waterFireState, cantFireState;
+    public bool disableFiring;
+    public bool useWeaponKick = true;
+
+    // ---- timing and readiness ----
+    public float shootStartTime = NoTime;
+    public bool canShoot = true;
+    public bool shooting;
+    public bool sprintState;
+    public bool sprintAnimState;
+    public float recoveryTime, recoveryTimeAmt;
+    public float readyTime = 0.6f;
+    public float readyTimeAmt, startTime;
+    public float horizontal, vertical;
+    public bool hideAnimState;
+    public bool muzzActive = true;
+    public bool fireActive;
+
+    // ---- melee and offhand melee ----
+    /// <summary>Non-zero marks a melee weapon: the delay from the swing's start to its hit.</summary>
+    public float meleeSwingDelay;
+    public float tpMeleeSwingDelay = 1f;
+    public bool swingSide;
+    public bool offhandMeleeAttack;
+    public float meleeAttackTime = 0.3f;
+    public float offhandMeleeDelay = 0.15f;
+    public float offhandMeleeRange = 1.5f;
+    public float offhandMeleeDamage = 100f;
+    public bool allowDownwardMelee = true;
+    public float lastMeleeTime = NoTime;
+    public bool meleeActive, meleeBlendState;
+    public float tpSwingTimeL = 0.14f, tpSwingTimeR = 0.25f;
+    public bool tpOffhandMeleeIsBash;
+
+    // ---- zoom, block and dead-zone aiming (the sights and pivot read these) ----
+    public bool canZoom = true;
+    public bool zoomIsBlock;
+    public bool canJumpZoom;
+    public bool hitCancelsBlock = true;
+    public bool slomoBackstab = true;
+    public float blockDefenseAmt = 0.5f, blockCoverage = 0.45f;
+    public bool onlyBlockMelee, shootFromBlock;
+    public float zoomFOV = 55f, zoomFOVTp, zoomFOVDz = 53f;
+    public float zoomSensitivity = 0.3f;
+    public bool fpZoomForTp;
+    public bool isZoom;
+    public float verticalDZUpper = 31f, verticalDZLower = 12f, horizontalDZ = 48f;
+    public bool showAimingCrosshair = true, showZoomedCrosshair;
+
+    // ---- positions, rolls and bobbing (the sights, pivot and sway read these) ----
+    public float unzoomXPosition = -0.02f, unzoomYPosition = 0.0127f, unzoomZPosition;
+    public float zoomXPosition = -0.07f, zoomYPosition = 0.032f, zoomZPosition;
+    public float backstabXPosition = -0.07f, backstabYPosition = 0.032f, backstabZPosition, backstabRoll = 30f;
+    public float blockRoll = 30f;
+    public float crouchWalkYPosition = -0.01f, crouchYPosition = -0.005f, crouchXPosition = -0.005f, walkYPosition = -0.008f;
+    public float sprintXPosition = 0.075f, sprintYPosition = 0.0075f, sprintZPosition;
+    public Vector3 walkBobAngles = Vector3.One, walkBobPosition = Vector3.One, sprintBobAngles = Vector3.One, sprintBobPosition = Vector3.One,
+        zoomBobAngles = Vector3.One, zoomBobPosition = Vector3.One, crouchBobAngles = Vector3.One, crouchBobPosition = Vector3.One,
+        proneBobAngles = Vector3.One, proneBobPosition = Vector3.One;
+    public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f, idleSwayAmt = 1f, swimIdleSwayAmt = 1f, zoomIdleSwayAmt = 1f;
+    public float rollSwayAmt = 30f, strafeRoll = 0.5f;
+    public float strafeSideUnzoom = 0.5f, strafeSideZoom = 0.2f, strafeSideSprint = 0.2f;
+    public bool PistolSprintAnim;
+    public bool verticalWeapon;
+    /// <summary>Third-person animation family: 6 is a bow, 7 a thrown weapon.</summary>
+    public int tpWeaponAnimType;
+    public bool tpUseShotgunAnims;
+    public float weapRollAmt = 1f, rollAngleVel, weapRollAmtSmoothed, strafeSmoothed, rollRot, rollNeutralAngle, initialRollAngle;
+
+    // ---- recoil ----
+    public float kickUp = 7f, kickSide = 2f;
+    public float kickRoll = 15f;
+    public float kickUpAmt, kickSideAmt, kickRollAmt = 20f;
+    public Quaternion kickRotation = Quaternion.Identity;
+    public float randZkick;
+    public float kickBackAmtUnzoom = -0.025f, kickBackAmtZoom = -0.0175f;
+    public bool useViewClimb;
+    public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
+    public bool useRecoilIncrease;
+    public int shotsBeforeRecoil = 4;
+    public float viewKickIncrease = 1.75f, aimDirRecoilIncrease = 2f;
+    public Vector3 gunAnglesTarget, gunAngles, gunAngleVel;
+
+    // ---- shot geometry ----
+    public SceneObject? shotOrigin;
+    public Vector3 origin;
+    public float shotOriginDist = 0.5f;
+    public Vector3 direction;
+    /// <summary>From the camera along the weapon's parent's forward axis.</summary>
+    public Vector3 weaponRayOrigin, weaponRayDirection = Vector3.UnitZ;
+    public Vector3 weaponLookDirection = Vector3.UnitZ;
+    public Vector3 lookDirection = Vector3.UnitZ;
+
+    // ---- muzzle flash, light and smoke ----
+    public SceneObject? muzzleFlash;
+    public MeshRenderer? FPmuzzleRenderer, TPmuzzleRenderer, muzzleRendererComponent;
+    public Color muzzleFlashColor = new(1, 1, 1, 0);
+    public float muzzleFlashReduction = 6.5f;
+    public SceneObject? muzzleLightObj;
+    public Light? muzzleLightComponent;
+    /// <summary>Brightness of the muzzle light while it is on.</summary>
+    public float muzzleLightIntensity = 8f;
+    public float muzzleLightDelay = 0.1f, muzzleLightReduction = 100f;
+    public bool useMuzzleSmoke = true;
+    public ParticleEmitter? muzzleSmokeParticles;
+    public ParticleEmitter? muzzleSmokeComponent;
+    public Vector3 muzzleSmokeOffset;
+    public Color muzzleSmokeColor = Color.White;
+    public float muzzleSmokeAlpha = 0.25f;
+    /// <summary>Particles in one muzzle puff.</summary>
+    public float muzzleSmokeEmission = 6f;
+    public bool useBarrelSmoke = true;
+    public ParticleEmitter? barrelSmokeParticles;
+    public Vector3 barrelSmokeOffset;
+    public int barrelSmokeShots = 8;
+    public float barrelSmokeDuration = 0.35f;
+    /// <summary>Barrel smoke particles per frame while it rises.</summary>
+    public float barrelSmokeEmission = 1f;
+    public float smokeForward = 0.15f;
+    public int bulletsJustFired;
+    public bool barrelSmokeActive, emitBarrelSmoke;
+    public float barrelSmokeTime;
+    public SceneObject? thirdPersonSmokePos;
+
+    // ---- tracers and shells ----
+    public bool useTracers = true;
+    public Vector3 tracerOffset;
+    public float tracerDist, tracerSwimDist, tracerDistTp;
+    public bool spawnShell;
+    public int shellRBPoolIndex;
+    public SceneObject? shellEjectPosition, shellEjectPositionZoom, shellEjectPositionTP;
+    public SceneObject? shellEjectPos, shell, shell2;
+    public Vector3 shellEjectDirection;
+    public Vector3 shellScale = Vector3.One;
+    public float shellEjectDelay;
+    public float shellForce = 0.2f, shellUp = 0.75f, shellSide = 1f, shellForward = 0.1f;
+    public float shellRotateUp = 0.25f, shellRotateSide = 0.25f;
+    public int shellDuration = 5;
+    /// <summary>The ground shells land on.</summary>
+    public IGroundHeight? ground;
+
+    // ---- weapon shading ----
+    public bool shadeWeapon;
+    public bool manualShadingMode, shaded;
+    public SceneObject? sunLightObj;
+    public Color shadeColor;
+    public Color smoothedColor = Color.White;
+    public MeshRenderer? ignoreMeshShading;
+    public readonly List<MeshRenderer> meshRenderers = new();
+    /// <summary>Each tinted renderer's own colour, which the tint multiplies.</summary>
+    public readonly List<Color> materialList = new();
+    public float updateInterval = 0.25f, lastUpdate = NoTime;
+    public Vector3 litPos;
+
+    // ---- sounds and audio scheduling ----
+    public AudioClip? fireSnd, meleeSnd, reloadSnd, reloadLastSnd, noammoSnd, readySnd, pullSnd, magSound, blockSound;
+    public float fireVol = 0.9f;
+    public AudioSource[] aSources = [];
+    public AudioSource? firefx, otherfx, autoFireAsource1, autoFireAsource2;
+    public double nextFireTime, lastFireTime;
+    public double schedulingTime = 0.1;
+    public double firingPauseMinimumTime = 0.05;
+    public bool curAutofireAsource;
+    public float firePitch = 1f;
+    public double time, oldTime;
+    public float oldTimeChecked = NoTime;
+    public bool audioDisabled;
+
+    // ---- flashlight ----
+    public bool useLight;
+    public bool lightOn;
+    public SceneObject? lightBaseObj;
+    public bool flipLightFacing;
+    public bool useZoomSwitch;
+    public MeshRenderer? lightConeMesh;
+    public Light? spot, point;
+    public float pointRange2Cam = 8f, pointRange1Cam = 0.2f;
+    /// <summary>How far ahead of the eye the flashlight's light sits (0: at the eye), so it lights what it points at.</summary>
+    public float flashlightReach;
+    public bool lightOnState;
+
+    // ---- slow-motion bullet ----
+    /// <summary>Copied at the camera to fly the final kill.</summary>
+    public SceneObject? bullet;
+    public Camera? bulletCamera;
+    public SceneObject? b;
+    public bool isSlomoWeapon;
+    /// <summary>A slow-motion bullet is in flight (every weapon of the scene shares it).</summary>
+    public static bool isOneFire;
+
+    // ---- what the ammo box shows ----
+    /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
+    public string ammoIcon = Content.GameIcons.Gun;
+    /// <summary>Tint of that icon.</summary>
+    public Color ammoIconColor = Color.White;
+    /// <summary>Name shown beside the ammo count.</summary>
+    public string displayName = "";
+
+    // ---- references filled at creation ----
+    public Animator? PlayerModelAnim, tpPistolAnim, tpShotgunAnim, tpBowAnim;
+    public SceneObject? playerObj, weaponObj, ammoUiObj, ammoUiObjShadow;
+    public AmmoDisplay? ammoDisplay, ammoDisplayShadow;
+    public SceneObject? myTransform, mainCamTransform;
+    public PlayerMovement? FPSWalkerComponent;
+    public WeaponInventory? PlayerWeaponsComponent;
+    public AimDownSights? IronsightsComponent;
+    public PlayerVitals? FPSPlayerComponent;
+    public InputMapper? InputComponent;
+    public SmoothMouseLookOld? MouseLookComponent;
+    public ImpactEffects? WeaponEffectsComponent;
+    public CameraRig? CameraControlComponent;
+    public WeaponPivot? WeaponPivotComponent;
+    public WeaponSway? SwayComponent;
+    public CamAndWeapAnims? CamAndWeapAnimsComponent;
+    public SceneObject? VisibleBody;
+    public Animator? AnimatorComponent, WeaponAnimatorComponent, CameraAnimatorComponent;
+    public CharacterMover? capsule;
+    public Vector3 initialWeaponMeshScale = Vector3.One, weaponMeshInitalPos;
+    public bool thirdpersonState;
+
+    /// <summary>The routine names other components start and stop.</summary>
+    public const string ReloadRoutine = "Reload", FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed",
+        MuzzFlashRoutine = "MuzzFlash", SpawnShellRoutine = "SpawnShell", BarrelSmokeRoutine = "BarrelSmoke";
+
+    public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+
+    /// <summary>A melee weapon (knife): a non-zero swing delay.</summary>
+    public bool IsMelee => meleeSwingDelay != 0;
+    /// <summary>Reloads one shell (or a few) at a time.</summary>
+    public bool ShellByShell => bulletsToReload != bulletsPerClip;
+
+    private bool Reloading
+    {
+        get => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+        set
+        {
+            reloadState = value;
+            if (IronsightsComponent != null) IronsightsComponent.reloading = value;
+        }
+    }
+
+    private uint seed = 0x2545F491;
+
+    static WeaponBehavior() => RunState.Register(typeof(WeaponBehavior), static () => isOneFire = false);
+
+    protected override void OnCreated()
+    {
+        // 1-3: anchors and the rig's controllers
+        TakeRig();
+        // 4
+        if (weaponMesh != null)
+        {
+            weaponMeshInitalPos = weaponMesh.LocalPosition;
+            initialWeaponMeshScale = weaponMesh.LocalScale;
+        }
+        // 5-6
+        TakeAmmoDisplays();
+        TakeSoundSources();
+        // 7: shade colour and sun from the inventory, and every renderer the tint reaches
+        if (PlayerWeaponsComponent != null)
+        {
+            shadeColor = PlayerWeaponsComponent.shadeColor;
+            sunLightObj = PlayerWeaponsComponent.sunLightObj;
+        }
+        meshRenderers.Clear();
+        materialList.Clear();
+        if (weaponMesh != null)
+            foreach (var r in weaponMesh.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r == ignoreMeshShading || (muzzleFlash != null && IsUnder(r.Owner, muzzleFlash))) continue;
+                meshRenderers.Add(r);
+                materialList.Add(r.Color);
+            }
+        // 8
+        capsule = playerObj?.GetComponent<CharacterMover>();
+        // 9
+        if (shotOrigin != null) origin = shotOrigin.Position;
+        else if (muzzleFlash != null)
+        {
+            origin = muzzleFlash.Position + muzzleFlash.Forward * shotOriginDist;
+            muzzleFlash.LocalRotation = Quaternion.Identity;
+        }
+        // smoke and tracers leave from where the muzzle sits in the view
+        if (muzzleFlash != null && mainCamTransform != null && muzzleSmokeOffset == Vector3.Zero)
+        {
+            var local = Vector3.Transform(muzzleFlash.Position - mainCamTransform.Position, Quaternion.Inverse(mainCamTransform.Rotation));
+            muzzleSmokeOffset = new Vector3(local.X, local.Y, MathF.Max(0, local.Z - smokeForward));
+            if (barrelSmokeOffset == Vector3.Zero) barrelSmokeOffset = muzzleSmokeOffset;
+            if (tracerOffset == Vector3.Zero) tracerOffset = muzzleSmokeOffset;
+        }
+        // 10
+        if (muzzleFlash != null)
+        {
+            FPmuzzleRenderer = muzzleFlash.GetComponent<MeshRenderer>();
+            if (muzzleLightObj != null) muzzleLightComponent = muzzleLightObj.GetComponent<Light>();
+        }
+        if (muzzleSmokeParticles != null) muzzleSmokeComponent = muzzleSmokeParticles;
+        muzzleRendererComponent = FPmuzzleRenderer;
+        // 11
+        if (unarmed) return;
+        // 12
+        if (IsMelee) bulletsLeft = bulletsPerClip;
+        else
+        {
+            if (muzzleFlash != null)
+            {
+                if (FPmuzzleRenderer != null)
+                {
+                    flashBase = FPmuzzleRenderer.Color with { A = 1 };
+                    muzzleFlashColor = FPmuzzleRenderer.Color with { A = 0 };
+                    FPmuzzleRenderer.Enabled = false;
+                }
+                if (TPmuzzleRenderer != null) TPmuzzleRenderer.Enabled = false;
+                if (muzzleLightComponent != null) muzzleLightComponent.Enabled = false;
+            }
+            bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
+        }
+        // 13
+        muzzleFlashReduction = projectileCount >= 2 ? 2f : semiAuto ? 3.5f : 6.5f;
+        // 14
+        liquidMask = bulletMask.Without(WaterLayer);
+        shootStartTime = -1f;
+        shotSpreadAmt = shotSpread;
+        gunAngles = gunAnglesTarget;
+        initialRollAngle = weaponMesh != null ? MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z) : 0;
+        Owner.LocalRotation = MathX.FromEuler(gunAngles);
+        // 15
+        initialSilentShots = silentShots;
+        ammo = Math.Clamp(ammo, 0, maxAmmo);
+        bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
+        recoveryTimeAmt = PistolSprintAnim ? 0.2f : 0.4f;
+        BuildStates();
+    }
+
+    private void TakeRig()
+    {
+        myTransform = Owner;
+        CameraControlComponent = CameraRig.For(this) ?? GetComponentInParent<CameraRig>();
+        mainCamTransform = CameraControlComponent?.Owner;
+        playerObj = CameraControlComponent?.playerObj ?? mainCamTransform?.Parent;
+        weaponObj = CameraControlComponent?.weaponObj ?? mainCamTransform?.FindChild("Weapons");
+        AnimatorComponent = GetComponent<Animator>();
+        CameraAnimatorComponent = mainCamTransform?.GetComponent<Animator>();
+        WeaponAnimatorComponent = weaponMesh?.GetComponent<Animator>();
+        FPSPlayerComponent = playerObj?.GetComponent<PlayerVitals>();
+        var v = FPSPlayerComponent;
+        FPSWalkerComponent = v?.movement ?? playerObj?.GetComponent<PlayerMovement>();
+        IronsightsComponent = v?.ironsights ?? weaponObj?.GetComponent<AimDownSights>();
+        PlayerWeaponsComponent = weaponObj?.GetComponent<WeaponInventory>() ?? v?.inventory;
+        InputComponent = v?.inputMapper ?? playerObj?.GetComponent<InputMapper>();
+        MouseLookComponent = v?.cameraLook as SmoothMouseLookOld ?? mainCamTransform?.GetComponent<SmoothMouseLookOld>();
+        WeaponEffectsComponent = v?.impactEffects ?? weaponObj?.GetComponent<ImpactEffects>();
+        WeaponPivotComponent = v?.weaponPivot ?? weaponObj?.GetComponent<WeaponPivot>();
+        CamAndWeapAnimsComponent = IronsightsComponent?.CamAndWeapAnimsComponent ?? mainCamTransform?.GetComponent<CamAndWeapAnims>();
+        SwayComponent = Owner.Parent?.GetComponent<WeaponSway>();
+        VisibleBody = CameraControlComponent?.thirdPersonBody;
+    }
+
+    private void TakeAmmoDisplays()
+    {
+        ammoUiObj = FPSPlayerComponent?.ammoUiObj;
+        ammoUiObjShadow = FPSPlayerComponent?.ammoUiObjShadow;
+        ammoDisplay = ammoUiObj?.GetComponent<AmmoDisplay>();
+        ammoDisplayShadow = ammoUiObjShadow?.GetComponent<AmmoDisplay>();
+    }
+
+    private void TakeSoundSources()
+    {
+        var list = new List<AudioSource>(Owner.GetComponents<AudioSource>());
+        aSources = list.ToArray();
+        firefx = aSources.Length > 0 ? aSources[0] : null;
+        otherfx = aSources.Length > 1 ? aSources[1] : firefx;
+        autoFireAsource1 = firefx;
+        autoFireAsource2 = aSources.Length > 2 ? aSources[2] : firefx;
+        if (firefx != null) firefx.Clip = fireSnd;
+    }
+
+    /// <summary>Called by the weapon inventory each time this weapon becomes the current one.</summary>
+    public override void InitializeWeapon()
+    {
+        // 1
+        TakeRig();
+        // 2: the shot channel plays flat in both ears
+        TakeSoundSources();
+        if (firefx != null) firefx.SpatialBlend = 0;
+        if (autoFireAsource2 != null) autoFireAsource2.Clip = fireSnd;
+        // the sights take this weapon's view through them
+        if (IronsightsComponent != null)
+        {
+            IronsightsComponent.zoomFov = zoomFOV;
+            IronsightsComponent.zoomSensitivity = zoomSensitivity;
+            IronsightsComponent.blockZoom = !canZoom;
+        }
+        // 3
+        firingPauseMinimumTime = fireRate;
+        CancelWeaponPull(false);
+        capsule = playerObj?.GetComponent<CharacterMover>();
+        muzzActive = true;
+        TakeAmmoDisplays();
+        // 4
+        if (GlobalScripts.training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
+        // 5: the count shows for guns, not for empty hands or a knife
+        bool showCount = FPSPlayerComponent != null && FPSPlayerComponent.showAmmo && !unarmed && !IsMelee;
+        if (showCount)
+        {
+            if (ammoDisplayShadow != null) ammoDisplayShadow.textEnabled = true;
+        }
+        else
+        {
+            if (ammoDisplay != null) ammoDisplay.textEnabled = false;
+            if (ammoDisplayShadow != null) ammoDisplayShadow.textEnabled = false;
+        }
+        if (showCount && ammoDisplay != null) ammoDisplay.textEnabled = true;
+        WriteAmmoDisplays();
+        // 6: an empty grenade or bow slot is lowered
+        if (!unarmed && !doReload && !nonReloadWeapon && ammo <= 0 && FPSWalkerComponent != null) FPSWalkerComponent.hideWeapon = true;
+        // 7
+        if (useLight) ShowLight(lightOn);
+        // 8
+        var inv = PlayerWeaponsComponent;
+        if (unarmed || (ammo <= 0 && !doReload && !IsMelee) || Time.TimeSinceSceneLoad <= SceneSettleTime || inv == null || !inv.switching)
+        {
+            EnterDrawState();
+            return;
+        }
+        // 9: a real switch
+        CancelReload();
+        startTime = Time.Time;
+        gunAngles = gunAnglesTarget;
+        Owner.LocalRotation = MathX.FromEuler(gunAngles);
+        // 10
+        if (isOffhandThrow)
+        {
+            isOffhandThrow = false;
+            readyTimeAmt = readyTime * offhandThrowReadyMod;
+        }
+        else
+        {
+            readyTimeAmt = readyTime;
+            if (readySnd != null && otherfx != null) { otherfx.Volume = 1f; otherfx.PlayOneShot(readySnd, 1f); }
+            if (!inv.offhandThrowActive) WeaponAnimatorComponent?.SetTrigger("Ready");
+        }
+        EnterDrawState();
+    }
+
+    private void ShowLight(bool on)
+    {
+        if (lightConeMesh != null) lightConeMesh.Enabled = on;
+        if (spot != null) spot.Enabled = on;
+        if (point != null) point.Enabled = on;
+        lightOnState = on;
+    }
+
+    private void WriteAmmoDisplays()
+    {
+        foreach (var d in (ReadOnlySpan<AmmoDisplay?>)[ammoDisplay, ammoDisplayShadow])
+        {
+            if (d == null) continue;
+            d.bulletsLeft = bulletsLeft;
+            d.ammo = ammo;
+            if (!unarmed && !IsMelee) d.showMags = doReload;
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>Uniform random in [0, 1) (xorshift: no allocation, each weapon its own sequence).</summary>
+    private float Random01()
+    {
+        seed ^= seed << 13;
+        seed ^= seed >> 17;
+        seed ^= seed << 5;
+        return (seed & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private float Range(float min, float max) => min + (max - min) * Random01();
+
+    /// <summary>Seeds the weapon's random numbers (spread, kick, pitch), so a test or a replay repeats.</summary>
+    public void SeedRandom(uint value) => seed = value == 0 ? 0x2545F491 : value;
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Combat;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Tests.Combat;
+
+public class DamageIndicatorTests
+{
+    // the player at the origin facing +z (yaw 0), shooters placed round him
+    private static Arena Field(params Vector3[] shooters)
+    {
+        var a = new Arena(Vector3.Zero, playerYaw: 0);
+        for (int i = 0; i < shooters.Length; i++)
+        {
+            var at = shooters[i];
+            float yaw = MathF.Atan2(-at.X, -at.Z) * MathX.Rad2Deg;   // facing the player
+            // blind and deaf: they hit only when a test makes them fire
+            a.Soldier(at, yaw, g => g.inaccuracy = 0, b => { b.sightRange = 0.1f; b.hearingRange = 0; }, name: "Shooter " + i);
+        }
+        return a.Build();
+    }
+
+    private static void Hit(Arena a, int shooter)
+    {
+        var gun = a.Guns[shooter];
+        gun.brain!.target = a.Player;
+        gun.brain.lastVisibleTargetPosition = a.Player.Position;
+        gun.FireOneShot();
+    }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f)]      // ahead
+    [InlineData(20f, 0f, 90f)]     // to his right
+    [InlineData(-20f, 0f, -90f)]   // to his left
+    [InlineData(0f, -20f, 180f)]   // behind
+    [InlineData(14.14f, 14.14f, 45f)]
+    public void One_arrow_per_shooter_points_at_him_relative_to_where_the_player_faces_and_shows_the_distance(float x, float z, float angle)
+    {
+        var a = Field(new Vector3(x, 0, z));
+        Hit(a, 0);
+        a.Step(0.1f);
+        var ind = Assert.Single(a.Indicators.Indicators).Value;
+        Assert.Equal(angle, MathF.Abs(angle) == 180f ? MathF.Abs(ind.ScreenAngle) : ind.ScreenAngle, 1);
+        Assert.Equal("20 m", ind.DistanceText!.Text);
+
+        // the player turns 90° right: the same shooter is now 90° further left
+        a.View.LocalEulerAngles = new Vector3(0, 90, 0);
+        a.Step(0.05f);
+        Assert.Equal(MathX.WrapSigned(angle - 90f), ind.ScreenAngle, 1);
+    }
+
+    [Fact]
+    public void Repeated_hits_from_one_shooter_restart_his_arrow_and_two_shooters_get_two_arrows()
+    {
+        var a = Field(new Vector3(0, 0, 15), new Vector3(15, 0, 0));
+        Hit(a, 0);
+        a.Step(0.1f);
+        var first = a.Indicators.Indicators[a.Guns[0].Owner];
+        Assert.InRange(first.Alpha, 0.35f, 0.45f);       // fading in over a quarter second
+        a.Step(0.3f);
+        Assert.Equal(1f, first.Alpha);
+
+        a.Step(5f);
+        Assert.InRange(first.timer, 2.4f, 2.7f);
+        Hit(a, 0);
+        a.Step(0.05f);
+        Assert.Single(a.Indicators.Indicators);
+        Assert.Same(first, a.Indicators.Indicators[a.Guns[0].Owner]);
+        Assert.InRange(first.timer, 7.9f, 8f);             // the full time again
+        Assert.Equal(1f, first.Alpha);                     // an opaque arrow stays opaque when restarted
+
+        Hit(a, 1);
+        a.Step(0.05f);
+        Assert.Equal(2, a.Indicators.Indicators.Count);
+        var second = a.Indicators.Indicators[a.Guns[1].Owner];
+        Assert.NotSame(first, second);
+        Assert.Equal(0f, first.ScreenAngle, 1);
+        Assert.Equal(90f, second.ScreenAngle, 1);
+    }
+
+    [Fact]
+    public void An_arrow_goes_8_s_after_the_last_hit_and_a_later_hit_makes_a_fresh_one_the_others_staying()
+    {
+        var a = Field(new Vector3(0, 0, 15), new Vector3(15, 0, 0));
+        Hit(a, 0);
+        a.Step(3f);
+        Hit(a, 1);
+        a.Step(5.2f);
+        Assert.False(a.Indicators.Indicators.ContainsKey(a.Guns[0].Owner));
+        Assert.True(a.Indicators.Indicators.ContainsKey(a.Guns[1].Owner));
+        Assert.Contains("remove ho gya", a.Host.Log.Lines);
+
+        Hit(a, 0);
+        a.Step(0.05f);
+        var fresh = a.Indicators.Indicators[a.Guns[0].Owner];
+        Assert.False(fresh.IsDestroyed);
+        Assert.True(fresh.Alpha < 0.5f);
+        Assert.Equal(0, a.Host.ErrorCount);
+    }
+
+    [Fact]
+    public void An_arrow_whose_shooter_died_keeps_pointing_where_he_was()
+    {
+        var a = Field(new Vector3(-12, 0, 0));
+        Hit(a, 0);
+        a.Step(0.1f);
+        var ind = a.Indicators.Indicators[a.Guns[0].Owner];
+        a.Host.Destroy(a.Guns[0].Owner);
+        a.Step(0.5f);
+        a.View.LocalEulerAngles = new Vector3(0, -90, 0);
+        a.Step(0.1f);
+        Assert.Equal(0f, ind.ScreenAngle, 1);
+        Assert.Equal("12 m", ind.DistanceText!.Text);
+        Assert.Equal(0, a.Host.ErrorCount);
+    }
+
+    [Fact]
+    public void Without_an_object_tagged_canvas_a_new_shooter_gets_no_arrow()
+    {
+        var a = Field();
+        var stranger = a.Host.ActiveScene.CreateObject("Stranger");
+        a.Indicators.Create(stranger);
+        a.Step(0.1f);
+        Assert.Empty(a.Indicators.Indicators);
+        Assert.Equal(0, a.Host.ErrorCount);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Combat;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Tests.Combat;
+
+public class SlowMotionTests
+{
+    private static (WeaponRange r, NpcDamageReceiver soldier, WeaponBehavior w) LastEnemyInTheSights(int slot, float distance = 25f, Action<StoredSettings>? settings = null)
+    {
+        var r = new WeaponRange(s => WeaponRange.PlaceSoldier(s, new Vector3(0, 0, distance)), settings: settings);
+        var soldier = r.Soldier();
+        var w = r.Draw(slot);
+        w.shotSpread = 0;
+        r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
+        r.Frames(1);
+        Assert.True(GlobalScripts.isSloMo, "the lock arms the slow-motion shot");
+        return (r, soldier, w);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(2)]
+    public void The_last_kill_flies_as_a_slow_motion_bullet_while_the_world_stands_still(int slot)
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(slot);
+        r.Press(InputAction.Fire);
+        Assert.Equal(0f, r.Host.Clock.TimeScale);
+        Assert.True(WeaponBehavior.isOneFire);
+        Assert.True(w.bulletCamera!.Enabled);
+        var bullet = r.Host.FindComponent<BulletSloMo>()!;
+        Assert.NotNull(bullet);
+        Assert.True(soldier.IsAlive, "the shot waits for the bullet");
+        int bullets = w.bulletsLeft;
+        // a second press while it flies launches nothing more
+        r.Press(InputAction.Fire);
+        Assert.Single(r.Host.FindComponents<BulletSloMo>());
+        float gameTime = r.Host.Clock.Time;
+        for (int i = 0; i < 60 && soldier.IsAlive; i++) r.Frames(1);
+        Assert.False(soldier.IsAlive);
+        Assert.Equal(gameTime, r.Host.Clock.Time, 3);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.Equal(bullets, w.bulletsLeft);
+        Assert.False(GlobalScripts.isSloMo);
+        // the camera stays on the fall a moment, then is put away
+        Assert.True(w.bulletCamera.Enabled);
+        r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
+        Assert.False(w.bulletCamera.Enabled);
+        Assert.Equal(WeaponBehavior.BulletCameraPark, w.bulletCamera.Owner.Position);
+        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(w.isSlomoWeapon);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+        Assert.Equal(0, r.Host.ErrorCount);
+    }
+
+    [Fact]
+    public void The_bullet_moves_on_real_time_faster_every_frame()
+    {
+        var (r, _, _) = LastEnemyInTheSights(7, distance: 80f);
+        r.Press(InputAction.Fire);
+        var bullet = r.Host.FindComponent<BulletSloMo>()!;
+        var steps = new List<float>();
+        var last = bullet.Owner.Position;
+        for (int i = 0; i < 4; i++)
+        {
+            r.Frames(1);
+            steps.Add(Vector3.Distance(last, bullet.Owner.Position));
+            last = bullet.Owner.Position;
+        }
+        Assert.Equal(5f, steps[0], 1);
+        for (int i = 1; i < steps.Count; i++) Assert.Equal(0.001f, steps[i] - steps[i - 1], 4);
+    }
+
+    [Fact]
+    public void A_bullet_that_reaches_its_point_without_meeting_the_enemy_ends_slow_motion_half_a_second_later()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(7);
+        r.Hold(InputAction.Fire);
+        r.Frames(1);
+        r.Hold(InputAction.Fire, false);
+        Assert.Equal(0f, r.Host.Clock.TimeScale);
+        // the soldier was never there: the bullet flies to the locked point through empty air
+        soldier.Owner.Position += new Vector3(6, 0, 0);
+        for (int i = 0; i < 30 && r.Host.Clock.TimeScale == 0; i++) r.Frames(1);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.True(soldier.IsAlive);
+        r.Step(0.45f);
+        Assert.True(w.bulletCamera!.Enabled);
+        r.Step(0.15f);
+        Assert.False(w.bulletCamera.Enabled);
+        Assert.False(WeaponBehavior.isOneFire);
+        // the weapon resolves its own shots again
+        r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
+        r.Step(w.fireRate);
+        GlobalScripts.isSloMo = false;
+        w.Fire();
+        Assert.False(soldier.IsAlive);
+    }
+
+    [Fact]
+    public void With_the_slow_motion_camera_switched_off_the_last_kill_is_resolved_at_once()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(7, settings: s => s.SetInt(CombatComfort.SlowMotionCameraOff, 1));
+        r.Press(InputAction.Fire);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(soldier.IsAlive);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+        Assert.False(w.bulletCamera!.Enabled);
+    }
+
+    [Fact]
+    public void An_empty_sniper_launches_no_bullet_and_leaves_the_world_running()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(7);
+        w.bulletsLeft = 0;
+        w.ammo = 0;
+        r.Press(InputAction.Fire);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.False(WeaponBehavior.isOneFire);
+        Assert.True(soldier.IsAlive);
+        Assert.Equal(0, w.bulletsLeft);
+    }
+}
+
+public class TargetLockTests
+{
+    [Fact]
+    public void The_lock_marks_a_standing_enemy_but_arms_the_slow_motion_shot_only_from_three_units()
+    {
+        SceneObject? marker = null;
+        var r = new WeaponRange(s =>
+        {
+            WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 2.2f), "Near");
+            // as in the maps, the far one stands in a group object of his level
+            var group = s.CreateObject("ActiveLevels 0");
+            WeaponRange.PlaceSoldier(s, new Vector3(8, 0, 20), "Far").Owner.SetParent(group, keepWorldPose: true);
+            marker = s.CreateObject("LockMarker");
+        });
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        lockOn.targetLockImage = marker;
+        var near = r.Soldier("Near");
+        r.Draw(5);
+        // into the sky: nothing changes
+        GlobalScripts.isSloMo = true;
+        marker!.SetActive(true);
+        r.AimAt(r.Camera.Position + new Vector3(0, 50, 5));
+        Assert.True(GlobalScripts.isSloMo);
+        Assert.True(marker.ActiveSelf);
+        // at the ground: the flag and the marker go
+        r.AimAt(new Vector3(-5, 0, 6));
+        Assert.False(GlobalScripts.isSloMo);
+        Assert.False(marker.ActiveSelf);
+        // the near soldier: marked, the crosshair green, but no slow-motion shot
+        r.AimAt(near.Owner.FindChild("Torso")!.Position);
+        Assert.True(marker.ActiveSelf);
+        Assert.False(GlobalScripts.isSloMo);
+        Assert.True(r.Vitals.crosshairLockEffect == null || r.Vitals.crosshairLockEffect.ActiveSelf);
+        // the far one arms it, at the point aimed at
+        var far = r.Soldier("Far").Owner.FindChild("Torso")!.Position;
+        r.AimAt(far);
+        Assert.True(GlobalScripts.isSloMo);
+        Assert.True(Vector3.Distance(far, CameraRig.For(lockOn)!.pos) < 0.5f);
+    }
+
+    [Fact]
+    public void Auto_fire_shoots_at_what_the_crosshair_rests_on_for_ten_seconds_then_rests_ten()
+    {
+        var r = new WeaponRange(s => { WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 15), "A"); WeaponRange.PlaceSoldier(s, new Vector3(30, 0, 40), "B"); });
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        var w = r.Draw(5);
+        w.ammo = 999;
+        var soldier = r.Soldier("A");
+        // the crosshair off the enemy: the power-up runs, nothing is fired at
+        r.AimAt(new Vector3(-10, 0, 10));
+        r.Press(InputAction.AutoFire);
+        Assert.True(lockOn.auto);
+        int shots = w.shotsFired;
+        r.Step(1f);
+        Assert.Equal(shots, w.shotsFired);
+        r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
+        r.Step(0.5f);
+        Assert.True(w.shotsFired > shots, "auto-fire shoots at the enemy under the crosshair");
+        r.Step(AutoFireLeft(lockOn) + 0.2f);
+        Assert.False(lockOn.auto);
+        Assert.True(lockOn.timer);
+        Assert.Contains("False", r.Host.Log.Lines);
+        // pressing during the cooldown changes nothing
+        r.Press(InputAction.AutoFire);
+        Assert.False(lockOn.auto);
+        r.Step(TargetLock.CooldownSeconds - 0.4f);
+        Assert.True(lockOn.timer);
+        r.Step(0.5f);
+        Assert.False(lockOn.timer);
+        r.Press(InputAction.AutoFire);
+        Assert.True(lockOn.auto);
+    }
+
+    private static float AutoFireLeft(TargetLock t) => t.autoFill != null ? (t.autoFill.FillAmount - 0.05f) * TargetLock.AutoFireSeconds : (t.time - 0.05f) * TargetLock.AutoFireSeconds;
+
+    [Fact]
+    public void With_auto_fire_switched_off_the_button_gives_no_power_up()
+    {
+        var r = new WeaponRange(settings: s => s.SetInt(CombatComfort.AutoFireOff, 1));
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        r.Press(InputAction.AutoFire);
+        lockOn.Auto();
+        Assert.False(lockOn.auto);
+    }
+}

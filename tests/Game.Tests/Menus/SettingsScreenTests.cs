@@ -1,0 +1,239 @@
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Combat;
+using DustCommando.Game.Content;
+using DustCommando.Game.Menus;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Tests.Menus;
+
+/// <summary>The settings screen driven by the pointer, and what the game does with each setting after a restart.</summary>
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dc-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformLog diskLog = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A launch on the settings file in this test's data folder.</summary>
+    private MenuRig Launch() => Launched(new MenuRig(StoredSettings.Open(dataDir, diskLog)));
+
+    private static MenuRig Launched(MenuRig rig) => rig;
+
+    /// <summary>Quits as the game does (settings flushed, the folder let go).</summary>
+    private static void Quit(MenuRig rig)
+    {
+        rig.Host.Quit();
+        rig.Saved.Dispose();
+        rig.Dispose();
+    }
+
+    // the main menu keeps its screen on its own canvas; elsewhere it opens on a canvas of its own
+    private const string MenuBox = "MenuCanvas/SettingPanel/Box";
+    private const string Screen = SettingsScreen.OverlayCanvasName + "/SettingPanel";
+    private const string Box = Screen + "/Box";
+
+    /// <summary>Opens the screen from the main menu's gear, as a player would.</summary>
+    private static SettingsScreen OpenScreen(MenuRig rig)
+    {
+        rig.Click("MenuCanvas/MainPanel/Settings");
+        return rig.Get<SettingsScreen>("MenuCanvas/SettingPanel");
+    }
+
+    private static string Row(string page, GameOption o) => $"{MenuBox}/{page}/Content/{SettingsScreenBuilder.RowName(o)}";
+
+    /// <summary>Clicks a slider at the place along it that stands for <paramref name="value"/>.</summary>
+    private static void SetSlider(MenuRig rig, string row, GameOption o, float value)
+    {
+        var slider = rig.Get<Slider>(row + "/Control/Slider");
+        var r = slider.ScreenRect ?? throw new InvalidOperationException("slider not on screen");
+        float t = (value - o.Min) / (o.Max - o.Min);
+        PointerScript.Click(rig.Host, new Vector2(r.X + r.Width * t, r.Center.Y));
+    }
+
+    [Fact]
+    public void Settings_set_on_the_screen_hold_after_a_restart_and_reach_the_game()
+    {
+        var rig = Launch().Open(SceneNames.MainMenu);
+        var screen = OpenScreen(rig);
+
+        rig.ClickControl(Row("Controls", OptionTable.InvertY) + "/Control/Switch");
+        SetSlider(rig, Row("Controls", OptionTable.LookSensitivity), OptionTable.LookSensitivity, 2f);
+        SetSlider(rig, Row("Controls", OptionTable.ZoomSensitivity), OptionTable.ZoomSensitivity, 0.3f);
+        Assert.Equal("ON", rig.Text(Row("Controls", OptionTable.InvertY) + "/Control/Switch/Text"));
+
+        rig.Click(MenuBox + "/Tabs/TabView");
+        Assert.Equal(OptionSection.View, screen.Shown);
+        SetSlider(rig, Row("View", OptionTable.FieldOfView), OptionTable.FieldOfView, 100f);
+        Assert.Equal("100°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
+        rig.Click(Row("View", OptionTable.CrosshairColour) + "/Control/Next");
+        Assert.Equal("GREEN", rig.Text(Row("View", OptionTable.CrosshairColour) + "/Control/Value"));
+
+        rig.Click(MenuBox + "/Done");
+        Assert.False(rig.Shown("MenuCanvas/SettingPanel"));
+        Quit(rig);
+
+        // a new run on the same data folder: the options are read back and put into the mission
+        rig = Launch().Open(SceneNames.GamePlay);
+        try
+        {
+            rig.Wait(0.1f);
+            var camera = rig.Host.ActiveScene.FindComponent<AimDownSights>(includeInactive: true)!.Owner.Parent!.GetComponent<Camera>()!;
+            Assert.Equal(100f, camera.FieldOfView, 0.01f);
+            var look = rig.Host.ActiveScene.FindComponent<SmoothMouseLookOld>(includeInactive: true)!;
+            Assert.True(look.invertVerticalLook);
+            Assert.Equal(OptionsApplier.KitLookSensitivity * 2f, look.sensitivity, 0.01f);
+            Assert.Equal(0.3f, rig.Host.ActiveScene.FindComponent<AimDownSights>(includeInactive: true)!.zoomSensitivity, 0.01f);
+        }
+        finally { Quit(rig); }
+    }
+
+    [Fact]
+    public void Defaults_puts_only_the_shown_section_back()
+    {
+        using var rig = Launched(new MenuRig()).Open(SceneNames.MainMenu);
+        var options = PlayerOptions.For(rig.Host);
+        options.Set(OptionTable.FieldOfView, 90);
+        options.Set(OptionTable.InvertY, true);
+        var screen = OpenScreen(rig);
+        rig.Click(MenuBox + "/Tabs/TabView");
+        Assert.Equal("90°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
+
+        rig.Click(MenuBox + "/Defaults");
+        Assert.Equal(OptionTable.DefaultFieldOfView, options.Get(OptionTable.FieldOfView));
+        Assert.Equal("65°", rig.Text(Row("View", OptionTable.FieldOfView) + "/Control/Value"));
+        Assert.True(options.IsOn(OptionTable.InvertY));
+        Assert.Equal("VIEW SET BACK TO DEFAULTS", screen.Message.Text);
+    }
+
+    [Fact]
+    public void Open_over_a_scene_and_closed_with_its_callback()
+    {
+        using var rig = Launched(new MenuRig()).Open(SceneNames.GamePlay);
+        // the pause dialog stops the clock, which gives the cursor back to the pointer
+        rig.Host.Clock.TimeScale = 0;
+        rig.Wait(0.05f);
+        int closed = 0;
+        SettingsScreen.Open(rig.Host, () => closed++);
+        rig.Wait(0.05f);
+        Assert.True(rig.Shown(Screen));
+        rig.Click(Box + "/Close");
+        Assert.False(rig.Shown(Screen));
+        Assert.Equal(1, closed);
+        // opening again reuses the same screen
+        SettingsScreen.Open(rig.Host);
+        rig.Wait(0.05f);
+        Assert.Single(rig.Host.ActiveScene.FindComponents<SettingsScreen>(includeInactive: true));
+    }
+
+    /// <summary>Turns the wheel over a page until <paramref name="row"/> is in sight.</summary>
+    private static void ScrollTo(MenuRig rig, string page, string row)
+    {
+        var list = rig.Get<ScrollList>(page);
+        for (int i = 0; i < 100; i++)
+        {
+            var r = rig.Find(row).GetComponent<UiRect>()!.ScreenRect!.Value;
+            var view = list.ScreenRect!.Value;
+            if (r.Y >= view.Y && r.Bottom <= view.Bottom) return;
+            rig.Host.Input.Next.Pointer = view.Center;
+            rig.Host.Input.Next.Wheel = r.Y < view.Y ? 1 : -1;
+            rig.Wait(PointerScript.FrameTime);
+        }
+        throw new InvalidOperationException($"'{row}' cannot be scrolled into sight");
+    }
+
+    /// <summary>Holds a key down for one frame, then lets it go.</summary>
+    private static void Tap(MenuRig rig, Key key)
+    {
+        rig.Host.Input.Next.Set(key, true);
+        rig.Wait(PointerScript.FrameTime);
+        rig.Host.Input.Next.Set(key, false);
+        rig.Wait(PointerScript.FrameTime);
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_screen_moves_the_old_owner_aside_and_presses_its_action_after_a_restart()
+    {
+        var rig = Launch().Open(SceneNames.MainMenu);
+        var screen = OpenScreen(rig);
+        string reload = $"{MenuBox}/Controls/Content/Bind Reload";
+        ScrollTo(rig, MenuBox + "/Controls", reload);
+        rig.Click(reload + "/Slot1");
+        Assert.Equal("...", rig.Text(reload + "/Slot1/Text"));
+        Assert.StartsWith("PRESS A KEY OR MOUSE BUTTON FOR RELOAD", screen.Message.Text);
+        Tap(rig, Key.F);
+        Assert.Equal("F", rig.Text(reload + "/Slot1/Text"));
+        Assert.Equal("R", rig.Text($"{MenuBox}/Controls/Content/Bind Flashlight/Slot1/Text"));
+        Assert.Equal("F MOVED TO RELOAD; FLASHLIGHT NOW USES R", screen.Message.Text);
+        Assert.True(rig.Shown("MenuCanvas/SettingPanel"));
+
+        // Esc while waiting keeps the old key and leaves the screen open
+        rig.Click(reload + "/Slot2");
+        Tap(rig, Key.Escape);
+        Assert.Equal("—", rig.Text(reload + "/Slot2/Text"));
+        Assert.True(rig.Shown("MenuCanvas/SettingPanel"));
+        Quit(rig);
+
+        rig = Launch().Open(SceneNames.GamePlay);
+        try
+        {
+            var frame = new InputState.DeviceFrame();
+            frame.Set(Key.F, true);
+            rig.Host.Input.Bindings.Resolve(frame, _ => false);
+            Assert.True(frame.Actions[(int)InputAction.Reload]);
+            Assert.False(frame.Actions[(int)InputAction.Flashlight]);
+        }
+        finally { Quit(rig); }
+    }
+
+    [Fact]
+    public void Touch_controls_on_automatic_hide_after_a_key_and_show_after_a_touch_on_them()
+    {
+        using var rig = new MenuRig().Open(PlaygroundScene.Name);
+        rig.Wait(0.5f);
+        var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
+        var group = controls.Owner.GetComponent<CanvasGroup>()!;
+        // a keyboard-and-mouse player sees no touch buttons over the view
+        Assert.False(controls.Visible);
+        Assert.Equal(0f, group.Alpha);
+
+        // the mission gives the pointer back while paused; a touch where the fire button is shows them
+        rig.Host.Clock.TimeScale = 0;
+        rig.Wait(0.05f);
+        var fire = rig.Host.ActiveScene.FindComponents<TouchButton>().First(b => b.Action == InputAction.Fire);
+        PointerScript.Press(rig.Host, PointerScript.CentreOf(rig.Host, fire));
+        Assert.True(controls.Visible);
+        PointerScript.Release(rig.Host);
+        rig.Wait(0.3f);
+        Assert.Equal(1f, group.Alpha);
+
+        Tap(rig, Key.W);
+        Assert.False(controls.Visible);
+        rig.Wait(0.3f);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(1, true, 1f)]   // always
+    [InlineData(2, false, 0f)]  // never: a touch on them does nothing, and they let the pointer through
+    public void Touch_controls_always_or_never(int mode, bool visible, float alpha)
+    {
+        using var rig = new MenuRig();
+        PlayerOptions.For(rig.Host).Set(OptionTable.TouchControls, mode);
+        rig.Open(PlaygroundScene.Name);
+        rig.Host.Clock.TimeScale = 0;
+        rig.Wait(0.3f);
+        var controls = rig.Host.ActiveScene.FindComponent<TouchControlsVisibility>()!;
+        var fire = rig.Host.ActiveScene.FindComponents<TouchButton>().First(b => b.Action == InputAction.Fire);
+        PointerScript.Click(rig.Host, PointerScript.CentreOf(rig.Host, fire));
+        Tap(rig, Key.W);
+        rig.Wait(0.3f);
+        Assert.Equal(visible, controls.Visible);
+        Assert.Equal(alpha, controls.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(mode != 2, controls.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+}
