@@ -13,6 +13,13 @@ public interface ISystemFacts
     bool OpenUrl(string url);
     /// <summary>Called when the game quits.</summary>
     void OnQuit();
+
+    /// <summary>An address <see cref="OpenUrl"/> accepted but no browser then showed (the opener gave up); false when there is none.</summary>
+    bool TryTakeFailedUrl(out string url)
+    {
+        url = "";
+        return false;
+    }
 }
 
 /// <summary>The real machine: memory from the OS, reachability unless told offline, URLs opened without a shell.</summary>
@@ -20,6 +27,9 @@ public sealed class DefaultSystemFacts : ISystemFacts
 {
     public bool Offline { get; set; }
     public List<string> OpenedUrls { get; } = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> failed = new();
+
+    public bool TryTakeFailedUrl(out string url) => failed.TryDequeue(out url!);
     /// <summary>When false, URLs are recorded but no browser is started (tests, headless runs).</summary>
     public bool LaunchBrowser { get; set; }
 
@@ -55,10 +65,26 @@ public sealed class DefaultSystemFacts : ISystemFacts
             var psi = new ProcessStartInfo { UseShellExecute = false };
             if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
             else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
-            else psi.FileName = "xdg-open";
+            else
+            {
+                // without a desktop session or its opener there is no browser to hand the page to
+                if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "") return false;
+                if (!OnPath("xdg-open")) return false;
+                psi.FileName = "xdg-open";
+            }
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p != null;
+            var p = Process.Start(psi);
+            if (p == null) return false;
+            string address = uri.AbsoluteUri;
+            // the opener says only by its exit code that it found no browser; that is told later, off this thread
+            _ = Task.Run(() =>
+            {
+                using (p)
+                {
+                    if (p.WaitForExit(10_000) && p.ExitCode != 0) failed.Enqueue(address);
+                }
+            });
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -67,4 +93,14 @@ public sealed class DefaultSystemFacts : ISystemFacts
     }
 
     public void OnQuit() { }
+
+    private static bool OnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try { if (File.Exists(Path.Combine(dir, program))) return true; }
+            catch (ArgumentException) { }
+        }
+        return false;
+    }
 }

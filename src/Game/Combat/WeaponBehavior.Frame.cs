@@ -674,7 +674,10 @@ public sealed partial class WeaponBehavior
         rollRot = initialRollAngle + weapRollAmtSmoothed + (sights?.sideSway ?? 0) * rollSwayAmt
             + (WeaponPivotComponent?.animOffset.Z ?? 0) - strafeSmoothed * strafeRoll
             - (CamAndWeapAnimsComponent?.weapAngleAnim.Z ?? 0) * (sights?.zAngleBobAmt ?? 1);
-        float current = MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
+        // an animated model is posed afresh every frame (its reload and swings roll it too): the roll goes
+        // on top of that pose; a model nothing poses is turned to the roll
+        bool posedAfresh = WeaponAnimatorComponent is { Graph: not null, IsActiveAndEnabled: true };
+        float current = posedAfresh ? initialRollAngle : MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
         rollNeutralAngle = MathX.WrapSigned(rollRot - current);
         if (Zoomed && !zoomIsBlock)
             weaponMesh.LocalPosition = MathX.MoveTowards(weaponMesh.LocalPosition, weaponMeshInitalPos, dt * 0.05f);

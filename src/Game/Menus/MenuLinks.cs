@@ -18,9 +18,19 @@ public static class MenuLinks
     /// <summary>The game's store page of the run on <paramref name="host"/>.</summary>
     public static string StorePageUrl(GameHost host) => GameServices.Of(host).StorePageUrl;
 
-    /// <summary>Opens a page in the system browser; a refused address is logged, never run.</summary>
+    /// <summary>
+    /// Opens a page in the system browser; a refused address is never run. When it cannot be opened
+    /// the screen says so and shows the address, and the log has the same.
+    /// </summary>
     public static void Open(GameHost host, string url)
     {
-        if (!host.System.OpenUrl(url)) host.Log.Write($"Could not open the page '{url}'");
+        if (!host.System.OpenUrl(url)) Failed(host, url);
+    }
+
+    /// <summary>Tells the player (and the log) that <paramref name="url"/> could not be opened.</summary>
+    public static void Failed(GameHost host, string url)
+    {
+        host.Log.Write($"Could not open the page '{url}'");
+        LinkNotice.Show(host, url);
     }
 }

@@ -25,6 +25,7 @@ public sealed class OptionsApplier : Component
         if (host.Scenes.Persistent.FindComponent<OptionsApplier>(includeInactive: true) is { } existing) return existing;
         var obj = host.Scenes.Persistent.CreateObject(ObjectName);
         obj.AddComponent<FrameRateOverlay>();
+        obj.AddComponent<LinkFailureWatch>();
         return obj.AddComponent<OptionsApplier>();
     }
 

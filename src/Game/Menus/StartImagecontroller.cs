@@ -21,6 +21,18 @@ public sealed class StartImagecontroller : Component
     public SceneObject PrivacyObj = null!;
     /// <summary>The second splash image.</summary>
     public SceneObject GameImg = null!;
+    /// <summary>What the screen shows between the two images (the title and a progress bar), and its bar.</summary>
+    public SceneObject? Gap;
+    public Slider? GapBar;
+    /// <summary>"Press any key to skip", shown on the runs that may skip.</summary>
+    public SceneObject? SkipHint;
+
+    public const string SkipHintText = "PRESS ANY KEY OR CLICK TO SKIP";
+
+    /// <summary>True on a run after the first (the consent was given before): any key, click or button goes to the main menu.</summary>
+    public bool Skippable { get; private set; }
+    private bool leaving;
+    private float startedAt = -1;
 
     static StartImagecontroller() => RunState.Register(typeof(StartImagecontroller), static () => firstcount = 0);
 
@@ -37,6 +49,8 @@ public sealed class StartImagecontroller : Component
         firstcount = 1;
         if (Host.Settings!.GetInt(Keys.GDPRConsentAd) == 1)
         {
+            Skippable = true;
+            SkipHint?.SetActive(true);
             PrivacyObj.SetActive(false);
             startimage.SetActive(true);
             Trigger(FadeOut);
@@ -58,6 +72,8 @@ public sealed class StartImagecontroller : Component
     public void companyimagefadein()
     {
         Trigger(FadeIn);
+        Gap?.SetActive(true);
+        startedAt = Time.UnscaledTime;
         Invoke(nameof(load_gameimage), CompanyFadeSeconds);
     }
 
@@ -71,7 +87,22 @@ public sealed class StartImagecontroller : Component
     public void gameimagefadein()
     {
         Trigger(FadeIn);
+        leaving = true;
         Host.Scenes.Load(SceneNames.MainMenuIndex);
+    }
+
+    protected override void Update()
+    {
+        // the bar fills over the time left from the first image's fade to the main menu
+        if (GapBar != null && startedAt >= 0)
+            GapBar.Value = (Time.UnscaledTime - startedAt) / (CompanyFadeSeconds + GameImageSeconds);
+        if (!Skippable || leaving) return;
+        if (Input.DevicePlayed || Input.PointerDown)
+        {
+            leaving = true;
+            CancelInvoke();
+            Host.Scenes.Load(SceneNames.MainMenuIndex);
+        }
     }
 
     private void Trigger(string name) => startimage.GetComponent<Animator>()?.SetTrigger(name);

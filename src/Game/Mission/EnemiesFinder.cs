@@ -100,7 +100,7 @@ public sealed class EnemyKillReport : Component
         if (reported) return;
         reported = true;
         // the kit's ragdoll death is the counted one; the plain death is reported all the same
-        if (r.ragdollActive) GlobalScripts.enemyKillcounter += 1;
+        if (r.ragdollActive) GlobalScripts.enemyKillcounter = StoredSettings.SaturatingAdd(GlobalScripts.enemyKillcounter, 1);
         ObjectiveHandler.instance?.EnemyKilled();
         EnemiesFinder.Instance?.RemoveThisEnemy(Owner);
     }

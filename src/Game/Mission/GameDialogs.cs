@@ -176,7 +176,7 @@ public sealed class GameDialogs : Component
             var s = Host.Settings;
             if (s != null)
             {
-                s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + score);
+                s.AddInt(Keys.LevelScore, score);
                 // the cash panel offered on the success dialog reads the mission's cash from here
                 s.SetInt(Keys.Cash, score);
             }

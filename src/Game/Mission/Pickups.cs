@@ -30,7 +30,7 @@ public sealed class CashPick : Component
         if (Owner.ChildCount > 2) Owner.GetChild(2).SetActive(true);
         Invoke(nameof(IsDestroy), RemoveDelay);
         var s = Host.Settings;
-        if (s != null) s.SetInt(Keys.LevelScore, s.GetInt(Keys.LevelScore) + a);
+        s?.AddInt(Keys.LevelScore, a);
     }
 
     public void IsDestroy() => Destroy(Owner);

@@ -222,8 +222,6 @@ public class MainMenuTests
     [InlineData("MainPanel/Play")]
     [InlineData("MainPanel/Settings")]
     [InlineData("MainPanel/Links/Rate")]
-    [InlineData("MainPanel/Links/MoreGames")]
-    [InlineData("MainPanel/Links/FeedBack")]
     [InlineData("MainPanel/Exit")]
     public void Every_button_plays_the_click(string button)
     {

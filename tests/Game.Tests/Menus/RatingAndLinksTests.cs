@@ -1,5 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
+using GameState = DustCommando.Game.State;
 
 namespace DustCommando.Game.Tests.Menus;
 
@@ -61,5 +62,20 @@ public class RatingAndLinksTests
         Assert.Equal([MenuLinks.DefaultPrivacyPolicyUrl, "https://example.org/terms"], rig.System.OpenedUrls);
         Assert.Contains("Could not open the page 'file:///etc/passwd'", rig.Log);
         Assert.Contains("Could not open the page 'xdg-open; rm -rf ~'", rig.Log);
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_opened_is_said_on_screen_with_its_address()
+    {
+        using var rig = new MenuRig().Open("MainMenu");
+        // an address the system refuses to hand to a browser stands for a machine without one
+        GameState.GameServices.Of(rig.Host).PrivacyPolicyUrl = "file:///etc/passwd";
+        rig.Click("MenuCanvas/MainPanel/Links/Privacy");
+        Assert.Empty(rig.System.OpenedUrls);
+        Assert.True(rig.Shown(LinkNotice.CanvasName + "/Notice"));
+        Assert.Equal("file:///etc/passwd", rig.Text(LinkNotice.CanvasName + "/Notice/Box/AddressBox/Address"));
+        Assert.Contains("Could not open the page 'file:///etc/passwd'", rig.Log);
+        rig.Click(LinkNotice.CanvasName + "/Notice/Box/Ok");
+        Assert.False(rig.Shown(LinkNotice.CanvasName + "/Notice"));
     }
 }

@@ -71,4 +71,52 @@ public class StartScreenTests
         rig.Open(0);
         Assert.Equal("MainMenu", rig.Scene);
     }
+
+    private static void Press(MenuRig rig, string how)
+    {
+        var next = rig.Host.Input.Next;
+        switch (how)
+        {
+            case "key": next.Set(Key.Space, true); break;
+            case "button": next.Set(InputAction.Submit, true); break; // a gamepad's A comes as a bound action
+            case "click": PointerScript.Click(rig.Host, new System.Numerics.Vector2(640, 360)); return;
+        }
+        rig.Wait(PointerScript.FrameTime);
+        next.Set(Key.Space, false);
+        next.Set(InputAction.Submit, false);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    [InlineData("button")]
+    public void A_returning_player_skips_the_splash_with_any_key_click_or_button(string how)
+    {
+        var saved = new StoredSettings();
+        saved.SetInt(Keys.GDPRConsentAd, 1);
+        using var rig = new MenuRig(saved).Open(0);
+        Assert.True(rig.Shown(Canvas + "/SkipHint"));
+        rig.Wait(0.5f);
+        Press(rig, how);
+        rig.Wait(PointerScript.FrameTime);
+        Assert.Equal("MainMenu", rig.Scene);
+    }
+
+    [Fact]
+    public void The_first_run_cannot_skip_and_the_gap_between_the_images_shows_the_title_and_a_filling_bar()
+    {
+        using var rig = new MenuRig().Open(0);
+        rig.Click(Canvas + "/PrivacyNotice/Agree");
+        Assert.False(rig.Shown(Canvas + "/SkipHint"));
+        Press(rig, "key");
+        Assert.Equal("StartScreen", rig.Scene);
+
+        Assert.False(rig.Shown(Canvas + "/Gap"));
+        rig.Wait(7.5f); // the company image has faded away; the game image is not up yet
+        Assert.True(Alpha(rig) < 0.05f);
+        Assert.True(rig.Shown(Canvas + "/Gap/Title"));
+        float early = rig.Get<Slider>(Canvas + "/Gap/Progress/Bar").Value;
+        rig.Wait(1f);
+        Assert.True(rig.Get<Slider>(Canvas + "/Gap/Progress/Bar").Value > early);
+    }
 }

@@ -55,6 +55,17 @@ public class PickupTests
     }
 
     [Fact]
+    public void Cash_picked_up_at_the_top_of_the_balance_stops_at_the_32_bit_maximum()
+    {
+        using var m = new MissionRig(1, 4);
+        m.Begin();
+        m.Host.Settings!.SetInt(Keys.LevelScore, int.MaxValue - 100);
+        m.Wait(3f);
+        foreach (var b in m.Host.FindComponents<CashPick>()) Put(m, b.Owner.Position);
+        Assert.Equal(int.MaxValue, m.Cash);
+    }
+
+    [Fact]
     public void Falling_out_of_the_map_hides_the_pause_button_at_once_and_fails_five_seconds_later()
     {
         using var m = new MissionRig(1, 0);

@@ -14,7 +14,7 @@ public static class CombatHud
     public static readonly Color LockColor = new(1f, 0.32f, 0.22f, 0.95f);
 
     /// <summary>Adds the combat HUD to the HUD canvas <paramref name="hud"/> and wires the rig's target lock to it.</summary>
-    public static WeaponHud Create(SceneObject hud, SceneObject controls, PlayerVitals vitals)
+    public static WeaponHud Create(SceneObject hud, PlayerVitals vitals)
     {
         // lock marker: four corner brackets round the crosshair
         var marker = UiBuilder.Rect(hud, "TargetLock", Place.Center(64, 64)).Owner;
@@ -26,14 +26,15 @@ public static class CombatHud
         UiBuilder.Image(marker, "Pip", Place.Center(0, -40, 8, 8), LockColor, UiShape.Circle);
         marker.SetActive(false);
 
-        // auto fire: a round button above the fire button, its ring emptying while the power-up runs
-        var button = UiBuilder.TouchButton(controls, "AutoFire", Place.BottomRight(280, 275, 70, 70), InputAction.AutoFire, GameIcons.Target, TouchButtonMode.Pulse).Owner;
-        var fill = UiBuilder.Bar(button, "Fill", Place.Fill(-5), new Color(1f, 0.78f, 0.2f, 0.95f), FillMethod.Radial, 1, UiShape.Ring);
-        fill.Thickness = 5;
-        UiBuilder.Label(button, "Label", Place.Bottom(0, -20, 110, 22), "AUTO", 16, Color.White, bold: true);
-
         // the vitals take their references when created, after the scene is built: find the lock from the player
         var lockOn = vitals.Owner.FindChild("MainCamera")?.GetComponent<TargetLock>();
+
+        // auto fire: a round button under the ammo box, its ring emptying while the power-up runs; it stays
+        // on screen with the mouse too (T does the same), since its ring is the power-up's clock
+        var button = UiBuilder.IconButton(hud, "AutoFire", Place.Right(84, 62, 62, 62), GameIcons.Target, () => lockOn?.Auto(), new Color(0, 0, 0, 0.45f)).Owner;
+        var fill = UiBuilder.Bar(button, "Fill", Place.Fill(-5), new Color(1f, 0.78f, 0.2f, 0.95f), FillMethod.Radial, 1, UiShape.Ring);
+        fill.Thickness = 5;
+        UiBuilder.Label(button, "Label", Place.Bottom(0, -20, 110, 22), "AUTO (T)", 15, Color.White, bold: true);
         if (lockOn != null)
         {
             lockOn.targetLockImage = marker;

@@ -67,7 +67,7 @@ public static class HudBuilder
         UiBuilder.TouchButton(c, "NextWeapon", Place.Right(70, -110, 90, 70), InputAction.NextWeapon, UiIcons.Next, TouchButtonMode.Pulse);
         UiBuilder.TouchButton(c, "Pause", Place.TopRight(24, 20, 64, 64), InputAction.Pause, UiIcons.Pause, TouchButtonMode.Pulse);
         vitals.hudCanvasObj ??= root;
-        CombatHud.Create(root, c, vitals);
+        CombatHud.Create(root, vitals);
         return hud;
     }
 }

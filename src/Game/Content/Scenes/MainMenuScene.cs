@@ -103,9 +103,10 @@ public static class MainMenuScene
         UiBuilder.Image(daily.Owner, "Badge", Place.TopRight(-2, -2, 22, 22), MenuStyle.Danger, UiShape.Circle).Owner.SetActive(false);
         var rate = UiBuilder.IconButton(links, "Rate", Place.Sized(72, 72), UiIcons.Star, null, MenuStyle.SlateLight);
         rate.ClickSound = click;
-        UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), GameIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "MoreGames", Place.Sized(72, 72), UiIcons.Grid, menu.moreapps, MenuStyle.SlateLight);
-        UiBuilder.IconButton(links, "FeedBack", Place.Sized(72, 72), GameIcons.Heart, menu.FeedBack, MenuStyle.SlateLight);
+        var privacy = UiBuilder.IconButton(links, "Privacy", Place.Sized(72, 72), GameIcons.Shield, menu.Privacy, MenuStyle.SlateLight);
+        // more games and feedback have no page in this build, so they get no button; every icon says what it is
+        foreach (var (b, text) in new[] { (daily, "DAILY"), (rate, "RATE"), (privacy, "PRIVACY") })
+            UiBuilder.Label(b.Owner, "Caption", Place.Bottom(0, -22, 110, 20), text, 16, Color.White, bold: true);
         UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger);
         UiBuilder.Label(panel, "Version", L["version"], "v1.0", 16, Color.White.WithAlpha(0.45f));
         // the rating panel is built later; the button finds it when pressed
@@ -144,6 +145,7 @@ public static class MainMenuScene
         card.AddComponent<ModeCardArt>(a =>
         {
             a.Title = title; a.Blurb = blurb; a.Tint = tint; a.Number = m + 1; a.Levels = Progress.LevelCount(m + 1);
+            a.Picture = MapPicture.Of(Maps.ForMode(m + 1));
             a.Emblem = m == 2 ? GameIcons.Skull : m == 1 ? GameIcons.Crosshair : GameIcons.Target;
         });
         var button = card.AddComponent<Button>();
@@ -212,11 +214,12 @@ public static class MainMenuScene
         b.DisabledTint = Color.White;
         b.Owner.GetComponent<Image>()!.Color = MenuStyle.Locked;
         var ink = Color.FromHex("#1E2630");
-        // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe
+        // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe;
+        // number and caption are in dark ink, which reads on the grey of a locked mission as on the white of an open one
         UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 4, 0, 30), (level + 1).ToString(), 48, ink, bold: true).Outline = Color.Clear;
         var lockBadge = UiBuilder.Panel(b.Owner, "Lock", Place.TopRight(6, 6, 34, 34), MenuStyle.Night, corner: 17);
         UiBuilder.Icon(lockBadge, "Padlock", Place.Fill(6), UiIcons.Lock, Color.White);
-        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, MenuStyle.SandDark, bold: true).Outline = Color.Clear;
+        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, ink.WithAlpha(0.85f), bold: true).Outline = Color.Clear;
         UiBuilder.Image(b.Owner, "Stripe", Place.BottomStrip(5, 0, 14, 14), MainMenuScene.Modes[mode].Tint, UiShape.RoundedRect, 2);
         b.Owner.AddComponent<ScalePulse>(p => p.Enabled = false);
         return b.Owner;

@@ -40,6 +40,15 @@ public static class StartScreenScene
         UiBuilder.Image(root, "Background", Place.Fill(), Color.FromHex("#07090C"));
         var controller = root.AddComponent<StartImagecontroller>();
 
+        // between the two splash images the screen is not left black: the title and how far the start has come
+        var gap = UiBuilder.Rect(root, "Gap", Place.Fill()).Owner;
+        UiBuilder.Label(gap, "Title", Place.Center(0, -20, 900, 110), "DUST COMMANDO", 96, MenuStyle.Sand, bold: true).AutoShrink = true;
+        var (bar, label) = MenuStyle.LoadingBar(gap, "Progress", Place.Bottom(0, 90, 520, 60));
+        label.Text = "LOADING";
+        gap.SetActive(false);
+        controller.Gap = gap;
+        controller.GapBar = bar;
+
         // splash: one image with two faces, faded by its animator
         var splash = UiBuilder.Rect(root, "StartImage", Place.Fill()).Owner;
         var group = UiBuilder.Group(splash, alpha: 0);
@@ -66,6 +75,10 @@ public static class StartScreenScene
         var agree = MenuStyle.ActionButton(consent, "Agree", Place.BottomRight(60, 36, 300, 72), "AGREE", controller.On_AgreeButton, UiIcons.Check);
         agree.ClickSound = click;
 
+        // a returning player may go straight on; the hint says so over the splash
+        var hint = UiBuilder.Label(root, "SkipHint", Place.BottomStrip(40, 26), StartImagecontroller.SkipHintText, 22, Color.White.WithAlpha(0.7f), bold: true);
+        hint.Owner.SetActive(false);
+        controller.SkipHint = hint.Owner;
         controller.startimage = splash;
         controller.PrivacyObj = consent;
         controller.GameImg = game;

@@ -17,7 +17,7 @@ public static class MenuLayouts
         play           | right        | 70   | 0    | 400  | 124
         store          | right        | 275  | 128  | 195  | 92
         training       | right        | 70   | 128  | 195  | 92
-        links          | bottom-left  | 24   | 22   | 420  | 72
+        links          | bottom-left  | 24   | 40   | 420  | 72
         exit           | bottom-right | 24   | 22   | 72   | 72
         version        | bottom       | 0    | 12   | 300  | 24
         # mode panel
