@@ -14,8 +14,10 @@
 #     against a bare Raylib-cs window (bench/BareWindow) started just before it;
 #   - peak memory (resident set, from /usr/bin/time) of each mission in the window against the
 #     yardstick's;
-#   - the mission's scene build (the game's "Scene 'GamePlay' built in N ms" line) and the bytes the
-#     main thread allocated per frame over the measured frames ("Allocated in ...").
+#   - the mission's scene build (the game's "Scene 'GamePlay' built in N ms" line: the work from letting
+#     the old scene go to the new one running), both as a player meets it (Select in the weapon shop
+#     pressed 3 s after the shop opened) and as the first scene of a cold start, and the bytes the main
+#     thread allocated per frame over the measured frames ("Allocated in ...").
 # Each ratio is the median of the per-round ratios; the times shown are the medians of the rounds.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -50,6 +52,9 @@ export vblank_mode=0
 # START on the briefing panel of a 1280x720 window, clicked twice in case the first frame is slow
 start="$work/start.script"
 printf '0.2 click 910 552\n0.4 click 910 552\n' >"$start"
+# SELECT in the weapon shop, once the player has looked for a while
+select="$work/select.script"
+printf '3.0 click 1080 636\n' >"$select"
 
 # the busiest level of a mode: the level whose rows (spawn marker aside) are the most
 busiest() {
@@ -74,7 +79,7 @@ done
 rows+=("training range|Training|--scene Training")
 for s in StartScreen MainMenu WeaponSlection "Mission 1"; do rows+=("menu: $s|$s|--scene $s"); done
 
-declare -A ratios gms yms peakg peaky built alloc
+declare -A ratios gms yms peakg peaky built alloc cpu fromshop
 data="$work/data"
 for round in $(seq 1 "$rounds"); do
     for i in "${!rows[@]}"; do
@@ -92,7 +97,15 @@ for round in $(seq 1 "$rounds"); do
         peakg[$i]+="$(cat "$work/g.peak") "; peaky[$i]+="$(cat "$work/y.peak") "
         b="$(field "$work/g" "^Scene '$scene' built in ([0-9]+) ms.*")"; built[$i]+="${b:--} "
         a="$(field "$work/g" "^Allocated in $scene: ([0-9]+) B per frame.*")"; alloc[$i]+="${a:--} "
+        c="$(field "$work/g" "^Processor time in $scene: ([0-9.]+) ms per frame.*")"; cpu[$i]+="${c:--} "
         echo "round $round: $label $g ms, yardstick $y ms" >&2
+    done
+    for i in 0 1 2; do
+        IFS='|' read -r _ _ opts <<<"${rows[$i]}"
+        read -r _ _ _ mode _ level _ <<<"$opts"
+        rm -rf "$data"
+        timed "$work/l" dotnet "$game" --scene WeaponSlection --mode "$mode" --level "$level" --script "$select" --frames 400 --data-dir "$data"
+        b="$(field "$work/l" "^Scene 'GamePlay' built in ([0-9]+) ms.*")"; fromshop[$i]+="${b:--} "
     done
     timed "$work/b" dotnet "$bare"
     rm -rf "$data"
@@ -119,8 +132,8 @@ for round in $(seq 1 "$rounds"); do
 done
 
 echo
-echo "| measured | game | bare program | ratio | target | within |"
-echo "| --- | --- | --- | --- | --- | --- |"
+echo "| measured | game | bare program | ratio | target | within | game's processor time per frame, all threads |"
+echo "| --- | --- | --- | --- | --- | --- | --- |"
 for i in "${!rows[@]}"; do
     IFS='|' read -r label scene _ <<<"${rows[$i]}"
     r="$(median <<<"${ratios[$i]}")"
@@ -132,9 +145,9 @@ for i in "${!rows[@]}"; do
             rel+="$(awk -v a="$v" -v b="${mission_max[$((round - 1))]}" 'BEGIN { printf "%.3f", a / b }') "
         done
         rm_="$(median <<<"$rel")"
-        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r (×mission $rm_) | ≤ mission frame | $(within "$rm_" 1.0) |"
+        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r (×mission $rm_) | ≤ mission frame | $(within "$rm_" 1.0) | $(median <<<"$(tr -d '-' <<<"${cpu[$i]}")") ms |"
     else
-        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r | ≤ 1.0 | $(within "$r" 1.0) |"
+        echo "| $label frame | $(median <<<"${gms[$i]}") ms | $(median <<<"${yms[$i]}") ms | $r | ≤ 1.0 | $(within "$r" 1.0) | $(median <<<"$(tr -d '-' <<<"${cpu[$i]}")") ms |"
     fi
 done
 r="$(median <<<"${ratios[start]}")"
@@ -148,7 +161,9 @@ done
 for i in 0 1 2; do
     IFS='|' read -r label _ _ <<<"${rows[$i]}"
     b="$(median <<<"$(tr -d '-' <<<"${built[$i]}")")"
-    echo "| scene build, $label | $b ms | | | ≤ 200 ms | $( [ "$b" != "-" ] && within "$b" 200 || echo "-") |"
+    echo "| scene build at a cold start, $label | $b ms | | | ≤ 200 ms | $( [ "$b" != "-" ] && within "$b" 200 || echo "-") |"
+    b="$(median <<<"$(tr -d '-' <<<"${fromshop[$i]}")")"
+    echo "| scene build from the shop's Select, $label | $b ms | | | ≤ 200 ms | $( [ "$b" != "-" ] && within "$b" 200 || echo "-") |"
 done
 for i in "${!rows[@]}"; do
     IFS='|' read -r label _ _ <<<"${rows[$i]}"

@@ -181,6 +181,7 @@ public sealed class GameApp : IDisposable
         // the window takes a good part of start-up to open; the fonts, the audio device, the host and the
         // first scene need no window, so they are made meanwhile (scene code never touches raylib)
         GameWindow.Configure();
+        MallocThresholds.Raise();
         _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
         var meanwhile = Task.Run(() =>
         {
@@ -552,6 +553,7 @@ public sealed class GameApp : IDisposable
             w.Present(Host, ui, last ? options.ScreenshotPath : null);
             Host.Stats.Drawn(Stopwatch.GetTimestamp() - drawing);
             FrameDone(began);
+            if (FramesRun == 1) Warmup.PrepareGameInBackground();
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));

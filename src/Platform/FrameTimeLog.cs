@@ -17,16 +17,26 @@ public sealed class FrameTimeLog : Component
     private readonly float[] samples = new float[Window];
     private int count, seen;
     private long allocatedAtStart;
+    private TimeSpan processorAtStart;
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var me = System.Diagnostics.Process.GetCurrentProcess();
+        return me.TotalProcessorTime;
+    }
 
     /// <summary>The median of the last full window, in milliseconds (0 before the first).</summary>
     public float LastMedianMs { get; private set; }
     /// <summary>Bytes the main thread allocated per frame over that window, rounded up.</summary>
     public long LastAllocatedPerFrame { get; private set; }
+    /// <summary>Processor time of all the process's threads per frame over that window, in milliseconds.</summary>
+    public float LastProcessorMsPerFrame { get; private set; }
 
     protected override void Update()
     {
         if (++seen <= WarmUp) return;
         // the window's frames run from one update to the next, so this covers every one of them
+        if (count == 0) processorAtStart = ProcessorTime();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (count == 0) allocatedAtStart = allocated;
         samples[count++] = Time.UnscaledDeltaTime * 1000f;
@@ -34,6 +44,8 @@ public sealed class FrameTimeLog : Component
         // whole frames between the first sample and this one; any byte at all shows as at least 1 B
         long bytes = allocated - allocatedAtStart;
         LastAllocatedPerFrame = (bytes + Window - 2) / (Window - 1);
+        // every thread of the process: a software renderer shades on its own threads
+        LastProcessorMsPerFrame = (float)(ProcessorTime() - processorAtStart).TotalMilliseconds / (Window - 1);
         Array.Sort(samples);
         LastMedianMs = (samples[Window / 2 - 1] + samples[Window / 2]) / 2;
         Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -41,6 +53,8 @@ public sealed class FrameTimeLog : Component
             Owner.Scene.Name, LastMedianMs, Window, samples[0], samples[Window - 1]));
         Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Allocated in {0}: {1} B per frame over {2} frames", Owner.Scene.Name, LastAllocatedPerFrame, Window - 1));
+        Host.Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Processor time in {0}: {1:0.00} ms per frame over {2} frames, all threads", Owner.Scene.Name, LastProcessorMsPerFrame, Window - 1));
         Enabled = false;
     }
 }

@@ -11,6 +11,23 @@ internal static class Warmup
 {
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    /// <summary>
+    /// After the first frame: compiles the game's, the platform's and the engine's code on one
+    /// low-priority thread, so a mission (or any screen) the player opens later builds without waiting
+    /// for the JIT under its loading bar. It only ever takes a spare core.
+    /// </summary>
+    public static void PrepareGameInBackground()
+    {
+        var thread = new Thread(() =>
+        {
+            Prepare(typeof(DustCommando.Game.Content.GameScenes).Assembly);
+            Prepare(typeof(DustCommando.Platform.FrameTimeLog).Assembly);
+            Prepare(typeof(DustCommando.Engine.GameHost).Assembly);
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Code warm-up" };
+        thread.Start();
+    }
+
     public static void Prepare(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())

@@ -31,7 +31,9 @@ internal static class Shaders
     /// fall-off, a hemispheric ambient term, per-vertex colours and linear distance fog. LIT, POINTS
     /// and FOG are defined per program (<see cref="LitFragment"/>): the software rasteriser runs both
     /// sides of a branch and every turn of a loop whose bounds are uniforms, so the switches cost
-    /// nothing only when they are compiled out.
+    /// nothing only when they are compiled out. POINTS is the number of lamp slots, a constant, so
+    /// the loop is unrolled and reads its uniforms at fixed places (a loop over a uniform count made
+    /// the software rasteriser gather them lane by lane: one lamp doubled the cost of a pixel).
     /// </summary>
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -42,7 +44,6 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
@@ -63,7 +64,7 @@ internal static class Shaders
             float sun = max(dot(n, -sunDir), 0.0);
             light += sunColor * sun;
         #ifdef POINTS
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINTS; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
@@ -93,17 +94,23 @@ internal static class Shaders
 
     /// <summary>Switches of one lit-mesh program.</summary>
     [Flags]
-    public enum LitFeatures { None = 0, Lit = 1, Fog = 2, Points = 4 }
+    public enum LitFeatures { None = 0, Lit = 1, Fog = 2 }
 
-    /// <summary>Every combination that can be asked for (point lights only light lit meshes).</summary>
-    public const int LitVariants = 8;
+    /// <summary>Lamp slots a program can have: none, or a power of two up to <see cref="MaxPointLights"/> (unused slots are dark).</summary>
+    public static readonly int[] PointSlots = [0, 1, 2, 4, 8];
 
-    /// <summary>The fragment program with the given switches compiled in.</summary>
-    public static string LitFragment(LitFeatures f) =>
+    /// <summary>Every combination that can be asked for: the switches times the lamp slots.</summary>
+    public const int LitVariants = 4 * 5;
+
+    /// <summary>Index into <see cref="PointSlots"/> of the fewest slots that hold <paramref name="lamps"/> lamps.</summary>
+    public static int SlotsFor(int lamps) => lamps == 0 ? 0 : lamps == 1 ? 1 : lamps == 2 ? 2 : lamps <= 4 ? 3 : 4;
+
+    /// <summary>The fragment program with the given switches and lamp slots compiled in (lamps light lit meshes only).</summary>
+    public static string LitFragment(LitFeatures f, int slots) =>
         "#version 330\n"
         + ((f & LitFeatures.Lit) != 0 ? "#define LIT\n" : "")
         + ((f & LitFeatures.Fog) != 0 ? "#define FOG\n" : "")
-        + ((f & LitFeatures.Points) != 0 ? "#define POINTS\n" : "")
+        + ((f & LitFeatures.Lit) != 0 && slots > 0 ? $"#define POINTS {slots}\n" : "")
         + LitFragmentBody;
 
     /// <summary>

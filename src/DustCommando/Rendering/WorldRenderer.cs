@@ -37,7 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         // the plain lit-and-fogged program is the one almost every mesh uses; the others are built when first asked for
-        var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog);
+        var common = Program(Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog, 0);
         // the sky needs only a fragment stage: raylib's own vertex stage passes its full-screen quad through
         var skySource = Utf8(Shaders.SkyFragment);
         sky = Raylib.LoadShaderFromMemory((sbyte*)null, skySource);
@@ -228,8 +228,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2), tanX = tanY * aspect;
         float growX = MathF.Sqrt(1 + tanX * tanX), growY = MathF.Sqrt(1 + tanY * tanY);
-        // past the fog's end a lit mesh is all fog colour, and what lies behind it is too
-        float fogFar = render.Fog ? render.FogEnd : float.PositiveInfinity;
+        // past the fog's end (as far as the quality preset lets the fog reach) a fogged mesh is all
+        // fog colour, and what lies behind it is too: it is not drawn at all
+        float fogFar = render.Fog ? frame.FogEnd : float.PositiveInfinity;
 
         opaque.Clear();
         transparent.Clear();
@@ -326,7 +327,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int SunDir = Raylib.GetShaderLocation(shader, "sunDir");
         public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
         public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
-        public readonly int PointCount = Raylib.GetShaderLocation(shader, "pointCount");
         public readonly int PointPos = Raylib.GetShaderLocation(shader, "pointPos");
         public readonly int PointColor = Raylib.GetShaderLocation(shader, "pointColor");
         public readonly int PointRange = Raylib.GetShaderLocation(shader, "pointRange");
@@ -339,10 +339,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Lights;
     }
 
-    private LitProgram Program(Shaders.LitFeatures features)
+    private LitProgram Program(Shaders.LitFeatures features, int slotIndex)
     {
-        ref var p = ref litPrograms[(int)features];
-        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features)));
+        ref var p = ref litPrograms[(int)features * Shaders.PointSlots.Length + slotIndex];
+        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features, Shaders.PointSlots[slotIndex])));
     }
 
     /// <summary>The program for a mesh in this frame, its frame uniforms and the point lights that reach it set.</summary>
@@ -351,9 +351,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = Shaders.LitFeatures.None;
         if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
         if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
-        // a mesh out of every lamp's reach is shaded without the lamp loop
-        if (!r.Unlit && lights != 0) f |= Shaders.LitFeatures.Points;
-        var p = Program(f);
+        // a mesh out of every lamp's reach is shaded without the lamp loop, and one in reach of a
+        // few with only as many slots as those need
+        int lamps = r.Unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights);
+        int slotIndex = Shaders.SlotsFor(lamps);
+        var p = Program(f, slotIndex);
         var s = p.Shader;
         if (p.Frame != frameNumber)
         {
@@ -367,7 +369,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
         }
-        if ((f & Shaders.LitFeatures.Points) != 0 && p.Lights != lights)
+        if (lamps > 0 && p.Lights != lights)
         {
             p.Lights = lights;
             int n = 0;
@@ -379,7 +381,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 drawRange[n] = pointRange[i];
                 n++;
             }
-            Raylib.SetShaderValue(s, p.PointCount, n, ShaderUniformDataType.Int);
+            // the slots left over are dark lamps: they add nothing
+            for (; n < Shaders.PointSlots[slotIndex]; n++)
+            {
+                drawPos[n] = frame.ViewPos;
+                drawColor[n] = Vector3.Zero;
+                drawRange[n] = 1;
+            }
             Raylib.SetShaderValueV(s, p.PointPos, drawPos, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(s, p.PointColor, drawColor, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(s, p.PointRange, drawRange, ShaderUniformDataType.Float, n);
@@ -392,12 +400,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] drawRange = new float[Shaders.MaxPointLights];
 
     /// <summary>Sphere-against-frustum test in eye space; a shape that cannot be seen is not drawn.</summary>
-    private bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
+    private static bool Visible(Vector3 e, float radius, Camera camera, float tanX, float tanY, float growX, float growY)
     {
         float depth = -e.Z;
-        // past the end of the fog a mesh is all fog colour: it is not drawn at all
-        float far = fogOn ? MathF.Min(camera.Far, frame.FogEnd) : camera.Far;
-        if (depth + radius < camera.Near || depth - radius > far) return false;
+        // (the fog's end is tested by the caller, which knows whether the mesh is fogged at all)
+        if (depth + radius < camera.Near || depth - radius > camera.Far) return false;
         if (MathF.Abs(e.X) - radius * growX > depth * tanX) return false;
         if (MathF.Abs(e.Y) - radius * growY > depth * tanY) return false;
         return true;
