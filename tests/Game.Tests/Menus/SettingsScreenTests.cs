@@ -236,4 +236,27 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(alpha, controls.Owner.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(mode != 2, controls.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
+
+    [Theory]
+    // style, colour: ticks, dot and circle shown
+    [InlineData(0, 3, true, false, false)]
+    [InlineData(1, 1, false, true, false)]
+    [InlineData(2, 0, true, true, false)]
+    [InlineData(3, 4, false, false, true)]
+    public void The_crosshair_takes_the_chosen_style_and_colour(int style, int colour, bool ticks, bool dot, bool circle)
+    {
+        using var rig = new MenuRig();
+        var options = PlayerOptions.For(rig.Host);
+        options.Set(OptionTable.CrosshairStyle, style);
+        options.Set(OptionTable.CrosshairColour, colour);
+        rig.Open(PlaygroundScene.Name);
+        rig.Wait(0.8f); // the weapon is drawn by then, so the HUD shows its crosshair
+        var look = rig.Host.ActiveScene.FindComponent<CrosshairLook>()!;
+        var want = OptionTable.CrosshairColourValues[colour];
+        var cross = look.Owner;
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(ticks, cross.FindChild("Tick" + i)!.GetComponent<Image>()!.Enabled));
+        Assert.Equal(dot, cross.FindChild("Dot")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(circle, cross.FindChild("Ring")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(want, cross.FindChild("Tick0")!.GetComponent<Image>()!.Color);
+    }
 }
