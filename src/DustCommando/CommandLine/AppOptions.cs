@@ -29,4 +29,6 @@ public sealed record AppOptions
     public float AimSpread { get; init; }
     /// <summary>The inventory slot the mission starts with, as if bought and chosen in the shop.</summary>
     public int? Weapon { get; init; }
+    /// <summary>Where the run's recording goes (null: not recorded).</summary>
+    public string? RecordFile { get; init; }
 }
