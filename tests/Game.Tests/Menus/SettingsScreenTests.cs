@@ -215,6 +215,11 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(controls.Visible);
         rig.Wait(0.3f);
         Assert.Equal(0f, group.Alpha);
+
+        // a touch screen's touch anywhere shows them too
+        rig.Host.Input.Next.Device = InputDevice.Touch;
+        PointerScript.Click(rig.Host, new Vector2(640, 120));
+        Assert.True(controls.Visible);
     }
 
     [Theory]
@@ -258,5 +263,67 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(dot, cross.FindChild("Dot")!.GetComponent<Image>()!.Enabled);
         Assert.Equal(circle, cross.FindChild("Ring")!.GetComponent<Image>()!.Enabled);
         Assert.Equal(want, cross.FindChild("Tick0")!.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void Sound_graphics_view_and_comfort_settings_hold_after_a_restart_and_reach_the_game()
+    {
+        var rig = Launch().Open(SceneNames.MainMenu);
+        OpenScreen(rig);
+        rig.Click(MenuBox + "/Tabs/TabSound");
+        SetSlider(rig, Row("Sound", OptionTable.MusicVolume), OptionTable.MusicVolume, 0.3f);
+        SetSlider(rig, Row("Sound", OptionTable.MasterVolume), OptionTable.MasterVolume, 0.8f);
+        rig.Click(MenuBox + "/Tabs/TabGraphics");
+        rig.Click(Row("Graphics", OptionTable.Quality) + "/Control/Previous");
+        rig.ClickControl(Row("Graphics", OptionTable.VSync) + "/Control/Switch");
+        rig.Click(Row("Graphics", OptionTable.FrameRateCap) + "/Control/Next");
+        Assert.Equal("MEDIUM", rig.Text(Row("Graphics", OptionTable.Quality) + "/Control/Value"));
+        rig.Click(MenuBox + "/Tabs/TabView");
+        rig.ClickControl(Row("View", OptionTable.FrameRateOverlay) + "/Control/Switch");
+        rig.Click(MenuBox + "/Tabs/TabComfort");
+        rig.ClickControl(Row("Comfort", OptionTable.SlowMotionCamera) + "/Control/Switch");
+        rig.Click(Row("Comfort", OptionTable.AimAssist) + "/Control/Next");
+        Quit(rig);
+
+        rig = Launch().Open(SceneNames.MainMenu);
+        try
+        {
+            var music = rig.Get<AudioSource>(SceneNames.GameMusicObject);
+            Assert.Equal(0.55f * 0.3f * 0.8f, rig.Host.Audio.VolumeOf(music), 3);
+            var d = rig.Host.Display;
+            Assert.Equal((QualityLevel.Medium, false, 30), (d.Quality, d.VSync, d.FrameRateCap));
+            Assert.Equal(RenderQuality.Medium, d.Render);
+            Assert.True(rig.Host.Scenes.Persistent.FindComponent<FrameRateOverlay>()!.Showing);
+            Assert.False(CombatComfort.SlowMotionCamera(rig.Host));
+            Assert.Equal(1, rig.Saved.GetInt(Keys.AimAssist)); // low
+
+            // the window in the background goes quiet, and back
+            rig.Host.SetAppPaused(true);
+            Assert.Equal(0f, rig.Host.Audio.ListenerVolume);
+            rig.Host.SetAppPaused(false);
+            Assert.Equal(0.8f, rig.Host.Audio.ListenerVolume, 3);
+        }
+        finally { Quit(rig); }
+    }
+
+    [Fact]
+    public void The_sound_switch_mutes_whatever_the_volumes_and_F11_flips_full_screen_like_the_setting()
+    {
+        using var rig = new MenuRig().Open(SceneNames.MainMenu);
+        var options = PlayerOptions.For(rig.Host);
+        options.Set(OptionTable.MasterVolume, 0.5f);
+        Assert.Equal(0.5f, rig.Host.Audio.ListenerVolume, 3);
+        options.Set(OptionTable.Sound, false);
+        Assert.Equal(0f, rig.Host.Audio.ListenerVolume);
+        Assert.Equal(0, rig.Saved.GetInt(Keys.Volume));
+        options.Set(OptionTable.Sound, true);
+        Assert.Equal(0.5f, rig.Host.Audio.ListenerVolume, 3);
+
+        rig.Host.Input.Next.Set(InputAction.FullScreen, true);
+        rig.Wait(PointerScript.FrameTime);
+        rig.Host.Input.Next.Set(InputAction.FullScreen, false);
+        rig.Wait(PointerScript.FrameTime);
+        Assert.True(options.IsOn(OptionTable.FullScreen));
+        Assert.True(rig.Host.Display.FullScreen);
     }
 }
