@@ -136,7 +136,6 @@ public sealed class GameApp : IDisposable
         // the window takes a good part of start-up to open; the fonts, the audio device, the host and the
         // first scene need no window, so they are made meanwhile (scene code never touches raylib)
         GameWindow.Configure();
-        MallocThresholds.Raise();
         _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
         var meanwhile = Task.Run(() =>
         {

@@ -52,6 +52,8 @@ public class WeaponBenchmarks
                 var brain = s.GetComponent<NpcBrain>()!;
                 brain.standWatch = true;
                 brain.sightRange = 0;
+                // deaf too: the measurement is the weapon's, not the hunt a shot would start
+                brain.hearingRange = 0;
                 // they soak up the blasts for as long as the benchmark runs
                 s.GetComponent<NpcDamageReceiver>()!.hitPoints = 1e12f;
             }
@@ -91,6 +93,9 @@ public class WeaponBenchmarks
         host.Step(WeaponBehavior.SceneSettleTime + 0.5f);
     }
 
+    /// <summary>Pitch that clears the crowd's heads and strikes the far wall.</summary>
+    public const float OverTheCrowd = 6f;
+
     private void Use(KitWeapon w, float pitch)
     {
         host.MakeCurrent();
@@ -108,20 +113,21 @@ public class WeaponBenchmarks
     private void HoldFire(bool down)
     {
         host.Input.Next.Set(InputAction.Fire, down);
-        host.Frame(1f / 60f);
+        // a step moves the real clock too, so the audio clock runs and the shot sounds are scheduled on it
+        host.Step(1f / 60f, 1f / 60f);
     }
 
     [Benchmark(Description = "automatic fire with tracers at the far wall, weapon")]
     public void RifleAtTheWall()
     {
-        Use(rifle, 2f);
+        Use(rifle, OverTheCrowd);
         HoldFire(true);
     }
 
     [Benchmark(Description = "automatic fire at the far wall, stand-in gun")]
     public void StandInAtTheWall()
     {
-        Use(standIn, 2f);
+        Use(standIn, OverTheCrowd);
         HoldFire(true);
     }
 
@@ -144,7 +150,7 @@ public class WeaponBenchmarks
     [Benchmark(Baseline = true, Description = "quiet frame, weapon raised")]
     public void QuietFrame()
     {
-        Use(rifle, 2f);
+        Use(rifle, OverTheCrowd);
         HoldFire(false);
     }
 }

@@ -6,6 +6,7 @@ using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Benchmarks.Mission;
 
@@ -42,6 +43,8 @@ public class MissionBenchmarks
         mission.Scenes.LoadImmediately(SceneNames.GamePlay);
         mission.Run(2);
         GameDialogs.Instance!.StartGame();
+        // the soldiers hunt and shoot, but the player must not fall: every measured frame is one of the mission in play
+        mission.FindComponent<PlayerVitals>()!.invulnerable = true;
         // the player walks forward and turns slowly the whole time
         mission.Input.Next.Move = new Vector2(0.3f, 1f);
         mission.Run(120);
@@ -50,6 +53,7 @@ public class MissionBenchmarks
 
         playground = Host();
         playground.Scenes.LoadImmediately(PlaygroundScene.Name);
+        playground.FindComponent<PlayerVitals>()!.invulnerable = true;
         playground.Input.Next.Move = new Vector2(0.3f, 1f);
         playground.Run(120);
     }

@@ -18,6 +18,8 @@ public sealed record UiTheme
     public Color TextOutline { get; init; } = Color.FromHex("#00000099");
     public Color Track { get; init; } = Color.FromHex("#0D0F13CC");
     public Color Handle { get; init; } = Color.White;
+    /// <summary>A check box's box: light enough to be seen on a dialog when the box is empty.</summary>
+    public Color ToggleBox { get; init; } = Color.FromHex("#55667CFF");
     public Color TouchControl { get; init; } = new(1, 1, 1, 0.28f);
     public float FontSize { get; init; } = 24;
     public float ButtonFontSize { get; init; } = 26;
@@ -242,7 +244,7 @@ public static class UiBuilder
         var t = ThemeOf(parent);
         var o = Rect(parent, name, place).Owner;
         float h = place.Size.Y > 0 ? place.Size.Y : 40;
-        var box = Image(o, "Box", Place.Left(0, 0, h, h), t.Track, UiShape.RoundedRect, t.Corner * 0.6f, raycastTarget: true);
+        var box = Image(o, "Box", Place.Left(0, 0, h, h), t.ToggleBox, UiShape.RoundedRect, t.Corner * 0.6f, raycastTarget: true);
         var check = Icon(box.Owner, "Check", Place.Fill(h * 0.15f), UiIcons.Check, t.Accent);
         Label(o, "Text", Place.Fill(h * 1.3f, 0, 0, 0), text, t.FontSize, t.Text, TextAlign.Left);
         var tg = o.AddComponent<Toggle>(x => { x.Target = box; x.Checkmark = check; x.ClickSound = t.ClickSound; x.Group = group; });

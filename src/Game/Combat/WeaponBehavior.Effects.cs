@@ -242,7 +242,7 @@ public sealed partial class WeaponBehavior
         if (barrelSmokeParticles != null && useBarrelSmoke && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive)
         {
             barrelSmokeActive = true;
-            StartRoutine(BarrelSmokeRoutine, BarrelSmoke());
+            barrelSmokeTime = Time.Time;
         }
         var tint = HoldingBreath && PlayerWeaponsComponent != null ? PlayerWeaponsComponent.waterMuzzleFlashColor : Color.White;
         var flashColor = FPmuzzleRenderer != null ? flashBase : Color.White;
@@ -267,25 +267,26 @@ public sealed partial class WeaponBehavior
         return p + cam.Forward * smokeForward + weaponLookDirection * offset.Z;
     }
 
-    // BarrelSmoke: after a long string of shots the hot barrel smokes a while.
-    private IEnumerator BarrelSmoke()
+    // BarrelSmoke: after a long string of shots the hot barrel smokes a while. A step of the frame
+    // rather than a routine, so a long burst allocates nothing: it waits 0.45 s, then smokes until
+    // barrelSmokeDuration after it began (a duration of 0.45 or less smokes not at all).
+    private void BarrelSmokeStep()
     {
-        barrelSmokeTime = Time.Time;
-        yield return new WaitSeconds(0.45f);
-        while (Time.Time < barrelSmokeTime + barrelSmokeDuration)
+        if (!barrelSmokeActive) return;
+        float since = Time.Time - barrelSmokeTime;
+        if (since < 0.45f) return;
+        var move = FPSWalkerComponent;
+        if (since >= barrelSmokeDuration || Time.Time - lastMeleeTime < meleeAttackTime || (move != null && move.sprintActive)
+            || (PlayerWeaponsComponent?.offhandThrowActive ?? false))
         {
-            var move = FPSWalkerComponent;
-            if (Time.Time - lastMeleeTime < meleeAttackTime || (move != null && move.sprintActive) || (PlayerWeaponsComponent?.offhandThrowActive ?? false)) break;
-            bool firing = FireHeld && !Reloading && !SinceShot(0.1f);
-            var cam = mainCamTransform;
-            if (!firing && cam != null && barrelSmokeParticles != null)
-            {
-                barrelSmokeParticles.Owner.Position = SmokeAt(cam, barrelSmokeOffset, withSideOffsets: !Zoomed || DeadZoneAiming);
-                if (Time.TimeScale > 0) barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeEmission));
-            }
-            yield return null;
+            barrelSmokeActive = emitBarrelSmoke = false;
+            return;
         }
-        barrelSmokeActive = false;
+        emitBarrelSmoke = !(FireHeld && !Reloading && !SinceShot(0.1f));
+        var cam = mainCamTransform;
+        if (!emitBarrelSmoke || cam == null || barrelSmokeParticles == null) return;
+        barrelSmokeParticles.Owner.Position = SmokeAt(cam, barrelSmokeOffset, withSideOffsets: !Zoomed || DeadZoneAiming);
+        if (Time.TimeScale > 0) barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeEmission));
     }
 
     // SpawnShell: a casing from the pool, thrown out of the ejection port.

@@ -74,6 +74,7 @@ public sealed partial class WeaponBehavior
             States.Tick();
         }
         meleeActive = false;
+        barrelSmokeActive = false;
         burstState = false;
         burstShotsFired = 0;
     }
@@ -418,6 +419,7 @@ public sealed partial class WeaponBehavior
             if (offhandMeleeAttack) OffhandMelee();
             Trigger();
             BurstContinuation();
+            BarrelSmokeStep();
             if (SinceShot(0.2f)) shooting = false;
         }
         // 10

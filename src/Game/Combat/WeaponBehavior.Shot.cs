@@ -135,6 +135,9 @@ public sealed partial class WeaponBehavior
             else if (firefx != null && fireSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(fireSnd, fireVol); }
             silentShots = initialSilentShots;
         }
+        // the soldiers within hearing range learn where a loud shot went off
+        silent = silentShots;
+        ReportShot();
         // 10
         lastFireTime = nextFireTime;
         nextFireTime += fireRate;

@@ -303,8 +303,7 @@ public sealed partial class WeaponBehavior : KitWeapon
     public bool thirdpersonState;
 
     /// <summary>The routine names other components start and stop.</summary>
-    public const string ReloadRoutine = "Reload", FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed",
-        MuzzFlashRoutine = "MuzzFlash", SpawnShellRoutine = "SpawnShell", BarrelSmokeRoutine = "BarrelSmoke";
+    public const string FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed";
 
     public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
 
@@ -472,7 +471,8 @@ public sealed partial class WeaponBehavior : KitWeapon
         if (IronsightsComponent != null)
         {
             IronsightsComponent.zoomFov = zoomFOV;
-            IronsightsComponent.zoomSensitivity = zoomSensitivity;
+            // the player's zoomed sensitivity stays his; the weapon only scales it for its own view
+            IronsightsComponent.weaponZoomSensitivity = zoomSensitivity;
             IronsightsComponent.blockZoom = !canZoom;
         }
         // 3

@@ -12,7 +12,7 @@ public sealed class FrameRateOverlay : Component
 {
     /// <summary>How fast the shown figure follows the frame time (per real second).</summary>
     public const float Smoothing = 4f;
-    public const float FontSize = 15;
+    public const float FontSize = 13;
 
     private float smoothed;
     private float shownFor = -1;
@@ -50,7 +50,7 @@ public sealed class FrameRateOverlay : Component
     {
         if (!Showing) return;
         style ??= gui.Skin.Label with { TextColor = Color.FromHex("#B8FF9A"), Align = TextAlign.Left, VAlign = TextVAlign.Top, FontSize = FontSize };
-        gui.Box(new RectF(2, 2, 150, FontSize + 6), "");
-        gui.Label(new RectF(8, 4, 160, FontSize + 4), Text, style);
+        gui.Box(new RectF(2, 0, 140, FontSize + 4), "");
+        gui.Label(new RectF(8, 1, 150, FontSize + 2), Text, style);
     }
 }

@@ -70,6 +70,16 @@ public sealed class OptionsApplier : Component
         Input.PadLookScale = options.Get(OptionTable.GamepadSensitivity);
         ApplyLook(scene);
         ApplyTouchControls(scene);
+        ApplyCrosshair(scene);
+    }
+
+    private static void ApplyCrosshair(Scene scene)
+    {
+        foreach (var hud in scene.FindComponents<KitHud>(includeInactive: true))
+        {
+            var cross = hud.crosshairImages[0]?.Owner.Parent;
+            if (cross != null && cross.GetComponent<CrosshairLook>() == null) cross.AddComponent<CrosshairLook>(c => c.Hud = hud);
+        }
     }
 
     private void ApplySound()

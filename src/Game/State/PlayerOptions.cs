@@ -14,8 +14,12 @@ public enum OptionKind { Slider, Switch, Choice }
 /// default. A slider is a float; a switch and a choice are integers.
 /// </summary>
 public sealed record GameOption(string Key, string Label, OptionSection Section, OptionKind Kind, float Default,
-    float Min = 0, float Max = 1, float Step = 0, string[]? Choices = null, string Unit = "")
+    float Min = 0, float Max = 1, float Step = 0, string[]? Choices = null, string Unit = "", bool StoredOff = false)
 {
+    /// <summary>The value as stored: a switch kept as its "off" flag (1 = off) is turned over.</summary>
+    public float ToStored(float value) => StoredOff ? 1 - value : value;
+    public float FromStored(float stored) => StoredOff ? 1 - stored : stored;
+
     /// <summary>True when the value is a whole number (switches and choices).</summary>
     public bool IsInt => Kind != OptionKind.Slider;
 
@@ -64,7 +68,8 @@ public static class OptionTable
     public static readonly string[] FrameCaps = ["OFF", "30", "60", "120", "144"];
     public static readonly int[] FrameCapValues = [0, 30, 60, 120, 144];
     public static readonly string[] Qualities = ["LOW", "MEDIUM", "HIGH"];
-    public static readonly string[] AimAssistLevels = ["OFF", "LOW", "FULL"];
+    /// <summary>The aim assist's strengths in the order combat stores them (0 full, 1 low, 2 off).</summary>
+    public static readonly string[] AimAssistLevels = ["FULL", "LOW", "OFF"];
 
     /// <summary>The game's own field of view.</summary>
     public const float DefaultFieldOfView = 65f;
@@ -96,9 +101,10 @@ public static class OptionTable
     public static readonly GameOption Quality = new(Prefix + "Quality", "QUALITY", OptionSection.Graphics, OptionKind.Choice, 2, Choices: Qualities);
 
     // ---- comfort ----
-    public static readonly GameOption SlowMotionCamera = new(Prefix + "SlowMotionCamera", "SLOW-MOTION KILL CAMERA", OptionSection.Comfort, OptionKind.Switch, 1);
-    public static readonly GameOption AutoFire = new(Prefix + "AutoFire", "AUTO-FIRE POWER-UP", OptionSection.Comfort, OptionKind.Switch, 1);
-    public static readonly GameOption AimAssist = new(Prefix + "AimAssist", "AIM ASSIST", OptionSection.Comfort, OptionKind.Choice, 2, Choices: AimAssistLevels);
+    // combat keeps these under its own keys, as "off" flags and the aim assist's strength
+    public static readonly GameOption SlowMotionCamera = new(Combat.CombatComfort.SlowMotionCameraOff, "SLOW-MOTION KILL CAMERA", OptionSection.Comfort, OptionKind.Switch, 1, StoredOff: true);
+    public static readonly GameOption AutoFire = new(Combat.CombatComfort.AutoFireOff, "AUTO-FIRE POWER-UP", OptionSection.Comfort, OptionKind.Switch, 1, StoredOff: true);
+    public static readonly GameOption AimAssist = new(Keys.AimAssist, "AIM ASSIST", OptionSection.Comfort, OptionKind.Choice, 0, Choices: AimAssistLevels);
 
     /// <summary>Every option, in the order the screen lists them within their section.</summary>
     public static readonly IReadOnlyList<GameOption> All =
@@ -176,7 +182,7 @@ public sealed class PlayerOptions
                 return Damaged(o, "a whole number " + i.ToString(CultureInfo.InvariantCulture));
             held = value.ToString(CultureInfo.InvariantCulture);
         }
-        return o.Accepts(value) ? value : Damaged(o, held);
+        return o.Accepts(value) ? o.FromStored(value) : Damaged(o, held);
     }
 
     public bool IsOn(GameOption o) => Get(o) >= 0.5f;
@@ -199,7 +205,7 @@ public sealed class PlayerOptions
         if (float.IsNaN(value)) value = o.Default;
         var (lo, hi) = o.Range;
         value = Math.Clamp(value, lo, hi);
-        if (o.IsInt) settings.SetInt(o.Key, (int)MathF.Round(value));
+        if (o.IsInt) settings.SetInt(o.Key, (int)MathF.Round(o.ToStored(value)));
         else settings.SetFloat(o.Key, value);
         reported.Remove(o.Key);
         Changed?.Invoke(o);

@@ -147,19 +147,42 @@ public sealed class AdNetworkPresenter : Component
         ("CAMP BUILDER", "Your outpost, your rules.", Color.FromHex("#3C4F4F")),
     ];
 
-    private static (string title, string line, Color tint) CreativeFor(string unit)
+    private static (string title, string line, Color tint) CreativeFor(string unit) => Creatives[CreativeIndex(unit)];
+
+    private static int CreativeIndex(string unit)
     {
         int h = 0;
         foreach (var c in unit) h = h * 31 + c;
-        return Creatives[(h & 0x7fffffff) % Creatives.Length];
+        return (h & 0x7fffffff) % Creatives.Length;
+    }
+
+    // the one-line banner texts, joined once, so a banner on screen allocates nothing per frame
+    private static readonly string[] BannerLines = Creatives.Select(c => c.title + "  ·  " + c.line).ToArray();
+
+    // the reward countdown's text, rebuilt only when its whole second changes
+    private string rewardStatus = "";
+    private int rewardSeconds = -1;
+
+    private string RewardIn(double seconds)
+    {
+        int whole = (int)Math.Ceiling(seconds);
+        if (whole != rewardSeconds)
+        {
+            rewardSeconds = whole;
+            rewardStatus = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Reward in {whole} s");
+        }
+        return rewardStatus;
     }
 
     /// <summary>Paints the banners and whatever covers the game onto <paramref name="list"/>.</summary>
     public void Draw(UiDrawList list, Vector2 screen)
     {
         float s = Scale(screen);
-        foreach (var b in Network.Banners)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var banners = Network.Banners;
+        for (int i = 0; i < banners.Count; i++)
         {
+            var b = banners[i];
             if (!b.IsVisible || !b.HasCreative) continue;
             var r = BannerRect(b, screen);
             var (title, line, tint) = CreativeFor(b.AdUnitId);
@@ -175,7 +198,7 @@ public sealed class AdNetworkPresenter : Component
             }
             else
             {
-                list.Text(new RectF(r.X + 16 * s, r.Y, r.Width * 0.5f, r.Height), title + "  ·  " + line, 16 * s, Ink, TextAlign.Left, bold: true);
+                list.Text(new RectF(r.X + 16 * s, r.Y, r.Width * 0.5f, r.Height), BannerLines[CreativeIndex(b.AdUnitId)], 16 * s, Ink, TextAlign.Left, bold: true);
                 list.Shape(new RectF(r.Right - 140 * s, r.Y + r.Height / 2 - 18 * s, 120 * s, 36 * s), Sand, UiShape.RoundedRect, 8 * s);
                 list.Text(new RectF(r.Right - 140 * s, r.Y + r.Height / 2 - 18 * s, 120 * s, 36 * s), "OPEN", 16 * s, Color.Black, TextAlign.Center, bold: true);
             }
@@ -201,7 +224,7 @@ public sealed class AdNetworkPresenter : Component
             var bar = new RectF(card.X + 40 * s, card.Bottom - 60 * s, card.Width - 80 * s, 12 * s);
             list.Shape(bar, new Color(0, 0, 0, 0.5f), UiShape.RoundedRect, 6 * s);
             list.Filled(bar, Sand, FillMethod.Horizontal, done, UiShape.RoundedRect);
-            string status = p.Watched ? "Reward earned" : $"Reward in {Math.Ceiling(p.Length - elapsed):0} s";
+            string status = p.Watched ? "Reward earned" : RewardIn(p.Length - elapsed);
             list.Text(new RectF(card.X, card.Bottom - 100 * s, card.Width, 28 * s), status, 20 * s, Ink, TextAlign.Center, bold: true);
         }
 

@@ -230,3 +230,25 @@ public class WeaponShadeTests
         Assert.Equal(bright.R, body.Color.R, 2);
     }
 }
+
+public class BarrelSmokeTests
+{
+    [Fact]
+    public void A_long_string_of_shots_leaves_the_barrel_smoking_once_the_trigger_is_let_go()
+    {
+        var r = new WeaponRange();
+        var w = r.Draw(5);
+        var smoke = w.barrelSmokeParticles!;
+        r.Hold(InputAction.Fire);
+        r.Step(w.fireRate * (w.barrelSmokeShots + 2));
+        Assert.True(w.barrelSmokeActive);
+        r.Step(0.4f);
+        // still firing: the smoke waits
+        Assert.Equal(0, smoke.Count);
+        r.Hold(InputAction.Fire, false);
+        r.Step(0.3f);
+        Assert.True(smoke.Count > 0, "the hot barrel smokes");
+        r.Step(w.barrelSmokeDuration);
+        Assert.False(w.barrelSmokeActive);
+    }
+}

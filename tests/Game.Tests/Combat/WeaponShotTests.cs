@@ -206,3 +206,22 @@ public class WeaponShotTests
         Assert.Equal("hidden", w.States.CurrentName);
     }
 }
+
+public class ShotNoiseTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_loud_shot_brings_a_soldier_round_and_a_silent_one_does_not(bool silenced, bool heard)
+    {
+        // behind the player, out of sight, within hearing
+        var r = new WeaponRange(s => { WeaponRange.PlaceSoldier(s, new Vector3(0, 0, -20)).GetComponent<NpcBrain>()!.sightRange = 45; WeaponRange.PlaceSoldier(s, new Vector3(60, 0, 60), "Other"); });
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.silentShots = w.initialSilentShots = silenced;
+        r.AimAt(r.Camera.Position + new Vector3(0, 0, 30));
+        r.Press(InputAction.Fire);
+        r.Step(0.5f);
+        Assert.Equal(heard, soldier.brain!.target != null);
+    }
+}

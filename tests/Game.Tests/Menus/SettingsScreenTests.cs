@@ -236,4 +236,89 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(alpha, controls.Owner.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(mode != 2, controls.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
     }
+
+    [Theory]
+    // style, colour: ticks, dot and circle shown
+    [InlineData(0, 3, true, false, false)]
+    [InlineData(1, 1, false, true, false)]
+    [InlineData(2, 0, true, true, false)]
+    [InlineData(3, 4, false, false, true)]
+    public void The_crosshair_takes_the_chosen_style_and_colour(int style, int colour, bool ticks, bool dot, bool circle)
+    {
+        using var rig = new MenuRig();
+        var options = PlayerOptions.For(rig.Host);
+        options.Set(OptionTable.CrosshairStyle, style);
+        options.Set(OptionTable.CrosshairColour, colour);
+        rig.Open(PlaygroundScene.Name);
+        rig.Wait(0.8f); // the weapon is drawn by then, so the HUD shows its crosshair
+        var look = rig.Host.ActiveScene.FindComponent<CrosshairLook>()!;
+        var want = OptionTable.CrosshairColourValues[colour];
+        var cross = look.Owner;
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(ticks, cross.FindChild("Tick" + i)!.GetComponent<Image>()!.Enabled));
+        Assert.Equal(dot, cross.FindChild("Dot")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(circle, cross.FindChild("Ring")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(want, cross.FindChild("Tick0")!.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void Sound_graphics_view_and_comfort_settings_hold_after_a_restart_and_reach_the_game()
+    {
+        var rig = Launch().Open(SceneNames.MainMenu);
+        OpenScreen(rig);
+        rig.Click(MenuBox + "/Tabs/TabSound");
+        SetSlider(rig, Row("Sound", OptionTable.MusicVolume), OptionTable.MusicVolume, 0.3f);
+        SetSlider(rig, Row("Sound", OptionTable.MasterVolume), OptionTable.MasterVolume, 0.8f);
+        rig.Click(MenuBox + "/Tabs/TabGraphics");
+        rig.Click(Row("Graphics", OptionTable.Quality) + "/Control/Previous");
+        rig.ClickControl(Row("Graphics", OptionTable.VSync) + "/Control/Switch");
+        rig.Click(Row("Graphics", OptionTable.FrameRateCap) + "/Control/Next");
+        Assert.Equal("MEDIUM", rig.Text(Row("Graphics", OptionTable.Quality) + "/Control/Value"));
+        rig.Click(MenuBox + "/Tabs/TabView");
+        rig.ClickControl(Row("View", OptionTable.FrameRateOverlay) + "/Control/Switch");
+        rig.Click(MenuBox + "/Tabs/TabComfort");
+        rig.ClickControl(Row("Comfort", OptionTable.SlowMotionCamera) + "/Control/Switch");
+        rig.Click(Row("Comfort", OptionTable.AimAssist) + "/Control/Next");
+        Quit(rig);
+
+        rig = Launch().Open(SceneNames.MainMenu);
+        try
+        {
+            var music = rig.Get<AudioSource>(SceneNames.GameMusicObject);
+            Assert.Equal(0.55f * 0.3f * 0.8f, rig.Host.Audio.VolumeOf(music), 3);
+            var d = rig.Host.Display;
+            Assert.Equal((QualityLevel.Medium, false, 30), (d.Quality, d.VSync, d.FrameRateCap));
+            Assert.Equal(RenderQuality.Medium, d.Render);
+            Assert.True(rig.Host.Scenes.Persistent.FindComponent<FrameRateOverlay>()!.Showing);
+            Assert.False(CombatComfort.SlowMotionCamera(rig.Host));
+            Assert.Equal(1, rig.Saved.GetInt(Keys.AimAssist)); // low
+
+            // the window in the background goes quiet, and back
+            rig.Host.SetAppPaused(true);
+            Assert.Equal(0f, rig.Host.Audio.ListenerVolume);
+            rig.Host.SetAppPaused(false);
+            Assert.Equal(0.8f, rig.Host.Audio.ListenerVolume, 3);
+        }
+        finally { Quit(rig); }
+    }
+
+    [Fact]
+    public void The_sound_switch_mutes_whatever_the_volumes_and_F11_flips_full_screen_like_the_setting()
+    {
+        using var rig = new MenuRig().Open(SceneNames.MainMenu);
+        var options = PlayerOptions.For(rig.Host);
+        options.Set(OptionTable.MasterVolume, 0.5f);
+        Assert.Equal(0.5f, rig.Host.Audio.ListenerVolume, 3);
+        options.Set(OptionTable.Sound, false);
+        Assert.Equal(0f, rig.Host.Audio.ListenerVolume);
+        Assert.Equal(0, rig.Saved.GetInt(Keys.Volume));
+        options.Set(OptionTable.Sound, true);
+        Assert.Equal(0.5f, rig.Host.Audio.ListenerVolume, 3);
+
+        rig.Host.Input.Next.Set(InputAction.FullScreen, true);
+        rig.Wait(PointerScript.FrameTime);
+        rig.Host.Input.Next.Set(InputAction.FullScreen, false);
+        rig.Wait(PointerScript.FrameTime);
+        Assert.True(options.IsOn(OptionTable.FullScreen));
+        Assert.True(rig.Host.Display.FullScreen);
+    }
 }

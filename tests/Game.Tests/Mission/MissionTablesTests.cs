@@ -62,6 +62,7 @@ public class MissionTablesTests
     [InlineData(7, "7 | x1 | boss | 0 | 0 | - | - | - | -\n", "level 7, entry x1", "unknown kind 'boss'")]
     [InlineData(8, "8 | o2 | secure | 500 | 0 | 5 | - | - | SECURE IT\n", "level 8, entry o2", "outside the Village map")]
     [InlineData(2, "2 | o2 | rescue | 0 | 0 | 0 | - | - | -\n", "level 2, entry o2", "radius must be above 0")]
+    [InlineData(1, "1 | o2 | secure | -40 | -60 | 5 | - | - | SECURE THE HOUSE\n", "level 1, entry o2", "inside the house of layout line 3")]
     public void A_bad_entry_is_named_by_mode_level_and_entry(int level, string extra, string where, string what)
     {
         string text = AllLevels(i => i == level && extra.Contains("limit") ? extra + Level(i)[(Level(i).IndexOf('\n') + 1)..] : Level(i, i == level ? extra : ""));

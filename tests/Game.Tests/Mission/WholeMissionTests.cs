@@ -72,6 +72,40 @@ public class WholeMissionTests
     }
 
     [Fact]
+    public void The_players_own_rifle_clears_the_first_mission_and_the_success_dialog_pays()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        var look = m.Player.FindChild("MainCamera")!.GetComponent<DustCommando.Game.Combat.SmoothMouseLookOld>()!;
+        var movement = m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!;
+        foreach (var soldier in m.LiveSoldiers())
+        {
+            // step up to him and keep the sights on his chest while the trigger is held
+            var at = soldier.Owner.Position;
+            movement.Teleport(at + new System.Numerics.Vector3(0, 0.05f, -6f), 0);
+            m.Wait(0.1f);
+            for (float t = 0; t < 4f && soldier.IsAlive; t += 1 / 60f)
+            {
+                var chest = soldier.Owner.FindChild("Torso")!.Position;
+                var d = chest - look.Owner.Position;
+                look.rotationX = MathF.Atan2(d.X, d.Z) * DustCommando.Engine.MathX.Rad2Deg;
+                look.rotationY = MathF.Atan2(d.Y, new System.Numerics.Vector2(d.X, d.Z).Length()) * DustCommando.Engine.MathX.Rad2Deg;
+                look.recoilX = look.recoilY = 0;
+                m.Host.Input.Next.Set(DustCommando.Engine.InputAction.Fire, true);
+                m.Wait(1 / 60f);
+            }
+            m.Host.Input.Next.Set(DustCommando.Engine.InputAction.Fire, false);
+            Assert.False(soldier.IsAlive, "the rifle did not bring him down");
+            m.Vitals.hitPoints = m.Vitals.maximumHitPoints; // the enemies shoot back; this test is about the kills
+        }
+        Assert.True(m.Tracker.IsComplete);
+        m.Wait(11f);
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+        Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore + 4 * 100);
+        Assert.Equal(2, m.Saved.GetInt(Keys.Tank1));
+    }
+
+    [Fact]
     public void Running_out_of_time_shows_the_time_up_box_and_then_the_fail_dialog_without_pay()
     {
         using var m = new MissionRig(1, 0);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using DustCommando.Engine;
+using DustCommando.Game.Combat;
 using DustCommando.Game.State;
 
 namespace DustCommando.Game.Tests.State;
@@ -20,10 +21,29 @@ public class PlayerOptionsTests
             .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
         var keys = OptionTable.All.Select(o => o.Key).ToList();
         Assert.Equal(keys.Count, keys.Distinct().Count());
-        // the two options the save format already had keep their keys; everything else is new and prefixed
-        Assert.Equal([Keys.Sensitivity, Keys.Volume], keys.Where(saveKeys.Contains).Order().ToArray());
-        foreach (var k in keys.Where(k => !saveKeys.Contains(k)))
-            Assert.StartsWith(OptionTable.Prefix, k);
+        // the options the game already stored keep their keys (the sound switch, the look sensitivity, and
+        // combat's comfort switches); every other key is new, under the prefix, and no save key
+        string[] shared = [Keys.Sensitivity, Keys.Volume, Keys.AimAssist, CombatComfort.SlowMotionCameraOff, CombatComfort.AutoFireOff];
+        Assert.Equal(shared.Order(), keys.Where(k => !k.StartsWith(OptionTable.Prefix, StringComparison.Ordinal)).Order());
+        Assert.DoesNotContain(keys.Where(k => k.StartsWith(OptionTable.Prefix, StringComparison.Ordinal)), saveKeys.Contains);
+        Assert.DoesNotContain(saveKeys, k => k.StartsWith(OptionTable.Prefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Comfort_switches_drive_combats_own_off_flags()
+    {
+        using var host = new GameHost(new HostOptions { Settings = new StoredSettings() });
+        var options = PlayerOptions.For(host);
+        Assert.True(options.IsOn(OptionTable.SlowMotionCamera));
+        options.Set(OptionTable.SlowMotionCamera, false);
+        options.Set(OptionTable.AutoFire, false);
+        Assert.False(CombatComfort.SlowMotionCamera(host));
+        Assert.False(CombatComfort.AutoFire(host));
+        options.Set(OptionTable.AimAssist, OptionTable.AimAssistLevels.ToList().IndexOf("OFF"));
+        Assert.Equal(2, host.Settings!.GetInt(Keys.AimAssist));
+        // and what combat wrote reads back on the screen
+        CombatComfort.SetSlowMotionCamera(host, true);
+        Assert.True(options.IsOn(OptionTable.SlowMotionCamera));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public static class MissionUi
         var root = MenuStyle.Canvas(scene, "MissionCanvas", sortOrder: 20).Owner;
         var dialogs = root.AddComponent<GameDialogs>();
         dialogs.buttonSound = GameSounds.UiClick();
-        dialogs.GoSound = GameSounds.AlarmBeep();
+        dialogs.GoSound = MissionSounds.RadioChatter();
         dialogs.headShotSound = GameSounds.HeadshotDing();
 
         // ---- the HUD the player sees in play ----
@@ -306,20 +306,19 @@ public static class MissionUi
         UiBuilder.Button(box, "Main", Place.BottomRight(60, 24, 220, 54), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
     }
 
-    /// <summary>The tutorial's instruction cards, and the on-screen buttons it reveals in order.</summary>
+    /// <summary>The tutorial's instruction cards above the controls, and the on-screen buttons it reveals in order.</summary>
     private static void Tutorial(SceneObject root, SceneObject header, SceneObject? controls)
     {
-        // low in the middle, between the move pad and the crouch button: the first mission is fought with
-        // the cards up, so they stay out of the band round the crosshair where the soldiers stand
-        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 18, 420, 136)).Owner;
+        // low in the middle, between the move pad and the buttons, clear of the crosshair
+        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 16, 440, 184)).Owner;
         // on the always-active root, so it sets the layout when the scene starts; the cards show with the header
         var tutorial = root.AddComponent<TutorialController>();
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
-            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 420, 40), MenuStyle.Night.WithAlpha(0.8f), corner: 10, active: false);
+            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 54), MenuStyle.Night.WithAlpha(0.85f), corner: 12, active: false);
             var step = TutorialHint.Steps[i];
-            UiBuilder.Icon(card, "Icon", Place.Left(12, 0, 26, 26), step.Icon, MenuStyle.Sand);
-            var label = UiBuilder.Label(card, "Text", Place.Fill(48, 0, 12, 0), step.Touch, 19, Color.White, TextAlign.Left, bold: true);
+            UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 34, 34), step.Icon, MenuStyle.Sand);
+            var label = UiBuilder.Label(card, "Text", Place.Fill(60, 0, 14, 0), step.Touch, 22, Color.White, TextAlign.Left, bold: true);
             label.AutoShrink = true;
             card.AddComponent<TutorialHint>(h => { h.step = i; h.text = label; });
             tutorial.TutorialControl[i] = card;

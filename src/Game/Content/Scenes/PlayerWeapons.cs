@@ -115,7 +115,8 @@ public static class PlayerWeapons
         w.viewClimbSide = 0.6f;
         w.viewClimbRight = 0.05f;
         w.zoomFOV = s.Zoom;
-        w.zoomSensitivity = Math.Clamp(s.Zoom / 65f, 0.25f, 0.8f);
+        // against a rifle's sights: a scope's narrow view turns slower, a pistol's wider one a little faster
+        w.zoomSensitivity = Math.Clamp(s.Zoom / 45f, 0.4f, 1.2f);
         w.canZoom = s.Kind is WeaponKind.Gun or WeaponKind.Bow;
         w.rollSwayAmt = 1.2f;
         w.strafeRoll = 2.5f;

@@ -20,7 +20,7 @@ public static class SettingsScreenBuilder
     private const float TabWidth = 206;
 
     /// <summary>The switch's box, light enough to read on the dialog when the switch is off.</summary>
-    public static readonly Color SwitchBox = Color.FromHex("#55667CFF");
+    public static readonly Color SwitchBox = UiTheme.Default.ToggleBox;
 
     /// <summary>Builds a hidden screen under <paramref name="parent"/> (a canvas or a full-screen panel).</summary>
     public static SettingsScreen Build(SceneObject parent, string name = "SettingPanel")

@@ -74,6 +74,18 @@ public static class MissionTables
         var intros = new string?[count];
         var names = new HashSet<string>[count];
         var lineOf = new Dictionary<(int, string), int>();
+        // a place inside a building or wall cannot be reached: an area there could never be secured
+        var solids = LayoutTables.Read(map).Where(p => p.Kind != "lane").ToList();
+        LayoutPiece? Inside(float x, float z)
+        {
+            foreach (var p in solids)
+            {
+                float a = -p.Yaw * MathF.PI / 180f, dx = x - p.X, dz = z - p.Z;
+                float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a), lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
+                if (MathF.Abs(lx) <= p.W / 2 && MathF.Abs(lz) <= p.D / 2) return p;
+            }
+            return null;
+        }
         for (int i = 0; i < count; i++)
         {
             objectives[i] = new();
@@ -94,15 +106,12 @@ public static class MissionTables
             if (kind is not ("limit" or "kills") && !names[level].Add(entry))
                 throw new ContentException($"{Where()}: the entry name is used twice in the level");
             lineOf[(level, entry)] = r.Line;
-            float Coord(string column)
+            (float x, float z) Place(bool reachable = true)
             {
-                float v = r.Float(column);
-                return v;
-            }
-            (float x, float z) Place()
-            {
-                float x = Coord("x"), z = Coord("z");
+                float x = r.Float("x"), z = r.Float("z");
                 if (!map.Contains(x, z)) throw new ContentException($"{Where()}: ({x}, {z}) lies outside the {map.Name} map");
+                if (reachable && Inside(x, z) is { } piece)
+                    throw new ContentException($"{Where()}: ({x}, {z}) lies inside the {piece.Kind} of layout line {piece.Line}, where the player cannot go");
                 return (x, z);
             }
             switch (kind)
@@ -157,7 +166,7 @@ public static class MissionTables
                 }
                 case "cash":
                 {
-                    var (x, z) = Place();
+                    var (x, z) = Place(reachable: false);
                     int amount = r.Int("value");
                     if (amount <= 0) throw new ContentException($"{Where()}: a cash bundle holds more than 0");
                     cash[level].Add(new MissionCash(entry, x, z, amount));

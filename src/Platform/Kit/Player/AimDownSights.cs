@@ -22,6 +22,8 @@ public sealed class AimDownSights : Component
     public float zoomSpeed = 9f;
     /// <summary>Look sensitivity multiplier while zoomed.</summary>
     public float zoomSensitivity = 0.55f;
+    /// <summary>The weapon in hand's own factor on top of <see cref="zoomSensitivity"/> (a scope's narrow view turns slower).</summary>
+    public float weaponZoomSensitivity = 1f;
     public Vector3 hipPosition = new(0.12f, -0.125f, 0.34f);
     public Vector3 sightsPosition = new(0f, -0.075f, 0.25f);
     /// <summary>Bob amounts: position sway per step, and how much the animated roll reaches the weapon.</summary>
@@ -77,7 +79,7 @@ public sealed class AimDownSights : Component
         zoomed = canZoom && (input?.zoomHold ?? false);
         zoomBlend = MathX.MoveTowards(zoomBlend, zoomed ? 1 : 0, dt * zoomSpeed * 0.6f);
         if (camera != null) camera.FieldOfView = MathX.Lerp(defaultFov, zoomFov, zoomBlend);
-        if (look != null) look.SensitivityInUse = look.Sensitivity * MathX.Lerp(1, zoomSensitivity, zoomBlend);
+        if (look != null) look.SensitivityInUse = look.Sensitivity * MathX.Lerp(1, zoomSensitivity * weaponZoomSensitivity, zoomBlend);
 
         // steps swing the weapon in a figure of eight; sights damp it
         float speed = movement != null && movement.grounded ? movement.horizontalSpeed : 0;
