@@ -186,7 +186,13 @@ public sealed class BindingRowView : Component
     public void Refresh(PlayerBindings bindings, (BindingRow row, int slot)? listening)
     {
         for (int s = 0; s < Slots.Length; s++)
-            Slots[s].Text = listening is { } l && l.row == Row && l.slot == s ? "..." : PlayerBindings.Name(bindings.Slot(Row, s));
+        {
+            bool waiting = listening is { } l && l.row == Row && l.slot == s;
+            Slots[s].Text = waiting ? "..." : PlayerBindings.Name(bindings.Slot(Row, s));
+            // the slot that waits for a key stands out in the accent colour
+            Slots[s].Color = waiting ? MenuStyle.Ink : Color.White;
+            if (Slots[s].Owner.Parent?.GetComponent<Image>() is { } face) face.Color = waiting ? MenuStyle.Sand : MenuStyle.SlateLight;
+        }
     }
 }
 
