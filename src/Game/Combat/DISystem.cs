@@ -138,7 +138,7 @@ public sealed class DISystem : Component
     /// The least angle between two arrows on the ring: closer, their circles touch and their distance
     /// labels print over each other (two soldiers side by side read as one doubled label).
     /// </summary>
-    public const float MinArrowSeparation = 30f;
+    public const float MinArrowSeparation = 36f;
 
     // buffers of the fan-out, kept so a fight makes no garbage
     private readonly List<DamageIndicator> live = new();

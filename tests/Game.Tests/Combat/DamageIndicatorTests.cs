@@ -131,7 +131,7 @@ public class DamageIndicatorTests
         var two = a.Indicators.Indicators[a.Guns[1].Owner];
         var p1 = one.DistanceText!.Owner.GetComponent<UiRect>()!.AnchoredPosition;
         var p2 = two.DistanceText!.Owner.GetComponent<UiRect>()!.AnchoredPosition;
-        Assert.True(Vector2.Distance(p1, p2) >= 44f, $"labels {p1} and {p2} overlap");
+        Assert.True(Vector2.Distance(p1, p2) >= 54f, $"labels {p1} and {p2} overlap");
         var r1 = one.rect!.AnchoredPosition;
         var r2 = two.rect!.AnchoredPosition;
         Assert.True(Vector2.Distance(r1, r2) >= 56f, $"arrows {r1} and {r2} overlap");
@@ -140,7 +140,7 @@ public class DamageIndicatorTests
         foreach (var ind in new[] { one, two })
         {
             Assert.Equal(-ind.ScreenAngle, ind.rect!.Angle, 1);
-            Assert.InRange(MathF.Abs(MathX.WrapSigned(ind.RingAngle - mid)), 10f, 20f);
+            Assert.InRange(MathF.Abs(MathX.WrapSigned(ind.RingAngle - mid)), 12f, 24f);
         }
     }
 
