@@ -10,6 +10,7 @@ using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Content;
+using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
@@ -40,6 +41,18 @@ public sealed class GameApp : IDisposable
     private InputRouter router = new(BindingTable.Default);
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
+    /// <summary>The recording being replayed (what the run starts from), or null.</summary>
+    private RecordingHeader? replay;
+    /// <summary>What this run starts from, written at the top of its recording.</summary>
+    private readonly RecordingHeader start = new();
+    private InputRecorder? recorder;
+    private FrameLatchedClock? windowClock;
+    private FrameLatchedAudioClock? windowAudio;
+    private ManualAudioClock? replayAudio;
+    private RunFacts facts = null!;
+    private Vector2 screen = new(GameWindow.Width, GameWindow.Height);
+    /// <summary>The game time the current frame's input was read at (its events' time in a recording).</summary>
+    private float routedAt;
     private GameWindow? window;
     private volatile bool cancelled;
     private long windowMs, sceneMs, readyAt;
@@ -61,6 +74,10 @@ public sealed class GameApp : IDisposable
     public SimulatedAdNetwork? AdNetwork => adNetwork;
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
+    /// <summary>The state digest written at quit (null until then).</summary>
+    public string? Digest { get; private set; }
+    /// <summary>The run is a replay of a recording.</summary>
+    public bool Replaying => replay != null;
 
     /// <summary>Runs the program with <paramref name="args"/> and returns its exit code.</summary>
     public static int Launch(string[] args, TextWriter? output = null, TextWriter? error = null, string? defaultDataDir = null)
@@ -104,8 +121,10 @@ public sealed class GameApp : IDisposable
         {
             try
             {
-                script = new ScriptPlayer(InputScript.Load(options.ScriptFile));
+                var loaded = InputScript.Load(options.ScriptFile);
+                script = new ScriptPlayer(loaded);
                 router = new InputRouter(BindingTable.Default, script);
+                replay = loaded.Header;
             }
             catch (InputScriptException e)
             {
@@ -114,8 +133,31 @@ public sealed class GameApp : IDisposable
             }
         }
 
-        try { adConfig = options.AdsFile != null ? AdNetworkConfig.Load(options.AdsFile) : AdNetworkConfig.Default; }
-        catch (FormatException e)
+        if (replay != null)
+        {
+            // a recording says where and how the run started; a second say on the command line would not replay it
+            var clash = new (string name, bool given)[]
+            {
+                ("--scene", options.Scene != null), ("--mode", options.Mode != null), ("--offline", options.Offline), ("--ads", options.AdsFile != null),
+            }.FirstOrDefault(o => o.given).name;
+            if (clash != null)
+            {
+                error.WriteLine($"Option '{clash}' cannot be used with the recording '{Echo.Of(options.ScriptFile!)}': it replays the scene, mode, level, settings and ad network it was made with. {OptionParser.Usage}");
+                return OptionParser.UsageExitCode;
+            }
+        }
+
+        try
+        {
+            if (replay != null) adConfig = AdNetworkConfig.Parse(string.Join('\n', replay.AdLines), "recording's ad settings");
+            else if (options.AdsFile != null)
+            {
+                adConfig = AdNetworkConfig.Load(options.AdsFile);
+                if (options.RecordFile != null) start.AdLines.AddRange(SettingLines(LocalFile.ReadText(options.AdsFile)));
+            }
+            else adConfig = AdNetworkConfig.Default;
+        }
+        catch (Exception e) when (e is FormatException or InputFileException or IOException or UnauthorizedAccessException)
         {
             // the message is built with its values already escaped
             error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
@@ -125,7 +167,10 @@ public sealed class GameApp : IDisposable
         if (options.Headless)
         {
             BuildHost(new SilentAudioBackend());
-            return LoadFirstScene();
+            HookReplay();
+            int code = LoadFirstScene();
+            if (code == ExitOk && !StartRecording()) return OptionParser.UsageExitCode;
+            return code;
         }
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
@@ -141,6 +186,7 @@ public sealed class GameApp : IDisposable
         {
             var fonts = UiFonts.Prepare();
             BuildHost(OpenAudio());
+            HookReplay();
             var code = LoadFirstScene();
             sceneMs = sinceMain.ElapsedMilliseconds;
             return (fonts, code);
@@ -154,8 +200,15 @@ public sealed class GameApp : IDisposable
         Host.MakeCurrent();
         Host.Ui.TextMeasurer = window.TextMeasurer;
         readyAt = sinceMain.ElapsedMilliseconds;
+        if (sceneCode == ExitOk && !StartRecording()) return OptionParser.UsageExitCode;
         return sceneCode;
     }
+
+    /// <summary>The lines of a settings text that say something (comments and blank lines left out).</summary>
+    private static IEnumerable<string> SettingLines(string text) =>
+        text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n')
+            .Select(l => (l.IndexOf('#') is var hash and >= 0 ? l[..hash] : l).Trim())
+            .Where(l => l.Length > 0);
 
     private IAudioBackend OpenAudio()
     {
@@ -171,31 +224,78 @@ public sealed class GameApp : IDisposable
 
     private void BuildHost(IAudioBackend audio)
     {
-        var settings = StoredSettings.Open(options.DataDir, Log);
-        SaveRepair.Apply(settings, Log);
-        var system = new DefaultSystemFacts { Offline = options.Offline, LaunchBrowser = !options.Headless };
+        StoredSettings settings;
+        if (replay != null)
+        {
+            // a replay starts from the recorded settings and keeps them in memory: the player's own are
+            // neither read nor written
+            settings = new StoredSettings();
+            foreach (var entry in replay.Settings) settings.SetEntry(entry);
+        }
+        else
+        {
+            settings = StoredSettings.Open(options.DataDir, Log);
+            SaveRepair.Apply(settings, Log);
+        }
+        bool offline = replay?.Offline ?? options.Offline;
+        var machine = new DefaultSystemFacts { Offline = offline, LaunchBrowser = !options.Headless && replay == null };
+
+        IRealClock real;
+        IAudioClock? audioClock = null;
+        if (replay != null)
+        {
+            real = new ManualClock();
+            audioClock = replayAudio = new ManualAudioClock();
+        }
+        else if (options.Headless) real = new ManualClock();
+        else
+        {
+            // read once a frame, so what the game reads in a frame is one reading a recording can hold
+            real = windowClock = new FrameLatchedClock(new StopwatchClock());
+            audioClock = windowAudio = new FrameLatchedAudioClock(audio.HasDevice ? new DeviceAudioClock(audio) : new FollowingAudioClock(real));
+        }
+
         Host = new GameHost(new HostOptions
         {
-            RealClock = options.Headless ? new ManualClock() : new StopwatchClock(),
+            RealClock = real,
+            AudioClock = audioClock,
             Log = Log,
             Settings = settings,
-            System = system,
+            System = new DefaultSystemFacts(),
             AudioBackend = audio,
             HeadlessFrameTime = HeadlessFrameTime,
-            ScreenSize = new Vector2(GameWindow.Width, GameWindow.Height),
+            ScreenSize = replay?.Screen ?? screen,
         });
+        var host = Host;
+        facts = new RunFacts(machine, () => host.Clock.FrameCount, replay?.MemoryMB, replay?.Reachable);
+        Host.System = facts;
+        // read now, before the first scene may: the recording's header holds it, later changes are events
+        start.Reachable = facts.IsReachable;
+        screen = Host.Ui.ScreenSize;
+
+        // the run's one source of chance; the ad network's dice come from it unless its settings name a seed
+        var random = new RunRandom(replay?.RunSeed ?? RunRandom.NewSeed());
+        Host.Services.Set(random);
+        adConfig.Seed = replay?.AdSeed ?? adConfig.Seed ?? random.StreamSeed("ad network");
+        var wallClock = new RunWallClock(replay?.StartUtc ?? DateTimeOffset.UtcNow, real);
+
         // the stand-ins for the outside services, before any scene asks for them
         adNetwork = AdNetworkPresenter.Install(Host, adConfig);
-        // the network keeps its grants beside the save, as a server would; any the game did not live to credit are paid now
-        adNetwork.Ledger = new RewardLedger(options.DataDir, Log);
-        RewardClaims.Recover(settings, adNetwork.Ledger, Log);
-        if (options.Headless) adNetwork.AutoCloseAfterSeconds = HeadlessAdAutoClose;
+        // the network keeps its grants beside the save, as a server would; any the game did not live to credit
+        // are paid now. A replay's rewards are not the player's: they are kept nowhere.
+        if (replay == null)
+        {
+            adNetwork.Ledger = new RewardLedger(options.DataDir, Log);
+            RewardClaims.Recover(settings, adNetwork.Ledger, Log);
+        }
+        adNetwork.AutoCloseAfterSeconds = replay != null ? replay.AdAutoClose : options.Headless ? HeadlessAdAutoClose : null;
         if (options.AdsFile != null) Log.Write($"Ad network: settings from {options.AdsFile}");
         Services = new GameServices
         {
             AdNetwork = adNetwork,
-            Analytics = new AnalyticsService(options.DataDir, Log),
-            DailyRewards = new DailyRewardsService(settings, Keys.LevelScore),
+            Analytics = new AnalyticsService(options.DataDir, Log, wallClock),
+            DailyRewards = new DailyRewardsService(settings, Keys.LevelScore, wallClock),
+            WallClock = wallClock,
         }.InstallIn(Host);
         GameScenes.Register(Host.Scenes);
         // the work of a load, from letting the old scene go to the new one's components enabled
@@ -206,7 +306,61 @@ public sealed class GameApp : IDisposable
         // the player's options reach every scene as it loads; each scene change is one log line
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);
-        ApplyModeAndLevel(settings);
+        InspectorOverlay.Install(Host);
+        if (replay != null)
+        {
+            if (replay.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
+            if (replay.Version != RecordingHeader.GameVersion)
+                Log.Write($"Replay: the recording was made with version {Echo.Of(replay.Version)}, this is {RecordingHeader.GameVersion}; it may play out differently.");
+        }
+        else ApplyModeAndLevel(settings);
+
+        start.Scene = replay?.Scene ?? options.Scene;
+        start.Mode = replay?.Mode ?? options.Mode;
+        start.Level = replay?.Level ?? options.Level;
+        start.Offline = offline;
+        start.StartUtc = wallClock.Start;
+        start.MemoryMB = facts.SystemMemoryMB;
+        start.Screen = screen;
+        start.AdAutoClose = adNetwork.AutoCloseAfterSeconds;
+        start.RunSeed = random.Seed;
+        start.AdSeed = adConfig.Seed.Value;
+        if (replay != null) start.AdLines.AddRange(replay.AdLines);
+        start.Settings.AddRange(settings.Entries());
+    }
+
+    /// <summary>Opens the recording, once everything it starts with is known; false with a message when it cannot be made.</summary>
+    private bool StartRecording()
+    {
+        if (options.RecordFile == null) return true;
+        var (made, why) = InputRecorder.Create(options.RecordFile, start, Log);
+        if (made == null)
+        {
+            error.WriteLine($"Option '--record': '{Echo.Of(options.RecordFile)}' cannot be written ({Echo.Of(why ?? "")}). {OptionParser.Usage}");
+            return false;
+        }
+        recorder = made;
+        router.Recorder = made;
+        var host = Host;
+        facts.Changed = reachable => made.Network(host.Clock.UnscaledTime, reachable);
+        Log.Write($"Recording to {options.RecordFile}");
+        return true;
+    }
+
+    private void HookReplay()
+    {
+        if (script == null) return;
+        script.FocusChanged = Focus;
+        script.ScreenChanged = size => screen = size;
+        script.NetworkChanged = facts.SetReplayed;
+        if (replay != null) Log.Write($"Replay: {Echo.Of(options.ScriptFile!)} (run seed {replay.RunSeed})");
+    }
+
+    /// <summary>The window lost (false) or regained focus: what the game hears, live or replayed.</summary>
+    private void Focus(bool focused)
+    {
+        if (!focused) Host.Input.ReleaseAll();
+        Host.SetAppPaused(!focused);
     }
 
     private void ApplyModeAndLevel(StoredSettings settings)
@@ -224,7 +378,7 @@ public sealed class GameApp : IDisposable
             error.WriteLine("The game has no scenes to start.");
             return ExitEnvironment;
         }
-        string? name = options.Scene;
+        string? name = replay != null ? replay.Scene : options.Scene;
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
@@ -271,6 +425,9 @@ public sealed class GameApp : IDisposable
             foreach (var r in signals) r.Dispose();
         }
         if (!Host.QuitRequested) Host.Quit();
+        recorder?.Quit(Host.Clock.UnscaledTime);
+        Digest = StateDigest.Of(Host);
+        Log.Write(StateDigest.LinePrefix + Digest);
         return ExitOk;
     }
 
@@ -296,26 +453,61 @@ public sealed class GameApp : IDisposable
     {
         // the player's own table, as the options last set it
         router.Bindings = Host.Input.Bindings;
-        router.Route(Host.Input.Next, Host.Clock.UnscaledTime, device);
+        routedAt = Host.Clock.UnscaledTime;
+        router.Route(Host.Input.Next, routedAt, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
+    }
+
+    /// <summary>No devices: only the script presses anything.</summary>
+    private void ClearDevices()
+    {
+        var next = Host.Input.Next;
+        Array.Clear(next.Actions);
+        Array.Clear(next.Keys);
+        next.Move = Vector2.Zero;
+        next.PointerHeld = false;
+    }
+
+    /// <summary>Sets the clocks to the recorded frame's readings; false when the recording has no frame left.</summary>
+    private bool ReplayClocks()
+    {
+        if (!script!.FrameReady) return false;
+        ((ManualClock)Host.Clock.Real).Now = script.FrameReal;
+        replayAudio!.DspTime = script.FrameAudio;
+        return true;
+    }
+
+    /// <summary>Closes the frame in the recording and in the frame costs.</summary>
+    private void FrameDone(long began)
+    {
+        recorder?.EndFrame(routedAt, Host.Clock.UnscaledDeltaTime, Host.Clock.Real.Now, Host.Clock.Audio.DspTime);
+        Host.Stats.FrameEnded(Stopwatch.GetTimestamp() - began);
+        FramesRun++;
     }
 
     private void RunHeadless()
     {
         var clock = (ManualClock)Host.Clock.Real;
-        var next = Host.Input.Next;
         while (!FrameLimitReached && !Host.QuitRequested && !cancelled)
         {
-            // no devices: only the script presses anything
-            Array.Clear(next.Actions);
-            Array.Clear(next.Keys);
-            next.Move = Vector2.Zero;
-            next.PointerHeld = false;
+            long began = Stopwatch.GetTimestamp();
+            ClearDevices();
             RouteInput(null);
-            clock.Advance(HeadlessFrameTime);
-            Host.Frame(HeadlessFrameTime);
+            if (replay != null)
+            {
+                if (!ReplayClocks()) break;
+                Host.Ui.ScreenSize = screen;
+                Host.Frame(script!.FrameTime);
+            }
+            else
+            {
+                clock.Advance(HeadlessFrameTime);
+                Host.Frame(HeadlessFrameTime);
+            }
+            long drawing = Stopwatch.GetTimestamp();
             Host.DrawUi();
-            FramesRun++;
+            Host.Stats.Drawn(Stopwatch.GetTimestamp() - drawing);
+            FrameDone(began);
             if (FramesRun == 1) Log.Write($"Start-up: first headless frame after {StartupMs()} ms");
         }
     }
@@ -326,17 +518,40 @@ public sealed class GameApp : IDisposable
         Func<Control, bool> deviceButtons = input.Held;
         while (!Host.QuitRequested && !cancelled)
         {
+            long began = Stopwatch.GetTimestamp();
             bool closing = w.CloseRequested;
             if (closing) Host.Quit();
-            w.UpdateFocus(Host, input);
-            input.Poll(Host, Host.Clock.UnscaledDeltaTime);
-            RouteInput(deviceButtons);
-            Host.Ui.ScreenSize = w.Size;
-            Host.Frame();
+            if (replay != null)
+            {
+                // the recording is the only input: the player's mouse, keys and focus do not steer a replay
+                ClearDevices();
+                RouteInput(null);
+                if (!ReplayClocks()) break;
+                Host.Ui.ScreenSize = screen;
+                Host.Frame(script!.FrameTime);
+            }
+            else
+            {
+                if (w.UpdateFocus(Host, input) is { } focused) recorder?.Focus(Host.Clock.UnscaledTime, focused);
+                input.Poll(Host, Host.Clock.UnscaledDeltaTime);
+                RouteInput(deviceButtons);
+                if (w.Size != screen)
+                {
+                    screen = w.Size;
+                    recorder?.Screen(Host.Clock.UnscaledTime, screen);
+                }
+                Host.Ui.ScreenSize = screen;
+                windowClock!.Latch();
+                windowAudio!.Latch();
+                Host.Frame();
+            }
+            long drawing = Stopwatch.GetTimestamp();
             var ui = Host.DrawUi();
-            FramesRun++;
-            bool last = closing || Host.QuitRequested || cancelled || FrameLimitReached;
+            bool last = closing || Host.QuitRequested || cancelled || FramesRun + 1 >= (options.Frames ?? long.MaxValue)
+                || (replay != null && script!.AtLastFrame);
             w.Present(Host, ui, last ? options.ScreenshotPath : null);
+            Host.Stats.Drawn(Stopwatch.GetTimestamp() - drawing);
+            FrameDone(began);
             if (FramesRun == 1) Warmup.PrepareGameInBackground();
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,

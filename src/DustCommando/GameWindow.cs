@@ -93,11 +93,14 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Tells the host when the window loses or regains focus; held input is let go on losing it.</summary>
-    public void UpdateFocus(GameHost host, RaylibInput input)
+    /// <summary>
+    /// Tells the host when the window loses or regains focus; held input is let go on losing it.
+    /// Returns the new focus when it changed, else null.
+    /// </summary>
+    public bool? UpdateFocus(GameHost host, RaylibInput input)
     {
         bool now = Raylib.IsWindowFocused();
-        if (now == focused) return;
+        if (now == focused) return null;
         focused = now;
         if (!now)
         {
@@ -105,6 +108,7 @@ internal sealed class GameWindow : IDisposable
             input.ReleaseCursor();
         }
         host.SetAppPaused(!now);
+        return now;
     }
 
     /// <summary>Draws the world and the UI, writes <paramref name="screenshotPath"/> if given, and shows the frame.</summary>

@@ -23,4 +23,6 @@ public sealed record AppOptions
     public string? AdsFile { get; init; }
     /// <summary>Replayed input (timed events).</summary>
     public string? ScriptFile { get; init; }
+    /// <summary>Where the run's recording goes (null: not recorded).</summary>
+    public string? RecordFile { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using DustCommando.App.Input;
 using DustCommando.Engine;
 using DustCommando.Game.State;
 
@@ -22,7 +23,7 @@ public static class OptionParser
 
     public const string Usage =
         "Usage: DustCommando [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME] [--mode M [--level L]] " +
-        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE]";
+        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--record FILE]";
 
     /// <summary>The longer help text printed for --help.</summary>
     public static string Help => string.Join(Environment.NewLine,
@@ -37,7 +38,8 @@ public static class OptionParser
         "  --data-dir DIR     folder for settings, log and screenshots (default: " + DataFolder.Default() + ")",
         "  --offline          play as if there were no network",
         "  --ads FILE         ad-network fill and latency settings",
-        "  --script FILE      replay timed input events from a file",
+        "  --script FILE      replay timed input events from a file, or a recording",
+        "  --record FILE      write everything the game receives to FILE, to replay with --script",
         "  --help             show this text");
 
     /// <summary>Reads <paramref name="args"/>; <paramref name="defaultDataDir"/> stands in for the user's data folder (tests).</summary>
@@ -53,8 +55,9 @@ public static class OptionParser
         var offline = new Option<bool>("--offline");
         var ads = new Option<string?>("--ads");
         var script = new Option<string?>("--script");
+        var record = new Option<string?>("--record");
         var help = new Option<bool>("--help");
-        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, help];
+        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, record, help];
 
         // a plain command: no built-in help, version or directives, which also keeps start-up quick
         var root = new Command("DustCommando");
@@ -110,7 +113,11 @@ public static class OptionParser
         foreach (var (name, path) in new[] { ("--ads", adsFile), ("--script", scriptFile) })
             // a regular file of sane size only: a pipe or /dev/zero would hang the start or fill memory
             if (path != null && string.IsNullOrWhiteSpace(path)) return Fail($"Option '{name}' needs a file.");
-            else if (path != null && LocalFile.WhyNotInput(path) is { } why) return Fail($"Option '{name}': {why}.");
+            else if (path != null && LocalFile.WhyNotInput(path, name == "--script" ? InputScript.MaxBytes : LocalFile.MaxInputBytes) is { } why)
+                return Fail($"Option '{name}': {why}.");
+
+        string? recordFile = result.GetValue(record);
+        if (recordFile != null && WhyNotRecording(recordFile, scriptFile) is { } whyNot) return Fail($"Option '--record': {whyNot}.");
 
         string? dir = result.GetValue(dataDir);
         if (dir != null && string.IsNullOrWhiteSpace(dir)) return Fail("Option '--data-dir' needs a folder.");
@@ -129,12 +136,50 @@ public static class OptionParser
                 Offline = result.GetValue(offline),
                 AdsFile = adsFile == null ? null : Path.GetFullPath(adsFile),
                 ScriptFile = scriptFile == null ? null : Path.GetFullPath(scriptFile),
+                RecordFile = recordFile == null ? null : Path.GetFullPath(recordFile),
             }, 0, null);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             return Fail($"A path on the command line is not usable ({Echo.Of(e.Message)}).");
         }
+    }
+
+    /// <summary>Why a recording cannot be written to <paramref name="path"/>, or null when it can.</summary>
+    private static string? WhyNotRecording(string path, string? scriptFile)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "needs a file";
+        string full;
+        EntryKind kind;
+        try
+        {
+            full = Path.GetFullPath(path);
+            kind = LocalFile.Probe(full, followLinks: true);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            return $"'{Echo.Of(path)}' is not a usable path ({Echo.Of(e.Message)})";
+        }
+        if (kind == EntryKind.Folder) return $"'{Echo.Of(path)}' is a folder, not a file";
+        // a pipe or a device would take the recording somewhere it cannot be replayed from
+        if (kind is not (EntryKind.Missing or EntryKind.RegularFile)) return $"'{Echo.Of(path)}' is not a regular file";
+        // the script is read whole before the run starts; writing over it would lose the only copy
+        if (scriptFile != null && kind == EntryKind.RegularFile && SameFile(full, Path.GetFullPath(scriptFile)))
+            return $"'{Echo.Of(path)}' is the script being replayed; record to another file";
+        return null;
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        if (string.Equals(a, b, StringComparison.Ordinal)) return true;
+        try
+        {
+            // through links too: compare where both end up
+            var ra = new FileInfo(a).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? a;
+            var rb = new FileInfo(b).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? b;
+            return string.Equals(ra, rb, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 
     private static ParseOutcome Fail(string what) => new(null, UsageExitCode, OneLine(what) + " " + Usage);

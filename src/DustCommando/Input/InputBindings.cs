@@ -61,6 +61,8 @@ public sealed class InputRouter
 
     public BindingTable Bindings { get; set; }
     public ScriptPlayer? Script => script;
+    /// <summary>Writes down what each frame received, after the devices and the script and before the bindings.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>
     /// Plays the script's events due by <paramref name="now"/> (unscaled seconds) onto
@@ -71,6 +73,7 @@ public sealed class InputRouter
     {
         script?.Apply(frame, now);
         this.device = device;
+        Recorder?.Capture(frame, now, held);
         Bindings.Resolve(frame, held);
         for (int i = 0; i < frame.Mouse.Length; i++) frame.Mouse[i] = held(Control.Of((Mouse)i));
         this.device = null;

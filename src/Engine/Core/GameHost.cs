@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 
@@ -60,6 +61,8 @@ public sealed class GameHost : IDisposable
     }
 
     public GameClock Clock { get; }
+    /// <summary>What the last frame cost (its parts, draw calls, allocations per second).</summary>
+    public FrameStats Stats { get; } = new();
     /// <summary>The run's services (the game's outside services, the packages' live lists), this host's own.</summary>
     public HostServices Services { get; } = new();
     public PlatformLog Log { get; }
@@ -97,11 +100,13 @@ public sealed class GameHost : IDisposable
     public void Frame(float? frameTime = null)
     {
         Current = this;
+        long began = Stopwatch.GetTimestamp();
         int steps = Clock.BeginFrame(frameTime);
         Input.BeginFrame();
         Ui.ProcessPointer(Input);
         Life.RunStarts();
         float dt = Clock.DeltaTime;
+        long physicsBegan = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++)
         {
             Clock.MarkFixedStep(i);
@@ -111,6 +116,7 @@ public sealed class GameHost : IDisposable
             Physics.Step(GameClock.FixedStep);
             Clock.InPhysicsStep = false;
         }
+        long physicsTicks = Stopwatch.GetTimestamp() - physicsBegan;
         Life.RunStarts();
         Life.RunUpdates();
         Scheduler.RunDue();
@@ -123,6 +129,7 @@ public sealed class GameHost : IDisposable
         Ui.Layout();
         EndOfFrame();
         Settings?.Tick(Clock.RealTimeSinceStartup);
+        Stats.HostFrame(Stopwatch.GetTimestamp() - began, physicsTicks);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the headless frame time.</summary>

@@ -130,6 +130,7 @@ public sealed class BindingTable
         new(InputAction.Cancel, BindingContext.Menu, [K(Key.Escape), K(Key.Backspace), P(Pad.RightFaceRight)]),
         new(InputAction.Screenshot, BindingContext.Always, [K(Key.F12)]),
         new(InputAction.FullScreen, BindingContext.Always, [K(Key.F11)]),
+        new(InputAction.Inspector, BindingContext.Always, [K(Key.F3)]),
     ],
     [
         new(MoveDirection.Forward, [K(Key.W), K(Key.Up)]),

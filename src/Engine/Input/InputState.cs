@@ -9,6 +9,8 @@ public enum InputAction
     NextWeapon, PreviousWeapon, AutoFire, Use, Holster,
     Weapon1, Weapon2, Weapon3, Weapon4, Weapon5, Weapon6, Weapon7, Weapon8, Weapon9,
     Submit, Cancel, Screenshot, FullScreen,
+    /// <summary>Shows or hides the inspector panel.</summary>
+    Inspector,
 }
 
 /// <summary>Keys the game may ask about directly (menus, cheats); devices translate their own codes to these.</summary>
@@ -30,7 +32,7 @@ public enum InputDevice { KeysAndMouse, Gamepad, Touch }
 
 public sealed class InputState
 {
-    private const int ActionCount = (int)InputAction.FullScreen + 1;
+    private const int ActionCount = (int)InputAction.Inspector + 1;
     private const int KeyCount = (int)Key.F12 + 1;
 
     private readonly bool[] held = new bool[ActionCount], prevHeld = new bool[ActionCount];

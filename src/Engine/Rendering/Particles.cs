@@ -62,7 +62,7 @@ public sealed class ParticleEmitter : Component
     public int MaxParticles = 400;
     /// <summary>Adds light instead of covering (fire, muzzle sparks).</summary>
     public bool Additive;
-    /// <summary>Seed of the emitter's random numbers; 0 takes one from the object's name.</summary>
+    /// <summary>Names the emitter's stream of the run's random numbers; 0 names it by the object.</summary>
     public int Seed;
 
     private Particle[] particles = [];
@@ -168,19 +168,9 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    private Random Rng() => random ??= new Random(Seed != 0 ? Seed : StableHash(Owner.Name));
+    // a stream of the run's one source, named by the seed or the object: the same smoke every replay
+    private Random Rng() => random ??= RunRandom.Of(Host).Stream(Seed != 0 ? "particles " + Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "particles " + Owner.Name);
 
-    private static int StableHash(string s)
-    {
-        unchecked
-        {
-            int h = 17;
-            foreach (var ch in s) h = h * 31 + ch;
-            return h == 0 ? 1 : h;
-        }
-    }
-
-    /// <summary>A random unit vector within <paramref name="halfAngle"/> degrees of <paramref name="axis"/>, spread evenly over the cap.</summary>
     private static Vector3 ConeDirection(Vector3 axis, float halfAngle, Random rng)
     {
         float cosMax = MathF.Cos(Math.Clamp(halfAngle, 0, 180) * MathX.Deg2Rad);

@@ -179,6 +179,18 @@ public sealed class StoredSettings : IDisposable
         folderLock = null;
     }
 
+    /// <summary>Every value, sorted by key (a recording's start, the state digest).</summary>
+    public IReadOnlyList<StoredEntry> Entries()
+    {
+        var list = new List<StoredEntry>(values.Count);
+        foreach (var (key, v) in values) list.Add(new StoredEntry(key, v.Kind == SettingKind.Float, v.Bits));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>Sets a value from its kind and bits, as <see cref="Entries"/> gave it.</summary>
+    public void SetEntry(StoredEntry entry) => Set(entry.Key, new SettingValue(entry.IsFloat ? SettingKind.Float : SettingKind.Int, entry.Bits));
+
     /// <summary>A copy of every value (tests and tools).</summary>
     internal IReadOnlyDictionary<string, SettingValue> Snapshot() => new Dictionary<string, SettingValue>(values, StringComparer.Ordinal);
 
@@ -386,3 +398,6 @@ public sealed class StoredSettings : IDisposable
 
     private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 }
+
+/// <summary>One stored value: its key, whether it is a float, and its 32 bits (a float's bit pattern).</summary>
+public readonly record struct StoredEntry(string Key, bool IsFloat, int Bits);

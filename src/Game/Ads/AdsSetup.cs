@@ -33,6 +33,7 @@ public static class AdsSetup
             m.IosAndroid_ID = AdmobId.From(config.Ios);
             m.TestAdmob_ID = AdmobId.From(config.Test);
             m.Network = network ?? GameServices.Of(scene.Host).AdNetwork;
+            m.UtcClock = GameServices.Of(scene.Host).WallClock;
         });
     }
 }

@@ -66,6 +66,20 @@ public static class AdPacing
         return true;
     }
 
+    /// <summary>Whether a mission start at <paramref name="realNow"/> would get an ad break, and the rule that decides it (the inspector shows it).</summary>
+    public static string Verdict(double realNow)
+    {
+        if (Constantss.isAdPlaying) return "no break: a full-screen ad is up";
+        if (!firstStartSeen) return "no break: the first mission start after launch goes ad-free";
+        if (startsSinceBreak + 1 < MissionStartsPerBreak)
+            return $"no break: {startsSinceBreak + 1} of {MissionStartsPerBreak} mission starts since the last break";
+        if (realNow - lastBreakAt < MinSecondsBetweenBreaks)
+            return $"no break: {MinSecondsBetweenBreaks - (realNow - lastBreakAt):0} s left of the {MinSecondsBetweenBreaks:0} s between breaks";
+        if (realNow - lastRewardedAt < QuietAfterRewarded)
+            return $"no break: {QuietAfterRewarded - (realNow - lastRewardedAt):0} s of quiet left after a rewarded video";
+        return "a break would show at the next mission start";
+    }
+
     /// <summary>Back to a fresh launch (tests, a new run).</summary>
     public static void ResetToStart()
     {

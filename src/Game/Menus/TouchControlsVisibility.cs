@@ -50,7 +50,9 @@ public sealed class TouchControlsVisibility : Component
             case TouchMode.Always: Visible = true; break;
             case TouchMode.Never: Visible = false; break;
             default:
+                // a touch on where the controls are, or any touch of a touch screen, shows them
                 if (Input.PointerDown && Host.Ui.PressedControl is { } c && Under(c.Owner)) Visible = true;
+                else if (Input.PointerDown && Input.LastDevice == InputDevice.Touch) Visible = true;
                 else if (DevicePlayed()) Visible = false;
                 break;
         }

@@ -44,7 +44,7 @@ public sealed class GameDialogs : Component
 
     private AudioSource? source;
     private PlayerVitals? vitals;
-    private Random dice = new();
+    private Random? dice;
     private bool paid;
 
     public static GameDialogs? Instance => SceneSingleton<GameDialogs>.Instance;
@@ -57,6 +57,8 @@ public sealed class GameDialogs : Component
 
     protected override void OnCreated()
     {
+        // cash and chatter come from the run's seed unless a test seeded them first
+        dice ??= RunRandom.Of(Host).Stream("mission dialogs");
         source = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         source.SpatialBlend = 0;
         Phases = new MissionPhases(this);
@@ -170,7 +172,7 @@ public sealed class GameDialogs : Component
         if (!paid && Phases.Current != MissionPhase.Failed)
         {
             paid = true;
-            score = dice.Next(MinScore, MaxScore + 1);
+            score = dice!.Next(MinScore, MaxScore + 1);
             var s = Host.Settings;
             if (s != null)
             {
@@ -371,7 +373,7 @@ public sealed class GameDialogs : Component
     public void goSound()
     {
         if (GoSound != null) source?.PlayOneShot(GoSound);
-        random = dice.Next(ChatterMin, ChatterMax + 1);
+        random = dice!.Next(ChatterMin, ChatterMax + 1);
         Invoke(nameof(goSound), random);
     }
 

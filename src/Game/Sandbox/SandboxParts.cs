@@ -56,12 +56,14 @@ public sealed class TracerGun : Component
     /// <summary>A small bright object shown for a moment on each shot.</summary>
     public SceneObject? MuzzleFlash;
 
-    private readonly Random random = new(11);
+    private Random random = null!;
     private float nextBurst = 0.4f;
     private float flashLeft;
 
     /// <summary>Tracers fired so far.</summary>
     public int Fired { get; private set; }
+
+    protected override void OnCreated() => random = RunRandom.Of(Host).Stream("sandbox burst " + Owner.Name);
 
     protected override void Update()
     {

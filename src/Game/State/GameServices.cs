@@ -24,6 +24,8 @@ public sealed class GameServices
     public PlatformLog? LogTarget { get; set; }
     /// <summary>The privacy-policy page (start screen, main menu, link holders).</summary>
     public string PrivacyPolicyUrl { get; set; } = DefaultPrivacyPolicyUrl;
+    /// <summary>The date and time of the run (daily rewards, ad freshness): the system's unless the composition root gives the run's own.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
     /// <summary>The game's page in the store (rating panel).</summary>
     public string StorePageUrl { get; set; } = DefaultStorePageUrl;
 

@@ -41,15 +41,16 @@ public sealed class InputFileTests : IDisposable
             case Bad.Folder: return dir;
             default:
                 var huge = PathOf("huge.txt");
-                using (var f = File.Create(huge)) f.SetLength(2L * LocalFile.MaxInputBytes); // sparse: no disk used
+                // beyond the larger of the two limits (a script may be a long recording); sparse: no disk used
+                using (var f = File.Create(huge)) f.SetLength(2L * Math.Max(InputScript.MaxBytes, LocalFile.MaxInputBytes));
                 return huge;
         }
     }
 
-    private static string Mentions(Bad bad) => bad switch
+    private static string Mentions(Bad bad, string option) => bad switch
     {
         Bad.Folder => "is a folder, not a file",
-        Bad.Huge => "is larger than 1024 KB",
+        Bad.Huge => $"is larger than {(option == "--script" ? InputScript.MaxBytes : LocalFile.MaxInputBytes) / 1024} KB",
         _ => "is not a regular file",
     };
 
@@ -69,7 +70,7 @@ public sealed class InputFileTests : IDisposable
         Assert.True(o.ShouldExit);
         Assert.Equal(OptionParser.UsageExitCode, o.ExitCode);
         Assert.DoesNotContain('\n', o.Message!);
-        Assert.Contains($"Option '{option}': '{path}' {Mentions(bad)}", o.Message);
+        Assert.Contains($"Option '{option}': '{path}' {Mentions(bad, option)}", o.Message);
     }
 
     [Theory]
@@ -88,8 +89,8 @@ public sealed class InputFileTests : IDisposable
         });
         Assert.True(await Task.WhenAny(loads, Task.Delay(TimeSpan.FromSeconds(10))) == loads, "a load hung");
         var (scriptMessage, adsMessage) = await loads;
-        Assert.Contains(Mentions(bad), scriptMessage);
-        Assert.Contains(Mentions(bad), adsMessage);
+        Assert.Contains(Mentions(bad, "--script"), scriptMessage);
+        Assert.Contains(Mentions(bad, "--ads"), adsMessage);
     }
 
     [Fact]

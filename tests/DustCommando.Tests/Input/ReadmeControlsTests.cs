@@ -45,6 +45,7 @@ public class ReadmeControlsTests
         { "Esc", ["Pause", "Cancel"] },
         { "Backspace", ["Cancel"] },
         { "Enter", ["Submit"] },
+        { "F3", ["Inspector"] },
         { "F11", ["FullScreen"] },
         { "F12", ["Screenshot"] },
     };

@@ -215,6 +215,11 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(controls.Visible);
         rig.Wait(0.3f);
         Assert.Equal(0f, group.Alpha);
+
+        // a touch screen's touch anywhere shows them too
+        rig.Host.Input.Next.Device = InputDevice.Touch;
+        PointerScript.Click(rig.Host, new Vector2(640, 120));
+        Assert.True(controls.Visible);
     }
 
     [Theory]

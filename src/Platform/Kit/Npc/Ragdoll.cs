@@ -30,7 +30,8 @@ public sealed class Ragdoll : Component
         startedAt = Time.Time;
         // the limbs go slack before the body is made (the body takes its shape from them once):
         // the arms drop, since raised arms would prop the body up like a tripod, the knees bend a little
-        var rnd = new Random(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000));
+        // the run's seed moves the collapse (a bare host's default seed leaves it as the tests know it)
+        var rnd = new Random(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000) ^ (RunRandom.Of(Host).Seed - RunRandom.DefaultSeed));
         foreach (var p in parts)
         {
             if (p == null || p.IsDestroyed) continue;

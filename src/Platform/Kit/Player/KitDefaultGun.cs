@@ -58,6 +58,8 @@ public sealed class KitDefaultGun : KitWeapon
         vitals = (CameraRig.For(this)?.playerObj ?? inventory?.Owner.Parent?.Parent)?.GetComponent<PlayerVitals>();
         bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
         ammo = Math.Clamp(ammo, 0, maxAmmo);
+        // spread and kick come from the run's seed, so a replayed run fires the same shots
+        seed = (uint)RunRandom.Of(Host).StreamSeed("gun " + Owner.Name) | 1;
         muzzleFlash?.SetActive(false);
         source = GetComponent<AudioSource>();
     }

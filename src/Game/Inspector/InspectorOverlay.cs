@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using DustCommando.Engine;
+using DustCommando.Game.Ads;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Inspector;
+
+/// <summary>
+/// The inspector: a side panel toggled with F3 that shows what the game is doing while it plays.
+/// The frame time and its parts, draw calls and allocations of the last second; the current state of
+/// every state machine in the scene (enemies' brains only while they are in view); the ad layer, one
+/// row per format (loading status, the tier asked for next, what is loaded, armed fallback hooks), the
+/// pacing rule's verdict and the last ad log lines.
+/// <para>
+/// The panel sits on the left between the health bar and the move pad, clear of the crosshair, the
+/// ammo count, the pause button and the fire buttons. Hidden it costs a key check per frame and keeps
+/// the last ad log lines it is handed (the log has made those strings already): nothing is allocated.
+/// Shown, its text is rebuilt <see cref="RefreshPerSecond"/> times a second of real time.
+/// </para>
+/// </summary>
+public sealed class InspectorOverlay : Component
+{
+    public const string ObjectName = "Inspector";
+    /// <summary>Ad log lines kept for the panel.</summary>
+    public const int AdLogLines = 4;
+    public const float RefreshPerSecond = 4;
+    /// <summary>Enemies further than this (units) are not listed.</summary>
+    public const float ViewDistance = 120f;
+    /// <summary>Panel in reference pixels (1280×720): left edge, top (below the health bar), width, and room kept clear at the bottom (the move pad).</summary>
+    public static readonly RectF PanelArea = new(16, 72, 372, 720 - 72 - 300);
+
+    private const float FontSize = 11f, LineHeight = 13f;
+
+    private readonly string?[] adLog = new string?[AdLogLines];
+    private readonly object adLogGate = new();
+    private int adLogNext;
+    private PlatformLog? watched;
+    private Action<string>? onLine;
+    private double nextRefresh;
+
+    /// <summary>Whether the panel is up.</summary>
+    public bool Visible { get; set; }
+
+    /// <summary>The panel's text lines as last built (for tests and the screenshot).</summary>
+    public List<string> Lines { get; } = new();
+    /// <summary>The ad rows as last built.</summary>
+    public List<AdFormatRow> AdRows { get; } = new();
+
+    /// <summary>Puts the inspector on a kept object of <paramref name="host"/> (once).</summary>
+    public static InspectorOverlay Install(GameHost host)
+    {
+        if (host.FindComponent<InspectorOverlay>(includeInactive: true) is { } existing) return existing;
+        var o = host.Scenes.Persistent.CreateObject(ObjectName);
+        host.KeepAcrossScenes(o);
+        return o.AddComponent<InspectorOverlay>();
+    }
+
+    protected override void OnCreated()
+    {
+        watched = GameServices.Of(Host).LogTarget ?? Host.Log;
+        onLine = Keep;
+        watched.LineWritten += onLine;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (watched != null && onLine != null) watched.LineWritten -= onLine;
+    }
+
+    // called on whatever thread wrote the line (the ad network's own, too)
+    private void Keep(string line)
+    {
+        if (!AdLayerReport.IsAdLine(line)) return;
+        lock (adLogGate)
+        {
+            adLog[adLogNext] = line;
+            adLogNext = (adLogNext + 1) % AdLogLines;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Input.Down(InputAction.Inspector)) return;
+        Visible = !Visible;
+        nextRefresh = 0;
+    }
+
+    /// <summary>Builds the panel's text from the game as it is now.</summary>
+    public void Refresh()
+    {
+        Lines.Clear();
+        var s = FrameStats.Of(Host);
+        Lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"Frame {s.FrameMs:0.0} ms: update {s.UpdateMs:0.0}, physics {s.PhysicsMs:0.0}, draw {s.DrawMs:0.0}"));
+        Lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"{s.FramesLastSecond} fps, {s.DrawCalls} draw calls, {Kb(s.AllocatedLastSecond)} allocated last second"));
+        Lines.Add("");
+        Lines.Add("State machines");
+        int before = Lines.Count;
+        foreach (var (label, where) in Machines()) Lines.Add("  " + label + (where.Length > 0 ? "  (" + where + ")" : ""));
+        if (Lines.Count == before) Lines.Add("  none in this scene");
+        Lines.Add("");
+        Lines.Add("Pacing: " + AdLayerReport.PacingVerdict(Host));
+
+        AdRows.Clear();
+        AdRows.AddRange(AdLayerReport.Formats());
+    }
+
+    private static string Kb(long bytes) => bytes < 1024
+        ? bytes.ToString(CultureInfo.InvariantCulture) + " B"
+        : (bytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture) + " KB";
+
+    /// <summary>The ad log lines kept, oldest first.</summary>
+    public List<string> AdLog()
+    {
+        var list = new List<string>(AdLogLines);
+        lock (adLogGate)
+            for (int i = 0; i < AdLogLines; i++)
+                if (adLog[(adLogNext + i) % AdLogLines] is { } l) list.Add(l);
+        return list;
+    }
+
+    // which fields of a component type hold a state machine: found once per type, a cache and not run state
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> machineFields = new();
+
+    // a machine sits in a component's field, or one step further in a helper of the game's own (the mission's phases)
+    private static FieldInfo[] MachineFields(Type type) => machineFields.GetValue(type, static t =>
+    {
+        var found = new List<FieldInfo>();
+        for (var at = t; at != null && at != typeof(Component) && at != typeof(object); at = at.BaseType)
+            foreach (var f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.FieldType == typeof(StateMachine) || (Ours(f.FieldType) && !typeof(Component).IsAssignableFrom(f.FieldType) && t.IsSubclassOf(typeof(Component))
+                    && MachineFields(f.FieldType).Length > 0))
+                    found.Add(f);
+        return found.ToArray();
+    });
+
+    private static bool Ours(Type t) => t.IsClass && t.Namespace?.StartsWith("DustCommando", StringComparison.Ordinal) == true && t != typeof(StateMachine);
+
+    private static IEnumerable<StateMachine> MachinesIn(object holder)
+    {
+        foreach (var f in MachineFields(holder.GetType()))
+            switch (f.GetValue(holder))
+            {
+                case StateMachine m:
+                    yield return m;
+                    break;
+                case { } inner:
+                    foreach (var m in MachinesIn(inner)) yield return m;
+                    break;
+            }
+    }
+
+    /// <summary>Every state machine of an active component in the scene: its label and, for an enemy's brain, who and how far.</summary>
+    public IEnumerable<(string label, string where)> Machines()
+    {
+        var camera = Camera.Main(Host);
+        foreach (var c in Host.FindComponents<Component>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (MachineFields(c.GetType()).Length == 0) continue;
+            string where = "";
+            if (c is NpcBrain)
+            {
+                if (camera == null || !InView(camera, c.Owner.Position, out float distance)) continue;
+                where = c.Owner.Name + ", " + distance.ToString("0", CultureInfo.InvariantCulture) + " m";
+            }
+            foreach (var m in MachinesIn(c)) yield return (m.DebugLabel, where);
+        }
+    }
+
+    private bool InView(Camera camera, Vector3 point, out float distance)
+    {
+        var to = point - camera.Owner.Position;
+        distance = to.Length();
+        if (distance > ViewDistance) return false;
+        var (screen, front) = camera.WorldToScreen(point, Host.Ui.ScreenSize);
+        var size = Host.Ui.ScreenSize;
+        return front && screen.X >= 0 && screen.X <= size.X && screen.Y >= 0 && screen.Y <= size.Y;
+    }
+
+    /// <summary><paramref name="s"/> cut to fit <paramref name="width"/>, with an ellipsis where it was cut.</summary>
+    private static string Fit(ImmediateGui gui, string s, float width, float fontSize)
+    {
+        if (gui.MeasureText(s, fontSize) <= width) return s;
+        int lo = 0, hi = s.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (gui.MeasureText(string.Concat(s.AsSpan(0, mid), "…"), fontSize) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        return string.Concat(s.AsSpan(0, lo), "…");
+    }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        if (!Visible) return;
+        double now = Time.RealTimeSinceStartup;
+        if (now >= nextRefresh)
+        {
+            Refresh();
+            nextRefresh = now + 1.0 / RefreshPerSecond;
+        }
+        var log = AdLog();
+        var area = gui.FromReference(PanelArea);
+        float scale = gui.ReferenceScale;
+        float lh = LineHeight * scale, fs = FontSize * scale, pad = 6 * scale;
+        gui.Shape(area, new Color(0.02f, 0.03f, 0.05f, 0.72f), UiShape.RoundedRect, 6 * scale);
+        float x = area.X + pad, y = area.Y + pad, right = area.X + area.Width - pad, bottom = area.Y + area.Height - pad;
+        var head = new Color(1f, 0.85f, 0.4f);
+        var text = new Color(0.92f, 0.94f, 0.96f);
+        var dim = new Color(0.65f, 0.7f, 0.75f);
+
+        bool Line(string s, Color c)
+        {
+            if (y + lh > bottom) return false;
+            gui.Label(new RectF(x, y, right - x, lh), Fit(gui, s, right - x, fs), fs, c);
+            y += lh;
+            return true;
+        }
+
+        Line("Inspector (F3)", head);
+        foreach (var l in Lines)
+            if (!Line(l, l is "State machines" || l.StartsWith("Pacing", StringComparison.Ordinal) ? head : text)) break;
+
+        if (y + lh <= bottom) y += lh * 0.3f;
+        Line("Ads: format, status, next tier, loaded, armed hooks", head);
+        float[] cols = [0, 118, 190, 236, 290];
+        foreach (var r in AdRows)
+        {
+            if (y + lh > bottom) break;
+            var color = r.Status switch
+            {
+                AdLoadingStatus.Loaded => new Color(0.45f, 0.95f, 0.5f),
+                AdLoadingStatus.Loading => new Color(1f, 0.85f, 0.35f),
+                AdLoadingStatus.NoInventory => new Color(1f, 0.45f, 0.4f),
+                _ => dim,
+            };
+            string[] cells = [r.Format, r.Status.ToString(), r.Tier, r.Loaded, r.Hooks];
+            for (int i = 0; i < cells.Length; i++)
+            {
+                float cx = x + cols[i] * scale;
+                float w = (i + 1 < cols.Length ? cols[i + 1] * scale + x : right) - cx;
+                gui.Label(new RectF(cx, y, w, lh), Fit(gui, cells[i], w - 2 * scale, fs), fs, i == 1 ? color : text);
+            }
+            y += lh;
+        }
+        if (y + lh <= bottom) y += lh * 0.3f;
+        Line("Ad log", head);
+        foreach (var l in log) if (!Line(l, dim)) break;
+    }
+}
