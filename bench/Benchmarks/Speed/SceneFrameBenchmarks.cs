@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Mission;
+using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
 
 namespace DustCommando.Benchmarks.Speed;
@@ -9,9 +11,12 @@ namespace DustCommando.Benchmarks.Speed;
 /// One steady frame (update and UI layout) of every scene the player meets, each after 300 frames of
 /// settling in: the allocated column must read 0 B for every row. The missions are each mode's
 /// busiest level with its enemies awake. What the window adds on top (the renderer and the painter)
-/// is counted by the scenes' own "Allocated in ..." line, which bench/ratio-table.sh reports.
+/// is counted by the scenes' own "Allocated in ..." line, which bench/ratio-table.sh reports. A fixed
+/// number of frames per iteration keeps a mission's measured frames inside its time limit (a pilot
+/// would run tens of thousands of them).
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 6, invocationCount: 600)]
 public class SceneFrameBenchmarks
 {
     public const int SettleFrames = 300;
@@ -37,6 +42,17 @@ public class SceneFrameBenchmarks
         host = new GameHost(new HostOptions { Settings = settings });
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadImmediately(name);
+        host.Run(2);
+        // a mission is timed with its enemies awake: START on the briefing, as the player presses it
+        if (name == "GamePlay")
+        {
+            var dialogs = host.FindComponent<GameDialogs>() ?? throw new InvalidOperationException("the mission has no dialogs");
+            dialogs.StartGame();
+            // the enemies keep shooting for the whole measurement; the player does not fall, so every
+            // measured frame is a fight (hits, tracers, impacts, damage indicators), not the fail dialog
+            var vitals = host.FindComponent<PlayerVitals>() ?? throw new InvalidOperationException("the mission has no player");
+            vitals.maximumHitPoints = vitals.hitPoints = 1e9f;
+        }
         host.Run(SettleFrames);
         host.DrawUi();
     }

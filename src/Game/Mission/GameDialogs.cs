@@ -251,9 +251,29 @@ public sealed class GameDialogs : Component
         Phases.Go(MissionPhase.Playing);
     }
 
+    /// <summary>The pause dialog's settings button: the settings screen covers the dialog until it is closed.</summary>
+    public void OpenSettings()
+    {
+        if (Phases.Current != MissionPhase.Paused || settingsOpen) return;
+        PlayButton();
+        pausedPanel?.SetActive(false);
+        settingsOpen = true;
+        SettingsScreen.Open(Host, () =>
+        {
+            settingsOpen = false;
+            // the Esc that closed the screen must not also resume the mission in the same frame
+            settingsClosedFrame = Time.FrameCount;
+            if (Phases.Current == MissionPhase.Paused) pausedPanel?.SetActive(true);
+        });
+    }
+
+    private bool settingsOpen;
+    private long settingsClosedFrame = -1;
+
     /// <summary>Esc or the pause control: pauses while the pause button is offered, resumes from the pause dialog.</summary>
     private void OnPauseKey()
     {
+        if (settingsOpen || settingsClosedFrame == Time.FrameCount) return;
         if (Phases.Current == MissionPhase.Paused) OnTapResume();
         else if (Phases.Current == MissionPhase.Playing && PauseBtn is { ActiveInHierarchy: true }) OnTapPause();
     }

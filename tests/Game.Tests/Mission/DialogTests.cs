@@ -88,6 +88,39 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_pause_dialogs_settings_button_covers_the_dialog_and_Esc_there_closes_the_settings_without_resuming()
+    {
+        using var m = new MissionRig(1, 0);
+        // the binding table gives Esc both the pause (play) and the back (menus) action
+        void Esc()
+        {
+            m.Host.Input.Next.Set(InputAction.Pause, true);
+            m.Host.Input.Next.Set(InputAction.Cancel, true);
+            m.Wait(1 / 60f);
+            m.Host.Input.Next.Set(InputAction.Pause, false);
+            m.Host.Input.Next.Set(InputAction.Cancel, false);
+            m.Wait(1 / 60f);
+        }
+        m.Begin();
+        m.Tap(Pause);
+        m.Click(Paused + "/Box/Settings");
+        var screen = m.Host.ActiveScene.FindComponent<SettingsScreen>()!;
+        Assert.True(screen.Owner.ActiveInHierarchy);
+        Assert.False(m.Shown(Paused));
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+
+        Esc();
+        Assert.False(screen.Owner.ActiveInHierarchy);
+        Assert.True(m.Shown(Paused));
+        Assert.Equal(MissionPhase.Paused, m.Phase);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+
+        // the next Esc is the pause dialog's again
+        Esc();
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+    }
+
+    [Fact]
     public void The_kits_test_menu_opens_from_the_pause_dialog_and_hands_the_mission_back_when_resumed()
     {
         using var m = new MissionRig(1, 0);

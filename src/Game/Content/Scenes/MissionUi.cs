@@ -194,6 +194,8 @@ public static class MissionUi
         dialogs.pausedPanel = shade;
         MenuStyle.AdSlot(shade, "Ad_Pause").AddComponent<MediumBannerHandler>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
+        // every other setting (controls, view, sound channels, graphics, comfort) is one click away
+        UiBuilder.Button(box, "Settings", Place.TopRight(24, 26, 56, 56), "", dialogs.OpenSettings, UiIcons.Gear, MenuStyle.SlateLight);
 
         MenuStyle.ActionButton(box, "Resume", Place.Top(0, 136, 420, 76), "RESUME", dialogs.OnTapResume, UiIcons.Play);
         UiBuilder.Button(box, "Restart", Place.Top(-108, 226, 204, 64), "RESTART", dialogs.OnTapRestart, GameIcons.Reload, MenuStyle.SlateLight);
@@ -218,7 +220,7 @@ public static class MissionUi
 
         UiBuilder.Button(box, "Weapons", Place.BottomLeft(50, 24, 230, 54), "WEAPONS", dialogs.Weapons, GameIcons.Gun, MenuStyle.Olive);
         // the kit's test menu, kept for testing (cheats, game types)
-        UiBuilder.Button(box, "TestMenu", Place.BottomRight(50, 24, 230, 54), "TEST MENU", dialogs.OpenTestMenu, UiIcons.Gear, MenuStyle.Slate);
+        UiBuilder.Button(box, "TestMenu", Place.BottomRight(50, 24, 230, 54), "TEST MENU", dialogs.OpenTestMenu, UiIcons.Grid, MenuStyle.Slate);
     }
 
     private static SceneObject StatRow(SceneObject box, string name, float y, string icon, string caption, Color colour, out Label value)
