@@ -9,6 +9,7 @@ using DustCommando.App.Platform;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Content;
 using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
@@ -393,7 +394,13 @@ public sealed class GameApp : IDisposable
                 scenes.LoadImmediately(SaveNoticeScene.Name);
                 if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
             }
-            else if (name != null) scenes.LoadImmediately(name);
+            else if (name != null)
+            {
+                scenes.LoadImmediately(name);
+                // the start screen makes the run's ad manager; a run that starts past it gets the same ad layer
+                if (name != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+                    AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
+            }
             else scenes.LoadImmediately(0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -122,6 +122,7 @@ internal sealed class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         DrawWorld(host, w, h);
         painter.Paint(ui, w, h);
+        host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
         if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
         Raylib.EndDrawing();

@@ -85,8 +85,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
     /// <summary>Draws the world of <paramref name="host"/> into the current frame (between BeginDrawing and the UI).</summary>
+    /// <summary>Meshes drawn by the last <see cref="Draw"/>, the sky pass counted as one (the inspector shows them).</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(GameHost host, int width, int height)
     {
+        DrawCalls = 0;
         meshes.BeginFrame();
         var camera = Camera.Main(host);
         if (camera == null)
@@ -126,6 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawSky(RenderSettings render, SceneObject cam, Camera camera, Matrix4x4 view, float aspect, int width, int height, Vector3 sunDir)
     {
+        DrawCalls++;
         var s = render.Sky!;
         float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2);
         Raylib.SetShaderValue(sky, skyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
@@ -451,6 +456,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (ShadersReady) material.Shader = ProgramFor(r, item.Lights).Shader;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(r.Color);
         Raylib.DrawMesh(mesh, material, ViewMath.ToRaylib(item.World));
+        DrawCalls++;
     }
 
     // ---- particles and lines ----

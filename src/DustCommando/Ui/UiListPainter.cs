@@ -41,8 +41,12 @@ internal sealed unsafe class UiListPainter : IDisposable
         return new Vector2(w, lines.Length * size * LineHeight);
     }
 
+    /// <summary>Commands painted by the last <see cref="Paint"/>.</summary>
+    public int Painted { get; private set; }
+
     public void Paint(UiDrawList list, int screenWidth, int screenHeight)
     {
+        Painted = list.Commands.Count;
         Rlgl.DrawRenderBatchActive();
         // shapes are built in screen space with y down; winding does not matter for flat UI
         Rlgl.DisableBackfaceCulling();

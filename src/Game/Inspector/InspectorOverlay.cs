@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
+using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
@@ -30,8 +31,14 @@ public sealed class InspectorOverlay : Component
     public const float RefreshPerSecond = 4;
     /// <summary>Enemies further than this (units) are not listed.</summary>
     public const float ViewDistance = 120f;
-    /// <summary>Panel in reference pixels (1280×720): left edge, top (below the health bar), width, and room kept clear at the bottom (the move pad).</summary>
-    public static readonly RectF PanelArea = new(16, 72, 372, 720 - 72 - 300);
+    /// <summary>
+    /// The panel in reference pixels (1280×720): the left column below the health bar and the minimap,
+    /// clear of the objective line, the crosshair and the tutorial cards in the middle and of everything
+    /// on the right (ammo, weapon buttons, pause).
+    /// </summary>
+    public static readonly RectF PanelArea = new(16, 276, 380, 720 - 276 - 16);
+    /// <summary>The panel while the on-screen move pad is shown: it stops above it.</summary>
+    public static readonly RectF PanelAboveMovePad = new(16, 276, 380, 720 - 276 - 290);
 
     private const float FontSize = 11f, LineHeight = 13f;
 
@@ -98,12 +105,10 @@ public sealed class InspectorOverlay : Component
             $"Frame {s.FrameMs:0.0} ms: update {s.UpdateMs:0.0}, physics {s.PhysicsMs:0.0}, draw {s.DrawMs:0.0}"));
         Lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"{s.FramesLastSecond} fps, {s.DrawCalls} draw calls, {Kb(s.AllocatedLastSecond)} allocated last second"));
-        Lines.Add("");
         Lines.Add("State machines");
         int before = Lines.Count;
         foreach (var (label, where) in Machines()) Lines.Add("  " + label + (where.Length > 0 ? "  (" + where + ")" : ""));
         if (Lines.Count == before) Lines.Add("  none in this scene");
-        Lines.Add("");
         Lines.Add("Pacing: " + AdLayerReport.PacingVerdict(Host));
 
         AdRows.Clear();
@@ -139,7 +144,9 @@ public sealed class InspectorOverlay : Component
         return found.ToArray();
     });
 
-    private static bool Ours(Type t) => t.IsClass && t.Namespace?.StartsWith("DustCommando", StringComparison.Ordinal) == true && t != typeof(StateMachine);
+    // a state only points back at its machine; following it would list the machine once per state
+    private static bool Ours(Type t) => t.IsClass && !t.IsArray && t != typeof(StateMachine) && t != typeof(MachineState)
+        && t.Namespace?.StartsWith("DustCommando", StringComparison.Ordinal) == true;
 
     private static IEnumerable<StateMachine> MachinesIn(object holder)
     {
@@ -155,9 +162,23 @@ public sealed class InspectorOverlay : Component
             }
     }
 
-    /// <summary>Every state machine of an active component in the scene: its label and, for an enemy's brain, who and how far.</summary>
-    public IEnumerable<(string label, string where)> Machines()
+    // the touch controls are on the screen only while their visibility says so (the desktop hides them until a touch)
+    private bool MovePadShown()
     {
+        foreach (var touch in Host.FindComponents<TouchControlsVisibility>())
+            if (touch.Visible && touch.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Every state machine of an active component in the scene, each once: the player's and the
+    /// mission's first, then the enemies' brains in view with who and how far.
+    /// </summary>
+    public List<(string label, string where)> Machines()
+    {
+        var seen = new HashSet<StateMachine>(ReferenceEqualityComparer.Instance);
+        var own = new List<(string, string)>();
+        var brains = new List<(string, string)>();
         var camera = Camera.Main(Host);
         foreach (var c in Host.FindComponents<Component>())
         {
@@ -169,8 +190,11 @@ public sealed class InspectorOverlay : Component
                 if (camera == null || !InView(camera, c.Owner.Position, out float distance)) continue;
                 where = c.Owner.Name + ", " + distance.ToString("0", CultureInfo.InvariantCulture) + " m";
             }
-            foreach (var m in MachinesIn(c)) yield return (m.DebugLabel, where);
+            foreach (var m in MachinesIn(c))
+                if (seen.Add(m)) (c is NpcBrain ? brains : own).Add((m.DebugLabel, where));
         }
+        own.AddRange(brains);
+        return own;
     }
 
     private bool InView(Camera camera, Vector3 point, out float distance)
@@ -207,7 +231,7 @@ public sealed class InspectorOverlay : Component
             nextRefresh = now + 1.0 / RefreshPerSecond;
         }
         var log = AdLog();
-        var area = gui.FromReference(PanelArea);
+        var area = gui.FromReference(MovePadShown() ? PanelAboveMovePad : PanelArea);
         float scale = gui.ReferenceScale;
         float lh = LineHeight * scale, fs = FontSize * scale, pad = 6 * scale;
         gui.Shape(area, new Color(0.02f, 0.03f, 0.05f, 0.72f), UiShape.RoundedRect, 6 * scale);
@@ -224,7 +248,7 @@ public sealed class InspectorOverlay : Component
             return true;
         }
 
-        Line("Inspector (F3)", head);
+        Line("Inspector (F3 hides)", head);
         foreach (var l in Lines)
             if (!Line(l, l is "State machines" || l.StartsWith("Pacing", StringComparison.Ordinal) ? head : text)) break;
 
