@@ -27,6 +27,23 @@ public class MissionSetUpTests
         Assert.Equal(0, m.Host.ErrorCount);
     }
 
+    [Fact]
+    public void Restarting_a_mission_reuses_its_effect_templates_and_its_pool_still_hands_out_tracers()
+    {
+        using var m = new MissionRig(1, 0);
+        int templates = m.Host.Scenes.Templates.AllObjects().Count();
+        for (int i = 0; i < 3; i++)
+        {
+            m.Host.Scenes.LoadImmediately(DustCommando.Game.Menus.SceneNames.GamePlay);
+            m.Wait(0.1f);
+        }
+        // a restart (or Next) used to add the pool's seven effect templates and the damage indicator each time
+        Assert.Equal(templates, m.Host.Scenes.Templates.AllObjects().Count());
+        var pool = DustCommando.Platform.Kit.ObjectPool.instance!;
+        Assert.NotNull(pool.SpawnPooledObject(4, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, m.Host.ErrorCount);
+    }
+
     [Theory]
     [InlineData(1, 12, false, 400)]
     [InlineData(1, 9, true, 200)]

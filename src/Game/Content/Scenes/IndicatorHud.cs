@@ -22,9 +22,12 @@ public static class IndicatorHud
             d.holder = holder;
             d.player = view;
             d.camera = view.GetComponent<Camera>();
-            d.indicatorTemplate = Template(hudRoot.Scene.Host);
+            // made once per host, so every mission load copies the same one
+            d.indicatorTemplate = indicatorTemplates.GetValue(hudRoot.Scene.Host, Template);
         });
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, SceneObject> indicatorTemplates = new();
 
     public static SceneObject Template(GameHost host)
     {

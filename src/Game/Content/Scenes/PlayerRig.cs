@@ -98,33 +98,40 @@ public static class PlayerRig
     /// <summary>The object pool with the shot effects: dust puffs (1), blood puffs (2), bullet marks (3), tracers (4).</summary>
     public static ObjectPool CreatePool(Scene scene)
     {
-        var host = scene.Host;
         var poolObj = scene.CreateObject("ObjectPool");
         var pool = poolObj.AddComponent<ObjectPool>();
-        pool.AddSlot(Puff(host, "Dust", new Color(0.78f, 0.7f, 0.55f, 0.9f)), 16);
-        pool.AddSlot(Puff(host, "Blood", new Color(0.6f, 0.05f, 0.04f, 0.95f)), 16);
+        // the templates are made once per host: a mission restarted or moved on to the next level
+        // copies the same ones instead of adding seven more to the host's templates each time
+        var t = poolTemplates.GetValue(scene.Host, PoolTemplates);
+        int[] sizes = [16, 16, 48, 24, 20, 4, 8];
+        for (int i = 0; i < t.Length; i++) pool.AddSlot(t[i], sizes[i]);
+        return pool;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, SceneObject[]> poolTemplates = new();
+
+    /// <summary>The pool's templates in slot order: dust, blood, bullet mark, tracer, shell, grenade, arrow.</summary>
+    private static SceneObject[] PoolTemplates(GameHost host)
+    {
+        var dust = Puff(host, "Dust", new Color(0.78f, 0.7f, 0.55f, 0.9f));
+        var blood = Puff(host, "Blood", new Color(0.6f, 0.05f, 0.04f, 0.95f));
         var mark = host.CreateTemplate("BulletMark");
         mark.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = new Color(0.08f, 0.07f, 0.06f); r.Size = new Vector3(0.09f, 0.09f, 0.01f); });
         mark.AddComponent<PooledLifetime>(l => l.lifetime = 20f);
-        pool.AddSlot(mark, 48);
         var tracer = host.CreateTemplate("Tracer");
         tracer.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Unlit = true; r.Color = new Color(1f, 0.9f, 0.55f); r.Size = new Vector3(0.025f, 0.025f, 4f); });
         tracer.AddComponent<TracerStreak>();
-        pool.AddSlot(tracer, 24);
         var shell = host.CreateTemplate("Shell");
         shell.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Color = new Color(0.85f, 0.65f, 0.25f); r.Size = new Vector3(0.012f, 0.035f, 0.012f); });
         shell.AddComponent<ShellCasing>();
-        pool.AddSlot(shell, 20);
         var grenade = host.CreateTemplate("Grenade");
         // a frag grenade as the hand held it, not a dot: the body, its ring, the spoon and the pin
         grenade.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = HandWeaponModels.Mesh("thrown-grenade"); r.Offset = new Vector3(0, -0.05f, -0.05f); r.Size = new Vector3(1.4f); });
         grenade.AddComponent<GrenadeProjectile>();
-        pool.AddSlot(grenade, 4);
         var arrow = host.CreateTemplate("Arrow");
         arrow.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Color = new Color(0.45f, 0.32f, 0.18f); r.Size = new Vector3(0.015f, 0.015f, 0.7f); });
         arrow.AddComponent<ArrowProjectile>();
-        pool.AddSlot(arrow, 8);
-        return pool;
+        return [dust, blood, mark, tracer, shell, grenade, arrow];
     }
 
     private static SceneObject Puff(GameHost host, string name, Color color)
