@@ -77,6 +77,12 @@ public sealed class RunRandom
     /// <summary>The seed <see cref="Stream"/> uses for <paramref name="name"/>, for generators that are not <see cref="Random"/>.</summary>
     public int StreamSeed(string name) => (int)(Mix((ulong)(uint)Seed * 0x100000001B3UL ^ StableHash(name)) & 0x7FFFFFFF);
 
+    /// <summary>
+    /// A component's own fixed seed moved by the run's: every run draws differently, and a bare host
+    /// (on <see cref="DefaultSeed"/>) draws what that seed always drew.
+    /// </summary>
+    public int Vary(int ownSeed) => ownSeed ^ (Seed - DefaultSeed);
+
     /// <summary>FNV-1a of the name's characters: the same in every process.</summary>
     public static ulong StableHash(string text)
     {

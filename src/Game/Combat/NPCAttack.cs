@@ -95,7 +95,8 @@ public sealed class NPCAttack : Component
         playerMovement ??= playerObj?.GetComponent<PlayerMovement>();
         impactEffects ??= rig?.weaponObj?.GetComponent<ImpactEffects>() ?? playerObj?.GetComponent<PlayerVitals>()?.impactEffects;
         source ??= GetComponent<AudioSource>();
-        random ??= new Random(StableSeed(Owner.Name) ^ (int)(Owner.Position.X * 13 + Owner.Position.Z * 7));
+        // bursts and aim come from the run's seed, so a replayed run is shot at the same way
+        random ??= new Random(RunRandom.Of(Host).Vary(StableSeed(Owner.Name) ^ (int)(Owner.Position.X * 13 + Owner.Position.Z * 7)));
         // ready to fire at once
         shootStartTime = Time.Time - 2 * fireRate;
         if (brain != null) { brain.Attacking -= OnAttacking; brain.Attacking += OnAttacking; }

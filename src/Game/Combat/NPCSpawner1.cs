@@ -48,7 +48,8 @@ public sealed class NPCSpawner1 : Component
     protected override void OnStarted()
     {
         spawnTime = -1024f;
-        random ??= new Random(Owner.Name.GetHashCode(StringComparison.Ordinal) ^ (int)Owner.Position.X);
+        // the name's own stable hash, not the process's (which changes every launch), moved by the run's seed
+        random ??= new Random(RunRandom.Of(Host).Vary((int)RunRandom.StableHash(Owner.Name) ^ (int)Owner.Position.X));
         player ??= CameraRig.For(this)?.playerObj ?? Host.FindWithTag("Player");
         registry ??= Host.FindComponent<IEnemyRegistry>();
     }

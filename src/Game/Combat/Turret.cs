@@ -53,7 +53,7 @@ public sealed class Turret : Component
     {
         muzzleFlash?.SetActive(false);
         source = GetComponent<AudioSource>();
-        random ??= new Random(Owner.Name.Length * 7919 + (int)(Owner.Position.X * 3));
+        random ??= new Random(RunRandom.Of(Host).Vary(Owner.Name.Length * 7919 + (int)(Owner.Position.X * 3)));
         machine = new StateMachine(this, "turret");
         idle = machine.Add("idle", update: () => muzzleFlash?.SetActive(false));
         track = machine.Add("track", update: () => { TurnTowardsTarget(); FireWhenSeen(); });

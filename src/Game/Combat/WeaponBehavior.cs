@@ -328,6 +328,9 @@ public sealed partial class WeaponBehavior : KitWeapon
 
     protected override void OnCreated()
     {
+        // spread, kick and shells come from the run's seed, so a replayed run fires the same shots
+        seed = (uint)RunRandom.Of(Host).Vary((int)seed);
+        if (seed == 0) seed = 0x2545F491;
         // 1-3: anchors and the rig's controllers
         TakeRig();
         // 4

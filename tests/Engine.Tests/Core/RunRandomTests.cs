@@ -59,6 +59,14 @@ public class RunRandomTests
     }
 
     [Fact]
+    public void A_components_own_seed_is_kept_on_the_default_seed_and_moved_by_any_other()
+    {
+        Assert.Equal(12345, new RunRandom().Vary(12345));
+        Assert.NotEqual(12345, new RunRandom(RunRandom.DefaultSeed + 1).Vary(12345));
+        Assert.NotEqual(new RunRandom(1).Vary(12345), new RunRandom(2).Vary(12345));
+    }
+
+    [Fact]
     public void Each_host_has_its_own_source_and_a_bare_host_is_repeatable()
     {
         using var one = new GameHost();

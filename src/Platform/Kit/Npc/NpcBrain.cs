@@ -184,7 +184,7 @@ public sealed class NpcBrain : Component
         playerVitals = playerObj?.GetComponent<PlayerVitals>();
         receiver = GetComponent<NpcDamageReceiver>();
         fullHealth = receiver?.hitPoints ?? 0;
-        random ??= new Random(StableSeed(Owner.Name) ^ (int)(home.X * 31 + home.Z * 17));
+        random ??= new Random(RunRandom.Of(Host).Vary(StableSeed(Owner.Name) ^ (int)(home.X * 31 + home.Z * 17)));
         if (ground == null)
             foreach (var g in Host.FindComponents<IGroundHeight>())
                 if (!float.IsNaN(g.HeightAt(home.X, home.Z))) { ground = g; break; }

@@ -31,7 +31,7 @@ public sealed class Ragdoll : Component
         // the limbs go slack before the body is made (the body takes its shape from them once):
         // the arms drop, since raised arms would prop the body up like a tripod, the knees bend a little
         // the run's seed moves the collapse (a bare host's default seed leaves it as the tests know it)
-        var rnd = new Random(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000) ^ (RunRandom.Of(Host).Seed - RunRandom.DefaultSeed));
+        var rnd = new Random(RunRandom.Of(Host).Vary(StableSeed(Owner.Name) ^ (int)(Time.Time * 1000)));
         foreach (var p in parts)
         {
             if (p == null || p.IsDestroyed) continue;
