@@ -133,6 +133,85 @@ public sealed class DISystem : Component
     }
 
     public void removedd() { }
+
+    /// <summary>
+    /// The least angle between two arrows on the ring: closer, their circles touch and their distance
+    /// labels print over each other (two soldiers side by side read as one doubled label).
+    /// </summary>
+    public const float MinArrowSeparation = 36f;
+
+    // buffers of the fan-out, kept so a fight makes no garbage
+    private readonly List<DamageIndicator> live = new();
+    private float[] unrolled = new float[8];
+    private int[] clusterStart = new int[8], clusterSize = new int[8];
+    private float[] clusterSum = new float[8];
+    private static readonly Comparison<DamageIndicator> ByAngle = (x, y) => x.ScreenAngle.CompareTo(y.ScreenAngle);
+
+    // after every arrow has turned this frame: arrows too close together are spread evenly round their
+    // middle, the least needed; each keeps pointing at its own shooter
+    protected override void AfterUpdate()
+    {
+        live.Clear();
+        foreach (var d in Indicators.Values)
+            if (!d.IsDestroyed && d.Target != null && d.Owner.ActiveSelf) live.Add(d);
+        int n = live.Count;
+        if (n < 2) return;
+        live.Sort(ByAngle);
+        if (unrolled.Length < n)
+        {
+            unrolled = new float[n * 2];
+            clusterStart = new int[n * 2];
+            clusterSize = new int[n * 2];
+            clusterSum = new float[n * 2];
+        }
+        // open the circle at its widest gap, so arrows on both sides of straight behind stay neighbours
+        int widest = 0;
+        float widestGap = live[0].ScreenAngle + 360f - live[n - 1].ScreenAngle;
+        for (int i = 1; i < n; i++)
+        {
+            float gap = live[i].ScreenAngle - live[i - 1].ScreenAngle;
+            if (gap > widestGap) { widestGap = gap; widest = i; }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int i = (widest + k) % n;
+            unrolled[k] = live[i].ScreenAngle + (widest + k >= n ? 360f : 0f);
+        }
+        int clusters = n;
+        for (int k = 0; k < n; k++) { clusterStart[k] = k; clusterSize[k] = 1; clusterSum[k] = unrolled[k]; }
+        // neighbouring groups that would come closer than the least separation become one group
+        for (bool merged = true; merged && clusters > 1;)
+        {
+            merged = false;
+            for (int c = 0; c + 1 < clusters; c++)
+            {
+                if (First(c + 1) - Last(c) >= MinArrowSeparation - 0.001f) continue;
+                clusterSize[c] += clusterSize[c + 1];
+                clusterSum[c] += clusterSum[c + 1];
+                for (int j = c + 1; j + 1 < clusters; j++)
+                {
+                    clusterStart[j] = clusterStart[j + 1];
+                    clusterSize[j] = clusterSize[j + 1];
+                    clusterSum[j] = clusterSum[j + 1];
+                }
+                clusters--;
+                merged = true;
+                break;
+            }
+        }
+        for (int c = 0; c < clusters; c++)
+        {
+            float first = First(c);
+            for (int j = 0; j < clusterSize[c]; j++)
+            {
+                var d = live[(widest + clusterStart[c] + j) % n];
+                d.Place(MathX.WrapSigned(first + j * MinArrowSeparation));
+            }
+        }
+
+        float First(int c) => clusterSum[c] / clusterSize[c] - (clusterSize[c] - 1) * MinArrowSeparation / 2f;
+        float Last(int c) => First(c) + (clusterSize[c] - 1) * MinArrowSeparation;
+    }
 }
 
 /// <summary>
@@ -169,6 +248,8 @@ public sealed class DamageIndicator : Component
     public SceneObject? Player => player;
     /// <summary>Where the arrow points, in degrees clockwise from straight up on screen.</summary>
     public float ScreenAngle { get; private set; }
+    /// <summary>Where on the ring the arrow sits: its <see cref="ScreenAngle"/>, unless a neighbour is too close.</summary>
+    public float RingAngle { get; private set; }
     public float Alpha => group?.Alpha ?? 1f;
 
     /// <summary>The indicator created last.</summary>
@@ -257,13 +338,24 @@ public sealed class DamageIndicator : Component
         float facing = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         ScreenAngle = MathX.WrapSigned(towards - facing);
         tRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -ScreenAngle * MathX.Deg2Rad);
-        float a = ScreenAngle * MathX.Deg2Rad;
+        Place(ScreenAngle);
+    }
+
+    /// <summary>
+    /// Puts the arrow and its distance at <paramref name="ringAngle"/> on the ring; the arrow itself keeps
+    /// pointing at the shooter. The system moves arrows of shooters in one direction apart this way.
+    /// </summary>
+    internal void Place(float ringAngle)
+    {
+        RingAngle = ringAngle;
+        float a = ringAngle * MathX.Deg2Rad;
+        var round = new Vector2(MathF.Sin(a), -MathF.Cos(a));
         if (rect != null && rect.Owner != Owner)
         {
             rect.Angle = -ScreenAngle;
-            rect.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * ArrowRadius;
+            rect.AnchoredPosition = round * ArrowRadius;
         }
         if (DistanceText != null)
-            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * TextRadius;
+            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = round * TextRadius;
     }
 }

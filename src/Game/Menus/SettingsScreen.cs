@@ -109,9 +109,37 @@ public sealed class SettingsScreen : Component
     {
         Options.Changed += OnChanged;
         ShowSection(Shown);
+        HideBanners();
     }
 
-    protected override void OnDisabled() => Options.Changed -= OnChanged;
+    protected override void OnDisabled()
+    {
+        Options.Changed -= OnChanged;
+        ShowHiddenBanners();
+    }
+
+    // the screen fills the window: a banner over it would cover its title and close button (the top
+    // banner) or its defaults button (the pause dialog's rectangle); those showing are put away while it
+    // is open and brought back as they were when it closes
+    private readonly List<Platform.AdNetwork.BannerView> hiddenBanners = new();
+
+    private void HideBanners()
+    {
+        if (Host.Services.Get<GameServices>().AdNetwork is not { } network) return;
+        foreach (var b in network.Banners)
+        {
+            if (!b.IsVisible || b.IsDestroyed) continue;
+            b.Hide();
+            hiddenBanners.Add(b);
+        }
+    }
+
+    private void ShowHiddenBanners()
+    {
+        foreach (var b in hiddenBanners)
+            if (!b.IsDestroyed) b.Show();
+        hiddenBanners.Clear();
+    }
 
     private void OnChanged(GameOption o)
     {

@@ -39,7 +39,7 @@ public sealed class WeaponSlection : Component
     public bool once;
 
     private AudioSource? source;
-    private int? shownScore;
+    private int? shownScore, shownCash;
 
     private static IReadOnlyList<ShopWeapon> Carousel => ShopCarousel.Weapons;
     private StoredSettings Saved => Host.Settings!;
@@ -61,7 +61,10 @@ public sealed class WeaponSlection : Component
 
     protected override void Update()
     {
-        shownScore = CashText.Show(score, Saved.GetInt(Keys.LevelScore), shownScore);
+        // a rewarded video pays out while the shop is open: the wallet line follows the balance like the header
+        int balance = Saved.GetInt(Keys.LevelScore);
+        shownScore = CashText.Show(score, balance, shownScore);
+        shownCash = CashText.Show(cash, balance, shownCash);
         if (!once) return;
         once = false;
         if (Saved.GetInt(Carousel[index].Key) == 1) ShowOwnedButtons();

@@ -53,8 +53,8 @@ public sealed class Minimap : UiGraphic
             var world = mapOrigin + new Vector3(piece.X, 0, piece.Z);
             var at = ToMap(r, centre, world, viewRange, out _);
             float w = MathF.Max(1.5f, piece.W * scale), h = MathF.Max(1.5f, piece.D * scale);
-            if (MathF.Abs(at.X - r.Center.X) > r.Width + w && MathF.Abs(at.Y - r.Center.Y) > r.Height + h) continue;
-            p.Shape(new RectF(at.X - w / 2, at.Y - h / 2, w, h), piece.Wall ? WallColour : Building, UiShape.Rect, 0, 0, piece.Yaw);
+            if (CutToDisc(r.Center, r.Width * 0.5f, ref at, ref w, ref h, piece.Yaw))
+                p.Shape(new RectF(at.X - w / 2, at.Y - h / 2, w, h), piece.Wall ? WallColour : Building, UiShape.Rect, 0, 0, piece.Yaw);
         }
         DrawObjective(p, r, centre);
         p.DrawList.PopClip();
@@ -69,6 +69,33 @@ public sealed class Minimap : UiGraphic
         float a = r.Width * 0.13f;
         p.Icon(new RectF(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), UiIcons.Arrow, PlayerColour, heading);
         p.Text(new RectF(r.Center.X - 12, r.Y + 2, 24, 20), "N", 16, Color.White, TextAlign.Center, true, Color.Black.WithAlpha(0.6f));
+    }
+
+    /// <summary>
+    /// Cuts a piece (centre <paramref name="at"/>, size <paramref name="w"/> by <paramref name="h"/>, turned
+    /// <paramref name="yaw"/> degrees clockwise) along its long side to the part inside the disc, so walls
+    /// end at the ring instead of running on into the corners of the map's square; false when nothing is left.
+    /// </summary>
+    internal static bool CutToDisc(Vector2 centre, float radius, ref Vector2 at, ref float w, ref float h, float yaw)
+    {
+        float a = yaw * MathX.Deg2Rad;
+        bool alongWidth = w >= h;
+        var axis = alongWidth ? new Vector2(MathF.Cos(a), MathF.Sin(a)) : new Vector2(-MathF.Sin(a), MathF.Cos(a));
+        float half = (alongWidth ? w : h) / 2, thick = alongWidth ? h : w;
+        // the long middle line stays within radius less half the thickness: then the corners stay within the disc
+        float reach = radius - thick / 2;
+        if (reach <= 0) return false;
+        var c = at - centre;
+        float along = Vector2.Dot(c, axis);
+        float disc = along * along - (c.LengthSquared() - reach * reach);
+        if (disc <= 0) return false;
+        float root = MathF.Sqrt(disc);
+        float lo = MathF.Max(-half, -along - root), hi = MathF.Min(half, -along + root);
+        if (hi - lo < 0.5f) return false;
+        at += axis * ((lo + hi) / 2);
+        if (alongWidth) w = hi - lo;
+        else h = hi - lo;
+        return true;
     }
 
     private static readonly Color MenuStyleRing = new(0.95f, 0.66f, 0.23f, 0.9f);

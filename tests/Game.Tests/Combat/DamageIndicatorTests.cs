@@ -115,6 +115,50 @@ public class DamageIndicatorTests
         Assert.Equal(0, a.Host.ErrorCount);
     }
 
+    // two shooters standing side by side: their arrows would sit on one spot and the two distances
+    // print over each other, reading as one doubled label
+    [Theory]
+    [InlineData(0f, 15f, 0.6f, 15.5f)]     // ahead, 2° apart
+    [InlineData(-0.4f, -15f, 0.4f, -15f)]  // behind, on both sides of the ±180° seam
+    [InlineData(15f, 0f, 15f, 0f)]         // the very same spot
+    public void Arrows_of_shooters_in_one_direction_fan_out_so_their_distances_stay_readable(float x0, float z0, float x1, float z1)
+    {
+        var a = Field(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1));
+        Hit(a, 0);
+        Hit(a, 1);
+        a.Step(0.1f);
+        var one = a.Indicators.Indicators[a.Guns[0].Owner];
+        var two = a.Indicators.Indicators[a.Guns[1].Owner];
+        var p1 = one.DistanceText!.Owner.GetComponent<UiRect>()!.AnchoredPosition;
+        var p2 = two.DistanceText!.Owner.GetComponent<UiRect>()!.AnchoredPosition;
+        Assert.True(Vector2.Distance(p1, p2) >= 54f, $"labels {p1} and {p2} overlap");
+        var r1 = one.rect!.AnchoredPosition;
+        var r2 = two.rect!.AnchoredPosition;
+        Assert.True(Vector2.Distance(r1, r2) >= 56f, $"arrows {r1} and {r2} overlap");
+        // each still points at its own shooter, and the pair stays round where they are
+        float mid = MathX.WrapSigned(one.ScreenAngle + MathX.WrapSigned(two.ScreenAngle - one.ScreenAngle) / 2);
+        foreach (var ind in new[] { one, two })
+        {
+            Assert.Equal(-ind.ScreenAngle, ind.rect!.Angle, 1);
+            Assert.InRange(MathF.Abs(MathX.WrapSigned(ind.RingAngle - mid)), 12f, 24f);
+        }
+    }
+
+    [Fact]
+    public void Arrows_far_apart_sit_exactly_where_their_shooters_are()
+    {
+        var a = Field(new Vector3(0, 0, 15), new Vector3(15, 0, 0));
+        Hit(a, 0);
+        Hit(a, 1);
+        a.Step(0.1f);
+        foreach (var ind in a.Indicators.Indicators.Values)
+        {
+            Assert.Equal(ind.ScreenAngle, ind.RingAngle, 2);
+            float r = ind.ScreenAngle * MathX.Deg2Rad;
+            Assert.Equal(new Vector2(MathF.Sin(r), -MathF.Cos(r)) * DamageIndicator.ArrowRadius, ind.rect!.AnchoredPosition);
+        }
+    }
+
     [Fact]
     public void Without_an_object_tagged_canvas_a_new_shooter_gets_no_arrow()
     {

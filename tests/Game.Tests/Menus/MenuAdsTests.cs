@@ -86,6 +86,23 @@ public class MenuAdsTests
     }
 
     [Fact]
+    public void The_settings_screen_puts_the_top_banner_away_while_it_is_open_and_brings_it_back_on_close()
+    {
+        using var rig = LaunchWithAds();
+        var top = rig.Ads!.Banners.Single(b => b.IsVisible && b.Position == AdPosition.Top);
+        rig.Click("MenuCanvas/MainPanel/Settings");
+        rig.Wait(0.2f);
+        Assert.True(rig.Shown("MenuCanvas/SettingPanel/Box/Close"));
+        // the banner would cover the screen's title and its close button
+        Assert.DoesNotContain(rig.Ads.Banners, b => b.IsVisible);
+        rig.Click("MenuCanvas/SettingPanel/Box/Done");
+        rig.Wait(0.2f);
+        Assert.False(rig.Shown("MenuCanvas/SettingPanel"));
+        Assert.True(top.IsVisible);
+        Assert.Single(rig.Ads.Banners, b => b.IsVisible);
+    }
+
+    [Fact]
     public void The_first_mission_start_is_free_of_ads_and_the_second_gets_a_break_that_waits_for_the_ad()
     {
         using var rig = LaunchWithAds();

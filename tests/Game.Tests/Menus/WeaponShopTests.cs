@@ -167,10 +167,16 @@ public class WeaponShopTests
     {
         using var rig = Shop(1000);
         rig.Saved.SetInt(Keys.LevelScore, 1100); // a rewarded video paid out while browsing
+        rig.Wait(0.05f);
+        // both balances on the screen follow the payout, not just the header's
+        Assert.Equal("1100", rig.Text(Canvas + "/Wallet/Amount"));
+        Assert.Equal("1100", rig.Text(Canvas + "/Cash/Amount"));
         Next(rig);
         rig.Click(Canvas + "/BuyButton");
         Assert.Equal(100, rig.Saved.GetInt(Keys.LevelScore));
         Assert.Equal(1, rig.Saved.GetInt(Keys.dEagle));
+        rig.Wait(0.05f);
+        Assert.Equal("100", rig.Text(Canvas + "/Wallet/Amount"));
     }
 
     [Theory]

@@ -245,6 +245,32 @@ public class DialogTests
         Assert.All(tc.TutorialControl, p => Assert.False(p!.ActiveSelf));
     }
 
+    [Fact]
+    public void The_first_missions_tutorial_cards_keep_clear_of_the_view_round_the_crosshair_and_of_the_touch_buttons()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        m.Wait(0.1f);
+        var screen = m.Host.Ui.ScreenSize;
+        // the band where soldiers stand on the horizon, round the crosshair
+        var view = new RectF(0, screen.Y / 2 - 150, screen.X, 300);
+        var t = m.Host.FindComponent<TutorialController>(includeInactive: true)!;
+        var cards = t.TutorialControl.Where(c => c!.ActiveInHierarchy).Select(c => m.Host.Ui.ScreenRectOf(c!.GetComponent<UiRect>()!)!.Value).ToList();
+        Assert.Equal(3, cards.Count);
+        // a touch of the screen brings the on-screen buttons up, under the same cards
+        m.Host.Input.Next.Device = InputDevice.Touch;
+        m.Wait(0.1f);
+        var buttons = t.ControlsButtons.Where(b => b!.ActiveInHierarchy).Select(b => m.Host.Ui.ScreenRectOf(b!.GetComponent<UiRect>()!)!.Value).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var card in cards)
+        {
+            Assert.False(Overlaps(card, view), $"a tutorial card at {card} covers the view");
+            foreach (var b in buttons) Assert.False(Overlaps(card, b), $"a tutorial card at {card} covers a touch button at {b}");
+        }
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     [Theory]
     [InlineData(InputDevice.KeysAndMouse, "FIRE with the left mouse button")]
     [InlineData(InputDevice.Gamepad, "FIRE with the right trigger")]
