@@ -13,6 +13,7 @@ using DustCommando.Game.Analytics;
 using DustCommando.Game.Content;
 using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Autoplay;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
@@ -39,6 +40,7 @@ public sealed class GameApp : IDisposable
     private readonly TextWriter error;
     private readonly Stopwatch sinceMain;
     private ScriptPlayer? script;
+    private Autopilot? autopilot;
     private InputRouter router = new(BindingTable.Default);
     private AdNetworkConfig adConfig = null!;
     private SimulatedAdNetwork? adNetwork;
@@ -315,6 +317,7 @@ public sealed class GameApp : IDisposable
                 Log.Write($"Replay: the recording was made with version {Echo.Of(replay.Version)}, this is {RecordingHeader.GameVersion}; it may play out differently.");
         }
         else ApplyModeAndLevel(settings);
+        if (options.Autoplay) autopilot = new Autopilot(Host, options.AimSpread);
 
         start.Scene = replay?.Scene ?? options.Scene;
         start.Mode = replay?.Mode ?? options.Mode;
@@ -366,6 +369,7 @@ public sealed class GameApp : IDisposable
 
     private void ApplyModeAndLevel(StoredSettings settings)
     {
+        if (options.Weapon is { } slot) GlobalScripts.weaponIndex = slot;
         if (options.Mode is not { } mode) return;
         for (int m = 1; m <= 3; m++) settings.SetInt(Keys.ModeKey(m), m == mode ? 1 : 0);
         if (options.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
@@ -379,7 +383,8 @@ public sealed class GameApp : IDisposable
             error.WriteLine("The game has no scenes to start.");
             return ExitEnvironment;
         }
-        string? name = replay != null ? replay.Scene : options.Scene;
+        // the autopilot plays a mission: the gameplay scene unless another is named
+        string? name = replay != null ? replay.Scene : options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
@@ -463,6 +468,12 @@ public sealed class GameApp : IDisposable
         routedAt = Host.Clock.UnscaledTime;
         router.Route(Host.Input.Next, routedAt, device);
         if (script is { QuitRequested: true } && !Host.QuitRequested) Host.Quit();
+        if (autopilot != null)
+        {
+            // the autopilot presses the same actions a player's devices would, on top of them
+            autopilot.Drive(Host.Input.Next);
+            if (autopilot.Done && !Host.QuitRequested) Host.Quit();
+        }
     }
 
     /// <summary>No devices: only the script presses anything.</summary>

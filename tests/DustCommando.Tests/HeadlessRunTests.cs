@@ -39,6 +39,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_autopilot_plays_the_chosen_mission_to_its_end_prints_one_result_line_and_quits()
+    {
+        using var app = Start("--headless", "--autoplay", "--mode", "1", "--level", "1");
+        Assert.Equal(0, app.Run());
+        Assert.True(app.Host.QuitRequested);
+        var line = Assert.Single(app.Log.Lines, l => l.StartsWith("Autoplay:", StringComparison.Ordinal));
+        Assert.Matches(@"^Autoplay: (won|lost) mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, hits \d+, kills \d+$", line);
+        // it quit once the mission was decided, long before the time limit
+        Assert.True(app.Host.Clock.Time < 240f);
+        Assert.Equal(0, app.Host.ErrorCount);
+    }
+
+    [Fact]
     public void A_script_clicks_the_sandbox_button_twice_and_then_quits()
     {
         // where the button is on a 1280×720 screen

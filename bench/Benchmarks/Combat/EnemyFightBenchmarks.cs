@@ -12,13 +12,18 @@ namespace DustCommando.Benchmarks.Combat;
 /// <summary>
 /// A headless mission frame with 30, 100 and 300 soldiers on the desert base all hunting the player and
 /// firing at him (he cannot die, so the fight goes on), each walking his grid path; against a frame of an
-/// empty scene of the same run. The growth from 30 to 300 shows whether the cost per soldier holds.
+/// empty scene of the same run. As the game plays it, a crowd takes turns (three bursts at the player at
+/// once); with <see cref="EveryoneFires"/> every soldier in sight fires whenever his gun allows, the worst
+/// case. The growth from 30 to 300 shows whether the cost per soldier holds.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyFightBenchmarks
 {
     [Params(30, 100, 300)]
     public int Soldiers;
+
+    [Params(false, true)]
+    public bool EveryoneFires;
 
     private GameHost fight = null!, empty = null!;
 
@@ -35,6 +40,7 @@ public class EnemyFightBenchmarks
         var host = fight;
         var player = host.FindWithTag("Player")!;
         player.GetComponent<PlayerVitals>()!.invulnerable = true;
+        if (EveryoneFires) NpcWorld.Of(host).PlayerBurstLimit = int.MaxValue;
         var group = host.Find("ActiveLevels2 0")!;
         var kit = KitTemplates.For(host);
         var ground = host.FindComponent<MapGround>()!;
@@ -55,7 +61,7 @@ public class EnemyFightBenchmarks
         host.Run(240);
         int firing = 0;
         foreach (var g in host.FindComponents<NPCAttack>()) if (g.shotsTotal > 0) firing++;
-        if (firing < Soldiers / 4) throw new InvalidOperationException($"only {firing} of {Soldiers} soldiers fired");
+        if (firing < (EveryoneFires ? Soldiers / 4 : NpcWorld.DefaultPlayerBurstLimit)) throw new InvalidOperationException($"only {firing} of {Soldiers} soldiers fired");
 
         empty = new GameHost();
         empty.Scenes.Register("Empty", s => s.CreateObject("nothing"));

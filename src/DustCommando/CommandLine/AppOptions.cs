@@ -23,6 +23,12 @@ public sealed record AppOptions
     public string? AdsFile { get; init; }
     /// <summary>Replayed input (timed events).</summary>
     public string? ScriptFile { get; init; }
+    /// <summary>The autopilot plays the selected mission and the program quits with its result line.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>The autopilot's aim error in degrees.</summary>
+    public float AimSpread { get; init; }
+    /// <summary>The inventory slot the mission starts with, as if bought and chosen in the shop.</summary>
+    public int? Weapon { get; init; }
     /// <summary>Where the run's recording goes (null: not recorded).</summary>
     public string? RecordFile { get; init; }
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using DustCommando.App.Input;
 using DustCommando.Engine;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.App.CommandLine;
 
@@ -23,7 +24,7 @@ public static class OptionParser
 
     public const string Usage =
         "Usage: DustCommando [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME] [--mode M [--level L]] " +
-        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--record FILE]";
+        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--record FILE] [--autoplay [--aim-spread DEG]] [--weapon SLOT]";
 
     /// <summary>The longer help text printed for --help.</summary>
     public static string Help => string.Join(Environment.NewLine,
@@ -40,6 +41,9 @@ public static class OptionParser
         "  --ads FILE         ad-network fill and latency settings",
         "  --script FILE      replay timed input events from a file, or a recording",
         "  --record FILE      write everything the game receives to FILE, to replay with --script",
+        "  --autoplay         play the selected mission by itself, print the result line, then quit",
+        "  --aim-spread DEG   the autopilot's aim error in degrees (default 0)",
+        "  --weapon SLOT      start the mission with the weapon of this inventory slot, as if bought and chosen",
         "  --help             show this text");
 
     /// <summary>Reads <paramref name="args"/>; <paramref name="defaultDataDir"/> stands in for the user's data folder (tests).</summary>
@@ -56,8 +60,11 @@ public static class OptionParser
         var ads = new Option<string?>("--ads");
         var script = new Option<string?>("--script");
         var record = new Option<string?>("--record");
+        var autoplay = new Option<bool>("--autoplay");
+        var aimSpread = new Option<float?>("--aim-spread");
+        var weapon = new Option<int?>("--weapon");
         var help = new Option<bool>("--help");
-        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, record, help];
+        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, record, autoplay, aimSpread, weapon, help];
 
         // a plain command: no built-in help, version or directives, which also keeps start-up quick
         var root = new Command("DustCommando");
@@ -119,6 +126,15 @@ public static class OptionParser
         string? recordFile = result.GetValue(record);
         if (recordFile != null && WhyNotRecording(recordFile, scriptFile) is { } whyNot) return Fail($"Option '--record': {whyNot}.");
 
+        bool autoplayValue = result.GetValue(autoplay);
+        float? spreadValue = result.GetValue(aimSpread);
+        if (spreadValue != null && !autoplayValue) return Fail("Option '--aim-spread' tunes the autopilot and needs '--autoplay'.");
+        if (spreadValue is { } sp && (!float.IsFinite(sp) || sp < 0 || sp > 45)) return Fail($"Option '--aim-spread' is 0 to 45 degrees, not {sp}.");
+        if (autoplayValue && scriptFile != null) return Fail("Options '--autoplay' and '--script' both drive the input; give one of them.");
+        int? weaponValue = result.GetValue(weapon);
+        if (weaponValue != null && Array.IndexOf(WeaponInventory.DrawableSlots, weaponValue.Value) < 0)
+            return Fail($"Option '--weapon' is an inventory slot the shop hands over ({string.Join(", ", WeaponInventory.DrawableSlots)}), not {weaponValue}.");
+
         string? dir = result.GetValue(dataDir);
         if (dir != null && string.IsNullOrWhiteSpace(dir)) return Fail("Option '--data-dir' needs a folder.");
 
@@ -137,6 +153,9 @@ public static class OptionParser
                 AdsFile = adsFile == null ? null : Path.GetFullPath(adsFile),
                 ScriptFile = scriptFile == null ? null : Path.GetFullPath(scriptFile),
                 RecordFile = recordFile == null ? null : Path.GetFullPath(recordFile),
+                Autoplay = autoplayValue,
+                AimSpread = spreadValue ?? 0,
+                Weapon = weaponValue,
             }, 0, null);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

@@ -106,6 +106,7 @@ public sealed class NPCAttack : Component
     {
         if (brain != null) brain.Attacking -= OnAttacking;
         muzzleFlash?.SetActive(false);
+        EndTurn();
     }
 
     // The brain attacks every frame it has a target in sight; a burst begins once the gun is up and the
@@ -114,7 +115,22 @@ public sealed class NPCAttack : Component
     {
         if (!doneShooting || Time.Time - burstEndTime < nextPause) return;
         if (b.Brain.TimeInState < reactionTime) return;
+        bool atPlayer = b.target != null && b.target == playerObj;
+        var world = NpcWorld.Of(Host);
+        // a crowd takes turns: no more than the world's limit fire at the player at once
+        if (atPlayer && world.PlayerBursts >= world.PlayerBurstLimit) return;
         Fire();
+        if (atPlayer && !doneShooting && !turnTaken) { turnTaken = true; world.PlayerBursts++; }
+    }
+
+    private bool turnTaken;
+
+    private void EndTurn()
+    {
+        if (!turnTaken) return;
+        turnTaken = false;
+        var world = NpcWorld.Of(Host);
+        world.PlayerBursts = Math.Max(0, world.PlayerBursts - 1);
     }
 
     protected override void Update()
@@ -137,6 +153,7 @@ public sealed class NPCAttack : Component
             randBurstState = false;
             burstEndTime = Time.Time;
             nextPause = burstPause + burstPauseRandom * random!.NextSingle();
+            EndTurn();
         }
     }
 

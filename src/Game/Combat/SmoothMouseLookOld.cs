@@ -60,7 +60,9 @@ public class SmoothMouseLookOld : Component, IKitLook
         var e = Owner.LocalEulerAngles;
         originalRotation = MathX.FromEuler(e.X, e.Y, 0);
         sensitivityAmt = sensitivity;
-        Input.CursorLocked = true;
+        // a look switched off before it was first made (the mission panel over a player who arrives late,
+        // after an intro) leaves the pointer free for the panel's buttons
+        if (Enabled) Input.CursorLocked = true;
     }
 
     protected override void Update() => Look(hasTarget: false, target: default);

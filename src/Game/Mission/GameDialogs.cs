@@ -97,8 +97,11 @@ public sealed class GameDialogs : Component
     private void PlayerControl(bool on)
     {
         if (vitals == null) return;
-        if (vitals.inputMapper != null) vitals.inputMapper.blockInput = !on || vitals.dead;
-        if (vitals.cameraLook is Component look) look.Enabled = on;
+        // found on the player himself: a player who is switched off at first (an intro) has not yet
+        // handed his controllers to the vitals
+        var mapper = vitals.inputMapper ?? vitals.Owner.GetComponent<InputMapper>();
+        if (mapper != null) mapper.blockInput = !on || vitals.dead;
+        if ((vitals.cameraLook ?? vitals.Owner.GetComponentInChildren<IKitLook>(includeInactive: true)) is Component look) look.Enabled = on;
         if (!on) Input.CursorLocked = false;
     }
 

@@ -40,6 +40,15 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void The_autopilot_options_are_read()
+    {
+        var o = Parse("--headless", "--autoplay", "--aim-spread", "2.5", "--mode", "3", "--level", "4", "--weapon", "5").Options!;
+        Assert.True(o.Autoplay);
+        Assert.Equal(2.5f, o.AimSpread);
+        Assert.Equal(5, o.Weapon);
+    }
+
+    [Fact]
     public void Nothing_given_runs_the_game_in_a_window_in_the_default_data_folder()
     {
         var o = Parse().Options!;
@@ -66,6 +75,10 @@ public class OptionParserTests
     [InlineData("--script /no/such/file.txt", "no file '/no/such/file.txt'")]
     [InlineData("--ads /no/such/ads.txt", "'--ads'")]
     [InlineData("@args.rsp", "'@args.rsp'")]
+    [InlineData("--aim-spread 2", "'--aim-spread' tunes the autopilot and needs '--autoplay'")]
+    [InlineData("--autoplay --aim-spread -1", "'--aim-spread' is 0 to 45 degrees")]
+    [InlineData("--autoplay --aim-spread NaN", "'--aim-spread' is 0 to 45 degrees")]
+    [InlineData("--weapon 9", "'--weapon' is an inventory slot the shop hands over")]
     public void A_wrong_option_gets_one_line_naming_it_and_the_usage_and_exit_code_2(string args, string mentions) =>
         AssertUsageError(Parse(args.Split(' ')), mentions);
 

@@ -27,6 +27,11 @@ public sealed class NpcWorld
     public List<NavMap> NavMaps { get; } = new();
     /// <summary>The last loud shot fired (silenced weapons do not report).</summary>
     public ShotNoise LastShot;
+    /// <summary>Bursts at the player open right now: a crowd takes turns, so no more than a few fire at once.</summary>
+    public int PlayerBursts;
+    /// <summary>How many bursts at the player may be open at once.</summary>
+    public int PlayerBurstLimit = DefaultPlayerBurstLimit;
+    public const int DefaultPlayerBurstLimit = 3;
 
     /// <summary>A weapon went off at <paramref name="position"/>; a silenced one is not heard.</summary>
     public void ReportShot(Vector3 position, SceneObject? shooter, float time, bool silent)

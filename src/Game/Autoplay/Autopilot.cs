@@ -1,0 +1,369 @@
+using System.Globalization;
+using System.Numerics;
+using DustCommando.Engine;
+using DustCommando.Game.Combat;
+using DustCommando.Game.Mission;
+using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
+
+namespace DustCommando.Game.Autoplay;
+
+/// <summary>
+/// Plays the loaded mission by itself, as a player at the controls would: it looks at the scene (where
+/// the soldiers and the objective are, what the ammo counter and the health bar say) and answers only
+/// with input (the pointer on the start button, the move stick, mouse look, fire, reload, jump) written
+/// into the device frame before each frame, so what it wins a player can win. When the mission is won
+/// or lost it writes one line, "Autoplay: won mode M level L in S s of T s, health H of X, shots N,
+/// hits N, kills N" ("lost" instead of "won"), and is done.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>Farthest an enemy is engaged from; nearer ones in sight are shot at before anything else.</summary>
+    public const float EngageRange = 42f;
+    /// <summary>Distance kept to the enemy being fought, and the distance at which a walk goal is reached.</summary>
+    public const float FightDistance = 22f, Arrived = 2.5f;
+    /// <summary>Share of the aim error turned away each frame (the look's own smoothing follows it).</summary>
+    public const float AimGain = 0.45f;
+    /// <summary>Aim error (degrees) within which the trigger is pulled, at least; nearer targets allow more.</summary>
+    public const float FireCone = 0.25f;
+    /// <summary>Height above an enemy's feet that is aimed at (his head, where a hit counts four times), and that is checked for sight (his chest).</summary>
+    public const float HeadHeight = 1.74f, ChestHeight = 1.25f;
+    /// <summary>A barrel with this many enemies within this distance of it is worth a shot.</summary>
+    public const int BarrelCrowd = 2;
+    public const float BarrelReach = 4.5f;
+    /// <summary>Seconds without getting anywhere before a stuck walk jumps and tries a detour.</summary>
+    public const float StuckTime = 2f;
+
+    private readonly GameHost host;
+    private readonly Random random;
+    /// <summary>Aim error in degrees added to every aim point (0 aims as well as the look allows).</summary>
+    public readonly float spread;
+
+    private Scene? scene;
+    private SceneObject? player, view;
+    private PlayerVitals? vitals;
+    private WeaponInventory? inventory;
+    private SmoothMouseLookOld? look;
+    private InputMapper? mapper;
+    private int clickStage;
+    private bool fireDown;
+    private int reloadCooldown;
+    private readonly List<Vector3> path = new();
+    private int pathIndex;
+    private Vector3 pathGoal;
+    private float pathMadeAt = -100f;
+    private Vector3 lastSpot;
+    private float lastMoveAt;
+    private Vector2 detour;
+    private float detourUntil;
+    private Vector3 noise;
+    private float noiseUntil;
+    private SceneObject? engaged;
+    private int lastAmmo = -1;
+    private float wonAt = -1f;
+    private int framesWithoutMission;
+    /// <summary>Frames a scene may go without a mission before the autopilot gives up.</summary>
+    public const int NoMissionFrames = 3600;
+
+    /// <summary>Shots fired (rounds gone from the ammo counter), hits on soldiers, and kills so far.</summary>
+    public int Shots { get; private set; }
+    public int Hits { get; private set; }
+    public int Kills => GlobalScripts.enemyKillcounter;
+    /// <summary>The result line once the mission is over.</summary>
+    public string? Result { get; private set; }
+    public bool Done => Result != null;
+    public bool Won { get; private set; }
+
+    public Autopilot(GameHost host, float spread = 0f, int seed = 1)
+    {
+        this.host = host;
+        this.spread = MathF.Max(0, spread);
+        random = new Random(seed);
+        KitWorld.Of(host).AnyHit += (_, hit) => { if (hit.IsPlayer) Hits++; };
+    }
+
+    /// <summary>Writes this frame's input into <paramref name="next"/>; call it before the host's frame.</summary>
+    public void Drive(InputState.DeviceFrame next)
+    {
+        if (Done) return;
+        if (host.ActiveScene != scene || player == null || !player.ActiveInHierarchy) Attach();
+        var dialogs = GameDialogs.Instance;
+        if (player == null && Click(next, scene?.FindIncludingInactive("StoryCanvas")?.FindChild("Skip"))) return;
+        if (dialogs == null || player == null || view == null)
+        {
+            // a minute into a scene with no mission in it there is nothing to play
+            if (++framesWithoutMission > NoMissionFrames)
+            {
+                Result = $"Autoplay: no mission to play in scene '{host.ActiveScene.Name}'";
+                host.Log.Write(Result);
+            }
+            return;
+        }
+        framesWithoutMission = 0;
+        next.Move = Vector2.Zero;
+        next.LookDelta = Vector2.Zero;
+        next.Set(InputAction.Fire, false);
+        next.Set(InputAction.Reload, false);
+        next.Set(InputAction.Jump, false);
+        next.Set(InputAction.Sprint, false);
+        switch (dialogs.Phases.Current)
+        {
+            case MissionPhase.Briefing:
+                PressStart(next);
+                return;
+            case MissionPhase.Playing:
+                CountShots();
+                Fight(next);
+                return;
+            case MissionPhase.Won:
+            case MissionPhase.Succeeded:
+                if (wonAt < 0) wonAt = MissionSeconds();
+                Finish(won: true);
+                return;
+            case MissionPhase.Failed:
+                Finish(won: false);
+                return;
+        }
+    }
+
+    private void Attach()
+    {
+        scene = host.ActiveScene;
+        player = host.FindWithTag("Player");
+        view = player?.FindChild("MainCamera");
+        vitals = player?.GetComponent<PlayerVitals>();
+        mapper = player?.GetComponent<InputMapper>();
+        look = view?.GetComponent<SmoothMouseLookOld>();
+        inventory = view?.FindChild("Weapons")?.GetComponent<WeaponInventory>();
+        clickStage = 0;
+    }
+
+    // the start button of the mission panel, clicked as a mouse would: over it, down, up
+    private void PressStart(InputState.DeviceFrame next) =>
+        Click(next, scene?.FindIncludingInactive("DialogCanvas")?.FindChild("MissionPanel/Box/Start"));
+
+    /// <summary>Puts the pointer on <paramref name="button"/>, presses and lets go over three frames; false when it is not on screen.</summary>
+    private bool Click(InputState.DeviceFrame next, SceneObject? button)
+    {
+        if (button?.GetComponent<UiRect>()?.ScreenRect is not { } rect) return false;
+        next.Pointer = rect.Center;
+        next.PointerHeld = clickStage == 1;
+        next.AnyInput = true;
+        clickStage = (clickStage + 1) % 3;
+        return true;
+    }
+
+    private void Fight(InputState.DeviceFrame next)
+    {
+        float now = host.Clock.Time;
+        var eye = view!.Position;
+        var target = NearestVisibleEnemy(eye);
+        var weapon = inventory?.CurrentWeapon;
+
+        // reload when the magazine is empty, or low with nobody in sight
+        if (reloadCooldown > 0) reloadCooldown--;
+        if (weapon != null && !weapon.unarmed && !weapon.IsReloading && reloadCooldown == 0 && weapon.doReload && weapon.ammo > 0
+            && (weapon.bulletsLeft == 0 || target == null && weapon.bulletsLeft < weapon.bulletsPerClip * 0.4f))
+        {
+            next.Set(InputAction.Reload, true);
+            reloadCooldown = 30;
+        }
+
+        if (target != null)
+        {
+            if (target != engaged) { engaged = target; noiseUntil = 0; }
+            if (now >= noiseUntil) { noise = Noise(); noiseUntil = now + 0.6f; }
+            bool barrel = target.GetComponent<NpcDamageReceiver>() == null;
+            var aim = target.Position + new Vector3(0, barrel ? 0.45f : HeadHeight, 0);
+            float dist = Vector3.Distance(eye, aim);
+            // the aim error is an angle, so at range it misses by more
+            var aimAt = aim + noise * (dist * MathF.Tan(spread * MathX.Deg2Rad));
+            float error = Steer(next, aimAt - eye, pitchToo: true);
+            // the trigger goes when the sight is on the head (or the barrel), less than its half-width off
+            float cone = MathF.Max(FireCone, MathF.Atan2(0.1f, dist) * MathX.Rad2Deg);
+            bool ready = weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading;
+            // a trigger pressed and released in turn serves single shot and automatic alike
+            fireDown = ready && error < cone && !fireDown;
+            next.Set(InputAction.Fire, fireDown);
+            // closes in when far, sidesteps back and forth otherwise, so the soldiers' aim lags behind
+            float side = MathF.Sin(now * 2.2f) * 0.7f;
+            float forward = dist > FightDistance ? 0.8f : dist < 6f ? -0.5f : 0f;
+            next.Move = new Vector2(side, forward);
+            return;
+        }
+        engaged = null;
+        fireDown = false;
+
+        var goal = Goal();
+        if (goal is not { } g) { Steer(next, Flat(view.Forward), pitchToo: true); return; }
+        Walk(next, g, now);
+    }
+
+    /// <summary>Where the current objective wants the player: the nearest living enemy of a kill objective, or the place of a secure or rescue one.</summary>
+    private Vector3? Goal()
+    {
+        var pos = player!.Position;
+        var tracker = ObjectiveHandler.instance;
+        var current = tracker?.Current;
+        if (current != null && current.type != ObjectiveTypes.Kill)
+        {
+            foreach (var a in current.AsociatedObjects)
+                if (a.AObject is { } o && o.ActiveInHierarchy && !o.IsDestroyed) return o.Position;
+        }
+        Vector3? best = null;
+        float nearest = float.MaxValue;
+        foreach (var e in Enemies())
+        {
+            float d = Vector3.DistanceSquared(e.Position, pos);
+            if (d < nearest) { nearest = d; best = e.Position; }
+        }
+        return best;
+    }
+
+    private IEnumerable<SceneObject> Enemies()
+    {
+        var registry = EnemiesFinder.Instance;
+        if (registry != null)
+        {
+            for (int i = 0; i < registry.Enemies.Count; i++)
+            {
+                var e = registry.Enemies[i];
+                if (e == null || e.IsDestroyed || !e.ActiveInHierarchy) continue;
+                if (e.GetComponent<NpcDamageReceiver>() is { IsAlive: true }) yield return e;
+            }
+            yield break;
+        }
+        foreach (var r in host.FindComponents<NpcDamageReceiver>())
+            if (r.IsAlive && r.Owner.ActiveInHierarchy) yield return r.Owner;
+    }
+
+    private SceneObject? NearestVisibleEnemy(Vector3 eye)
+    {
+        // the enemy the aim assist holds the view on is the one to shoot: horizontal look waits while it does
+        if (EnemiesFinder.Instance?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
+            && KitPhysics.LineOfSight(eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
+            return held;
+        // a barrel among several of them takes them all at once
+        foreach (var b in host.FindComponents<ExplosiveObject>())
+        {
+            var at = b.Owner.Position;
+            if (Vector3.Distance(eye, at) > EngageRange || Vector3.Distance(eye, at) < BarrelReach + 2f) continue;
+            int near = 0;
+            foreach (var e in Enemies()) if (Vector3.Distance(e.Position, at) < BarrelReach) near++;
+            if (near >= BarrelCrowd && KitPhysics.LineOfSight(eye, at + new Vector3(0, 0.45f, 0), ~0, player)) return b.Owner;
+        }
+        SceneObject? best = null;
+        float nearest = EngageRange;
+        foreach (var e in Enemies())
+        {
+            var chest = e.Position + new Vector3(0, ChestHeight, 0);
+            float d = Vector3.Distance(eye, chest);
+            if (d >= nearest) continue;
+            if (!KitPhysics.LineOfSight(eye, chest, ~0, player)) continue;
+            // the one being fought stays the target while he is in sight
+            if (e == engaged) d *= 0.6f;
+            if (d < nearest) { nearest = d; best = e; }
+        }
+        return best;
+    }
+
+    private void Walk(InputState.DeviceFrame next, Vector3 goal, float now)
+    {
+        var pos = player!.Position;
+        var grid = NavMap.For(host, pos)?.Grid;
+        if (grid != null && (now - pathMadeAt > 1.5f || Vector3.Distance(goal, pathGoal) > 3f))
+        {
+            pathMadeAt = now;
+            pathGoal = goal;
+            pathIndex = 0;
+            if (!grid.FindPath(pos, goal, path)) { path.Clear(); path.Add(goal); }
+        }
+        if (grid == null) { path.Clear(); path.Add(goal); }
+        while (pathIndex < path.Count - 1 && Flat(path[pathIndex] - pos).Length() < 1.2f) pathIndex++;
+        var corner = path.Count > 0 ? path[Math.Min(pathIndex, path.Count - 1)] : goal;
+        if (Flat(goal - pos).Length() < Arrived) { next.Move = Vector2.Zero; return; }
+
+        float error = Steer(next, Flat(corner - pos), pitchToo: true);
+        next.Move = error < 35f ? new Vector2(0, 1f) : new Vector2(0, 0.2f);
+        next.Set(InputAction.Sprint, error < 15f && Flat(goal - pos).Length() > 25f);
+
+        // stuck against something: a jump and a short sidestep
+        if (Flat(pos - lastSpot).Length() > 0.8f) { lastSpot = pos; lastMoveAt = now; }
+        else if (now - lastMoveAt > StuckTime)
+        {
+            lastMoveAt = now;
+            next.Set(InputAction.Jump, true);
+            detour = new Vector2(random.NextSingle() < 0.5f ? -1f : 1f, 0.3f);
+            detourUntil = now + 0.8f;
+            pathMadeAt = -100f;
+        }
+        if (now < detourUntil) next.Move = detour;
+    }
+
+    /// <summary>Turns the view towards <paramref name="direction"/> with mouse movement; returns the angle still to turn.</summary>
+    private float Steer(InputState.DeviceFrame next, Vector3 direction, bool pitchToo)
+    {
+        if (direction.LengthSquared() < 1e-6f) return 0;
+        var f = view!.Forward;
+        float wantYaw = MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg;
+        float haveYaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        float wantPitch = MathF.Atan2(direction.Y, new Vector2(direction.X, direction.Z).Length()) * MathX.Rad2Deg;
+        float havePitch = MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length()) * MathX.Rad2Deg;
+        float dYaw = MathX.WrapSigned(wantYaw - haveYaw), dPitch = pitchToo ? wantPitch - havePitch : 0;
+        // degrees of turn per pixel of mouse movement, as the look is set up now
+        float perPixel = (mapper?.lookScale ?? 0.025f) * (look?.sensitivityAmt ?? 4f);
+        if (perPixel <= 0) return 180f;
+        next.LookDelta = new Vector2(Math.Clamp(dYaw * AimGain / perPixel, -400f, 400f), Math.Clamp(-dPitch * AimGain / perPixel, -400f, 400f));
+        return MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+    }
+
+    private Vector3 Noise()
+    {
+        if (spread <= 0) return Vector3.Zero;
+        // a direction across the line of fire, of length up to 1 (scaled by the spread's angle at range)
+        var v = new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+        return v.LengthSquared() > 1 ? Vector3.Normalize(v) : v;
+    }
+
+    // rounds gone from the magazines and reserves since the last frame: the shots fired
+    private void CountShots()
+    {
+        if (inventory == null) return;
+        int total = 0;
+        for (int slot = 0; slot < WeaponInventory.SlotCount; slot++)
+            if (inventory.Weapon(slot) is { } w && !w.unarmed) total += w.bulletsLeft + w.ammo;
+        if (lastAmmo >= 0 && total < lastAmmo) Shots += lastAmmo - total;
+        lastAmmo = total;
+    }
+
+    private float MissionSeconds()
+    {
+        var timer = TimeController.instance;
+        if (timer == null) return host.Clock.Time;
+        float limit = TimeLimit();
+        return limit - MathF.Max(0, timer.remainingTime);
+    }
+
+    private static float TimeLimit()
+    {
+        var timer = TimeController.instance;
+        if (timer == null) return 0;
+        int i = GlobalScripts.CurrLevelIndex;
+        return i >= 0 && i < timer.timeToCompleteLevels.Length ? timer.timeToCompleteLevels[i] : 0;
+    }
+
+    private void Finish(bool won)
+    {
+        int mode = 1;
+        var settings = host.Settings;
+        if (settings != null) for (int m = 3; m >= 1; m--) if (settings.GetInt(Keys.ModeKey(m)) == 1) { mode = m; break; }
+        float used = won && wonAt >= 0 ? wonAt : MissionSeconds();
+        float hp = MathF.Max(0, vitals?.hitPoints ?? 0), max = vitals?.maximumHitPoints ?? 0;
+        Won = won;
+        Result = string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
+        host.Log.Write(Result);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
