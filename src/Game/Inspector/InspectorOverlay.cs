@@ -207,8 +207,19 @@ public sealed class InspectorOverlay : Component
         return front && screen.X >= 0 && screen.X <= size.X && screen.Y >= 0 && screen.Y <= size.Y;
     }
 
+    // cut texts are kept until the next refresh, so a shown panel measures each text once, not every frame
+    private readonly Dictionary<(string, float), string> fitted = new();
+
     /// <summary><paramref name="s"/> cut to fit <paramref name="width"/>, with an ellipsis where it was cut.</summary>
-    private static string Fit(ImmediateGui gui, string s, float width, float fontSize)
+    private string Fit(ImmediateGui gui, string s, float width, float fontSize)
+    {
+        if (fitted.TryGetValue((s, width), out var known)) return known;
+        var cut = Cut(gui, s, width, fontSize);
+        fitted[(s, width)] = cut;
+        return cut;
+    }
+
+    private static string Cut(ImmediateGui gui, string s, float width, float fontSize)
     {
         if (gui.MeasureText(s, fontSize) <= width) return s;
         int lo = 0, hi = s.Length;
@@ -227,6 +238,7 @@ public sealed class InspectorOverlay : Component
         double now = Time.RealTimeSinceStartup;
         if (now >= nextRefresh)
         {
+            fitted.Clear();
             Refresh();
             nextRefresh = now + 1.0 / RefreshPerSecond;
         }

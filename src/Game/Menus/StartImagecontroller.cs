@@ -21,6 +21,8 @@ public sealed class StartImagecontroller : Component
     public SceneObject PrivacyObj = null!;
     /// <summary>The second splash image.</summary>
     public SceneObject GameImg = null!;
+    /// <summary>The first splash image's face, put away when the second comes in.</summary>
+    public SceneObject? CompanyImg;
     /// <summary>What the screen shows between the two images (the title and a progress bar), and its bar.</summary>
     public SceneObject? Gap;
     public Slider? GapBar;
@@ -79,6 +81,10 @@ public sealed class StartImagecontroller : Component
 
     public void load_gameimage()
     {
+        // the game image fades in alone: the gap is over, and the company's face under it and the gap's
+        // title behind it would show through the fade as a second title and a studio name over it
+        Gap?.SetActive(false);
+        CompanyImg?.SetActive(false);
         GameImg.SetActive(true);
         Trigger(FadeOut);
         Invoke(nameof(gameimagefadein), GameImageSeconds);

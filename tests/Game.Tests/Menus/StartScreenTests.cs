@@ -118,5 +118,11 @@ public class StartScreenTests
         float early = rig.Get<Slider>(Canvas + "/Gap/Progress/Bar").Value;
         rig.Wait(1f);
         Assert.True(rig.Get<Slider>(Canvas + "/Gap/Progress/Bar").Value > early);
+
+        // the game image comes in on its own: no gap title behind it and no studio name under it
+        rig.Wait(3.5f);
+        Assert.True(rig.Shown(Canvas + "/StartImage/GameImage"));
+        Assert.False(rig.Shown(Canvas + "/Gap"));
+        Assert.False(rig.Shown(Canvas + "/StartImage/CompanyImage"));
     }
 }

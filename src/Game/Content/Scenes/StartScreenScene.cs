@@ -82,6 +82,7 @@ public static class StartScreenScene
         controller.startimage = splash;
         controller.PrivacyObj = consent;
         controller.GameImg = game;
+        controller.CompanyImg = company;
     }
 
     /// <summary>The game's splash: a desert dusk in bands of colour, the sun on the horizon behind dunes, the title above.</summary>
