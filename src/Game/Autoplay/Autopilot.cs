@@ -106,6 +106,7 @@ public sealed class Autopilot
         next.Set(InputAction.Reload, false);
         next.Set(InputAction.Jump, false);
         next.Set(InputAction.Sprint, false);
+        next.Set(InputAction.Zoom, false);
         switch (dialogs.Phases.Current)
         {
             case MissionPhase.Briefing:
@@ -185,8 +186,10 @@ public sealed class Autopilot
             // a trigger pressed and released in turn serves single shot and automatic alike
             fireDown = ready && error < cone && !fireDown;
             next.Set(InputAction.Fire, fireDown);
-            // closes in when far, sidesteps back and forth otherwise, so the soldiers' aim lags behind
-            float side = MathF.Sin(now * 2.2f) * 0.7f;
+            // down the sights beyond close range, as a player aims; closes in when far, else steps side
+            // to side a little, so the soldiers' aim lags behind
+            next.Set(InputAction.Zoom, dist > 8f);
+            float side = MathF.Sin(now * 2.2f) * 0.35f;
             float forward = dist > FightDistance ? 0.8f : dist < 6f ? -0.5f : 0f;
             next.Move = new Vector2(side, forward);
             return;
