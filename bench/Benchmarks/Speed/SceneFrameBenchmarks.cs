@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.Mission;
-using DustCommando.Platform.Kit;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Benchmarks.Speed;
 

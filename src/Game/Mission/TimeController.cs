@@ -32,6 +32,7 @@ public sealed class TimeController : Component
     // the clock text changes only when the shown minute or second does, and the texts of the whole
     // limit are made when the mission starts, so counting down allocates nothing
     private int shownMinutes = -1, shownSeconds = -1;
+    private Platform.Kit.PlayerVitals? vitals;
     private string[] texts = [];
 
     public static TimeController? instance => SceneSingleton<TimeController>.Instance;
@@ -53,7 +54,11 @@ public sealed class TimeController : Component
         int minutes = (int)(MathF.Abs(t) / 60f);
         int seconds = (int)t % 60;
         bool won = ObjectiveHandler.instance?.IsComplete == true;
-        if (t >= 0 && !won)
+        // a dead player's clock stops too: running on, it could reach the time-up during the seconds
+        // before his fail dialog and put "out of time" over "killed in action"
+        vitals ??= Host.FindComponent<Platform.Kit.PlayerVitals>(includeInactive: true);
+        bool dead = vitals is { dead: true };
+        if (t >= 0 && !won && !dead)
         {
             timeToCompleteLevel -= Time.DeltaTime;
             remainingTime = timeToCompleteLevel;

@@ -236,7 +236,9 @@ public class QueryTests
             f.World.Linecast(Vector3.Zero, new Vector3(0, 0, 20), LayerMask.Everything, out _);
             f.World.OverlapSphere(new Vector3(0, 0, 6.5f), 1.6f, LayerMask.Everything, found);
         }
-        All();
+        // warm well past the first call: lazily grown buffers and the runtime's first tiering steps
+        // settle over the first few queries, not the first one alone
+        for (int i = 0; i < 20; i++) All();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) All();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -63,3 +63,28 @@ public class MenuLayoutTests
         }
     }
 }
+
+public class DarkCaptionTests
+{
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    // a dark outline round dark letters (the gold action buttons' ink captions) reads as a smudge
+    [Theory]
+    [InlineData("StartScreen")]
+    [InlineData("MainMenu")]
+    [InlineData("WeaponSlection")]
+    [InlineData("GamePlay")]
+    public void No_dark_caption_carries_a_dark_halo(string scene)
+    {
+        using var rig = new MenuRig();
+        rig.Open(scene);
+        var labels = rig.Host.ActiveScene.FindComponents<Label>(includeInactive: true).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var l in labels)
+        {
+            // a title's drop shadow is dark on purpose
+            if (Luma(l.Color) >= 0.3f || l.Outline.A <= 0 || l.Owner.Name == "Shadow") continue;
+            Assert.True(Luma(l.Outline) >= 0.5f, $"'{l.Text}' ({l.Owner.Name}) is dark text with a dark outline");
+        }
+    }
+}

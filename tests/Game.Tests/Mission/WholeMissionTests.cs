@@ -156,6 +156,21 @@ public class WholeMissionTests
     }
 
     [Fact]
+    public void A_player_killed_with_seconds_left_is_failed_as_killed_not_as_out_of_time()
+    {
+        using var m = new MissionRig(2, 3);
+        m.Begin();
+        m.Timer.timeToCompleteLevel = 2f;
+        m.Vitals.ApplyDamage(10_000, null, false);
+        Assert.True(m.Vitals.dead);
+        m.Wait(5.5f);
+        Assert.True(m.Shown("DialogCanvas/FailedPanel"));
+        Assert.Equal("You were killed in action.", m.Text("DialogCanvas/FailedPanel/Box/Reason"));
+        Assert.False(TimeController.isTimeOver);
+        Assert.InRange(m.Timer.timeToCompleteLevel, 1.9f, 2f); // the clock stopped with him
+    }
+
+    [Fact]
     public void A_won_mission_cannot_run_out_of_time_or_fail_by_death_before_its_success_dialog()
     {
         using var m = new MissionRig(1, 0, s => { });

@@ -85,7 +85,8 @@ public static class MenuStyle
     public static Button ActionButton(SceneObject parent, string name, Place place, string text, Action onClick, string? icon = null, Color? color = null)
     {
         var b = UiBuilder.Button(parent, name, place, text, onClick, icon, color ?? Sand);
-        foreach (var l in b.Owner.GetComponentsInChildren<Label>(includeInactive: true)) l.Color = Ink;
+        // ink on sand needs no halo: the theme's dark outline round dark letters smeared them into a blur
+        foreach (var l in b.Owner.GetComponentsInChildren<Label>(includeInactive: true)) { l.Color = Ink; l.Outline = default; }
         foreach (var i in b.Owner.GetComponentsInChildren<Image>(includeInactive: true))
             if (i.Shape == UiShape.Icon) i.Color = Ink;
         return b;
