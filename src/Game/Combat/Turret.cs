@@ -23,7 +23,9 @@ public sealed class Turret : Component
     /// <summary>Blend of the head towards <see cref="aim"/> per second.</summary>
     public float turnSpeed = 5f;
     public float firePauseTime = 0.25f;
-    public float range = 17f;
+    /// <summary>How far the muzzle ray reaches unless a turret is given its own range.</summary>
+    public const float Reach = 17f;
+    public float range = Reach;
     public List<SceneObject> muzzlePos = new();
     public bool canSee;
     public SceneObject? muzzleFlash;

@@ -81,6 +81,8 @@ public class LevelTablesTests
         { TenLevels(i => i == 5 ? "5 | start | spawn | 400 | 0 | 0 | -" : Good(i)), "Level table of mode 2, level 5, entry start (line 12): (400, 0) lies outside the Village map" },
         { TenLevels(i => i == 6 ? "6 | start | spawn | 0 | 0 | 0 | -\n6 | e1 | soldier | 1 | 1 | 0 | nowhere" : Good(i)), "Level table of mode 2, level 6, entry e1 (line 15): the Village map has no route 'nowhere'" },
         { TenLevels(i => i == 1 ? "1 | start | spawn | x | 0 | 0 | -" : Good(i)), "Level table of mode 2, line 4 (1): 'x' is 'x', not a number" },
+        { TenLevels(i => i == 8 ? Good(8) + "\n8 | t1 | turret | 8 | 21 | 0 | -" : Good(i)), "Level table of mode 2, level 8, entry t1: the turret stands 16 m from the spawn marker, within its reach of 17 m" },
+        { TenLevels(i => i == 7 ? "7 | start | spawn | 0 | -40 | 0 | -\n7 | t1 | turret | 0 | 10 | 0 | -" : Good(i)), "Level table of mode 2, level 7, entry t1: the turret stands inside the tower of layout line 16; it would fire from within the wall" },
     };
 
     [Theory]

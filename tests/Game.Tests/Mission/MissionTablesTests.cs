@@ -63,6 +63,10 @@ public class MissionTablesTests
     [InlineData(8, "8 | o2 | secure | 500 | 0 | 5 | - | - | SECURE IT\n", "level 8, entry o2", "outside the Village map")]
     [InlineData(2, "2 | o2 | rescue | 0 | 0 | 0 | - | - | -\n", "level 2, entry o2", "radius must be above 0")]
     [InlineData(1, "1 | o2 | secure | -40 | -60 | 5 | - | - | SECURE THE HOUSE\n", "level 1, entry o2", "inside the house of layout line 3")]
+    [InlineData(3, "3 | sp1 | spawner | 0 | 0 | 0 | 0 | soldier | 3\n", "level 3, entry sp1", "delay (r) is 0 s")]
+    [InlineData(4, "4 | sp1 | spawner | 0 | 0 | 20 | 0 | soldier | 0\n", "level 4, entry sp1", "total is 0; it must send at least one enemy")]
+    [InlineData(5, "5 | sp1 | spawner | 0 | 0 | 20 | 0 | soldier+tank | 2\n", "level 5, entry sp1", "sends 'tank'")]
+    [InlineData(6, "6 | sp1 | spawner | 0 | 45 | 20 | 0 | heavy | 2\n", "level 6, entry sp1", "inside the house of layout line")]
     public void A_bad_entry_is_named_by_mode_level_and_entry(int level, string extra, string where, string what)
     {
         string text = AllLevels(i => i == level && extra.Contains("limit") ? extra + Level(i)[(Level(i).IndexOf('\n') + 1)..] : Level(i, i == level ? extra : ""));
@@ -70,6 +74,33 @@ public class MissionTablesTests
         Assert.Contains("Mission table of mode 2", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_spawner_entry_reads_its_place_delay_total_and_templates()
+    {
+        var text = AllLevels(i => Level(i, i == 2 ? "2 | sp1 | spawner | 10 | -20 | 15 | 90 | soldier+heavy | 4\n" : ""));
+        var levels = MissionTables.Parse(2, text, Maps.Village, LevelTables.ForMode(2));
+        var sp = Assert.Single(levels[2].Spawners);
+        Assert.Equal(new MissionSpawner("sp1", 10, -20, 90, 15, 4, sp.Templates), sp);
+        Assert.Equal(["soldier", "heavy"], sp.Templates);
+        Assert.Empty(levels[3].Spawners);
+    }
+
+    [Fact]
+    public void Later_levels_of_every_mode_hold_turrets_and_spawners_and_the_first_levels_neither()
+    {
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            var layouts = LevelTables.ForMode(mode);
+            var missions = MissionTables.ForMode(mode);
+            var turrets = layouts.Where(l => l.Group.Any(e => e.Template == "turret")).Select(l => l.Index).ToList();
+            Assert.True(turrets.Count >= 3, $"mode {mode} has turrets in {turrets.Count} levels");
+            Assert.All(turrets, i => Assert.True(i >= layouts.Count / 2, $"mode {mode} level {i} has a turret in the first half"));
+            var spawning = missions.Where(m => m.Spawners.Count > 0).Select(m => m.Index).ToList();
+            Assert.NotEmpty(spawning);
+            Assert.All(spawning, i => Assert.True(i >= layouts.Count / 2, $"mode {mode} level {i} has a spawner in the first half"));
+        }
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public static class GamePlayScene
         var groupsOfLevel = lists[lastMode].groups[level]!;
         var objectives = Objectives(scene, mission, map, groupsOfLevel, set, ground);
         Waves(scene, mission, map, groupsOfLevel, set, ground);
+        Spawners(scene, mission, map, groupsOfLevel, set, player);
         CashBundles(scene, mission, map, set);
         FallCatch(scene, map);
 
@@ -228,6 +229,28 @@ public static class GamePlayScene
                 soldier.SetActive(false);
                 wave.enemiesToSpawn.Add(soldier);
             }
+        }
+    }
+
+    /// <summary>
+    /// The level's spawn points, in the enemy group so they start with the mission; what they send hunts
+    /// the player and reports its death like every mission soldier.
+    /// </summary>
+    private static void Spawners(Scene scene, MissionLevel mission, MapDefinition map, SceneObject group, MissionTemplates set, SceneObject player)
+    {
+        foreach (var sp in mission.Spawners)
+        {
+            var o = scene.CreateObject("Spawner " + sp.Name, group);
+            o.Position = map.Origin + new Vector3(sp.X, map.HeightAt(sp.X, sp.Z), sp.Z);
+            o.Rotation = MathX.FromEuler(0, sp.Yaw, 0);
+            o.AddComponent<NPCSpawner1>(n =>
+            {
+                n.NPCs.AddRange(sp.Templates.Select(t => t == "heavy" ? set.Heavy : set.Soldier));
+                n.spawnDelay = sp.Delay;
+                n.NpcsToSpawn = sp.Total;
+                n.huntPlayer = true;
+                n.player = player;
+            });
         }
     }
 

@@ -82,14 +82,38 @@ public static class LevelTables
             else groups[level].Add(e);
         }
         var levels = new List<LevelLayout>(count);
+        List<LayoutPiece>? solids = null;
         for (int i = 0; i < count; i++)
         {
             if (spawns[i] == null)
                 throw new ContentException(groups[i].Count == 0
                     ? $"{table}, level {i}: the level is missing ({count} levels needed)"
                     : $"{table}, level {i}, entry spawn: the level has no spawn marker");
+            foreach (var t in groups[i].Where(e => e.Template == "turret"))
+            {
+                string at = $"{table}, level {i}, entry {t.Name}";
+                // a gun that reaches the spawn marker would hit the player before he has taken a step
+                float dx = t.X - spawns[i]!.X, dz = t.Z - spawns[i]!.Z;
+                if (dx * dx + dz * dz < Combat.Turret.Reach * Combat.Turret.Reach)
+                    throw new ContentException($"{at}: the turret stands {MathF.Sqrt(dx * dx + dz * dz):0.#} m from the spawn marker, within its reach of {Combat.Turret.Reach} m");
+                solids ??= LayoutTables.Read(map).Where(p => p.Kind != "lane").ToList();
+                if (InsidePiece(solids, t.X, t.Z) is { } piece)
+                    throw new ContentException($"{at}: the turret stands inside the {piece.Kind} of layout line {piece.Line}; it would fire from within the wall");
+            }
             levels.Add(new LevelLayout(mode, i, spawns[i]!, groups[i]));
         }
         return levels;
+    }
+
+    /// <summary>The solid piece whose footprint holds (x, z), or null.</summary>
+    public static LayoutPiece? InsidePiece(IEnumerable<LayoutPiece> solids, float x, float z)
+    {
+        foreach (var p in solids)
+        {
+            float a = -p.Yaw * MathF.PI / 180f, dx = x - p.X, dz = z - p.Z;
+            float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a), lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
+            if (MathF.Abs(lx) <= p.W / 2 && MathF.Abs(lz) <= p.D / 2) return p;
+        }
+        return null;
     }
 }

@@ -11,6 +11,12 @@ public sealed record MissionSoldier(string Name, bool Heavy, float X, float Z, f
 /// <summary>A wave trigger: walking into it brings in the soldiers whose part names it.</summary>
 public sealed record MissionWave(string Name, float X, float Z, float Radius);
 
+/// <summary>
+/// A spawn point that sends enemies at the player once the mission starts: one at once, then one every
+/// <see cref="Delay"/> seconds until <see cref="Total"/> have come, each a pick of <see cref="Templates"/>.
+/// </summary>
+public sealed record MissionSpawner(string Name, float X, float Z, float Yaw, float Delay, int Total, IReadOnlyList<string> Templates);
+
 /// <summary>A cash bundle lying in the level.</summary>
 public sealed record MissionCash(string Name, float X, float Z, int Amount);
 
@@ -27,6 +33,9 @@ public sealed record MissionLevel(
     IReadOnlyList<MissionCash> Cash,
     string? Intro)
 {
+    /// <summary>The level's spawn points (none unless the table lists them).</summary>
+    public IReadOnlyList<MissionSpawner> Spawners { get; init; } = [];
+
     /// <summary>The soldiers that come with a part (a wave or a later kill objective).</summary>
     public IEnumerable<MissionSoldier> SoldiersOf(string part) => Soldiers.Where(s => s.Part == part);
 }
@@ -40,7 +49,7 @@ public sealed record MissionLevel(
 /// </summary>
 public static class MissionTables
 {
-    public static readonly string[] Kinds = ["limit", "kills", "kill", "secure", "rescue", "wave", "soldier", "heavy", "cash", "parachute", "story"];
+    public static readonly string[] Kinds = ["limit", "kills", "kill", "secure", "rescue", "wave", "soldier", "heavy", "spawner", "cash", "parachute", "story"];
 
     private static readonly Dictionary<int, IReadOnlyList<MissionLevel>> cache = new();
     private static readonly object gate = new();
@@ -71,27 +80,20 @@ public static class MissionTables
         var soldiers = new List<MissionSoldier>[count];
         var waves = new List<MissionWave>[count];
         var cash = new List<MissionCash>[count];
+        var spawners = new List<MissionSpawner>[count];
         var intros = new string?[count];
         var names = new HashSet<string>[count];
         var lineOf = new Dictionary<(int, string), int>();
         // a place inside a building or wall cannot be reached: an area there could never be secured
         var solids = LayoutTables.Read(map).Where(p => p.Kind != "lane").ToList();
-        LayoutPiece? Inside(float x, float z)
-        {
-            foreach (var p in solids)
-            {
-                float a = -p.Yaw * MathF.PI / 180f, dx = x - p.X, dz = z - p.Z;
-                float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a), lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
-                if (MathF.Abs(lx) <= p.W / 2 && MathF.Abs(lz) <= p.D / 2) return p;
-            }
-            return null;
-        }
+        LayoutPiece? Inside(float x, float z) => LevelTables.InsidePiece(solids, x, z);
         for (int i = 0; i < count; i++)
         {
             objectives[i] = new();
             soldiers[i] = new();
             waves[i] = new();
             cash[i] = new();
+            spawners[i] = new();
             names[i] = new();
         }
         foreach (var r in rows)
@@ -164,6 +166,20 @@ public static class MissionTables
                     soldiers[level].Add(new MissionSoldier(entry, kind == "heavy", x, z, r.Float("yaw"), part));
                     break;
                 }
+                case "spawner":
+                {
+                    var (x, z) = Place();
+                    float delay = r.Float("r");
+                    if (delay <= 0) throw new ContentException($"{Where()}: the spawner's delay (r) is {delay} s; it must be above 0");
+                    int total = r.Int("value");
+                    if (total <= 0) throw new ContentException($"{Where()}: the spawner's total is {total}; it must send at least one enemy");
+                    var picks = r.Text("part").Split('+', StringSplitOptions.TrimEntries);
+                    foreach (var t in picks)
+                        if (t is not ("soldier" or "heavy"))
+                            throw new ContentException($"{Where()}: the spawner sends '{t}'; it sends soldier, heavy or soldier+heavy");
+                    spawners[level].Add(new MissionSpawner(entry, x, z, r.Float("yaw"), delay, total, picks));
+                    break;
+                }
                 case "cash":
                 {
                     var (x, z) = Place(reachable: false);
@@ -212,7 +228,7 @@ public static class MissionTables
             }
             var titled = objectives[i].Select((o, n) => o.Type != ObjectiveTypes.Kill || o.Title.Length > 0 ? o
                 : o with { Title = $"KILL {(n == 0 ? kills[i] : soldiers[i].Count(s => s.Part == o.Name))} ENEMIES" }).ToList();
-            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]));
+            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]) { Spawners = spawners[i] });
         }
         return levels;
     }
