@@ -9,11 +9,11 @@ public class LevelSpawnersTests
     [Fact]
     public void A_spawner_waits_for_the_start_then_sends_hunting_enemies_on_its_delay_up_to_its_total()
     {
-        // mode 1 level 19: a spawner sending 3 soldiers or heavies 20 s apart
+        // mode 1 level 19: a spawner sending 3 soldiers or heavies 8 s apart
         using var m = new MissionRig(1, 18);
         var spawner = Assert.Single(m.Host.ActiveScene.FindComponents<NPCSpawner1>(includeInactive: true));
         Assert.Equal(3, spawner.NpcsToSpawn);
-        Assert.Equal(20f, spawner.spawnDelay);
+        Assert.Equal(8f, spawner.spawnDelay);
         m.Wait(3f);
         Assert.Equal(0, spawner.spawnedNpcAmt);
 
@@ -23,9 +23,9 @@ public class LevelSpawnersTests
         var first = spawner.NPCInstance!;
         Assert.True(first.GetComponent<NpcBrain>()!.huntPlayer);
         Assert.Contains(first, m.LiveSoldiers().Select(s => s.Owner));
-        m.Wait(10f);
+        m.Wait(4f);
         Assert.True(spawner.spawnedNpcAmt == 1, $"{spawner.spawnedNpcAmt} spawned at {m.Host.Clock.Time}; {string.Join(", ", m.Log.Where(l => l.StartsWith("Enemy Name")))}");
-        m.Wait(11f);
+        m.Wait(5f);
         Assert.True(spawner.spawnedNpcAmt + spawner.heldBack > 1, "the second enemy neither came nor waited for a free place");
         m.Wait(60f);
         Assert.InRange(spawner.spawnedNpcAmt, 2, 3);
