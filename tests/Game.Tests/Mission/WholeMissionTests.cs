@@ -11,6 +11,8 @@ public class WholeMissionTests
     [InlineData(2, 0)]
     [InlineData(3, 0)]
     [InlineData(1, 4)]
+    [InlineData(1, 16)] // a spawner
+    [InlineData(2, 6)] // a turret
     public void Killing_the_group_through_its_hit_locations_wins_pays_and_opens_the_next_level(int mode, int level)
     {
         using var m = new MissionRig(mode, level);
