@@ -21,10 +21,10 @@ public class ShopWeaponsInMissionTests
         var w = Assert.IsType<WeaponBehavior>(p.Inventory.CurrentWeapon);
         Assert.Equal(slot, w.weaponNumber);
         Assert.True(w.haveWeapon);
-        var spec = WeaponTable.Weapons.Single(s => s.Slot == slot);
-        Assert.Equal(spec.Icon, w.ammoIcon);
-        Assert.Equal(WeaponSounds.Shot(spec.Sound, spec.Tone), w.fireSnd);
-        Assert.Equal(WeaponModels.BySlot[slot].ToString(), spec.Model);
+        var row = WeaponTable.Weapons.Single(s => s.Slot == slot);
+        Assert.Equal(row.Icon, w.ammoIcon);
+        Assert.Equal(WeaponSounds.Shot(row.Sound, row.Tone), w.fireSnd);
+        Assert.Equal(WeaponModels.BySlot[slot].ToString(), row.Model);
         p.Step(WeaponBehavior.SceneSettleTime + 0.2f);
 
         // a soldier in front, the others away (he is not the last: the objective wants more)

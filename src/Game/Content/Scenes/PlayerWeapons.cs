@@ -33,13 +33,13 @@ public static class PlayerWeapons
         var bulletTemplate = BulletTemplate(host);
         var bulletCamera = BulletCamera(scene);
         var built = new List<WeaponBehavior>();
-        foreach (var spec in specs)
+        foreach (var row in specs)
         {
-            var w = Weapon(scene, pivot, spec, ground, mission, smoke, barrel);
-            w.bullet = spec.Slot is 2 or 7 ? bulletTemplate : null;
+            var w = Weapon(scene, pivot, row, ground, mission, smoke, barrel);
+            w.bullet = row.Slot is 2 or 7 ? bulletTemplate : null;
             w.bulletCamera = bulletCamera;
-            inventory.weaponOrder[spec.Slot] = w.Owner;
-            if (spec.Kind == WeaponKind.Grenade) inventory.grenadeWeapon = spec.Slot;
+            inventory.weaponOrder[row.Slot] = w.Owner;
+            if (row.Kind == WeaponKind.Grenade) inventory.grenadeWeapon = row.Slot;
             built.Add(w);
         }
         return built;

@@ -84,9 +84,9 @@ public static class WeaponTable
             try
             {
                 name = r.Text("weapon");
-                var spec = Read(r, name);
-                if (!slots.Add(spec.Slot)) throw new WeaponFault("slot", $"slot {spec.Slot} is taken by another weapon");
-                list.Add(spec);
+                var weapon = Read(r, name);
+                if (!slots.Add(weapon.Slot)) throw new WeaponFault("slot", $"slot {weapon.Slot} is taken by another weapon");
+                list.Add(weapon);
             }
             catch (WeaponFault f)
             {
