@@ -12,8 +12,8 @@ using DustCommando.Game.Ads;
 using DustCommando.Game.Analytics;
 using DustCommando.Game.Autoplay;
 using DustCommando.Game.Content;
-using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Overlay;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
@@ -309,7 +309,7 @@ public sealed class GameApp : IDisposable
         // the player's options reach every scene as it loads; each scene change is one log line
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);
-        InspectorOverlay.Install(Host);
+        DebugOverlay.Install(Host);
         if (replay != null)
         {
             if (replay.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;

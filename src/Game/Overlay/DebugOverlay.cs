@@ -8,7 +8,7 @@ using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.Inspector;
+namespace DustCommando.Game.Overlay;
 
 /// <summary>
 /// The inspector: a side panel toggled with F3 that shows what the game is doing while it plays.
@@ -23,7 +23,7 @@ namespace DustCommando.Game.Inspector;
 /// Shown, its text is rebuilt <see cref="RefreshPerSecond"/> times a second of real time.
 /// </para>
 /// </summary>
-public sealed class InspectorOverlay : Component
+public sealed class DebugOverlay : Component
 {
     public const string ObjectName = "Inspector";
     /// <summary>Ad log lines kept for the panel.</summary>
@@ -58,12 +58,12 @@ public sealed class InspectorOverlay : Component
     public List<AdFormatRow> AdRows { get; } = new();
 
     /// <summary>Puts the inspector on a kept object of <paramref name="host"/> (once).</summary>
-    public static InspectorOverlay Install(GameHost host)
+    public static DebugOverlay Install(GameHost host)
     {
-        if (host.FindComponent<InspectorOverlay>(includeInactive: true) is { } existing) return existing;
+        if (host.FindComponent<DebugOverlay>(includeInactive: true) is { } existing) return existing;
         var o = host.Scenes.Persistent.CreateObject(ObjectName);
         host.KeepAcrossScenes(o);
-        return o.AddComponent<InspectorOverlay>();
+        return o.AddComponent<DebugOverlay>();
     }
 
     protected override void OnCreated()

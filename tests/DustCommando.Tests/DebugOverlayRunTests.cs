@@ -1,12 +1,12 @@
 using DustCommando.App.CommandLine;
 using DustCommando.Engine;
-using DustCommando.Game.Inspector;
+using DustCommando.Game.Overlay;
 
 namespace DustCommando.App.Tests;
 
 /// <summary>The inspector panel in a headless run of the first mission, pressed with F3 as a player would.</summary>
 [Collection(Input.SharedRunState.Name)]
-public class InspectorRunTests
+public class DebugOverlayRunTests
 {
     /// <summary>The START button of the briefing on a 1280×720 screen, F3 at one second, the mission played for a while.</summary>
     private static GameApp Run(string script, int frames)
@@ -29,7 +29,7 @@ public class InspectorRunTests
     public void F3_shows_the_live_states_the_ad_layer_and_its_log_and_F3_again_hides_it()
     {
         using var app = Run(StartAndInspect, 150);
-        var inspector = app.Host.FindComponent<InspectorOverlay>()!;
+        var inspector = app.Host.FindComponent<DebugOverlay>()!;
         Assert.True(inspector.Visible);
         inspector.Refresh();
         Assert.Contains(inspector.Lines, l => l.StartsWith("Frame ", StringComparison.Ordinal) && l.Contains("physics", StringComparison.Ordinal));
@@ -47,11 +47,11 @@ public class InspectorRunTests
         Assert.Contains(inspector.AdRows, r => r.Status != Game.Ads.AdLoadingStatus.NotLoaded);
         Assert.All(inspector.AdRows, r => Assert.Contains(r.Tier, new[] { "High", "Medium", "Low" }));
         var log = inspector.AdLog();
-        Assert.InRange(log.Count, 1, InspectorOverlay.AdLogLines);
+        Assert.InRange(log.Count, 1, DebugOverlay.AdLogLines);
         Assert.All(log, l => Assert.StartsWith("QZ >>", l));
 
         using var again = Run(StartAndInspect + "1.5 keydown F3\n1.6 keyup F3\n", 150);
-        Assert.False(again.Host.FindComponent<InspectorOverlay>()!.Visible);
+        Assert.False(again.Host.FindComponent<DebugOverlay>()!.Visible);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class InspectorRunTests
             if (!vital.Contains(ui.Owner.Name) || ui.ScreenRect is not { } r) continue;
             found.Add(ui.Owner.Name);
             // the move pad and the buttons beside it are on the screen only with the touch controls
-            var panel = ui.Owner.Name is "Move" or "Fire" or "Zoom" or "Jump" or "Reload" ? InspectorOverlay.PanelAboveMovePad : InspectorOverlay.PanelArea;
+            var panel = ui.Owner.Name is "Move" or "Fire" or "Zoom" or "Jump" or "Reload" ? DebugOverlay.PanelAboveMovePad : DebugOverlay.PanelArea;
             bool overlaps = r.X < panel.X + panel.Width && panel.X < r.X + r.Width && r.Y < panel.Y + panel.Height && panel.Y < r.Y + r.Height;
             Assert.False(overlaps, $"the panel {panel} covers '{ui.Owner.Name}' at {r}");
         }

@@ -1,11 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
-using DustCommando.Game.Inspector;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Overlay;
 using DustCommando.Game.State;
 
-namespace DustCommando.Benchmarks.Inspector;
+namespace DustCommando.Benchmarks.Overlay;
 
 /// <summary>
 /// One headless frame of the first mission (playing, mode 1, level 0) with its UI pass: without the
@@ -13,7 +13,7 @@ namespace DustCommando.Benchmarks.Inspector;
 /// allocate 0 bytes per frame; shown, its text is rebuilt four times a second.
 /// </summary>
 [MemoryDiagnoser]
-public class InspectorBenchmarks
+public class DebugOverlayBenchmarks
 {
     private GameHost none = null!, hidden = null!, shown = null!;
 
@@ -25,7 +25,7 @@ public class InspectorBenchmarks
         settings.SetInt(Keys.Mode1, 1);
         var host = new GameHost(new HostOptions { Settings = settings });
         GameScenes.Register(host.Scenes);
-        if (inspector) InspectorOverlay.Install(host).Visible = visible;
+        if (inspector) DebugOverlay.Install(host).Visible = visible;
         host.Scenes.LoadImmediately(SceneNames.GamePlay);
         host.Run(5);
         host.FindComponent<Game.Mission.GameDialogs>()!.StartGame();
