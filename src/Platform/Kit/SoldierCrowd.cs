@@ -43,6 +43,8 @@ internal sealed class SoldierCrowd
     private int columns, rows;
     private float minX, minZ, cell = CellSize;
     private int query;
+    // how far a soldier may have moved since the grid was laid
+    private float margin;
 
     public SoldierCrowd(List<HitLocation> locations) => this.locations = locations;
 
@@ -98,8 +100,9 @@ internal sealed class SoldierCrowd
 
     private bool TestBody(int b, Vector3 origin, Vector3 direction, float range, SceneObject? ignore, ref float best, ref KitHit hit)
     {
+        // his sphere where he stood when the grid was laid, with the slack for his moving since
         var at = centres[b] - origin;
-        float r = radii[b], along = Vector3.Dot(at, direction);
+        float r = radii[b] + margin, along = Vector3.Dot(at, direction);
         if (along < -r || along > MathF.Min(best, range) + r || (at - direction * along).LengthSquared() > r * r) return false;
         var root = roots[b];
         bool partsMayBeIgnored = false;
@@ -115,8 +118,9 @@ internal sealed class SoldierCrowd
             if (loc.box == null || Fallen(loc)) continue;
             if (partsMayBeIgnored && IsUnder(loc.Owner, ignore!)) continue;
             // a sphere round the part first: a ray through a soldier misses most of his parts
-            var partAt = loc.Owner.Position - origin;
-            float partAlong = Vector3.Dot(partAt, direction), reach = loc.box.Offset.Length() + loc.box.Size.Length() * 0.5f + 0.05f;
+            var world = loc.Owner.WorldMatrix;
+            var partAt = world.Translation - origin;
+            float partAlong = Vector3.Dot(partAt, direction), reach = (loc.box.Offset.Length() + loc.box.Size.Length() * 0.5f) * MaxScale(world) + 0.05f;
             if (partAlong < -reach || partAlong > MathF.Min(best, range) + reach || (partAt - direction * partAlong).LengthSquared() > reach * reach) continue;
             if (!KitPhysics.RayObjectBox(origin, direction, loc.Owner, loc.box.Offset, loc.box.Size / 2, MathF.Min(best, range), out float t, out var n)) continue;
             best = t;
@@ -214,7 +218,8 @@ internal sealed class SoldierCrowd
         laidFrame = clock.FrameCount;
         laidClock = clock;
         if (bodies == 0) return;
-        float margin = MathF.Max(MinMoveMargin, MoveSpeed * clock.DeltaTime);
+        // the frame's own length, not a physics step's, which is what the delta reads if a step lays the grid
+        margin = MathF.Max(MinMoveMargin, MoveSpeed * clock.UnscaledDeltaTime * MathF.Max(1f, clock.TimeScale));
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int b = 0; b < bodies; b++)
         {
