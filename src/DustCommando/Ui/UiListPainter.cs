@@ -44,14 +44,16 @@ internal sealed unsafe class UiListPainter : IDisposable
     /// <summary>Commands painted by the last <see cref="Paint"/>.</summary>
     public int Painted { get; private set; }
 
-    public void Paint(UiDrawList list, int screenWidth, int screenHeight)
+    /// <summary>Paints the list's commands from <paramref name="first"/> on (those before it were drawn with the world).</summary>
+    public void Paint(UiDrawList list, int screenWidth, int screenHeight, int first = 0)
     {
         Painted = list.Commands.Count;
         Rlgl.DrawRenderBatchActive();
         // shapes are built in screen space with y down; winding does not matter for flat UI
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
-        foreach (ref readonly var cmd in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands))
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands);
+        foreach (ref readonly var cmd in commands[Math.Clamp(first, 0, commands.Length)..])
         {
             switch (cmd.Kind)
             {
@@ -77,6 +79,25 @@ internal sealed unsafe class UiListPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         _ = screenWidth;
         _ = screenHeight;
+    }
+
+    /// <summary>
+    /// The colour of a flat layer over the whole screen at the very bottom of the list (the pain flash),
+    /// which the world can take into its own shading: blended by the painter it is one more pass over
+    /// every pixel of the screen, the dearest thing the UI draws. Null when the list does not start with one.
+    /// </summary>
+    public static RColor? BottomLayer(UiDrawList list, int screenWidth, int screenHeight)
+    {
+        if (list.Commands.Count == 0) return null;
+        var cmd = list.Commands[0];
+        if (cmd.Kind != UiCommandKind.Shape || cmd.Shape != UiShape.Rect) return null;
+        if (cmd.Fill != FillMethod.None && cmd.FillAmount < 1) return null;
+        if (MathF.Abs(cmd.Rotation) > 0.01f) return null;
+        var colour = WorldRenderer.ToRaylib(cmd.Color);
+        if (colour.A == 0) return null;
+        var r = cmd.Rect;
+        if (r.X > 0 || r.Y > 0 || r.Right < screenWidth || r.Bottom < screenHeight) return null;
+        return colour;
     }
 
     private static RectF Intersect(RectF a, RectF b)

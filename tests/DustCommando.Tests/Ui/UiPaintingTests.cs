@@ -1,3 +1,4 @@
+using DustCommando.App.Rendering;
 using DustCommando.App.Ui;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
@@ -81,5 +82,62 @@ public class UiPaintingTests
         var cps = UiFonts.Codepoints();
         Assert.Equal(cps.Length, cps.Distinct().Count());
         foreach (var c in "Sorry! You have low credit 7 / 12 €×…•✓") Assert.Contains((int)c, cps);
+    }
+
+    [Theory]
+    [InlineData("flash", true)]             // the pain flash over the whole screen, first
+    [InlineData("oversized", true)]         // a layer larger than the screen covers it too
+    [InlineData("opaque", true)]
+    [InlineData("smaller", false)]          // a panel leaves world pixels it must not tint
+    [InlineData("rounded", false)]          // rounded corners leave the screen's corners untouched
+    [InlineData("partial", false)]          // a partly filled bar covers part of the screen
+    [InlineData("rotated", false)]
+    [InlineData("invisible", false)]
+    [InlineData("not first", false)]        // over other UI, it covers that UI as well as the world
+    [InlineData("text", false)]
+    [InlineData("empty", false)]
+    public void Only_a_flat_layer_over_the_whole_screen_at_the_bottom_goes_to_the_world(string layout, bool folded)
+    {
+        const int w = 1280, h = 720;
+        var pain = new Color(0.8f, 0.05f, 0.02f, 0.2f);
+        var screen = new RectF(0, 0, w, h);
+        var list = new UiDrawList();
+        switch (layout)
+        {
+            case "flash": list.Shape(screen, pain); break;
+            case "oversized": list.Shape(new RectF(-10, -10, w + 20, h + 20), pain); break;
+            case "opaque": list.Shape(screen, Color.Black); break;
+            case "smaller": list.Shape(new RectF(0, 0, w - 1, h), pain); break;
+            case "rounded": list.Shape(screen, pain, UiShape.RoundedRect, corner: 12); break;
+            case "partial": list.Filled(screen, pain, FillMethod.Horizontal, 0.5f); break;
+            case "rotated": list.Shape(screen, pain, rotation: 5); break;
+            case "invisible": list.Shape(screen, pain.WithAlpha(0)); break;
+            case "not first": list.Text(new RectF(10, 10, 100, 20), "HUD", 16, Color.White); list.Shape(screen, pain); break;
+            case "text": list.Text(screen, "PAUSED", 40, pain); break;
+        }
+        list.Shape(new RectF(20, 18, 300, 44), Color.Black.WithAlpha(0.45f), UiShape.RoundedRect, 8);
+        var layer = UiListPainter.BottomLayer(list, w, h);
+        Assert.Equal(folded, layer != null);
+        if (layout == "flash") Assert.Equal(new Raylib_cs.Color(204, 13, 5, 51), layer!.Value);
+    }
+
+    [Theory]
+    [InlineData(false, 0.7f)]   // smoke and dust puffs, blended
+    [InlineData(true, 0.7f)]    // muzzle flashes and sparks, added light
+    [InlineData(false, 0f)]
+    public void An_effect_over_the_tinted_world_looks_as_if_the_layer_lay_over_both(bool additive, float alpha)
+    {
+        var tint = new System.Numerics.Vector4(0.8f, 0.05f, 0.02f, 0.2f);
+        var under = new Color(0.9f, 0.7f, 0.4f);
+        var effect = new Color(0.3f, 0.5f, 0.6f, alpha);
+        static Color Over(Color dst, Color src, bool add) => add
+            ? new Color(dst.R + src.R * src.A, dst.G + src.G * src.A, dst.B + src.B * src.A)
+            : new Color(dst.R + (src.R - dst.R) * src.A, dst.G + (src.G - dst.G) * src.A, dst.B + (src.B - dst.B) * src.A);
+        var layer = new Color(tint.X, tint.Y, tint.Z, tint.W);
+        var painted = Over(Over(under, effect, additive), layer, false);
+        var folded = Over(WorldRenderer.Tinted(under, tint, false), WorldRenderer.Tinted(effect, tint, additive), additive);
+        Assert.Equal(painted.R, folded.R, 4);
+        Assert.Equal(painted.G, folded.G, 4);
+        Assert.Equal(painted.B, folded.B, 4);
     }
 }
