@@ -48,6 +48,7 @@ internal sealed unsafe class UiListPainter : IDisposable
     public void Paint(UiDrawList list, int screenWidth, int screenHeight, int first = 0)
     {
         Painted = list.Commands.Count;
+        Fonts.TakeOutlines();
         Rlgl.DrawRenderBatchActive();
         // shapes are built in screen space with y down; winding does not matter for flat UI
         Rlgl.DisableBackfaceCulling();
@@ -319,6 +320,11 @@ internal sealed unsafe class UiListPainter : IDisposable
         var colour = WorldRenderer.ToRaylib(cmd.Color);
         var outline = cmd.Outline.A > 0 ? WorldRenderer.ToRaylib(cmd.Outline.WithAlpha(cmd.Outline.A * cmd.Color.A)) : default;
         float o = MathF.Max(1f, size / 18f);
+        // the outline in one pass from the mask where it was made for this reach and opacity (a fainter
+        // outline, as text fades, draws the mask fainter); else as eight offset copies of the glyphs
+        var mask = Fonts.OutlineOf(cmd.Bold);
+        bool masked = mask != null && size >= UiFonts.OutlineMaskMinSize && outline.A <= MathF.Round(UiFonts.OutlineMaskAlpha * 255);
+        if (masked) outline.A = (byte)Math.Min(255, (int)MathF.Round(outline.A / UiFonts.OutlineMaskAlpha));
         while (true)
         {
             int end = text.IndexOf('\n');
@@ -331,7 +337,8 @@ internal sealed unsafe class UiListPainter : IDisposable
                 _ => cmd.Rect.X + (cmd.Rect.Width - w) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline.A > 0)
+            if (outline.A > 0 && masked) Raylib.DrawTextEx(mask!.Value, line, pos, size, spacing, outline);
+            else if (outline.A > 0)
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
                         if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, line, pos + new Vector2(dx * o, dy * o), size, spacing, outline);

@@ -140,4 +140,27 @@ public class UiPaintingTests
         Assert.Equal(painted.G, folded.G, 4);
         Assert.Equal(painted.B, folded.B, 4);
     }
+
+    [Theory]
+    // one opaque texel at (5, 5): each of the eight copies shows it once, at its own shift, at one copy's opacity
+    [InlineData(1, 2f, 7, 5, 153)]
+    [InlineData(1, 2f, 3, 3, 153)]
+    [InlineData(1, 2f, 5, 5, 0)]      // no copy lies on the glyph itself: the glyph is drawn there
+    [InlineData(1, 2f, 6, 5, 0)]
+    [InlineData(1, 1.5f, 6, 5, 76)]   // a shift between texels reads half of each: 0.6 / 2 of 255, rounded half to even
+    [InlineData(1, 1.5f, 7, 5, 76)]
+    // a solid 5×5 block: inside, all eight copies overlap and cover it almost wholly; one step outside its edge, three do
+    [InlineData(5, 1f, 5, 5, 255)]
+    [InlineData(5, 1f, 8, 5, 239)]    // 1 - 0.4³
+    [InlineData(5, 1f, 9, 5, 0)]
+    public void The_outline_mask_covers_what_the_eight_offset_copies_covered(int block, float reach, int x, int y, int expected)
+    {
+        const int side = 11;
+        var alpha = new byte[side * side];
+        for (int j = 0; j < block; j++)
+            for (int i = 0; i < block; i++)
+                alpha[(5 - block / 2 + j) * side + 5 - block / 2 + i] = 255;
+        var mask = UiFonts.OutlineMask(alpha, side, side, reach, 0.6f);
+        Assert.Equal(expected, mask[y * side + x]);
+    }
 }
