@@ -194,8 +194,10 @@ public sealed partial class WeaponBehavior
     {
         var cam = mainCamTransform;
         if (cam == null || bullet == null) return;
-        Time.TimeScale = 0;
+        // a bullet already out (flying, or put away after a miss): stopping the world now would leave it
+        // stopped for good, with no bullet left to start it again
         if (isOneFire) return;
+        Time.TimeScale = 0;
         b = Instantiate(bullet, cam.Position, cam.Rotation);
         var sloMo = b.GetComponent<BulletSloMo>();
         if (sloMo != null) sloMo.weapon = this;
@@ -524,6 +526,8 @@ public sealed partial class WeaponBehavior
     public void TimeDelayed(float seconds)
     {
         Time.TimeScale = 1f;
+        // time runs again: the weapon resolves its own shots (a missed bullet's shot is spent)
+        isSlomoWeapon = false;
         // with no bullet camera out there is nothing to put away (and no routine to start per hit)
         if (!isOneFire && (bulletCamera == null || !bulletCamera.Enabled) && b == null) return;
         StartRoutine(TimeDelayedRoutine, PutAwaySlowMotion(seconds));
