@@ -220,6 +220,10 @@ public sealed partial class WeaponBehavior
         isSlomoWeapon = false;
         if (IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
         else GunShot(takeBullet: false);
+        // the shot is cast along the view within the gun's reach, but the lock reaches farther and the view
+        // may have turned while the bullet flew: when the shot meets nothing no hit starts time again, so
+        // the bullet's arrival does
+        if (Time.TimeScale == 0) TimeDelayed(HitSlowMotionEnd);
     }
 
     // FireOneShot for a gun: kick, take the bullet, cast every pellet. Runs in the frame of the shot.

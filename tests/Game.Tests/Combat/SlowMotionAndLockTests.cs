@@ -125,6 +125,21 @@ public class SlowMotionTests
     }
 
     [Fact]
+    public void A_bullet_that_meets_its_enemy_beyond_the_guns_reach_still_lets_time_run_again()
+    {
+        // the pistol reaches 50 units; the lock arms the bullet at 60, and the shot it resolves meets nothing
+        var (r, soldier, w) = LastEnemyInTheSights(2, distance: 60f);
+        r.Press(InputAction.Fire);
+        Assert.Equal(0f, r.Host.Clock.TimeScale);
+        for (int i = 0; i < 60 && r.Host.FindComponents<BulletSloMo>().Any(); i++) r.Frames(1);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
+        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(w.bulletCamera!.Enabled);
+    }
+
+    [Fact]
     public void With_the_slow_motion_camera_switched_off_the_last_kill_is_resolved_at_once()
     {
         var (r, soldier, w) = LastEnemyInTheSights(7, settings: s => s.SetInt(CombatComfort.SlowMotionCameraOff, 1));
