@@ -35,8 +35,10 @@ public sealed class Autopilot
     public const float TriggerInterval = 0.12f;
     /// <summary>Aim error (degrees) within which the trigger is pulled, at least; nearer targets allow more.</summary>
     public const float FireCone = 0.25f;
-    /// <summary>Height above an enemy's feet that is aimed at (his head, where a hit counts four times), and that is checked for sight (his chest).</summary>
+    /// <summary>Height above an enemy's feet of his head, and of his chest (checked for sight).</summary>
     public const float HeadHeight = 1.74f, ChestHeight = 1.25f;
+    /// <summary>Beyond this distance the body is aimed at (this high above the feet), not the head.</summary>
+    public const float HeadRange = 20f, BodyHeight = 1.3f;
     /// <summary>A barrel with this many enemies within this distance of it is worth a shot.</summary>
     public const int BarrelCrowd = 2;
     public const float BarrelReach = 4.5f;
@@ -69,7 +71,7 @@ public sealed class Autopilot
     private float noiseUntil;
     private SceneObject? engaged;
     private SceneObject? spotted;
-    private float reactAt;
+    private float reactAt, spottedAt;
     private float triggerAt;
     private int lastAmmo = -1;
     private float wonAt = -1f;
@@ -182,7 +184,7 @@ public sealed class Autopilot
             if (target != spotted)
             {
                 spotted = target;
-                SpottedAt = now;
+                spottedAt = now;
                 reactAt = now + ReactionTime + random.NextSingle() * ReactionJitter;
             }
             if (now < reactAt) target = engaged != null && InSight(eye, engaged) ? engaged : null;
@@ -199,15 +201,17 @@ public sealed class Autopilot
 
         if (target != null)
         {
-            if (target != engaged) { engaged = target; noiseUntil = 0; }
+            if (target != engaged) { engaged = target; SpottedAt = target == spotted ? spottedAt : now; noiseUntil = 0; }
             if (now >= noiseUntil) { noise = Noise(); noiseUntil = now + 0.6f; }
             bool barrel = target.GetComponent<NpcDamageReceiver>() == null;
-            var aim = target.Position + new Vector3(0, barrel ? 0.45f : HeadHeight, 0);
+            // the head close by, where a hit counts four times; the body beyond, where a player's shots land
+            float range = Vector3.Distance(eye, target.Position);
+            var aim = target.Position + new Vector3(0, barrel ? 0.45f : range > HeadRange ? BodyHeight : HeadHeight, 0);
             float dist = Vector3.Distance(eye, aim);
             // the aim error is an angle, so at range it misses by more
             var aimAt = aim + noise * (dist * MathF.Tan(spread * MathX.Deg2Rad));
             float error = Steer(next, aimAt - eye, pitchToo: true);
-            // the trigger goes when the sight is on the head (or the barrel), less than its half-width off
+            // the trigger goes when the sight is on the head, the body or the barrel, less than half a head off
             float cone = MathF.Max(FireCone, MathF.Atan2(0.1f, dist) * MathX.Rad2Deg);
             bool ready = weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading;
             // a trigger pressed and released in turn serves single shot and automatic alike
