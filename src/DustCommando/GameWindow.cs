@@ -120,8 +120,10 @@ internal sealed class GameWindow : IDisposable
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        DrawWorld(host, w, h);
-        painter.Paint(ui, w, h);
+        // a layer over the whole screen at the bottom of the UI goes into the world's shading
+        var under = world.CanTint ? UiListPainter.BottomLayer(ui, w, h) : null;
+        DrawWorld(host, w, h, under ?? default);
+        painter.Paint(ui, w, h, under != null ? 1 : 0);
         host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
         if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
@@ -162,13 +164,13 @@ internal sealed class GameWindow : IDisposable
     /// The world at the quality's render scale: below 1 it is drawn into a smaller texture and
     /// stretched over the window (the UI is painted after, at full size).
     /// </summary>
-    private void DrawWorld(GameHost host, int w, int h)
+    private void DrawWorld(GameHost host, int w, int h, Raylib_cs.Color tint)
     {
         float scale = Math.Clamp(host.Display.Render.RenderScale, 0.25f, 1f);
         int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
         if (scale >= 0.999f || sw >= w)
         {
-            world.Draw(host, w, h);
+            world.Draw(host, w, h, tint);
             return;
         }
         if (scaled.Id == 0 || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
@@ -178,7 +180,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(scaled);
-        world.Draw(host, sw, sh);
+        world.Draw(host, sw, sh, tint);
         Raylib.EndTextureMode();
         // a render texture is stored bottom-up: the source rectangle's negative height turns it over
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);

@@ -50,6 +50,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform vec4 tint;
         out vec4 finalColor;
         void main()
         {
@@ -88,6 +89,8 @@ internal static class Shaders
             float f = clamp((eyeDist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
         #endif
+            // a flat layer over the whole screen (the pain flash), taken in here rather than blended over every pixel again
+            colour = mix(clamp(colour, 0.0, 1.0), tint.rgb, tint.a);
             finalColor = vec4(colour, base.a);
         }
         """;
@@ -134,6 +137,7 @@ internal static class Shaders
         uniform vec2 sunCos;
         uniform int fogOn;
         uniform vec3 fogColor;
+        uniform vec4 tint;
         out vec4 finalColor;
         void main()
         {
@@ -163,7 +167,7 @@ internal static class Shaders
             float c32 = c16 * c16;
             float glow = c32 * c16 * c8 * c4 * 0.35 + c8 * 0.12;
             colour = mix(colour, sunColor, disc) + sunColor * glow;
-            finalColor = vec4(colour, 1.0);
+            finalColor = vec4(mix(clamp(colour, 0.0, 1.0), tint.rgb, tint.a), 1.0);
         }
         """;
 }

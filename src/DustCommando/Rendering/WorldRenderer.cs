@@ -25,7 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly Texture2D sprite;
     private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
-        skySunCos, skyFogOn, skyFogColor;
+        skySunCos, skyFogOn, skyFogColor, skyTint;
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
@@ -59,6 +59,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         skySunCos = Raylib.GetShaderLocation(sky, "sunCos");
         skyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
         skyFogColor = Raylib.GetShaderLocation(sky, "fogColor");
+        skyTint = Raylib.GetShaderLocation(sky, "tint");
 
         var img = Raylib.GenImageGradientRadial(SpriteSize, SpriteSize, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         sprite = Raylib.LoadTextureFromImage(img);
@@ -84,18 +85,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
-    /// <summary>Draws the world of <paramref name="host"/> into the current frame (between BeginDrawing and the UI).</summary>
     /// <summary>Meshes drawn by the last <see cref="Draw"/>, the sky pass counted as one (the inspector shows them).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>
+    /// Whether <see cref="Draw"/> can take a flat layer over the whole screen into its own shading
+    /// (not when a shader failed: raylib's plain one has no tint).
+    /// </summary>
+    public bool CanTint => ShadersReady;
+
+    /// <summary>
+    /// Draws the world of <paramref name="host"/> into the current frame (between BeginDrawing and the UI),
+    /// with <paramref name="tint"/>, a flat layer over the whole screen, already laid over it: every pixel
+    /// comes out as if the layer had been blended over the finished world, without a second pass over the screen.
+    /// </summary>
+    public void Draw(GameHost host, int width, int height, RColor tint = default)
     {
         DrawCalls = 0;
         meshes.BeginFrame();
+        this.tint = new Vector4(tint.R, tint.G, tint.B, tint.A) / 255f;
         var camera = Camera.Main(host);
         if (camera == null)
         {
-            Raylib.ClearBackground(NoCameraBackground);
+            Raylib.ClearBackground(Tinted(NoCameraBackground));
             return;
         }
         var render = host.ActiveScene.Render;
@@ -109,7 +121,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
-        Raylib.ClearBackground(ToRaylib(camera.Background.WithAlpha(1)));
+        Raylib.ClearBackground(Tinted(ToRaylib(camera.Background.WithAlpha(1))));
         bool drawSky = camera.DrawSky && render.Sky != null && ShadersReady;
 
         Begin3D(view, projection);
@@ -119,6 +131,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawTransparent();
         DrawEffects(host, camera, render, width, height);
         End3D();
+    }
+
+    /// <summary>This frame's layer over the world, in 0..1 with its alpha (0: none).</summary>
+    private Vector4 tint;
+
+    /// <summary>An opaque colour with this frame's layer blended over it.</summary>
+    private RColor Tinted(RColor c)
+    {
+        if (tint.W <= 0) return c;
+        var t = Tinted(new EColor(c.R / 255f, c.G / 255f, c.B / 255f), tint, additive: false);
+        return new RColor(t.R8, t.G8, t.B8, c.A);
+    }
+
+    /// <summary>
+    /// An effect's colour such that drawing it over the tinted world gives what drawing it and then the
+    /// layer would: blended colours are tinted like the world under them, added light is dimmed by the
+    /// layer's opacity (the layer covers it as it covers everything).
+    /// </summary>
+    public static EColor Tinted(EColor c, Vector4 tint, bool additive)
+    {
+        if (tint.W <= 0) return c;
+        if (additive) return new EColor(c.R * (1 - tint.W), c.G * (1 - tint.W), c.B * (1 - tint.W), c.A);
+        return new EColor(c.R + (tint.X - c.R) * tint.W, c.G + (tint.Y - c.G) * tint.W, c.B + (tint.Z - c.B) * tint.W, c.A);
     }
 
     private static Light? FindSun(GameHost host)
@@ -149,6 +184,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunCos, sunCos, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sky, skyFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sky, skyFogColor, Rgb(render.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyTint, tint, ShaderUniformDataType.Vec4);
         Rlgl.DrawRenderBatchActive();
         // a full-screen quad at the far end of the depth range, in clip space: identity matrices
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -338,6 +374,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
         public readonly int FogStart = Raylib.GetShaderLocation(shader, "fogStart");
         public readonly int FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+        public readonly int Tint = Raylib.GetShaderLocation(shader, "tint");
         /// <summary>The frame whose uniforms this program holds.</summary>
         public int Frame = -1;
         /// <summary>The point lights (bits into the frame's list) whose uniforms it holds.</summary>
@@ -373,6 +410,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(s, p.FogColor, frame.FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, p.FogStart, frame.FogStart, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, p.FogEnd, frame.FogEnd, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.Tint, tint, ShaderUniformDataType.Vec4);
         }
         if (lamps > 0 && p.Lights != lights)
         {
@@ -542,13 +580,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Fog for effects, done here since they use raylib's plain shader; additive light fades instead of turning fog-coloured.</summary>
+    /// <summary>
+    /// Fog and the frame's layer for effects, done here since they use raylib's plain shader; additive
+    /// light fades instead of turning fog-coloured.
+    /// </summary>
     private EColor Fogged(EColor c, RenderSettings render, float distance, bool additive)
     {
-        if (!render.Fog) return c;
+        if (!render.Fog) return Tinted(c, tint, additive);
         float f = MathX.Clamp01((distance - frame.FogStart) / MathF.Max(frame.FogEnd - frame.FogStart, 0.001f));
-        if (additive) return c * (1 - f);
-        return new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A);
+        if (additive) return Tinted(c * (1 - f), tint, additive);
+        return Tinted(new EColor(c.R + (render.FogColor.R - c.R) * f, c.G + (render.FogColor.G - c.G) * f, c.B + (render.FogColor.B - c.B) * f, c.A), tint, additive);
     }
 
     /// <summary>A quad a-b-c-d; a and d take <paramref name="first"/>, b and c <paramref name="second"/> (a ribbon runs from a to b).</summary>

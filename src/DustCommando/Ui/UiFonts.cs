@@ -29,6 +29,26 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public Font Regular { get; }
     public Font Bold { get; }
+
+    /// <summary>
+    /// The regular and bold glyphs' outline masks, once made (null before, and for raylib's built-in font):
+    /// each glyph's alpha widened as the text's eight-way outline widens it (see <see cref="OutlineMask"/>),
+    /// at the same places in an atlas of the same size, so one pass draws what eight offset copies drew.
+    /// </summary>
+    public Font? RegularOutline { get; private set; }
+    public Font? BoldOutline { get; private set; }
+
+    /// <summary>The outline's reach in atlas pixels at <see cref="OutlineMaskMinSize"/> and above: size / 18 on screen.</summary>
+    public const float OutlineReach = BaseSize / 18f;
+    /// <summary>Below this size the outline stays one screen pixel wide, wider than the mask's reach: those texts keep the copies.</summary>
+    public const float OutlineMaskMinSize = 18f;
+    /// <summary>The opacity of one outline copy the masks are made for: the UI's outline colour's (#00000099).</summary>
+    public const float OutlineMaskAlpha = 0.6f;
+
+    private Task<Image>? regularMask, boldMask;
+
+    /// <summary>The outline mask for text in the regular or bold face, or null while there is none.</summary>
+    public Font? OutlineOf(bool bold) => bold && Bold.Texture.Id != Regular.Texture.Id ? BoldOutline : RegularOutline;
     /// <summary>One line for the log saying which font is in use.</summary>
     public string Description { get; }
 
@@ -38,6 +58,118 @@ internal sealed unsafe class UiFonts : IDisposable
         Bold = bold;
         this.owned = owned;
         Description = description;
+    }
+
+    /// <summary>
+    /// Starts making the outline masks on worker threads from the atlases' alpha, kept from the upload
+    /// (about 40 ms each, off the start-up path); <see cref="TakeOutlines"/> uploads them on the window's
+    /// thread when they are done, and until then outlines are drawn as copies.
+    /// </summary>
+    private void StartOutlines(AtlasAlpha? regular, AtlasAlpha? bold)
+    {
+        if (regular is { } r) regularMask = Task.Run(() => OutlineImage(r));
+        if (bold is { } b) boldMask = Task.Run(() => OutlineImage(b));
+    }
+
+    /// <summary>Uploads the outline masks whose making has finished (window thread; cheap when there is nothing to do).</summary>
+    public void TakeOutlines()
+    {
+        if (regularMask is { IsCompleted: true } r)
+        {
+            regularMask = null;
+            RegularOutline = WithMask(Regular, r);
+        }
+        if (boldMask is { IsCompleted: true } b)
+        {
+            boldMask = null;
+            BoldOutline = WithMask(Bold, b);
+        }
+    }
+
+    private static Font? WithMask(Font font, Task<Image> made)
+    {
+        if (!made.IsCompletedSuccessfully) return null;
+        var image = made.Result;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (tex.Id == 0) return null;
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        return font;
+    }
+
+    /// <summary>Level 0 of a font atlas's alpha, copied before the atlas image is let go.</summary>
+    private readonly record struct AtlasAlpha(byte[] Alpha, int Width, int Height);
+
+    private static AtlasAlpha AlphaOf(Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        var alpha = new byte[w * h];
+        var texels = (byte*)atlas.Data;
+        // the atlas is grey and alpha, two bytes a texel, its first mip level first
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = texels[2 * i + 1];
+        return new AtlasAlpha(alpha, w, h);
+    }
+
+    /// <summary>The outline mask as a grey-and-alpha image with its mipmaps, in raylib's memory.</summary>
+    private static Image OutlineImage(AtlasAlpha atlas)
+    {
+        var mask = OutlineMask(atlas.Alpha, atlas.Width, atlas.Height, OutlineReach, OutlineMaskAlpha);
+        var image = new Image
+        {
+            Width = atlas.Width,
+            Height = atlas.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(mask.Length * 2)),
+        };
+        var texels = (byte*)image.Data;
+        for (int i = 0; i < mask.Length; i++)
+        {
+            texels[2 * i] = 255;
+            texels[2 * i + 1] = mask[i];
+        }
+        Raylib.ImageMipmaps(&image);
+        return image;
+    }
+
+    /// <summary>
+    /// What the eight copies of an outline, shifted <paramref name="reach"/> texels along the axes and the
+    /// diagonals and each blended at <paramref name="copyAlpha"/>, cover together: 1 − Π(1 − copyAlpha·a),
+    /// with each copy's alpha <c>a</c> read between texels. Drawn once at full opacity it paints what the
+    /// eight copies did.
+    /// </summary>
+    public static byte[] OutlineMask(byte[] alpha, int width, int height, float reach, float copyAlpha)
+    {
+        var mask = new byte[alpha.Length];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float clear = 1;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dy == 0) continue;
+                        // the copy drawn shifted by (dx, dy)·reach shows at x the texel at x − shift
+                        float a = Sample(alpha, width, height, x - dx * reach, y - dy * reach);
+                        clear *= 1 - copyAlpha * a;
+                    }
+                mask[y * width + x] = (byte)MathF.Round((1 - clear) * 255);
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>Alpha between texels (bilinear, as the GPU reads it), zero outside the atlas.</summary>
+    private static float Sample(byte[] alpha, int width, int height, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int xi, int yi) => xi < 0 || yi < 0 || xi >= width || yi >= height ? 0 : alpha[yi * width + xi] / 255f;
+        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
     }
 
     /// <summary>The glyphs loaded: printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>
@@ -98,9 +230,13 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         if (prepared.Regular is { } regular)
         {
+            var regularAlpha = AlphaOf(prepared.RegularAtlas);
             var r = WithTexture(regular, prepared.RegularAtlas);
+            AtlasAlpha? boldAlpha = prepared.Bold != null ? AlphaOf(prepared.BoldAtlas) : null;
             var b = prepared.Bold is { } bold ? WithTexture(bold, prepared.BoldAtlas) : r;
-            return new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})");
+            var fonts = new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})");
+            fonts.StartOutlines(regularAlpha, boldAlpha);
+            return fonts;
         }
         var builtIn = Raylib.GetFontDefault();
         return new UiFonts(builtIn, builtIn, false, "UI font: raylib's built-in font (no TrueType font found under /usr/share/fonts)");
@@ -159,6 +295,9 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         measured.Dispose();
         if (!owned) return;
+        // masks still being made are let go with the process; uploaded ones are unloaded here
+        if (RegularOutline is { } ro) Raylib.UnloadTexture(ro.Texture);
+        if (BoldOutline is { } bo) Raylib.UnloadTexture(bo.Texture);
         if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
         Raylib.UnloadFont(Regular);
     }

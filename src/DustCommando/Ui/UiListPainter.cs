@@ -44,14 +44,17 @@ internal sealed unsafe class UiListPainter : IDisposable
     /// <summary>Commands painted by the last <see cref="Paint"/>.</summary>
     public int Painted { get; private set; }
 
-    public void Paint(UiDrawList list, int screenWidth, int screenHeight)
+    /// <summary>Paints the list's commands from <paramref name="first"/> on (those before it were drawn with the world).</summary>
+    public void Paint(UiDrawList list, int screenWidth, int screenHeight, int first = 0)
     {
         Painted = list.Commands.Count;
+        Fonts.TakeOutlines();
         Rlgl.DrawRenderBatchActive();
         // shapes are built in screen space with y down; winding does not matter for flat UI
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
-        foreach (ref readonly var cmd in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands))
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands);
+        foreach (ref readonly var cmd in commands[Math.Clamp(first, 0, commands.Length)..])
         {
             switch (cmd.Kind)
             {
@@ -77,6 +80,25 @@ internal sealed unsafe class UiListPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         _ = screenWidth;
         _ = screenHeight;
+    }
+
+    /// <summary>
+    /// The colour of a flat layer over the whole screen at the very bottom of the list (the pain flash),
+    /// which the world can take into its own shading: blended by the painter it is one more pass over
+    /// every pixel of the screen, the dearest thing the UI draws. Null when the list does not start with one.
+    /// </summary>
+    public static RColor? BottomLayer(UiDrawList list, int screenWidth, int screenHeight)
+    {
+        if (list.Commands.Count == 0) return null;
+        var cmd = list.Commands[0];
+        if (cmd.Kind != UiCommandKind.Shape || cmd.Shape != UiShape.Rect) return null;
+        if (cmd.Fill != FillMethod.None && cmd.FillAmount < 1) return null;
+        if (MathF.Abs(cmd.Rotation) > 0.01f) return null;
+        var colour = WorldRenderer.ToRaylib(cmd.Color);
+        if (colour.A == 0) return null;
+        var r = cmd.Rect;
+        if (r.X > 0 || r.Y > 0 || r.Right < screenWidth || r.Bottom < screenHeight) return null;
+        return colour;
     }
 
     private static RectF Intersect(RectF a, RectF b)
@@ -298,6 +320,11 @@ internal sealed unsafe class UiListPainter : IDisposable
         var colour = WorldRenderer.ToRaylib(cmd.Color);
         var outline = cmd.Outline.A > 0 ? WorldRenderer.ToRaylib(cmd.Outline.WithAlpha(cmd.Outline.A * cmd.Color.A)) : default;
         float o = MathF.Max(1f, size / 18f);
+        // the outline in one pass from the mask where it was made for this reach and opacity (a fainter
+        // outline, as text fades, draws the mask fainter); else as eight offset copies of the glyphs
+        var mask = Fonts.OutlineOf(cmd.Bold);
+        bool masked = mask != null && size >= UiFonts.OutlineMaskMinSize && outline.A <= MathF.Round(UiFonts.OutlineMaskAlpha * 255);
+        if (masked) outline.A = (byte)Math.Min(255, (int)MathF.Round(outline.A / UiFonts.OutlineMaskAlpha));
         while (true)
         {
             int end = text.IndexOf('\n');
@@ -310,7 +337,8 @@ internal sealed unsafe class UiListPainter : IDisposable
                 _ => cmd.Rect.X + (cmd.Rect.Width - w) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline.A > 0)
+            if (outline.A > 0 && masked) Raylib.DrawTextEx(mask!.Value, line, pos, size, spacing, outline);
+            else if (outline.A > 0)
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
                         if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, line, pos + new Vector2(dx * o, dy * o), size, spacing, outline);

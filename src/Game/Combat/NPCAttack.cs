@@ -243,11 +243,8 @@ public sealed class NPCAttack : Component
             best = h.Distance;
             hit = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
         }
-        if (KitPhysics.Raycast(origin, dir, MathF.Min(length, best), out var soldier, Owner) && soldier.Distance < best)
-        {
-            best = soldier.Distance;
-            hit = soldier;
-        }
+        // the world is cast above; the soldiers' boxes are not in it
+        KitPhysics.RaycastSoldiers(origin, dir, length, ref best, ref hit, Owner);
         return best < float.MaxValue;
     }
 

@@ -54,24 +54,25 @@ public static class KitPhysics
             any = true;
             hit = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
         }
-        // living soldiers: their hit locations' boxes
-        foreach (var loc in world.HitLocations)
-        {
-            if (loc.box == null || (loc.physicsBox != null && loc.physicsBox.Enabled)) continue;
-            // a sphere round the part first: most parts of a crowd are nowhere near the ray
-            var at = loc.Owner.Position - origin;
-            float along = Vector3.Dot(at, direction), reach = loc.box.Offset.Length() + loc.box.Size.Length() * 0.5f + 0.05f;
-            if (along < -reach || along > MathF.Min(best, range) + reach || (at - direction * along).LengthSquared() > reach * reach) continue;
-            if (ignore != null && IsUnder(loc.Owner, ignore)) continue;
-            if (!RayObjectBox(origin, direction, loc.Owner, loc.box.Offset, loc.box.Size / 2, MathF.Min(best, range), out float t, out var n)) continue;
-            best = t;
-            any = true;
-            hit = new KitHit { Object = loc.Owner, Point = origin + direction * t, Normal = n, Distance = t };
-        }
+        if (RaycastSoldiers(host, origin, direction, range, ignore, ref best, ref hit)) any = true;
         return any;
     }
 
-    private static bool RayObjectBox(Vector3 origin, Vector3 dir, SceneObject o, Vector3 center, Vector3 half, float maxDist, out float t, out Vector3 normal)
+    /// <summary>
+    /// Tests a ray against the living soldiers only (their hit locations' boxes), keeping the nearest hit
+    /// nearer than <paramref name="best"/>: for a caller that has already cast through the physics world.
+    /// </summary>
+    public static bool RaycastSoldiers(Vector3 origin, Vector3 direction, float range, ref float best, ref KitHit hit, SceneObject? ignore = null)
+    {
+        var host = GameHost.Current;
+        if (host == null || direction.LengthSquared() < 1e-12f) return false;
+        return RaycastSoldiers(host, origin, Vector3.Normalize(direction), range, ignore, ref best, ref hit);
+    }
+
+    private static bool RaycastSoldiers(GameHost host, Vector3 origin, Vector3 direction, float range, SceneObject? ignore, ref float best, ref KitHit hit) =>
+        KitWorld.Of(host).Crowd.Raycast(host.Clock, origin, direction, range, ignore, ref best, ref hit);
+
+    internal static bool RayObjectBox(Vector3 origin, Vector3 dir, SceneObject o, Vector3 center, Vector3 half, float maxDist, out float t, out Vector3 normal)
     {
         t = 0; normal = Vector3.UnitY;
         if (!Matrix4x4.Invert(o.WorldMatrix, out var inv)) return false;

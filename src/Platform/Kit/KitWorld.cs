@@ -11,6 +11,8 @@ public sealed class KitWorld
 {
     /// <summary>Every enabled hit location of this host.</summary>
     public List<HitLocation> HitLocations { get; } = new();
+    /// <summary>The hit locations grouped by soldier in a grid over the ground: what a shot tests.</summary>
+    internal SoldierCrowd Crowd { get; }
     /// <summary>Every enabled map ground of this host (sight samples them).</summary>
     public List<IGroundHeight> Grounds { get; } = new();
     /// <summary>Reused by the kit's ray so a shot allocates nothing.</summary>
@@ -18,6 +20,19 @@ public sealed class KitWorld
 
     /// <summary>Every receiver that takes a hit raises this after applying it (hit markers, statistics).</summary>
     public event Action<NpcDamageReceiver, NpcHit>? AnyHit;
+
+    public KitWorld() => Crowd = new SoldierCrowd(HitLocations);
+
+    internal void Add(HitLocation location)
+    {
+        HitLocations.Add(location);
+        Crowd.Changed();
+    }
+
+    internal void Remove(HitLocation location)
+    {
+        if (HitLocations.Remove(location)) Crowd.Changed();
+    }
 
     internal void RaiseAnyHit(NpcDamageReceiver receiver, NpcHit hit) => AnyHit?.Invoke(receiver, hit);
 

@@ -158,8 +158,8 @@ public sealed class HitLocation : Component
         physicsBox = GetComponent<BoxCollider>();
     }
 
-    protected override void OnEnabled() => KitWorld.Of(Host).HitLocations.Add(this);
-    protected override void OnDisabled() => KitWorld.Of(Host).HitLocations.Remove(this);
+    protected override void OnEnabled() => KitWorld.Of(Host).Add(this);
+    protected override void OnDisabled() => KitWorld.Of(Host).Remove(this);
 
     public NpcBrain? Brain => receiver?.brain;
 
