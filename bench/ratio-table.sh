@@ -52,9 +52,10 @@ export vblank_mode=0
 # START on the briefing panel of a 1280x720 window, clicked twice in case the first frame is slow
 start="$work/start.script"
 printf '0.2 click 910 552\n0.4 click 910 552\n' >"$start"
-# SELECT in the weapon shop, once the player has looked for a while
+# SELECT in the weapon shop, once the player has looked for a while, and quit once the mission is up
+# (by time, not by a frame count: a quick machine would end a counted run before the load)
 select="$work/select.script"
-printf '3.0 click 1080 636\n' >"$select"
+printf '3.0 click 1080 636\n6.0 quit\n' >"$select"
 
 # the busiest level of a mode: the level whose rows (spawn marker aside) are the most
 busiest() {
@@ -104,7 +105,7 @@ for round in $(seq 1 "$rounds"); do
         IFS='|' read -r _ _ opts <<<"${rows[$i]}"
         read -r _ _ _ mode _ level _ <<<"$opts"
         rm -rf "$data"
-        timed "$work/l" dotnet "$game" --scene WeaponSlection --mode "$mode" --level "$level" --script "$select" --frames 400 --data-dir "$data"
+        timed "$work/l" dotnet "$game" --scene WeaponSlection --mode "$mode" --level "$level" --script "$select" --frames 5000 --data-dir "$data"
         b="$(field "$work/l" "^Scene 'GamePlay' built in ([0-9]+) ms.*")"; fromshop[$i]+="${b:--} "
     done
     timed "$work/b" dotnet "$bare"

@@ -573,7 +573,6 @@ public sealed class GameApp : IDisposable
             w.Present(Host, ui, last ? options.ScreenshotPath : null);
             Host.Stats.Drawn(Stopwatch.GetTimestamp() - drawing);
             FrameDone(began);
-            if (FramesRun == 1) Warmup.PrepareGameInBackground();
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));

@@ -4,29 +4,14 @@ using System.Runtime.CompilerServices;
 namespace DustCommando.App;
 
 /// <summary>
-/// Compiles code ahead of its first call on a spare thread while the window opens, so the first
-/// frame does not wait for the JIT.
+/// Readies code ahead of its first call on a spare thread while the window opens (its types loaded,
+/// its precompiled code bound, what has none compiled), so the first frame does not wait for it.
+/// Only the executable's own code is readied: readying the game's and the engine's as well, even on a
+/// low-priority thread after the first frame, made the loads it ran beside slower and the program larger.
 /// </summary>
 internal static class Warmup
 {
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    /// <summary>
-    /// After the first frame: compiles the game's, the platform's and the engine's code on one
-    /// low-priority thread, so a mission (or any screen) the player opens later builds without waiting
-    /// for the JIT under its loading bar. It only ever takes a spare core.
-    /// </summary>
-    public static void PrepareGameInBackground()
-    {
-        var thread = new Thread(() =>
-        {
-            Prepare(typeof(DustCommando.Game.Content.GameScenes).Assembly);
-            Prepare(typeof(DustCommando.Platform.FrameTimeLog).Assembly);
-            Prepare(typeof(DustCommando.Engine.GameHost).Assembly);
-        })
-        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Code warm-up" };
-        thread.Start();
-    }
 
     public static void Prepare(Assembly assembly)
     {

@@ -85,7 +85,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
-    /// <summary>Meshes drawn by the last <see cref="Draw"/>, the sky pass counted as one (the inspector shows them).</summary>
+    /// <summary>
+    /// Draw calls of the last <see cref="Draw"/> (the inspector shows them): each mesh drawn on its own,
+    /// each batch of small ones, and the sky pass.
+    /// </summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>
@@ -296,9 +299,47 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // opaque meshes overwrite what is behind them: blending them would read every pixel back for nothing
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)) DrawOne(item);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque))
+            if (!Gathered(item)) DrawOne(item);
+        for (int i = 0; i < batches.Length; i++) DrawBatch(i);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The small meshes of this frame, one batch per lit-and-fogged combination (lamps aside).</summary>
+    private readonly MeshBatch[] batches = [new(), new(), new(), new()];
+
+    /// <summary>
+    /// Adds a small opaque mesh that no lamp reaches to its batch instead of drawing it; false when it
+    /// must be drawn on its own. The batches are drawn after the other opaque meshes, so what they hide
+    /// behind is already in the depth buffer.
+    /// </summary>
+    private bool Gathered(in DrawItem item)
+    {
+        if (item.Lights != 0) return false;
+        var r = item.Renderer;
+        Mesh mesh;
+        if (r.Mesh != null)
+        {
+            if (meshes.Of(r.Mesh) is not { } m) return true; // an empty mesh draws nothing either way
+            mesh = m;
+        }
+        else mesh = meshes.Shape(r.Shape);
+        if (!MeshBatch.Takes(mesh)) return false;
+        int which = (int)FeaturesOf(r);
+        if (!batches[which].Fits(mesh)) DrawBatch(which);
+        batches[which].Add(mesh, item.World, ToRaylib(r.Color));
+        return true;
+    }
+
+    private void DrawBatch(int which)
+    {
+        var batch = batches[which];
+        if (batch.Count == 0) return;
+        if (ShadersReady) material.Shader = ProgramFor((Shaders.LitFeatures)which, 0).Shader;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
+        batch.Draw(material);
+        DrawCalls++;
     }
 
     /// <summary>The point lights whose range reaches a sphere, as bits into this frame's list.</summary>
@@ -387,15 +428,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features, Shaders.PointSlots[slotIndex])));
     }
 
-    /// <summary>The program for a mesh in this frame, its frame uniforms and the point lights that reach it set.</summary>
-    private LitProgram ProgramFor(MeshRenderer r, int lights)
+    /// <summary>The shading a mesh asks for in this frame.</summary>
+    private Shaders.LitFeatures FeaturesOf(MeshRenderer r)
     {
         var f = Shaders.LitFeatures.None;
         if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
         if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
+        return f;
+    }
+
+    /// <summary>The program for a mesh in this frame, its frame uniforms and the point lights that reach it set.</summary>
+    private LitProgram ProgramFor(MeshRenderer r, int lights) => ProgramFor(FeaturesOf(r), r.Unlit ? 0 : lights);
+
+    private LitProgram ProgramFor(Shaders.LitFeatures f, int lights)
+    {
         // a mesh out of every lamp's reach is shaded without the lamp loop, and one in reach of a
         // few with only as many slots as those need
-        int lamps = r.Unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights);
+        int lamps = System.Numerics.BitOperations.PopCount((uint)lights);
         int slotIndex = Shaders.SlotsFor(lamps);
         var p = Program(f, slotIndex);
         var s = p.Shader;
@@ -611,6 +660,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        foreach (var b in batches) b.Dispose();
         Raylib.UnloadTexture(sprite);
         foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);

@@ -14,10 +14,24 @@ public static class SoundSynth
 
     /// <summary>One whole turn in radians.</summary>
     public const float TwoPi = MathF.PI * 2f;
-    private static readonly ConcurrentDictionary<string, AudioClip> made = new();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> made = new();
 
-    /// <summary>The clip made under <paramref name="name"/>, made by <paramref name="make"/> on first use and shared afterwards.</summary>
-    public static AudioClip Once(string name, Func<AudioClip> make) => made.GetOrAdd(name, _ => make());
+    /// <summary>
+    /// The clip made under <paramref name="name"/>, made by <paramref name="make"/> on first use and shared
+    /// afterwards. A clip being made on another thread is waited for, not made a second time.
+    /// </summary>
+    public static AudioClip Once(string name, Func<AudioClip> make) =>
+        made.GetOrAdd(name, static (_, m) => new Lazy<AudioClip>(m, LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
+
+    /// <summary>
+    /// Starts making <paramref name="sounds"/> (each a clip's accessor) one after another on a spare core,
+    /// so a load that asks for them later finds them made, or waits only for the one still being made.
+    /// A recipe that fails here fails again, with its message, where the load asks for it.
+    /// </summary>
+    public static Task Prepare(params Func<AudioClip>[] sounds) => Task.Run(() =>
+    {
+        foreach (var sound in sounds) sound();
+    });
 
     /// <summary>Sample frames in <paramref name="seconds"/>.</summary>
     public static int Frames(float seconds) => (int)MathF.Round(seconds * SampleRate);

@@ -41,6 +41,19 @@ public static class GameSounds
         ["menu-music"] = MenuMusic,
     };
 
+    /// <summary>
+    /// Starts making the sounds a mission's load asks for on spare cores, the eight-second wind on one
+    /// and the short ones on another, so the loading bar does not wait for them one after another.
+    /// </summary>
+    public static void PrepareForMission()
+    {
+        SoundSynth.Prepare(WindLoop);
+        SoundSynth.Prepare(
+            Cash, HeadshotDing, () => Gunshot(GunSound.Rifle), EmptyClick, () => Gunshot(GunSound.Pistol), Reload, ReloadClick,
+            () => Gunshot(GunSound.Shotgun), ShellInsert, () => Gunshot(GunSound.Sniper), UiClick, MissionSounds.RadioChatter,
+            TypingTick, AlarmBeep, () => KitSounds.Footstep(0), () => KitSounds.Footstep(1), () => KitSounds.Footstep(2), () => KitSounds.Footstep(3));
+    }
+
     // ---- shots ----
 
     private readonly record struct ShotShape(

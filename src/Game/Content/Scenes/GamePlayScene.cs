@@ -33,6 +33,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        GameSounds.PrepareForMission();
         var modes = SelectModes(host.Settings);
         // every table is checked before anything is built, so a bad one stops the load with its message
         foreach (var m in modes) MissionTables.ForMode(m);
