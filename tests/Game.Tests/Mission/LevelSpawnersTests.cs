@@ -51,7 +51,7 @@ public class LevelSpawnersTests
     [Theory]
     [InlineData(1, 17, "turret t1")]   // on the roof of the north yard's office
     [InlineData(2, 9, "turret t1")]    // on a house over the lower street
-    [InlineData(3, 9, "turret t2")]    // on a container by the road in from the spawn
+    [InlineData(3, 9, "turret t2")]    // on a container at the south end of the fight
     public void A_raised_turret_stands_on_the_top_of_its_building_and_tilts_down_to_the_player_coming_near(int mode, int level, string name)
     {
         using var m = new MissionRig(mode, level);
