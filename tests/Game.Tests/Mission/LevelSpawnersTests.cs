@@ -1,3 +1,4 @@
+using System.Numerics;
 using DustCommando.Game.Combat;
 using DustCommando.Platform.Kit;
 
@@ -45,5 +46,39 @@ public class LevelSpawnersTests
         Assert.Single(turrets);
         Assert.All(turrets, t => Assert.Same(m.Player, t.target));
         Assert.DoesNotContain(m.Log, l => l.StartsWith("Level data"));
+    }
+
+    [Theory]
+    [InlineData(1, 17, "turret t1")]   // on the roof of the north yard's office
+    [InlineData(2, 9, "turret t1")]    // on a house over the lower street
+    [InlineData(3, 9, "turret t2")]    // on a container at the south end of the fight
+    public void A_raised_turret_stands_on_the_top_of_its_building_and_tilts_down_to_the_player_coming_near(int mode, int level, string name)
+    {
+        using var m = new MissionRig(mode, level);
+        m.Begin();
+        m.Wait(0.5f);
+        var turret = m.Host.ActiveScene.FindComponents<Turret>().Single(t => t.Owner.Name == name);
+        var map = DustCommando.Game.Content.Maps.ForMode(mode);
+        var local = turret.Owner.Position - map.Origin;
+        Assert.True(local.Y - map.HeightAt(local.X, local.Z) > 2f, $"{name} stands {local.Y - map.HeightAt(local.X, local.Z):0.##} m up");
+        // resting on the roof: just under its base there is something solid, not air
+        var hits = new List<Engine.RaycastHit>();
+        m.Host.Physics.RaycastAll(turret.Owner.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, 1f, Engine.LayerMask.Default, hits);
+        Assert.Contains(hits, h => !Under(h.Object, turret.Owner) && h.Distance < 0.85f);
+        Assert.DoesNotContain(m.Log, l => l.StartsWith("Level data"));
+
+        // the player comes within 10 m of it on the ground, on the side it faces: the head tips down and the muzzle ray finds him
+        var ahead = turret.Owner.Forward with { Y = 0 };
+        var stand = turret.Owner.Position - map.Origin + Vector3.Normalize(ahead) * 10f;
+        m.Player.Position = map.Origin + new Vector3(stand.X, map.HeightAt(stand.X, stand.Z) + 0.05f, stand.Z);
+        m.Wait(2f);
+        Assert.True(turret.canSee, $"{name} at pitch {turret.Pitch:0.#} does not see the player");
+        Assert.InRange(turret.Pitch, 8f, turret.pitchDown);
+    }
+
+    private static bool Under(Engine.SceneObject o, Engine.SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 }
