@@ -279,7 +279,10 @@ public sealed class GameApp : IDisposable
         screen = Host.Ui.ScreenSize;
 
         // the run's one source of chance; the ad network's dice come from it unless its settings name a seed
-        var random = new RunRandom(replay?.RunSeed ?? RunRandom.NewSeed());
+        // (a recording replays on the seed it was made with, whatever --seed says: its input only fits that one)
+        var random = new RunRandom(replay?.RunSeed ?? options.Seed ?? RunRandom.NewSeed());
+        if (replay != null && options.Seed is { } asked && asked != replay.RunSeed)
+            Log.Write($"Replay: the recording runs on its own seed {replay.RunSeed}, not --seed {asked}");
         Host.Services.Set(random);
         adConfig.Seed = replay?.AdSeed ?? adConfig.Seed ?? random.StreamSeed("ad network");
         var wallClock = new RunWallClock(replay?.StartUtc ?? DateTimeOffset.UtcNow, real);
@@ -320,7 +323,7 @@ public sealed class GameApp : IDisposable
                 Log.Write($"Replay: the recording was made with version {Echo.Of(replay.Version)}, this is {RecordingHeader.GameVersion}; it may play out differently.");
         }
         else ApplyModeAndLevel(settings);
-        if (options.Autoplay) autopilot = new Autopilot(Host, options.AimSpread);
+        if (options.Autoplay) autopilot = new Autopilot(Host, options.AimSpread, random.StreamSeed("autopilot"));
 
         start.Scene = replay?.Scene ?? options.Scene;
         start.Mode = replay?.Mode ?? options.Mode;

@@ -29,6 +29,8 @@ public sealed record AppOptions
     public float AimSpread { get; init; }
     /// <summary>The inventory slot the mission starts with, as if bought and chosen in the shop.</summary>
     public int? Weapon { get; init; }
+    /// <summary>The run's random seed; null takes a fresh one (a replayed recording keeps its own).</summary>
+    public int? Seed { get; init; }
     /// <summary>Where the run's recording goes (null: not recorded).</summary>
     public string? RecordFile { get; init; }
 }

@@ -24,7 +24,7 @@ public static class OptionParser
 
     public const string Usage =
         "Usage: DustCommando [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME] [--mode M [--level L]] " +
-        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--record FILE] [--autoplay [--aim-spread DEG]] [--weapon SLOT]";
+        "[--data-dir DIR] [--offline] [--ads FILE] [--script FILE] [--record FILE] [--autoplay [--aim-spread DEG]] [--weapon SLOT] [--seed N]";
 
     /// <summary>The longer help text printed for --help.</summary>
     public static string Help => string.Join(Environment.NewLine,
@@ -44,6 +44,7 @@ public static class OptionParser
         "  --autoplay         play the selected mission by itself, print the result line, then quit",
         "  --aim-spread DEG   the autopilot's aim error in degrees (default 0)",
         "  --weapon SLOT      start the mission with the weapon of this inventory slot, as if bought and chosen",
+        "  --seed N           the run's random seed (0 or more), so a run can be played again as it fell",
         "  --help             show this text");
 
     /// <summary>Reads <paramref name="args"/>; <paramref name="defaultDataDir"/> stands in for the user's data folder (tests).</summary>
@@ -63,8 +64,9 @@ public static class OptionParser
         var autoplay = new Option<bool>("--autoplay");
         var aimSpread = new Option<float?>("--aim-spread");
         var weapon = new Option<int?>("--weapon");
+        var seed = new Option<int?>("--seed");
         var help = new Option<bool>("--help");
-        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, record, autoplay, aimSpread, weapon, help];
+        Option[] all = [headless, frames, screenshot, scene, mode, level, dataDir, offline, ads, script, record, autoplay, aimSpread, weapon, seed, help];
 
         // a plain command: no built-in help, version or directives, which also keeps start-up quick
         var root = new Command("DustCommando");
@@ -135,6 +137,9 @@ public static class OptionParser
         if (weaponValue != null && Array.IndexOf(WeaponInventory.DrawableSlots, weaponValue.Value) < 0)
             return Fail($"Option '--weapon' is an inventory slot the shop hands over ({string.Join(", ", WeaponInventory.DrawableSlots)}), not {weaponValue}.");
 
+        int? seedValue = result.GetValue(seed);
+        if (seedValue is < 0) return Fail($"Option '--seed' is a whole number of 0 or more, not {seedValue}.");
+
         string? dir = result.GetValue(dataDir);
         if (dir != null && string.IsNullOrWhiteSpace(dir)) return Fail("Option '--data-dir' needs a folder.");
 
@@ -156,6 +161,7 @@ public static class OptionParser
                 Autoplay = autoplayValue,
                 AimSpread = spreadValue ?? 0,
                 Weapon = weaponValue,
+                Seed = seedValue,
             }, 0, null);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

@@ -22,12 +22,23 @@ public sealed class Autopilot
     public const float EngageRange = 42f;
     /// <summary>Distance kept to the enemy being fought, and the distance at which a walk goal is reached.</summary>
     public const float FightDistance = 22f, Arrived = 2.5f;
-    /// <summary>Share of the aim error turned away each frame (the look's own smoothing follows it).</summary>
-    public const float AimGain = 0.45f;
+    /// <summary>
+    /// How fast a capable player's hand brings the sight onto a point: the view closes the angle still to
+    /// turn at this rate per second (so each eighth of a second or so takes away most of what is left)...
+    /// </summary>
+    public const float AimRate = 8f;
+    /// <summary>...but never turns faster than this, in degrees per second: a quick flick of the mouse, not a snap.</summary>
+    public const float MaxTurnRate = 240f;
+    /// <summary>Seconds from an enemy coming into sight to the hand moving towards him, at least; up to <see cref="ReactionJitter"/> more.</summary>
+    public const float ReactionTime = 0.25f, ReactionJitter = 0.15f;
+    /// <summary>Shortest time between two trigger pulls: a finger pulls about eight times a second.</summary>
+    public const float TriggerInterval = 0.12f;
     /// <summary>Aim error (degrees) within which the trigger is pulled, at least; nearer targets allow more.</summary>
     public const float FireCone = 0.25f;
-    /// <summary>Height above an enemy's feet that is aimed at (his head, where a hit counts four times), and that is checked for sight (his chest).</summary>
+    /// <summary>Height above an enemy's feet of his head, and of his chest (checked for sight).</summary>
     public const float HeadHeight = 1.74f, ChestHeight = 1.25f;
+    /// <summary>Beyond this distance the body is aimed at (this high above the feet), not the head.</summary>
+    public const float HeadRange = 20f, BodyHeight = 1.3f;
     /// <summary>A barrel with this many enemies within this distance of it is worth a shot.</summary>
     public const int BarrelCrowd = 2;
     public const float BarrelReach = 4.5f;
@@ -59,6 +70,9 @@ public sealed class Autopilot
     private Vector3 noise;
     private float noiseUntil;
     private SceneObject? engaged;
+    private SceneObject? spotted;
+    private float reactAt, spottedAt;
+    private float triggerAt;
     private int lastAmmo = -1;
     private float wonAt = -1f;
     private int framesWithoutMission;
@@ -73,6 +87,10 @@ public sealed class Autopilot
     public string? Result { get; private set; }
     public bool Done => Result != null;
     public bool Won { get; private set; }
+    /// <summary>The enemy (or barrel) being fought, once the reaction to seeing him has passed; null while walking.</summary>
+    public SceneObject? Engaged => engaged;
+    /// <summary>Game time at which <see cref="Engaged"/> was first seen.</summary>
+    public float SpottedAt { get; private set; }
 
     public Autopilot(GameHost host, float spread = 0f, int seed = 1)
     {
@@ -160,6 +178,17 @@ public sealed class Autopilot
         var eye = view!.Position;
         var target = NearestVisibleEnemy(eye);
         var weapon = inventory?.CurrentWeapon;
+        // a player needs a moment to see a new enemy before his hand moves: until then he goes on as before
+        if (target != null && target != engaged)
+        {
+            if (target != spotted)
+            {
+                spotted = target;
+                spottedAt = now;
+                reactAt = now + ReactionTime + random.NextSingle() * ReactionJitter;
+            }
+            if (now < reactAt) target = engaged != null && InSight(eye, engaged) ? engaged : null;
+        }
 
         // reload when the magazine is empty, or low with nobody in sight
         if (reloadCooldown > 0) reloadCooldown--;
@@ -172,19 +201,22 @@ public sealed class Autopilot
 
         if (target != null)
         {
-            if (target != engaged) { engaged = target; noiseUntil = 0; }
+            if (target != engaged) { engaged = target; SpottedAt = target == spotted ? spottedAt : now; noiseUntil = 0; }
             if (now >= noiseUntil) { noise = Noise(); noiseUntil = now + 0.6f; }
             bool barrel = target.GetComponent<NpcDamageReceiver>() == null;
-            var aim = target.Position + new Vector3(0, barrel ? 0.45f : HeadHeight, 0);
+            // the head close by, where a hit counts four times; the body beyond, where a player's shots land
+            float range = Vector3.Distance(eye, target.Position);
+            var aim = target.Position + new Vector3(0, barrel ? 0.45f : range > HeadRange ? BodyHeight : HeadHeight, 0);
             float dist = Vector3.Distance(eye, aim);
             // the aim error is an angle, so at range it misses by more
             var aimAt = aim + noise * (dist * MathF.Tan(spread * MathX.Deg2Rad));
             float error = Steer(next, aimAt - eye, pitchToo: true);
-            // the trigger goes when the sight is on the head (or the barrel), less than its half-width off
+            // the trigger goes when the sight is on the head, the body or the barrel, less than half a head off
             float cone = MathF.Max(FireCone, MathF.Atan2(0.1f, dist) * MathX.Rad2Deg);
             bool ready = weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading;
             // a trigger pressed and released in turn serves single shot and automatic alike
-            fireDown = ready && error < cone && !fireDown;
+            fireDown = ready && error < cone && !fireDown && now >= triggerAt;
+            if (fireDown) triggerAt = now + TriggerInterval;
             next.Set(InputAction.Fire, fireDown);
             // down the sights beyond close range, as a player aims; closes in when far, else steps side
             // to side a little, so the soldiers' aim lags behind
@@ -194,6 +226,7 @@ public sealed class Autopilot
             next.Move = new Vector2(side, forward);
             return;
         }
+        if (engaged != null) spotted = null;
         engaged = null;
         fireDown = false;
 
@@ -270,6 +303,14 @@ public sealed class Autopilot
         return best;
     }
 
+    // a living enemy (or a barrel still standing) with nothing solid between the eye and him
+    private bool InSight(Vector3 eye, SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<NpcDamageReceiver>() is { IsAlive: false }) return false;
+        bool barrel = o.GetComponent<NpcDamageReceiver>() == null;
+        return KitPhysics.LineOfSight(eye, o.Position + new Vector3(0, barrel ? 0.45f : ChestHeight, 0), ~0, player);
+    }
+
     private void Walk(InputState.DeviceFrame next, Vector3 goal, float now)
     {
         var pos = player!.Position;
@@ -316,8 +357,14 @@ public sealed class Autopilot
         // degrees of turn per pixel of mouse movement, as the look is set up now
         float perPixel = (mapper?.lookScale ?? 0.025f) * (look?.sensitivityAmt ?? 4f);
         if (perPixel <= 0) return 180f;
-        next.LookDelta = new Vector2(Math.Clamp(dYaw * AimGain / perPixel, -400f, 400f), Math.Clamp(-dPitch * AimGain / perPixel, -400f, 400f));
-        return MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+        float error = MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+        if (error < 1e-4f) return error;
+        // this frame's share of the turn, capped at what a hand manages in one frame
+        float dt = host.Clock.DeltaTime > 0 ? host.Clock.DeltaTime : 1f / 60f;
+        float turn = MathF.Min(error * (1f - MathF.Exp(-AimRate * dt)), MaxTurnRate * dt);
+        float k = turn / error / perPixel;
+        next.LookDelta = new Vector2(dYaw * k, -dPitch * k);
+        return error;
     }
 
     private Vector3 Noise()

@@ -14,9 +14,12 @@ public sealed class EnemyDataCheck : Component
     /// <summary>Which level this is, for the messages ("mode 1 level 3").</summary>
     public string level = "";
     public readonly List<string> problems = new();
+    /// <summary>What the level table could not use as written, found when it was read (a turret's height that does not fit).</summary>
+    public IReadOnlyList<string> tableProblems = [];
 
     protected override void OnStarted()
     {
+        foreach (var p in tableProblems) Report(p);
         foreach (var sp in Host.FindComponents<NPCSpawner1>(includeInactive: true))
             if (sp.DataProblem() is { } p) Report(p);
         foreach (var t in Host.FindComponents<Turret>(includeInactive: true))

@@ -5,7 +5,8 @@ using DustCommando.Platform.Kit;
 namespace DustCommando.Game.Combat;
 
 /// <summary>
-/// A fixed gun emplacement: its head turns (about the vertical only) towards its target, it fires on a
+/// A fixed gun emplacement: its head turns towards its target and tilts up or down to him within its
+/// limits (so one standing on a roof or a tower can fire down at a player on the ground), it fires on a
 /// fixed cycle while the ray from its muzzle sees the player, holds its head still for a moment after each
 /// shot, and hurts the player for as long as that ray rests on him. A state machine: idle (no target),
 /// track (turning, firing when it sees him), hold (just fired; the head stays still).
@@ -16,13 +17,17 @@ public sealed class Turret : Component
 
     /// <summary>What the turret aims at (scene data: the player).</summary>
     public SceneObject? target;
-    /// <summary>Pointed at the target, yaw only; the head follows it.</summary>
+    /// <summary>Pointed at the target (turned and tilted within the limits); the head follows it.</summary>
     public SceneObject? aim;
     public SceneObject? head;
     public float reloadTime = 1f;
     /// <summary>Blend of the head towards <see cref="aim"/> per second.</summary>
     public float turnSpeed = 5f;
     public float firePauseTime = 0.25f;
+    /// <summary>Most degrees the head tips down below level, and up above it: its mount stops it there.</summary>
+    public float pitchDown = 55f, pitchUp = 20f;
+    /// <summary>Height above a target's feet the head aims at when the target has no body to aim at.</summary>
+    public const float AimHeight = 0.9f;
     /// <summary>How far the muzzle ray reaches unless a turret is given its own range.</summary>
     public const float Reach = 17f;
     public float range = Reach;
@@ -73,13 +78,36 @@ public sealed class Turret : Component
         Tracking();
     }
 
+    /// <summary>The head's tilt in degrees, down positive (as its rotation has it).</summary>
+    public float Pitch => head == null ? 0 : MathX.WrapSigned(head.EulerAngles.X);
+
     private void TurnTowardsTarget()
     {
         if (aim == null || head == null || target == null) return;
-        var d = target.Position - aim.Position;
+        var goal = TargetPoint(target);
+        var d = goal - aim.Position;
         if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
-        aim.Rotation = MathX.FromEuler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
+        float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+        // the tilt that lays the muzzles' line on him: measured from the muzzles, not the pivot, since a
+        // barrel mounted above or ahead of the pivot would otherwise shoot over a near target
+        var from = MuzzleCentre() ?? aim.Position;
+        var m = goal - from;
+        float flat = MathF.Sqrt(m.X * m.X + m.Z * m.Z);
+        float pitch = Math.Clamp(MathF.Atan2(-m.Y, MathF.Max(flat, 1e-3f)) * MathX.Rad2Deg, -pitchUp, pitchDown);
+        aim.Rotation = MathX.FromEuler(pitch, yaw, 0);
         head.Rotation = System.Numerics.Quaternion.Slerp(head.Rotation, aim.Rotation, MathX.Clamp01(Time.DeltaTime * turnSpeed));
+    }
+
+    /// <summary>The middle of the target's body (its capsule), or a little under chest height above his feet.</summary>
+    private static System.Numerics.Vector3 TargetPoint(SceneObject target) =>
+        target.GetComponent<CapsuleCollider>() is { } body ? target.TransformPoint(body.Center) : target.Position + new System.Numerics.Vector3(0, AimHeight, 0);
+
+    private System.Numerics.Vector3? MuzzleCentre()
+    {
+        if (muzzlePos.Count == 0) return null;
+        var sum = System.Numerics.Vector3.Zero;
+        foreach (var m in muzzlePos) sum += m.Position;
+        return sum / muzzlePos.Count;
     }
 
     private void FireWhenSeen()

@@ -194,8 +194,10 @@ public sealed partial class WeaponBehavior
     {
         var cam = mainCamTransform;
         if (cam == null || bullet == null) return;
-        Time.TimeScale = 0;
+        // a bullet already out (flying, or put away after a miss): stopping the world now would leave it
+        // stopped for good, with no bullet left to start it again
         if (isOneFire) return;
+        Time.TimeScale = 0;
         b = Instantiate(bullet, cam.Position, cam.Rotation);
         var sloMo = b.GetComponent<BulletSloMo>();
         if (sloMo != null) sloMo.weapon = this;
@@ -218,6 +220,10 @@ public sealed partial class WeaponBehavior
         isSlomoWeapon = false;
         if (IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
         else GunShot(takeBullet: false);
+        // the shot is cast along the view within the gun's reach, but the lock reaches farther and the view
+        // may have turned while the bullet flew: when the shot meets nothing no hit starts time again, so
+        // the bullet's arrival does
+        if (Time.TimeScale == 0) TimeDelayed(HitSlowMotionEnd);
     }
 
     // FireOneShot for a gun: kick, take the bullet, cast every pellet. Runs in the frame of the shot.
@@ -524,6 +530,8 @@ public sealed partial class WeaponBehavior
     public void TimeDelayed(float seconds)
     {
         Time.TimeScale = 1f;
+        // time runs again: the weapon resolves its own shots (a missed bullet's shot is spent)
+        isSlomoWeapon = false;
         // with no bullet camera out there is nothing to put away (and no routine to start per hit)
         if (!isOneFire && (bulletCamera == null || !bulletCamera.Enabled) && b == null) return;
         StartRoutine(TimeDelayedRoutine, PutAwaySlowMotion(seconds));

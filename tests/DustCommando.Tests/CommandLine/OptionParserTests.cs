@@ -42,10 +42,11 @@ public class OptionParserTests
     [Fact]
     public void The_autopilot_options_are_read()
     {
-        var o = Parse("--headless", "--autoplay", "--aim-spread", "2.5", "--mode", "3", "--level", "4", "--weapon", "5").Options!;
+        var o = Parse("--headless", "--autoplay", "--aim-spread", "2.5", "--mode", "3", "--level", "4", "--weapon", "5", "--seed", "7").Options!;
         Assert.True(o.Autoplay);
         Assert.Equal(2.5f, o.AimSpread);
         Assert.Equal(5, o.Weapon);
+        Assert.Equal(7, o.Seed);
     }
 
     [Fact]
@@ -79,6 +80,8 @@ public class OptionParserTests
     [InlineData("--autoplay --aim-spread -1", "'--aim-spread' is 0 to 45 degrees")]
     [InlineData("--autoplay --aim-spread NaN", "'--aim-spread' is 0 to 45 degrees")]
     [InlineData("--weapon 9", "'--weapon' is an inventory slot the shop hands over")]
+    [InlineData("--seed -3", "'--seed' is a whole number of 0 or more")]
+    [InlineData("--seed x", "'--seed'")]
     public void A_wrong_option_gets_one_line_naming_it_and_the_usage_and_exit_code_2(string args, string mentions) =>
         AssertUsageError(Parse(args.Split(' ')), mentions);
 

@@ -1,15 +1,18 @@
 using DustCommando.Engine;
 using DustCommando.Game.Autoplay;
+using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Autoplay;
 
 public class AutopilotTests
 {
     /// <summary>Plays mode <paramref name="mode"/> level <paramref name="level"/> (1-based) with the autopilot at the controls, as the headless loop does.</summary>
-    internal static (GameHost host, Autopilot pilot) Play(int mode, int level, float spread = 0, int weapon = 0, float maxSeconds = 400)
+    internal static (GameHost host, Autopilot pilot) Play(int mode, int level, float spread = 0, int weapon = 0, float maxSeconds = 400,
+        Action<GameHost, Autopilot, InputState.DeviceFrame>? watch = null)
     {
         RunState.ResetToStart();
         var saved = new StoredSettings();
@@ -26,6 +29,7 @@ public class AutopilotTests
         {
             Array.Clear(next.Actions);
             pilot.Drive(next);
+            watch?.Invoke(host, pilot, next);
             PointerScript.Frame(host);
         }
         return (host, pilot);
@@ -35,10 +39,36 @@ public class AutopilotTests
     public void The_autopilot_wins_the_first_mission_with_the_pistol_and_says_how()
     {
         var (host, pilot) = Play(1, 1, weapon: 2);
-        Assert.True(pilot.Done, "the mission did not end");
+        Assert.True(pilot.Done, "the mission did not end: " + string.Join(" / ", host.Log.Lines.TakeLast(15)) + $" (time scale {host.Clock.TimeScale})");
         Assert.True(pilot.Won, pilot.Result);
         Assert.Matches(@"^Autoplay: won mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, hits \d+, kills [4-9]$", pilot.Result);
         Assert.Contains(pilot.Result!, host.Log.Lines);
         Assert.True(pilot.Shots >= pilot.Hits / 2 && pilot.Hits > 0);
+    }
+
+    [Fact]
+    public void The_autopilot_plays_with_a_players_hand_not_a_bots()
+    {
+        float fastest = 0, quickestReaction = float.MaxValue, closestPulls = float.MaxValue, lastPull = -1;
+        int pulls = 0;
+        var (_, pilot) = Play(1, 1, weapon: 2, watch: (host, pilot, next) =>
+        {
+            var player = host.FindWithTag("Player");
+            var view = player?.FindChild("MainCamera");
+            if (view?.GetComponent<SmoothMouseLookOld>() is not { } look || player!.GetComponent<InputMapper>() is not { } mapper) return;
+            // degrees of turn this frame's mouse movement asks for, against the most a hand turns in a frame
+            fastest = MathF.Max(fastest, next.LookDelta.Length() * mapper.lookScale * look.sensitivityAmt * 60f);
+            if (!next.Actions[(int)InputAction.Fire]) return;
+            float now = host.Clock.Time;
+            pulls++;
+            if (pilot.Engaged != null) quickestReaction = MathF.Min(quickestReaction, now - pilot.SpottedAt);
+            if (lastPull >= 0) closestPulls = MathF.Min(closestPulls, now - lastPull);
+            lastPull = now;
+        });
+        Assert.True(pilot.Won, pilot.Result);
+        Assert.True(pulls >= 4, $"{pulls} trigger pulls");
+        Assert.InRange(fastest, 30f, Autopilot.MaxTurnRate * 1.001f);
+        Assert.True(quickestReaction >= Autopilot.ReactionTime, $"fired {quickestReaction:0.00} s after first seeing his target");
+        Assert.True(closestPulls >= Autopilot.TriggerInterval - 0.001f, $"two pulls {closestPulls:0.000} s apart");
     }
 }

@@ -100,6 +100,46 @@ public class SlowMotionTests
     }
 
     [Fact]
+    public void Firing_again_while_a_missed_bullet_is_put_away_never_stops_the_world_for_good()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(2);
+        r.Press(InputAction.Fire);
+        Assert.Equal(0f, r.Host.Clock.TimeScale);
+        soldier.Owner.Position += new Vector3(6, 0, 0);
+        for (int i = 0; i < 30 && r.Host.Clock.TimeScale == 0; i++) r.Frames(1);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        // the soldier steps back into the sights before the bullet camera is put away, and a quick finger fires
+        soldier.Owner.Position -= new Vector3(6, 0, 0);
+        r.AimAt(soldier.Owner.FindChild("Head")!.Position);
+        r.Step(w.fireRate);
+        Assert.True(WeaponBehavior.isOneFire && GlobalScripts.isSloMo);
+        float before = r.Host.Clock.Time;
+        r.Press(InputAction.Fire);
+        r.Frames(3);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.True(r.Host.Clock.Time > before, "the game clock stopped with no bullet out to start it again");
+        // the shot is the weapon's own again: it hits
+        Assert.False(soldier.IsAlive);
+        r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
+        Assert.False(WeaponBehavior.isOneFire);
+    }
+
+    [Fact]
+    public void A_bullet_that_meets_its_enemy_beyond_the_guns_reach_still_lets_time_run_again()
+    {
+        // the pistol reaches 50 units; the lock arms the bullet at 60, and the shot it resolves meets nothing
+        var (r, soldier, w) = LastEnemyInTheSights(2, distance: 60f);
+        r.Press(InputAction.Fire);
+        Assert.Equal(0f, r.Host.Clock.TimeScale);
+        for (int i = 0; i < 60 && r.Host.FindComponents<BulletSloMo>().Any(); i++) r.Frames(1);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
+        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(w.bulletCamera!.Enabled);
+    }
+
+    [Fact]
     public void With_the_slow_motion_camera_switched_off_the_last_kill_is_resolved_at_once()
     {
         var (r, soldier, w) = LastEnemyInTheSights(7, settings: s => s.SetInt(CombatComfort.SlowMotionCameraOff, 1));

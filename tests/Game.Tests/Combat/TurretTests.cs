@@ -7,8 +7,8 @@ namespace DustCommando.Game.Tests.Combat;
 
 public class TurretTests
 {
-    /// <summary>A turret at the origin, its head facing +z, with the player at <paramref name="player"/>.</summary>
-    private static (Arena, Turret) Field(Vector3 player, bool withTarget = true, Action<Arena>? more = null)
+    /// <summary>A turret at the origin (or <paramref name="at"/>), its head facing +z, with the player at <paramref name="player"/>.</summary>
+    private static (Arena, Turret) Field(Vector3 player, bool withTarget = true, Action<Arena>? more = null, Vector3 at = default)
     {
         Turret turret = null!;
         var a = new Arena(player);
@@ -16,6 +16,7 @@ public class TurretTests
         a.With(s =>
         {
             var root = s.CreateObject("Turret");
+            root.Position = at;
             var aim = s.CreateObject("Aim", root);
             var head = s.CreateObject("Head", root);
             var muzzle = s.CreateObject("Muzzle", head);
@@ -92,5 +93,29 @@ public class TurretTests
         Assert.Equal("idle", t.Machine.CurrentName);
         Assert.Equal(0, t.shots);
         Assert.False(t.muzzleFlash!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(6f, 10f, 0f, 33.2f, true)]     // on a tower: tips down onto him and hits
+    [InlineData(6f, 16f, 0f, 21.8f, true)]     // farther off: less steep, still within reach
+    [InlineData(6f, 2f, 0f, 55f, false)]       // right under it: stops at its lowest and fires past him
+    [InlineData(0f, 5f, 10f, -20f, false)]     // he is on a roof above it: stops at its highest
+    [InlineData(0f, 10f, 0f, 1.9f, true)]      // both on the ground: all but level
+    public void A_raised_head_tilts_down_to_a_player_below_and_never_past_its_limits(float height, float distance, float playerHeight, float pitch, bool hits)
+    {
+        var (a, t) = Field(new Vector3(0, playerHeight, distance), at: new Vector3(0, height, 0));
+        float most = float.MinValue, least = float.MaxValue;
+        for (int f = 0; f < 60 * 3; f++)
+        {
+            a.Step(1 / 60f);
+            most = MathF.Max(most, t.Pitch);
+            least = MathF.Min(least, t.Pitch);
+        }
+        Assert.InRange(t.Pitch, pitch - 1f, pitch + 1f);
+        Assert.InRange(most, -t.pitchUp, t.pitchDown + 0.01f);
+        Assert.InRange(least, -t.pitchUp - 0.01f, t.pitchDown);
+        Assert.Equal(hits, t.canSee);
+        Assert.Equal(hits, a.Lost > 0);
+        Assert.Equal(hits, t.shots > 0);
     }
 }

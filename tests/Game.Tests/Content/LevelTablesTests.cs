@@ -53,7 +53,7 @@ public class LevelTablesTests
 
     private static bool Inside(List<SolidBox> solids, MapDefinition map, LevelEntry e)
     {
-        float y = map.HeightAt(e.X, e.Z) + 0.5f;
+        float y = map.HeightAt(e.X, e.Z) + e.Height + 0.5f;
         foreach (var s in solids)
         {
             var local = Vector3.Transform(new Vector3(e.X, y, e.Z) - s.Center, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -s.Yaw * MathX.Deg2Rad));
@@ -62,9 +62,9 @@ public class LevelTablesTests
         return false;
     }
 
-    private static string TenLevels(Func<int, string> row)
+    private static string TenLevels(Func<int, string> row, string header = "level | entry | template | x | z | yaw | route")
     {
-        var lines = new List<string> { "level | entry | template | x | z | yaw | route" };
+        var lines = new List<string> { header };
         for (int i = 0; i < 10; i++) lines.Add(row(i));
         return string.Join("\n", lines);
     }
@@ -100,6 +100,42 @@ public class LevelTablesTests
         Assert.Equal(10, levels.Count);
         Assert.Equal(new LevelEntry("start", "spawn", 7, 5, 0, null), levels[7].Spawn);
         Assert.Equal("square", Assert.Single(levels[7].Group).Route);
+    }
+
+    // level 7 starts far from the village tower (layout line 16, 12 high) and the house of line 6 (4 high)
+    [Theory]
+    [InlineData("7 | t1 | turret | 0 | 10 | 0 | - | 9.5", 9.5f, null)]
+    [InlineData("7 | t1 | turret | 41 | -70 | 0 | - | 4.2", 4.2f, null)]
+    [InlineData("7 | t1 | turret | 41 | -70 | 0 | - | -", -1f, "inside the house of layout line 6")]
+    [InlineData("7 | t1 | turret | 45.1 | -67.6 | 0 | -", -1f, "inside the house of layout line 6")]   // a corner of the house, turned 20°
+    [InlineData("7 | t1 | turret | 0 | 10 | 0 | - | 3", 9.5f, "turret t1's height 3 m does not meet the top of the tower of layout line 16 at 9.")]
+    [InlineData("7 | t1 | turret | 0 | 10 | 0 | - | high", 9.5f, "turret t1's height 'high' is not a number of metres; it stands on the top of the tower, 9.")]
+    [InlineData("7 | t1 | turret | 20 | -30 | 0 | - | 4", 0f, "turret t1 is raised 4 m with nothing under it; it stands on the ground")]
+    [InlineData("7 | t1 | turret | 20 | -30 | 0 | - | -3", 0f, "turret t1's height -3 m is outside 0 to 30 m; it stands on the ground")]
+    [InlineData("7 | t1 | turret | 20 | -30 | 0 | -", 0f, null)]
+    [InlineData("7 | e2 | soldier | 20 | -30 | 0 | - | 2", 0f, "soldier e2 is given a height of '2'; only a turret stands raised, so the height is passed over")]
+    public void A_turret_s_height_puts_it_on_top_of_what_it_stands_on_and_a_height_that_does_not_fit_is_one_problem(string row, float height, string? problem)
+    {
+        string text = TenLevels(i => i == 7 ? "7 | start | spawn | 0 | -40 | 0 | -\n" + row : Good(i), "level | entry | template | x | z | yaw | route | height");
+        if (height < 0)
+        {
+            Assert.Contains(problem!, Assert.Throws<ContentException>(() => LevelTables.Parse(2, text, Maps.Village)).Message);
+            return;
+        }
+        var level = LevelTables.Parse(2, text, Maps.Village)[7];
+        var e = Assert.Single(level.Group);
+        Assert.InRange(e.Height, height - LevelTables.HeightTolerance, height + LevelTables.HeightTolerance);
+        if (problem == null) Assert.Empty(level.Problems);
+        else Assert.StartsWith(problem, Assert.Single(level.Problems));
+        // the level still loads; its check says what was passed over, once, naming the level
+        var host = new GameHost();
+        host.Scenes.Register("Level", sc => EnemySetUp.Arm(sc, sc.CreateObject("Player"), "mode 2 level 8", level.Problems));
+        host.Scenes.LoadImmediately("Level");
+        host.Step(1f);
+        var said = host.Log.Lines.Where(l => l.StartsWith("Level data")).ToList();
+        if (problem == null) Assert.Empty(said);
+        else Assert.StartsWith("Level data, mode 2 level 8: " + problem, Assert.Single(said));
+        Assert.All(LevelTables.Parse(2, text, Maps.Village).Where(l => l.Index != 7), l => Assert.Empty(l.Problems));
     }
 
     [Fact]

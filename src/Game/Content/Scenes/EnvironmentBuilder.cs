@@ -163,18 +163,37 @@ public static class EnvironmentBuilder
 
     private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids)
     {
-        float yawRad = p.Yaw * MathX.Deg2Rad;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawRad);
-        // sit on the lowest corner so nothing floats over a dune
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
+        Pieces[p.Kind](new PieceSite(p, q, new Vector3(p.X, BaseOf(map, p), p.Z), b, solids));
+    }
+
+    /// <summary>Headroom under a tower's canopy: its platform stands this far below the piece's height.</summary>
+    public const float TowerRoom = 2.6f;
+
+    /// <summary>The height, in map units, a piece is built up from: a little under its lowest corner, so nothing floats over a dune.</summary>
+    public static float BaseOf(MapDefinition map, LayoutPiece p)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
         float baseY = float.MaxValue;
         foreach (var (cx, cz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f) })
         {
             var off = Vector3.Transform(new Vector3(cx * p.W / 2, 0, cz * p.D / 2), q);
             baseY = MathF.Min(baseY, map.HeightAt(p.X + off.X, p.Z + off.Z));
         }
-        baseY -= 0.1f;
-        Pieces[p.Kind](new PieceSite(p, q, new Vector3(p.X, baseY, p.Z), b, solids));
+        return baseY - 0.1f;
     }
+
+    /// <summary>
+    /// The height, in map units, of the flat top something can stand on: a building's roof slab, a
+    /// tower's platform, a container's lid; null for the kinds without one (sloped, broken or too narrow).
+    /// </summary>
+    public static float? TopOf(MapDefinition map, LayoutPiece p) => p.Kind switch
+    {
+        "building" or "house" => BaseOf(map, p) + p.H + 0.15f,
+        "tower" => BaseOf(map, p) + p.H - TowerRoom + 0.125f,
+        "container" => BaseOf(map, p) + p.H,
+        _ => null,
+    };
 
     private static void Wall(PieceSite piece)
     {
@@ -195,7 +214,7 @@ public static class EnvironmentBuilder
         float W = piece.W, D = piece.D, H = piece.H;
         var q = piece.Turn;
         var b = piece.Mesh;
-        float leg = 0.35f, plat = H - 2.6f;
+        float leg = 0.35f, plat = H - TowerRoom;
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             piece.Box(sx * (W / 2 - leg), plat / 2, sz * (D / 2 - leg), leg, plat, leg, DoorWood);
         piece.Box(0, plat, 0, W + 0.4f, 0.25f, D + 0.4f, CrateWood);

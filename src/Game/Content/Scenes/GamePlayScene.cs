@@ -75,7 +75,7 @@ public static class GamePlayScene
         FallSensor(scene, player);
         var vitals = player.GetComponent<PlayerVitals>()!;
         var hud = HudBuilder.Create(scene, vitals);
-        EnemySetUp.Arm(scene, player, $"mode {lastMode} level {level + 1}");
+        EnemySetUp.Arm(scene, player, $"mode {lastMode} level {level + 1}", LevelTables.ForMode(lastMode)[level].Problems);
 
         // the mission's own extras for the level being played
         var groupsOfLevel = lists[lastMode].groups[level]!;
@@ -160,14 +160,14 @@ public static class GamePlayScene
             g.SetActive(false);
             groups[l.Index] = g;
             if (l.Index != level) continue;
-            foreach (var e in l.Group) Place(scene, map, ground, set.ForTemplate(e.Template), e.Template + " " + e.Name, e.X, e.Z, e.Yaw, e.Route, g);
+            foreach (var e in l.Group) Place(scene, map, ground, set.ForTemplate(e.Template), e.Template + " " + e.Name, e.X, e.Z, e.Yaw, e.Route, g, e.Height);
         }
         return groups;
     }
 
-    private static SceneObject Place(Scene scene, MapDefinition map, MapHeights ground, SceneObject template, string name, float x, float z, float yaw, string? route, SceneObject parent)
+    private static SceneObject Place(Scene scene, MapDefinition map, MapHeights ground, SceneObject template, string name, float x, float z, float yaw, string? route, SceneObject parent, float height = 0)
     {
-        var at = map.Origin + new Vector3(x, map.HeightAt(x, z), z);
+        var at = map.Origin + new Vector3(x, map.HeightAt(x, z) + height, z);
         var o = scene.Host.Instantiate(template, at, MathX.FromEuler(0, yaw, 0), parent);
         o.Name = name;
         if (o.GetComponent<NpcBrain>() is { } brain)

@@ -71,7 +71,7 @@ public static class PlaygroundScene
         var at = spawnMap!.Origin + new Vector3(spawn.X, spawnMap.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
         var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
         HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
-        EnemySetUp.Arm(scene, player, $"mode {modes[^1]} level {Math.Clamp(level, 0, LevelTables.ForMode(modes[^1]).Count - 1) + 1}");
+        EnemySetUp.Arm(scene, player, $"mode {modes[^1]} level {Math.Clamp(level, 0, LevelTables.ForMode(modes[^1]).Count - 1) + 1}", spawnLevel.Problems);
 
         var menu = scene.CreateObject("MainMunu");
         menu.AddComponent<MainMunu>();
@@ -97,7 +97,7 @@ public static class PlaygroundScene
             g.SetActive(false);
             foreach (var e in l.Group)
             {
-                var at = map.Origin + new Vector3(e.X, map.HeightAt(e.X, e.Z), e.Z);
+                var at = map.Origin + new Vector3(e.X, map.HeightAt(e.X, e.Z) + e.Height, e.Z);
                 var o = scene.Host.Instantiate(kit.ForTemplate(e.Template), at, MathX.FromEuler(0, e.Yaw, 0), g);
                 o.Name = $"{e.Template} {e.Name}";
                 var brain = o.GetComponent<NpcBrain>();

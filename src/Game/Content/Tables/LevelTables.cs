@@ -1,10 +1,19 @@
 namespace DustCommando.Game.Content;
 
-/// <summary>One row of a level table: a spawn marker or a member of the level's enemy group, in map units.</summary>
-public sealed record LevelEntry(string Name, string Template, float X, float Z, float Yaw, string? Route);
+/// <summary>
+/// One row of a level table: a spawn marker or a member of the level's enemy group, in map units;
+/// <paramref name="Height"/> lifts a turret off the ground onto the top of the piece it stands on.
+/// </summary>
+public sealed record LevelEntry(string Name, string Template, float X, float Z, float Yaw, string? Route, float Height = 0);
 
-/// <summary>A level of a mode: where the player starts and what the enemy group holds.</summary>
-public sealed record LevelLayout(int Mode, int Index, LevelEntry Spawn, IReadOnlyList<LevelEntry> Group);
+/// <summary>
+/// A level of a mode: where the player starts and what the enemy group holds, and what of its data
+/// could not be used as written (each a sentence naming the entry and what stands instead).
+/// </summary>
+public sealed record LevelLayout(int Mode, int Index, LevelEntry Spawn, IReadOnlyList<LevelEntry> Group)
+{
+    public IReadOnlyList<string> Problems { get; init; } = [];
+}
 
 /// <summary>
 /// The level tables of the three modes (20, 10 and 10 levels): each level's spawn marker and enemy
@@ -50,10 +59,11 @@ public static class LevelTables
         int count = State.Progress.LevelCount(mode);
         string table = $"Level table of mode {mode}";
         List<TableText.Row> rows;
-        try { rows = TableText.Parse(table, text, "level", "entry", "template", "x", "z", "yaw", "route"); }
+        try { rows = TableText.Parse(table, text, ["level", "entry", "template", "x", "z", "yaw", "route"], [HeightColumn]); }
         catch (ContentException e) { throw new ContentException(e.Message); }
 
         var spawns = new LevelEntry?[count];
+        var heights = new Dictionary<LevelEntry, string>(ReferenceEqualityComparer.Instance);
         var groups = new List<LevelEntry>[count];
         for (int i = 0; i < count; i++) groups[i] = new List<LevelEntry>();
         foreach (var r in rows)
@@ -74,6 +84,7 @@ public static class LevelTables
             foreach (var other in groups[level])
                 if (other.Name == entry) throw new ContentException($"{Where()}: the entry name is used twice in the level");
             var e = new LevelEntry(entry, template, x, z, yaw, routeName);
+            if (r.Optional(HeightColumn) is { } h) heights[e] = h;
             if (template == SpawnMarker)
             {
                 if (spawns[level] != null) throw new ContentException($"{Where()}: the level already has a spawn marker ({spawns[level]!.Name})");
@@ -89,20 +100,69 @@ public static class LevelTables
                 throw new ContentException(groups[i].Count == 0
                     ? $"{table}, level {i}: the level is missing ({count} levels needed)"
                     : $"{table}, level {i}, entry spawn: the level has no spawn marker");
-            foreach (var t in groups[i].Where(e => e.Template == "turret"))
+            var problems = new List<string>();
+            var group = groups[i];
+            for (int g = 0; g < group.Count; g++)
             {
+                var t = group[g];
+                heights.TryGetValue(t, out var heightText);
+                if (t.Template != "turret")
+                {
+                    if (heightText != null) problems.Add($"{t.Template} {t.Name} is given a height of '{heightText}'; only a turret stands raised, so the height is passed over");
+                    continue;
+                }
                 string at = $"{table}, level {i}, entry {t.Name}";
                 // a gun that reaches the spawn marker would hit the player before he has taken a step
                 float dx = t.X - spawns[i]!.X, dz = t.Z - spawns[i]!.Z;
                 if (dx * dx + dz * dz < Combat.Turret.Reach * Combat.Turret.Reach)
                     throw new ContentException($"{at}: the turret stands {MathF.Sqrt(dx * dx + dz * dz):0.#} m from the spawn marker, within its reach of {Combat.Turret.Reach} m");
                 solids ??= LayoutTables.Read(map).Where(p => p.Kind != "lane").ToList();
-                if (InsidePiece(solids, t.X, t.Z) is { } piece)
-                    throw new ContentException($"{at}: the turret stands inside the {piece.Kind} of layout line {piece.Line}; it would fire from within the wall");
+                var piece = InsidePiece(solids, t.X, t.Z);
+                float? top = piece is { } under && EnvironmentBuilder.TopOf(map, under) is { } y ? y - map.HeightAt(t.X, t.Z) : null;
+                if (heightText == null)
+                {
+                    if (piece is { } p)
+                        throw new ContentException($"{at}: the turret stands inside the {p.Kind} of layout line {p.Line}; it would fire from within the wall");
+                    continue;
+                }
+                var (height, problem) = Raise(t, heightText, piece, top);
+                if (height == null)
+                    throw new ContentException($"{at}: the turret stands inside the {piece!.Value.Kind} of layout line {piece.Value.Line}; it would fire from within the wall");
+                if (problem != null) problems.Add(problem);
+                group[g] = t with { Height = height.Value };
             }
-            levels.Add(new LevelLayout(mode, i, spawns[i]!, groups[i]));
+            levels.Add(new LevelLayout(mode, i, spawns[i]!, group) { Problems = problems });
         }
         return levels;
+    }
+
+    /// <summary>The optional last column of a level table: how far up a turret stands, in metres above the ground under it.</summary>
+    public const string HeightColumn = "height";
+    /// <summary>How far a written height may be off the top of the piece it stands on and still be taken for it.</summary>
+    public const float HeightTolerance = 0.75f;
+    /// <summary>The highest a turret may be written to stand.</summary>
+    public const float MaxHeight = 30f;
+
+    // A turret's written height against what stands under it: it goes onto the top of its piece, or onto
+    // the ground with nothing under it; a height that does not fit says so. A null height: it stands inside
+    // a piece without a top, and no height can make that sound.
+    private static (float? Height, string? Problem) Raise(LevelEntry t, string text, LayoutPiece? piece, float? top)
+    {
+        string who = $"turret {t.Name}";
+        string where = top is { } up ? $"it stands on the top of the {piece!.Value.Kind}, {up:0.#} m up" : "it stands on the ground";
+        float? fallback = top ?? (piece == null ? 0f : null);
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float h) || !float.IsFinite(h))
+            return (fallback, $"{who}'s height '{text}' is not a number of metres; {where}");
+        if (h < 0 || h > MaxHeight)
+            return (fallback, $"{who}'s height {h:0.#} m is outside 0 to {MaxHeight:0} m; {where}");
+        if (piece is { } p)
+        {
+            if (top is not { } y) return (null, null);
+            if (MathF.Abs(h - y) > HeightTolerance) return (y, $"{who}'s height {h:0.#} m does not meet the top of the {p.Kind} of layout line {p.Line} at {y:0.#} m; {where}");
+            return (y, null);
+        }
+        if (h > HeightTolerance) return (0f, $"{who} is raised {h:0.#} m with nothing under it; it stands on the ground");
+        return (0f, null);
     }
 
     /// <summary>The solid piece whose footprint holds (x, z), or null.</summary>
@@ -110,7 +170,8 @@ public static class LevelTables
     {
         foreach (var p in solids)
         {
-            float a = -p.Yaw * MathF.PI / 180f, dx = x - p.X, dz = z - p.Z;
+            // into the piece's own axes: the turn it was built with, undone
+            float a = p.Yaw * MathF.PI / 180f, dx = x - p.X, dz = z - p.Z;
             float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a), lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
             if (MathF.Abs(lx) <= p.W / 2 && MathF.Abs(lz) <= p.D / 2) return p;
         }

@@ -27,6 +27,9 @@ public static class TableText
             return v;
         }
 
+        /// <summary>The cell of an optional column, or null when the row leaves it off or writes '-'.</summary>
+        public string? Optional(string column) => cells.TryGetValue(column, out var v) && v.Length > 0 && v != "-" ? v : null;
+
         public int Int(string column)
         {
             var v = Text(column);
@@ -48,7 +51,14 @@ public static class TableText
     }
 
     /// <summary>Splits <paramref name="text"/> into rows; <paramref name="table"/> names it in messages.</summary>
-    public static List<Row> Parse(string table, string text, params string[] requiredColumns)
+    public static List<Row> Parse(string table, string text, params string[] requiredColumns) => Parse(table, text, requiredColumns, []);
+
+    /// <summary>
+    /// As <see cref="Parse(string, string, string[])"/>, and the header may end with
+    /// <paramref name="optionalColumns"/>, which a row may leave off at its end (most rows have nothing to
+    /// say there).
+    /// </summary>
+    public static List<Row> Parse(string table, string text, string[] requiredColumns, string[] optionalColumns)
     {
         string[]? header = null;
         var rows = new List<Row>();
@@ -66,10 +76,10 @@ public static class TableText
                         throw new ContentException($"{table}: the header has no column '{col}'");
                 continue;
             }
-            if (cells.Length != header.Length)
+            if (cells.Length != header.Length && !(cells.Length < header.Length && header[cells.Length..].All(c => Array.IndexOf(optionalColumns, c) >= 0)))
                 throw new ContentException($"{table}, line {i + 1} ({cells[0]}): {cells.Length} cells where the header has {header.Length}");
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            for (int c = 0; c < header.Length; c++) map[header[c]] = cells[c];
+            for (int c = 0; c < cells.Length; c++) map[header[c]] = cells[c];
             rows.Add(new Row(table, i + 1, cells[0], map));
         }
         if (header == null) throw new ContentException($"{table}: the table is empty");
