@@ -58,6 +58,8 @@ public sealed class GameApp : IDisposable
     private float routedAt;
     private GameWindow? window;
     private volatile bool cancelled;
+    /// <summary>A scene finished loading since the last frame ended: what its load left behind is given back after this frame.</summary>
+    private volatile bool sceneLoaded;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -309,6 +311,7 @@ public sealed class GameApp : IDisposable
         Host.Scenes.Unloading += _ => loading.Restart();
         Host.Scenes.Loaded += scene => Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Scene '{scene.Name}' built in {loading.ElapsedMilliseconds} ms"));
+        Host.Scenes.Loaded += _ => sceneLoaded = true;
         // the player's options reach every scene as it loads; each scene change is one log line
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);
@@ -577,7 +580,21 @@ public sealed class GameApp : IDisposable
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));
             if (last) break;
+            if (sceneLoaded) GiveBackLoadGarbage();
         }
+    }
+
+    /// <summary>
+    /// A load leaves its building garbage (the synthesiser's long buffers, font and table file bytes, mesh
+    /// arrays) in the large-object heap, and the collector keeps the freed space committed for later: a
+    /// mission carried 15-20 MB of it through its whole run. One full compacting collection that hands the
+    /// free memory back to the system, between the load's frame and the next (a frame that is long anyway),
+    /// keeps it out of the run's peak.
+    /// </summary>
+    private void GiveBackLoadGarbage()
+    {
+        sceneLoaded = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Milliseconds from the process start to now.</summary>

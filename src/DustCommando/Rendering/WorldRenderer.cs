@@ -301,22 +301,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableColorBlend();
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque))
             if (!Gathered(item)) DrawOne(item);
-        for (int i = 0; i < batches.Length; i++) DrawBatch(i);
+        for (int i = 0; i < batches.Count; i++) DrawBatch(i);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The small meshes of this frame, one batch per lit-and-fogged combination (lamps aside).</summary>
-    private readonly MeshBatch[] batches = [new(), new(), new(), new()];
+    /// <summary>
+    /// The small meshes of this frame, one batch per shading: the lit and fogged switches and the lamps
+    /// that reach them (bits into the frame's lamp list above the two switch bits). Made as a new
+    /// combination first turns up and kept, so a steady frame allocates nothing.
+    /// </summary>
+    private readonly List<(int Key, MeshBatch Batch)> batches = new();
+    private const int MaxBatches = 16;
 
     /// <summary>
-    /// Adds a small opaque mesh that no lamp reaches to its batch instead of drawing it; false when it
-    /// must be drawn on its own. The batches are drawn after the other opaque meshes, so what they hide
-    /// behind is already in the depth buffer.
+    /// Adds a small opaque mesh to the batch of its shading instead of drawing it; false when it must be
+    /// drawn on its own. The batches are drawn after the other opaque meshes, so what they hide behind
+    /// is already in the depth buffer.
     /// </summary>
     private bool Gathered(in DrawItem item)
     {
-        if (item.Lights != 0) return false;
         var r = item.Renderer;
         Mesh mesh;
         if (r.Mesh != null)
@@ -326,17 +330,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else mesh = meshes.Shape(r.Shape);
         if (!MeshBatch.Takes(mesh)) return false;
-        int which = (int)FeaturesOf(r);
-        if (!batches[which].Fits(mesh)) DrawBatch(which);
-        batches[which].Add(mesh, item.World, ToRaylib(r.Color));
+        int key = (int)FeaturesOf(r) | (r.Unlit ? 0 : item.Lights << 2);
+        int which = BatchFor(key);
+        if (which < 0) return false;
+        if (!batches[which].Batch.Fits(mesh)) DrawBatch(which);
+        batches[which].Batch.Add(mesh, item.World, ToRaylib(r.Color));
         return true;
+    }
+
+    private int BatchFor(int key)
+    {
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Key == key) return i;
+        // lamps come and go (muzzle flashes), so combinations pile up: past a few, meshes are drawn alone
+        if (batches.Count >= MaxBatches) return -1;
+        batches.Add((key, new MeshBatch()));
+        return batches.Count - 1;
     }
 
     private void DrawBatch(int which)
     {
-        var batch = batches[which];
+        var (key, batch) = batches[which];
         if (batch.Count == 0) return;
-        if (ShadersReady) material.Shader = ProgramFor((Shaders.LitFeatures)which, 0).Shader;
+        if (ShadersReady) material.Shader = ProgramFor((Shaders.LitFeatures)(key & 3), key >> 2).Shader;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
         batch.Draw(material);
         DrawCalls++;
@@ -660,7 +676,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var b in batches) b.Dispose();
+        foreach (var (_, b) in batches) b.Dispose();
         Raylib.UnloadTexture(sprite);
         foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);

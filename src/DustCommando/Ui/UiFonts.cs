@@ -101,8 +101,10 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>Level 0 of a font atlas's alpha, copied before the atlas image is let go.</summary>
     private readonly record struct AtlasAlpha(byte[] Alpha, int Width, int Height);
 
-    private static AtlasAlpha AlphaOf(Image atlas)
+    private static AtlasAlpha? AlphaOf(Image atlas)
     {
+        // raylib packs glyphs as grey and alpha; any other layout gets no masks (outlines stay copies)
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return null;
         int w = atlas.Width, h = atlas.Height;
         var alpha = new byte[w * h];
         var texels = (byte*)atlas.Data;

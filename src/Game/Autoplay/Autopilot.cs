@@ -12,7 +12,9 @@ namespace DustCommando.Game.Autoplay;
 /// Plays the loaded mission by itself, as a player at the controls would: it looks at the scene (where
 /// the soldiers and the objective are, what the ammo counter and the health bar say) and answers only
 /// with input (the pointer on the start button, the move stick, mouse look, fire, reload, jump) written
-/// into the device frame before each frame, so what it wins a player can win. When the mission is won
+/// into the device frame before each frame, so what it wins a player can win. Its hand is a player's:
+/// it reacts to a new enemy after a moment, turns the view no faster than a mouse is moved and pulls the
+/// trigger no faster than a finger does, so its time reflects the level's size. When the mission is won
 /// or lost it writes one line, "Autoplay: won mode M level L in S s of T s, health H of X, shots N,
 /// hits N, kills N" ("lost" instead of "won"), and is done.
 /// </summary>

@@ -10,11 +10,11 @@ public class LevelSpawnersTests
     [Fact]
     public void A_spawner_waits_for_the_start_then_sends_hunting_enemies_on_its_delay_up_to_its_total()
     {
-        // mode 1 level 19: a spawner sending 5 soldiers or heavies 9 s apart
+        // mode 1 level 19: a spawner sending 5 soldiers or heavies 5 s apart
         using var m = new MissionRig(1, 18);
         var spawner = Assert.Single(m.Host.ActiveScene.FindComponents<NPCSpawner1>(includeInactive: true));
         Assert.Equal(5, spawner.NpcsToSpawn);
-        Assert.Equal(9f, spawner.spawnDelay);
+        Assert.Equal(5f, spawner.spawnDelay);
         m.Wait(3f);
         Assert.Equal(0, spawner.spawnedNpcAmt);
 
