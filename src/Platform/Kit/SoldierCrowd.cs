@@ -59,8 +59,10 @@ internal sealed class SoldierCrowd
     public bool Raycast(GameClock clock, Vector3 origin, Vector3 direction, float range, SceneObject? ignore, ref float best, ref KitHit hit)
     {
         if (locations.Count == 0) return false;
-        if (groupedVersion != version) Group();
-        if (laidFrame != clock.FrameCount || laidClock != clock || groupedVersion != version) Lay(clock);
+        bool regrouped = groupedVersion != version;
+        if (regrouped) Group();
+        // grouping renumbers the soldiers, so the grid is laid again with them
+        if (regrouped || laidFrame != clock.FrameCount || laidClock != clock) Lay(clock);
         if (bodies == 0) return false;
         if (++query == int.MaxValue) { query = 1; Array.Clear(stamps); }
 

@@ -176,4 +176,46 @@ public class SoldierCrowdTests
         Assert.True(probe.shots > 5);
         Assert.Equal(probe.shots, probe.hits);
     }
+
+    /// <summary>Within one frame, after a shot has laid the grid: brings one soldier in and takes one away, shooting at each.</summary>
+    private sealed class ComeAndGo : Component
+    {
+        public SceneObject coming = null!, going = null!;
+        public bool comingHit, goingHit;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount != 3) return;
+            KitPhysics.Raycast(new Vector3(50, 1.3f, 50), Vector3.UnitY, 1f, out _);
+            coming.SetActive(true);
+            going.SetActive(false);
+            comingHit = Shoot(coming);
+            goingHit = Shoot(going);
+        }
+
+        private static bool Shoot(SceneObject at)
+        {
+            var chest = at.Position + new Vector3(0, 1.3f, 0);
+            return KitPhysics.Raycast(chest - new Vector3(0, 0, 10), Vector3.UnitZ, 20f, out var hit) && hit.Object.Parent == at;
+        }
+    }
+
+    [Fact]
+    public void A_soldier_coming_in_during_a_frame_is_hit_by_its_next_shot_and_one_gone_is_not()
+    {
+        var host = new GameHost();
+        ComeAndGo probe = null!;
+        host.Scenes.Register("Come", s =>
+        {
+            var crowd = new List<SceneObject>();
+            for (int i = 0; i < 12; i++) crowd.Add(Crowd.Soldier(s, null, new Vector3(i * 3f, 0, 0), 90));
+            var coming = Crowd.Soldier(s, null, new Vector3(-20, 0, 8), 90);
+            coming.SetActive(false);
+            probe = s.CreateObject("probe").AddComponent<ComeAndGo>(p => { p.coming = coming; p.going = crowd[5]; });
+        });
+        host.Scenes.LoadImmediately("Come");
+        host.Step(0.1f);
+        Assert.True(probe.comingHit);
+        Assert.False(probe.goingHit);
+    }
 }
