@@ -164,7 +164,9 @@ public static class EnvironmentBuilder
     private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
-        Pieces[p.Kind](new PieceSite(p, q, new Vector3(p.X, BaseOf(map, p), p.Z), b, solids));
+        var site = new PieceSite(p, q, new Vector3(p.X, BaseOf(map, p), p.Z), b, solids);
+        Pieces[p.Kind](site);
+        site.Finish();
     }
 
     /// <summary>Headroom under a tower's canopy: its platform stands this far below the piece's height.</summary>
@@ -443,6 +445,65 @@ public sealed class PieceSite(LayoutPiece piece, Quaternion turn, Vector3 ground
     /// <summary>A solid box the player and the soldiers cannot walk through.</summary>
     public void Solid(float x, float y, float z, float w, float h, float d) => solids.Add(new SolidBox(L(x, y, z), new Vector3(w, h, d), piece.Yaw));
 
-    /// <summary>A drawn box turned with the piece.</summary>
-    public void Box(float x, float y, float z, float w, float h, float d, Color c) => mesh.Box(L(x, y, z), new Vector3(w, h, d), c, turn);
+    /// <summary>
+    /// A drawn box turned with the piece. The piece's boxes go into the mesh at <see cref="Finish"/>,
+    /// once all of them are known, without the faces none of them leaves to be seen.
+    /// </summary>
+    public void Box(float x, float y, float z, float w, float h, float d, Color c) => boxes.Add((new Vector3(x, y, z), new Vector3(w, h, d), c));
+
+    private readonly List<(Vector3 Centre, Vector3 Size, Color Color)> boxes = new();
+
+    /// <summary>Puts the piece's boxes into its mesh, each without its hidden faces (<see cref="HiddenFaces"/>).</summary>
+    public void Finish()
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var (c, size, colour) = boxes[i];
+            mesh.Box(L(c.X, c.Y, c.Z), size, colour, turn, HiddenFaces(boxes, i));
+        }
+        boxes.Clear();
+    }
+
+    /// <summary>Slack for faces that meet: the layouts place boxes to a few decimals.</summary>
+    private const float Touch = 1e-3f;
+
+    /// <summary>
+    /// The faces of box <paramref name="which"/> (all in the piece's own axes, where they are
+    /// axis-aligned; y = 0 is the piece's base, under the ground at each of its corners) that cannot
+    /// be seen: a bottom at or under the base, and a face lying wholly inside another box, or on its
+    /// surface facing into it. A face on another box's surface facing out, as that box's own face
+    /// does, is kept, so two boxes that share a face never both lose it.
+    /// </summary>
+    public static BoxFaces HiddenFaces(IReadOnlyList<(Vector3 Centre, Vector3 Size, Color Color)> boxes, int which)
+    {
+        var (c, size, _) = boxes[which];
+        var lo = c - size / 2;
+        var hi = c + size / 2;
+        var hidden = BoxFaces.None;
+        if (lo.Y <= Touch) hidden |= BoxFaces.MinusY;
+        for (int axis = 0; axis < 3; axis++)
+            for (int side = 0; side < 2; side++)
+            {
+                var face = (BoxFaces)(1 << (axis * 2 + side));
+                if ((hidden & face) != 0) continue;
+                // the face: its plane along the axis, the box's extent along the other two
+                float plane = side == 0 ? hi[axis] : lo[axis];
+                for (int j = 0; j < boxes.Count; j++)
+                {
+                    if (j == which) continue;
+                    var (oc, os, _) = boxes[j];
+                    var olo = oc - os / 2;
+                    var ohi = oc + os / 2;
+                    bool across = true;
+                    for (int other = 0; other < 3 && across; other++)
+                        if (other != axis) across = lo[other] >= olo[other] - Touch && hi[other] <= ohi[other] + Touch;
+                    if (!across) continue;
+                    // wholly inside along the axis, or on the surface with the normal (+ for side 0) pointing in
+                    bool inside = plane > olo[axis] + Touch && plane < ohi[axis] - Touch;
+                    bool facingIn = side == 0 ? MathF.Abs(plane - olo[axis]) <= Touch : MathF.Abs(plane - ohi[axis]) <= Touch;
+                    if (inside || facingIn) { hidden |= face; break; }
+                }
+            }
+        return hidden;
+    }
 }

@@ -19,17 +19,23 @@ public sealed class MeshBuilder
     public int TriangleCount => indices.Count / 3;
 
     /// <summary>An axis-aligned box (before <paramref name="rotation"/>) centred on <paramref name="center"/>.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) => Box(center, size, color, rotation, BoxFaces.None);
+
+    /// <summary>
+    /// A box as above without the faces in <paramref name="left"/>: faces nobody can see (inside
+    /// another box, under the ground) would only cost the renderer their vertices.
+    /// </summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation, BoxFaces left)
     {
         var q = rotation ?? Quaternion.Identity;
         var h = size / 2;
         // +X, -X, +Y, -Y, +Z, -Z faces: normal, and two axes spanning the face
-        Face(center, q, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), color);
-        Face(center, q, new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), color);
-        Face(center, q, new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), color);
-        Face(center, q, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), color);
-        Face(center, q, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), color);
-        Face(center, q, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), color);
+        if ((left & BoxFaces.PlusX) == 0) Face(center, q, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), color);
+        if ((left & BoxFaces.MinusX) == 0) Face(center, q, new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), color);
+        if ((left & BoxFaces.PlusY) == 0) Face(center, q, new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), color);
+        if ((left & BoxFaces.MinusY) == 0) Face(center, q, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), color);
+        if ((left & BoxFaces.PlusZ) == 0) Face(center, q, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), color);
+        if ((left & BoxFaces.MinusZ) == 0) Face(center, q, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), color);
         return this;
     }
 
@@ -138,4 +144,17 @@ public sealed class MeshBuilder
         foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         return (min, max);
     }
+}
+
+/// <summary>The faces of a box, by the axis and side their normal points along (before the box's turn).</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PlusX = 1,
+    MinusX = 2,
+    PlusY = 4,
+    MinusY = 8,
+    PlusZ = 16,
+    MinusZ = 32,
 }
