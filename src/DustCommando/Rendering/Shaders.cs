@@ -89,21 +89,24 @@ internal static class Shaders
             float f = clamp((eyeDist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
         #endif
+        #ifdef TINT
             // a flat layer over the whole screen (the pain flash), taken in here rather than blended over every pixel again
             colour = mix(clamp(colour, 0.0, 1.0), tint.rgb, tint.a);
+        #endif
+            // (the colour buffer clamps what it is given: no clamp of our own when nothing is mixed in)
             finalColor = vec4(colour, base.a);
         }
         """;
 
     /// <summary>Switches of one lit-mesh program.</summary>
     [Flags]
-    public enum LitFeatures { None = 0, Lit = 1, Fog = 2 }
+    public enum LitFeatures { None = 0, Lit = 1, Fog = 2, Tint = 4 }
 
     /// <summary>Lamp slots a program can have: none, or a power of two up to <see cref="MaxPointLights"/> (unused slots are dark).</summary>
     public static readonly int[] PointSlots = [0, 1, 2, 4, 8];
 
     /// <summary>Every combination that can be asked for: the switches times the lamp slots.</summary>
-    public const int LitVariants = 4 * 5;
+    public const int LitVariants = 8 * 5;
 
     /// <summary>Index into <see cref="PointSlots"/> of the fewest slots that hold <paramref name="lamps"/> lamps.</summary>
     public static int SlotsFor(int lamps) => lamps == 0 ? 0 : lamps == 1 ? 1 : lamps == 2 ? 2 : lamps <= 4 ? 3 : 4;
@@ -113,6 +116,7 @@ internal static class Shaders
         "#version 330\n"
         + ((f & LitFeatures.Lit) != 0 ? "#define LIT\n" : "")
         + ((f & LitFeatures.Fog) != 0 ? "#define FOG\n" : "")
+        + ((f & LitFeatures.Tint) != 0 ? "#define TINT\n" : "")
         + ((f & LitFeatures.Lit) != 0 && slots > 0 ? $"#define POINTS {slots}\n" : "")
         + LitFragmentBody;
 

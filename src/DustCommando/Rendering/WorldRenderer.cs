@@ -307,11 +307,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The small meshes of this frame, one batch per shading: the lit and fogged switches and the lamps
-    /// that reach them (bits into the frame's lamp list above the two switch bits). Made as a new
+    /// The small meshes of this frame, one batch per shading: the lit, fogged and tinted switches and the
+    /// lamps that reach them (bits into the frame's lamp list above the switch bits). Made as a new
     /// combination first turns up and kept, so a steady frame allocates nothing.
     /// </summary>
     private readonly List<(int Key, MeshBatch Batch)> batches = new();
+    /// <summary>Bits of a batch's key taken by the shading switches; the lamp bits lie above them.</summary>
+    private const int FeatureBits = 3;
     private const int MaxBatches = 16;
 
     /// <summary>
@@ -330,7 +332,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else mesh = meshes.Shape(r.Shape);
         if (!MeshBatch.Takes(mesh)) return false;
-        int key = (int)FeaturesOf(r) | (r.Unlit ? 0 : item.Lights << 2);
+        int key = (int)FeaturesOf(r) | (r.Unlit ? 0 : item.Lights << FeatureBits);
         int which = BatchFor(key);
         if (which < 0) return false;
         if (!batches[which].Batch.Fits(mesh)) DrawBatch(which);
@@ -352,7 +354,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var (key, batch) = batches[which];
         if (batch.Count == 0) return;
-        if (ShadersReady) material.Shader = ProgramFor((Shaders.LitFeatures)(key & 3), key >> 2).Shader;
+        if (ShadersReady) material.Shader = ProgramFor((Shaders.LitFeatures)(key & ((1 << FeatureBits) - 1)), key >> FeatureBits).Shader;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
         batch.Draw(material);
         DrawCalls++;
@@ -450,6 +452,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = Shaders.LitFeatures.None;
         if (!r.Unlit) f |= Shaders.LitFeatures.Lit;
         if (fogOn && !r.NoFog) f |= Shaders.LitFeatures.Fog;
+        // the layer's mix costs every pixel, so it is compiled in only for the frames that have one
+        if (tint.W > 0) f |= Shaders.LitFeatures.Tint;
         return f;
     }
 
