@@ -46,6 +46,8 @@ internal sealed unsafe class UiFonts : IDisposable
     public const float OutlineMaskAlpha = 0.6f;
 
     private Task<Image>? regularMask, boldMask;
+    private AtlasAlpha? regularAlpha, boldAlpha;
+    private int paints;
 
     /// <summary>The outline mask for text in the regular or bold face, or null while there is none.</summary>
     public Font? OutlineOf(bool bold) => bold && Bold.Texture.Id != Regular.Texture.Id ? BoldOutline : RegularOutline;
@@ -62,18 +64,25 @@ internal sealed unsafe class UiFonts : IDisposable
 
     /// <summary>
     /// Starts making the outline masks on worker threads from the atlases' alpha, kept from the upload
-    /// (about 40 ms each, off the start-up path); <see cref="TakeOutlines"/> uploads them on the window's
-    /// thread when they are done, and until then outlines are drawn as copies.
+    /// (about 40 ms each); <see cref="TakeOutlines"/> uploads them on the window's thread when they are
+    /// done, and until then outlines are drawn as copies.
     /// </summary>
-    private void StartOutlines(AtlasAlpha? regular, AtlasAlpha? bold)
+    private void StartOutlines()
     {
-        if (regular is { } r) regularMask = Task.Run(() => OutlineImage(r));
-        if (bold is { } b) boldMask = Task.Run(() => OutlineImage(b));
+        if (regularAlpha is { } r) regularMask = Task.Run(() => OutlineImage(r));
+        if (boldAlpha is { } b) boldMask = Task.Run(() => OutlineImage(b));
+        regularAlpha = boldAlpha = null;
     }
 
-    /// <summary>Uploads the outline masks whose making has finished (window thread; cheap when there is nothing to do).</summary>
+    /// <summary>
+    /// Called as each frame's painting begins (window thread; cheap when there is nothing to do). The masks
+    /// are started with the second frame: made beside the first one they slowed the very frame start-up
+    /// waits for, and their buffers added to the first load's peak before its garbage was given back
+    /// (which happens right after the first frame). Finished masks are uploaded here.
+    /// </summary>
     public void TakeOutlines()
     {
+        if (paints < 2 && ++paints == 2) StartOutlines();
         if (regularMask is { IsCompleted: true } r)
         {
             regularMask = null;
@@ -236,9 +245,11 @@ internal sealed unsafe class UiFonts : IDisposable
             var r = WithTexture(regular, prepared.RegularAtlas);
             AtlasAlpha? boldAlpha = prepared.Bold != null ? AlphaOf(prepared.BoldAtlas) : null;
             var b = prepared.Bold is { } bold ? WithTexture(bold, prepared.BoldAtlas) : r;
-            var fonts = new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})");
-            fonts.StartOutlines(regularAlpha, boldAlpha);
-            return fonts;
+            return new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})")
+            {
+                regularAlpha = regularAlpha,
+                boldAlpha = boldAlpha,
+            };
         }
         var builtIn = Raylib.GetFontDefault();
         return new UiFonts(builtIn, builtIn, false, "UI font: raylib's built-in font (no TrueType font found under /usr/share/fonts)");
