@@ -98,11 +98,8 @@ internal sealed unsafe class UiFonts : IDisposable
     private static Font? WithMask(Font font, Task<Image> made)
     {
         if (!made.IsCompletedSuccessfully) return null;
-        var image = made.Result;
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var tex = CoverageTexture.Upload(made.Result);
         if (tex.Id == 0) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font.Texture = tex;
         return font;
     }
@@ -112,17 +109,14 @@ internal sealed unsafe class UiFonts : IDisposable
 
     private static AtlasAlpha? AlphaOf(Image atlas)
     {
-        // raylib packs glyphs as grey and alpha; any other layout gets no masks (outlines stay copies)
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return null;
+        // the atlas is kept as coverage, a byte a texel, its first mip level first; any other layout gets
+        // no masks (outlines stay copies)
+        if (atlas.Format != PixelFormat.UncompressedGrayscale || atlas.Data == null) return null;
         int w = atlas.Width, h = atlas.Height;
-        var alpha = new byte[w * h];
-        var texels = (byte*)atlas.Data;
-        // the atlas is grey and alpha, two bytes a texel, its first mip level first
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = texels[2 * i + 1];
-        return new AtlasAlpha(alpha, w, h);
+        return new AtlasAlpha(new ReadOnlySpan<byte>(atlas.Data, w * h).ToArray(), w, h);
     }
 
-    /// <summary>The outline mask as a grey-and-alpha image with its mipmaps, in raylib's memory.</summary>
+    /// <summary>The outline mask as a coverage image with its mipmaps, in raylib's memory.</summary>
     private static Image OutlineImage(AtlasAlpha atlas)
     {
         var mask = OutlineMask(atlas.Alpha, atlas.Width, atlas.Height, OutlineReach, OutlineMaskAlpha);
@@ -131,15 +125,10 @@ internal sealed unsafe class UiFonts : IDisposable
             Width = atlas.Width,
             Height = atlas.Height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-            Data = Raylib.MemAlloc((uint)(mask.Length * 2)),
+            Format = PixelFormat.UncompressedGrayscale,
+            Data = Raylib.MemAlloc((uint)mask.Length),
         };
-        var texels = (byte*)image.Data;
-        for (int i = 0; i < mask.Length; i++)
-        {
-            texels[2 * i] = 255;
-            texels[2 * i + 1] = mask[i];
-        }
+        mask.CopyTo(new Span<byte>(image.Data, mask.Length));
         Raylib.ImageMipmaps(&image);
         return image;
     }
@@ -277,6 +266,8 @@ internal sealed unsafe class UiFonts : IDisposable
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return null;
             }
+            // raylib packs the glyphs as grey and alpha, the grey all white: only the alpha is kept
+            atlas = CoverageTexture.FromGreyAlpha(atlas);
             // mipmaps made here on the CPU: the GPU's own mipmap pass costs a slow first use on software GL
             fixed (Image* a = &atlas) Raylib.ImageMipmaps(a);
             return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
@@ -288,10 +279,7 @@ internal sealed unsafe class UiFonts : IDisposable
 
     private static Font WithTexture(Font font, Image atlas)
     {
-        var tex = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        font.Texture = CoverageTexture.Upload(atlas);
         return font;
     }
 
