@@ -52,6 +52,9 @@ public class SceneFrameBenchmarks
         // makes itself and any other first scene is given
         var config = AdNetworkConfig.Default;
         config.Seed = 11;
+        // a banner's refresh is an ad event like a load (a new request and its answer, about 500 B each
+        // every 30 s per banner); this counts what the frames between events cost, so none falls inside
+        config.BannerRefreshSeconds = 3600;
         network = AdsSetup.InstallNetwork(host, config);
         // a full-screen ad closes itself a second after it may, as in a headless run of the game
         network.AutoCloseAfterSeconds = 1;
