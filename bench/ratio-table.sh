@@ -17,7 +17,9 @@
 #   - the mission's scene build (the game's "Scene 'GamePlay' built in N ms" line: the work from letting
 #     the old scene go to the new one running), both as a player meets it (Select in the weapon shop
 #     pressed 3 s after the shop opened) and as the first scene of a cold start, and the bytes the main
-#     thread allocated per frame over the measured frames ("Allocated in ...").
+#     thread allocated per frame, both over the measured frames, which still hold a scene's first
+#     seconds (the ad network's start, the first ad loads), and once the scene has settled, from its
+#     600th frame on ("Allocated in ... once settled"), where the target of 0 B applies.
 # Each ratio is the median of the per-round ratios; the times shown are the medians of the rounds.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -80,7 +82,9 @@ done
 rows+=("training range|Training|--scene Training")
 for s in StartScreen MainMenu WeaponSlection "Mission 1"; do rows+=("menu: $s|$s|--scene $s"); done
 
-declare -A ratios gms yms peakg peaky built alloc cpu fromshop
+declare -A ratios gms yms peakg peaky built alloc settled cpu fromshop
+# long enough for the settled allocation count (frames 600 to 719 of the scene)
+frames=760
 data="$work/data"
 for round in $(seq 1 "$rounds"); do
     for i in "${!rows[@]}"; do
@@ -89,8 +93,8 @@ for round in $(seq 1 "$rounds"); do
         y="$(frame_ms "$work/y" Yardstick)"
         rm -rf "$data"
         # (word splitting of the options is wanted; the one scene name with a space is passed whole)
-        if [ "$scene" = "Mission 1" ]; then timed "$work/g" dotnet "$game" --scene "Mission 1" --frames 200 --data-dir "$data"
-        else timed "$work/g" dotnet "$game" $opts --frames 200 --data-dir "$data"; fi
+        if [ "$scene" = "Mission 1" ]; then timed "$work/g" dotnet "$game" --scene "Mission 1" --frames "$frames" --data-dir "$data"
+        else timed "$work/g" dotnet "$game" $opts --frames "$frames" --data-dir "$data"; fi
         g="$(frame_ms "$work/g" "$scene")"
         [ -n "$y" ] && [ -n "$g" ] || { echo "$label: a frame-time line is missing (yardstick '$y', game '$g')" >&2; cat "$work/g" >&2; exit 1; }
         ratios[$i]+="$(awk -v g="$g" -v y="$y" 'BEGIN { printf "%.3f", g / y }') "
@@ -98,6 +102,7 @@ for round in $(seq 1 "$rounds"); do
         peakg[$i]+="$(cat "$work/g.peak") "; peaky[$i]+="$(cat "$work/y.peak") "
         b="$(field "$work/g" "^Scene '$scene' built in ([0-9]+) ms.*")"; built[$i]+="${b:--} "
         a="$(field "$work/g" "^Allocated in $scene: ([0-9]+) B per frame.*")"; alloc[$i]+="${a:--} "
+        a="$(field "$work/g" "^Allocated in $scene once settled: ([0-9]+) B per frame.*")"; settled[$i]+="${a:--} "
         c="$(field "$work/g" "^Processor time in $scene: ([0-9.]+) ms per frame.*")"; cpu[$i]+="${c:--} "
         echo "round $round: $label $g ms, yardstick $y ms" >&2
     done
@@ -168,8 +173,13 @@ for i in 0 1 2; do
 done
 for i in "${!rows[@]}"; do
     IFS='|' read -r label _ _ <<<"${rows[$i]}"
+    a="$(median <<<"$(tr -d '-' <<<"${settled[$i]}")")"
+    echo "| allocated per frame once settled, $label | $a B | | | 0 B | $( [ "$a" != "-" ] && within "$a" 0 || echo "-") |"
+done
+for i in "${!rows[@]}"; do
+    IFS='|' read -r label _ _ <<<"${rows[$i]}"
     a="$(median <<<"$(tr -d '-' <<<"${alloc[$i]}")")"
-    echo "| allocated per frame, $label | $a B | | | 0 B | $( [ "$a" != "-" ] && within "$a" 0 || echo "-") |"
+    echo "| allocated per frame in the first seconds (frames 30-149), $label | $a B | | | (one-off events) | |"
 done
 echo
 echo "$rounds rounds; load average $(cut -d' ' -f1-3 /proc/loadavg); $(nproc) cores"

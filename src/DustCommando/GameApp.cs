@@ -244,6 +244,7 @@ public sealed class GameApp : IDisposable
         }
         bool offline = replay?.Offline ?? options.Offline;
         var machine = new DefaultSystemFacts { Offline = offline, LaunchBrowser = !options.Headless && replay == null };
+        if (!offline && replay == null) DefaultSystemFacts.WatchNetworkSoon();
 
         IRealClock real;
         IAudioClock? audioClock = null;

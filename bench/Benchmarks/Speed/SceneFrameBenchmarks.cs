@@ -1,16 +1,21 @@
 using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Content;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform.AdNetwork;
+using DustCommando.Platform.Analytics;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Benchmarks.Speed;
 
 /// <summary>
 /// One steady frame (update and UI layout) of every scene the player meets, each after 300 frames of
-/// settling in: the allocated column must read 0 B for every row. The missions are each mode's
-/// busiest level with its enemies awake. What the window adds on top (the renderer and the painter)
+/// settling in: the allocated column must read 0 B for every row. The ad layer runs as in the game
+/// (the ad network on its own thread, the ad manager with its banners and loads, the analytics), so
+/// its per-frame work is measured too. The missions are each mode's busiest level with its enemies awake. What the window adds on top (the renderer and the painter)
 /// is counted by the scenes' own "Allocated in ..." line, which bench/ratio-table.sh reports. A fixed
 /// number of frames per iteration keeps a mission's measured frames inside its time limit (a pilot
 /// would run tens of thousands of them).
@@ -22,6 +27,8 @@ public class SceneFrameBenchmarks
     public const int SettleFrames = 300;
 
     private GameHost host = null!;
+    private SimulatedAdNetwork network = null!;
+    private string analyticsFolder = "";
 
     [Params("StartScreen", "MainMenu", "WeaponSlection", "Mission 1", "Training", "GamePlay mode 1", "GamePlay mode 2", "GamePlay mode 3")]
     public string Scene { get; set; } = "";
@@ -40,8 +47,23 @@ public class SceneFrameBenchmarks
             name = "GamePlay";
         }
         host = new GameHost(new HostOptions { Settings = settings });
+        // the ad layer as the game has it: the built-in settings on a fixed seed, the network's thread,
+        // queue and presenter, and the ad manager with its analytics handler, which the start screen
+        // makes itself and any other first scene is given
+        var config = AdNetworkConfig.Default;
+        config.Seed = 11;
+        // a banner's refresh is an ad event like a load (a new request and its answer, about 500 B each
+        // every 30 s per banner); this counts what the frames between events cost, so none falls inside
+        config.BannerRefreshSeconds = 3600;
+        network = AdsSetup.InstallNetwork(host, config);
+        // a full-screen ad closes itself a second after it may, as in a headless run of the game
+        network.AutoCloseAfterSeconds = 1;
+        analyticsFolder = Path.Combine(Path.GetTempPath(), "dc-bench-analytics-" + Environment.ProcessId);
+        GameServices.Of(host).Analytics = new AnalyticsService(analyticsFolder, host.Log);
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadImmediately(name);
+        if (AdmobAdsManager.Instance is not { IsDestroyed: false })
+            AdsSetup.AddManager(host.ActiveScene, config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
         host.Run(2);
         // a mission is timed with its enemies awake: START on the briefing, as the player presses it
         if (name == "GamePlay")
@@ -67,13 +89,20 @@ public class SceneFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        network.Dispose();
+        try { Directory.Delete(analyticsFolder, recursive: true); }
+        catch (IOException) { }
+    }
 
     [Benchmark(Description = "one steady frame")]
     public UiDrawList Frame()
     {
         host.MakeCurrent();
-        host.Frame(1f / 60f);
+        // the real clock moves with the frame, so the ad network's timers and events fall due as in play
+        host.Step(1f / 60f);
         return host.DrawUi();
     }
 }

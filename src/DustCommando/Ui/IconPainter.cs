@@ -237,7 +237,7 @@ internal sealed class IconPainter
     private void Star(bool filled)
     {
         var c = P(0.5f, 0.53f);
-        var pts = new Vector2[10];
+        Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = (-90 + i * 36) * MathX.Deg2Rad;

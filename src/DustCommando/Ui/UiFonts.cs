@@ -46,6 +46,8 @@ internal sealed unsafe class UiFonts : IDisposable
     public const float OutlineMaskAlpha = 0.6f;
 
     private Task<Image>? regularMask, boldMask;
+    private AtlasAlpha? regularAlpha, boldAlpha;
+    private int paints;
 
     /// <summary>The outline mask for text in the regular or bold face, or null while there is none.</summary>
     public Font? OutlineOf(bool bold) => bold && Bold.Texture.Id != Regular.Texture.Id ? BoldOutline : RegularOutline;
@@ -62,18 +64,25 @@ internal sealed unsafe class UiFonts : IDisposable
 
     /// <summary>
     /// Starts making the outline masks on worker threads from the atlases' alpha, kept from the upload
-    /// (about 40 ms each, off the start-up path); <see cref="TakeOutlines"/> uploads them on the window's
-    /// thread when they are done, and until then outlines are drawn as copies.
+    /// (about 40 ms each); <see cref="TakeOutlines"/> uploads them on the window's thread when they are
+    /// done, and until then outlines are drawn as copies.
     /// </summary>
-    private void StartOutlines(AtlasAlpha? regular, AtlasAlpha? bold)
+    private void StartOutlines()
     {
-        if (regular is { } r) regularMask = Task.Run(() => OutlineImage(r));
-        if (bold is { } b) boldMask = Task.Run(() => OutlineImage(b));
+        if (regularAlpha is { } r) regularMask = Task.Run(() => OutlineImage(r));
+        if (boldAlpha is { } b) boldMask = Task.Run(() => OutlineImage(b));
+        regularAlpha = boldAlpha = null;
     }
 
-    /// <summary>Uploads the outline masks whose making has finished (window thread; cheap when there is nothing to do).</summary>
+    /// <summary>
+    /// Called as each frame's painting begins (window thread; cheap when there is nothing to do). The masks
+    /// are started with the second frame: made beside the first one they slowed the very frame start-up
+    /// waits for, and their buffers added to the first load's peak before its garbage was given back
+    /// (which happens right after the first frame). Finished masks are uploaded here.
+    /// </summary>
     public void TakeOutlines()
     {
+        if (paints < 2 && ++paints == 2) StartOutlines();
         if (regularMask is { IsCompleted: true } r)
         {
             regularMask = null;
@@ -89,11 +98,8 @@ internal sealed unsafe class UiFonts : IDisposable
     private static Font? WithMask(Font font, Task<Image> made)
     {
         if (!made.IsCompletedSuccessfully) return null;
-        var image = made.Result;
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var tex = CoverageTexture.Upload(made.Result);
         if (tex.Id == 0) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font.Texture = tex;
         return font;
     }
@@ -103,17 +109,14 @@ internal sealed unsafe class UiFonts : IDisposable
 
     private static AtlasAlpha? AlphaOf(Image atlas)
     {
-        // raylib packs glyphs as grey and alpha; any other layout gets no masks (outlines stay copies)
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return null;
+        // the atlas is kept as coverage, a byte a texel, its first mip level first; any other layout gets
+        // no masks (outlines stay copies)
+        if (atlas.Format != PixelFormat.UncompressedGrayscale || atlas.Data == null) return null;
         int w = atlas.Width, h = atlas.Height;
-        var alpha = new byte[w * h];
-        var texels = (byte*)atlas.Data;
-        // the atlas is grey and alpha, two bytes a texel, its first mip level first
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = texels[2 * i + 1];
-        return new AtlasAlpha(alpha, w, h);
+        return new AtlasAlpha(new ReadOnlySpan<byte>(atlas.Data, w * h).ToArray(), w, h);
     }
 
-    /// <summary>The outline mask as a grey-and-alpha image with its mipmaps, in raylib's memory.</summary>
+    /// <summary>The outline mask as a coverage image with its mipmaps, in raylib's memory.</summary>
     private static Image OutlineImage(AtlasAlpha atlas)
     {
         var mask = OutlineMask(atlas.Alpha, atlas.Width, atlas.Height, OutlineReach, OutlineMaskAlpha);
@@ -122,15 +125,10 @@ internal sealed unsafe class UiFonts : IDisposable
             Width = atlas.Width,
             Height = atlas.Height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-            Data = Raylib.MemAlloc((uint)(mask.Length * 2)),
+            Format = PixelFormat.UncompressedGrayscale,
+            Data = Raylib.MemAlloc((uint)mask.Length),
         };
-        var texels = (byte*)image.Data;
-        for (int i = 0; i < mask.Length; i++)
-        {
-            texels[2 * i] = 255;
-            texels[2 * i + 1] = mask[i];
-        }
+        mask.CopyTo(new Span<byte>(image.Data, mask.Length));
         Raylib.ImageMipmaps(&image);
         return image;
     }
@@ -236,9 +234,11 @@ internal sealed unsafe class UiFonts : IDisposable
             var r = WithTexture(regular, prepared.RegularAtlas);
             AtlasAlpha? boldAlpha = prepared.Bold != null ? AlphaOf(prepared.BoldAtlas) : null;
             var b = prepared.Bold is { } bold ? WithTexture(bold, prepared.BoldAtlas) : r;
-            var fonts = new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})");
-            fonts.StartOutlines(regularAlpha, boldAlpha);
-            return fonts;
+            return new UiFonts(r, b, true, $"UI font: {System.IO.Path.GetFileNameWithoutExtension(prepared.Path)} ({prepared.Path})")
+            {
+                regularAlpha = regularAlpha,
+                boldAlpha = boldAlpha,
+            };
         }
         var builtIn = Raylib.GetFontDefault();
         return new UiFonts(builtIn, builtIn, false, "UI font: raylib's built-in font (no TrueType font found under /usr/share/fonts)");
@@ -266,6 +266,8 @@ internal sealed unsafe class UiFonts : IDisposable
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return null;
             }
+            // raylib packs the glyphs as grey and alpha, the grey all white: only the alpha is kept
+            atlas = CoverageTexture.FromGreyAlpha(atlas);
             // mipmaps made here on the CPU: the GPU's own mipmap pass costs a slow first use on software GL
             fixed (Image* a = &atlas) Raylib.ImageMipmaps(a);
             return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
@@ -277,10 +279,7 @@ internal sealed unsafe class UiFonts : IDisposable
 
     private static Font WithTexture(Font font, Image atlas)
     {
-        var tex = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        font.Texture = CoverageTexture.Upload(atlas);
         return font;
     }
 

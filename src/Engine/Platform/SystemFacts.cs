@@ -51,7 +51,47 @@ public sealed class DefaultSystemFacts : ISystemFacts
         }
     }
 
-    public bool IsReachable => !Offline && System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    public bool IsReachable => !Offline && NetworkWatch.Available;
+
+    /// <summary>
+    /// Starts watching the network on a worker thread, so the first question (the ad layer's first load,
+    /// seconds into a scene) finds the answer ready instead of paying for the system's first walk.
+    /// </summary>
+    public static void WatchNetworkSoon() => ThreadPool.QueueUserWorkItem(static _ => _ = NetworkWatch.Available);
+
+    /// <summary>
+    /// Whether any network interface is up. Asking the system walks every interface and its addresses
+    /// (tens of KB of garbage per question on Linux), and the game asks at every ad load, show and timed
+    /// retry, so the answer is read once and then kept up to date by the system's change notices, which
+    /// arrive on their own thread. Where the notices are not available, every question asks the system.
+    /// </summary>
+    private static class NetworkWatch
+    {
+        private static volatile bool available;
+        private static readonly bool watched = Watch();
+
+        public static bool Available => watched ? available : Read();
+
+        private static bool Read()
+        {
+            try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+            catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+        }
+
+        private static bool Watch()
+        {
+            try
+            {
+                System.Net.NetworkInformation.NetworkChange.NetworkAvailabilityChanged += (_, e) => available = e.IsAvailable;
+                // an address coming or going can change the answer without an availability notice
+                System.Net.NetworkInformation.NetworkChange.NetworkAddressChanged += (_, _) => available = Read();
+                available = Read();
+                return true;
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or System.Net.NetworkInformation.NetworkInformationException) { }
+            return false;
+        }
+    }
 
     public bool OpenUrl(string url)
     {

@@ -17,7 +17,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.StartsWith('#') ? hex[1..] : hex;
+        // a span, not a substring: colours are looked up by their code in frames, too
+        var h = hex.AsSpan(hex.StartsWith('#') ? 1 : 0);
         if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB");
         if (h.Length == 6) v = (v << 8) | 0xFF;

@@ -16,6 +16,9 @@ public sealed class CrosshairLook : Component
     public KitHud Hud = null!;
     private Image? dot;
     private Image ring = null!;
+    /// <summary>The crosshair's colour while a target is locked.</summary>
+    private static readonly Color Locked = Color.FromHex("#4DFF59");
+
     private PlayerOptions options = null!;
 
     protected override void OnCreated()
@@ -30,7 +33,7 @@ public sealed class CrosshairLook : Component
     {
         int style = options.Choice(OptionTable.CrosshairStyle);
         var colour = OptionTable.CrosshairColourValues[options.Choice(OptionTable.CrosshairColour)];
-        if (Hud.vitals?.crosshairLockEffect is { ActiveInHierarchy: true }) colour = Color.FromHex("#4DFF59");
+        if (Hud.vitals?.crosshairLockEffect is { ActiveInHierarchy: true }) colour = Locked;
         // the crosshair shows as the HUD shows it: not while aiming down the sights, not unarmed
         var v = Hud.vitals;
         var weapon = v?.inventory?.CurrentWeapon;

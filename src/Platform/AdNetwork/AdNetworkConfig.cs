@@ -216,9 +216,14 @@ public sealed class AdNetworkConfig
     private (AdUnitIds? record, int tier) Locate(string unitId)
     {
         if (string.IsNullOrEmpty(unitId)) return (null, -1);
-        foreach (var r in new[] { Android, Ios, Test })
-            foreach (var f in AdUnitIds.SlotNames)
-                if (r.Get(f) == unitId) return (r, AdUnitIds.TierOfSlot(f));
+        // asked at every load and show: no arrays, enumerators or upper-cased names built for it
+        var slots = AdUnitIds.SlotNames;
+        for (int k = 0; k < 3; k++)
+        {
+            var r = k == 0 ? Android : k == 1 ? Ios : Test;
+            for (int i = 0; i < slots.Count; i++)
+                if (r.Get(slots[i]) == unitId) return (r, AdUnitIds.SlotTiers[i]);
+        }
         return (null, -1);
     }
 

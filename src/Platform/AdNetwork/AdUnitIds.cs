@@ -22,6 +22,9 @@ public sealed class AdUnitIds
         "ADMOB_APPOPEN_AD_ID_HIGH_ECPM", "ADMOB_APPOPEN_AD_ID_MEDIUM_ECPM", "ADMOB_APPOPEN_AD_ID_LOW_ECPM",
     ];
 
+    /// <summary>The price tier of each slot of <see cref="SlotNames"/>, by the same index.</summary>
+    internal static readonly int[] SlotTiers = SlotNames.Select(TierOfSlot).ToArray();
+
     private readonly Dictionary<string, string> ids = SlotNames.ToDictionary(n => n, _ => "", StringComparer.Ordinal);
 
     /// <summary>Reads a slot by name (null for a name that is not a slot).</summary>
