@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using DustCommando.Benchmarks.Kit;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
@@ -30,13 +31,7 @@ public class EnemyFightBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = 0;
-        var settings = new StoredSettings();
-        settings.SetInt(Keys.Mode1, 1);
-        fight = new GameHost(new HostOptions { Settings = settings });
-        GameScenes.Register(fight.Scenes);
-        fight.Scenes.LoadImmediately(PlaygroundScene.Name);
+        fight = PlaygroundRig.Playground();
         var host = fight;
         var player = host.FindWithTag("Player")!;
         player.GetComponent<PlayerVitals>()!.invulnerable = true;
@@ -63,10 +58,7 @@ public class EnemyFightBenchmarks
         foreach (var g in host.FindComponents<NPCAttack>()) if (g.shotsTotal > 0) firing++;
         if (firing < (EveryoneFires ? Soldiers / 4 : NpcWorld.DefaultPlayerBurstLimit)) throw new InvalidOperationException($"only {firing} of {Soldiers} soldiers fired");
 
-        empty = new GameHost();
-        empty.Scenes.Register("Empty", s => s.CreateObject("nothing"));
-        empty.Scenes.LoadImmediately("Empty");
-        empty.Run(10);
+        empty = PlaygroundRig.Empty();
     }
 
     [Benchmark(Description = "mission frame, soldiers hunting and firing")]

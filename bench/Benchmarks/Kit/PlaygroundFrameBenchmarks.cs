@@ -23,13 +23,7 @@ public class PlaygroundFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = 0;
-        var settings = new StoredSettings();
-        settings.SetInt(Keys.Mode1, 1);
-        playground = new GameHost(new HostOptions { Settings = settings });
-        GameScenes.Register(playground.Scenes);
-        playground.Scenes.LoadImmediately(PlaygroundScene.Name);
+        playground = PlaygroundRig.Playground();
         var host = playground;
         var player = host.FindWithTag("Player")!;
         var group = host.Find("ActiveLevels2 0")!;
@@ -54,10 +48,7 @@ public class PlaygroundFrameBenchmarks
         if (host.FindComponents<NpcDamageReceiver>().Count < Soldiers) throw new InvalidOperationException("not enough soldiers");
         _ = player;
 
-        empty = new GameHost();
-        empty.Scenes.Register("Empty", s => s.CreateObject("nothing"));
-        empty.Scenes.LoadImmediately("Empty");
-        empty.Run(10);
+        empty = PlaygroundRig.Empty();
     }
 
     [Benchmark(Description = "playground frame, player and 30 soldiers")]
