@@ -90,13 +90,7 @@ public class PathQueryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = 0;
-        var settings = new StoredSettings();
-        settings.SetInt(Keys.Mode1, 1);
-        var host = new GameHost(new HostOptions { Settings = settings });
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadImmediately(PlaygroundScene.Name);
+        var host = PlaygroundRig.Playground();
         host.Run(2);
         grid = host.FindComponent<NavMap>()!.Grid;
         var o = Maps.DesertBase.Origin;
