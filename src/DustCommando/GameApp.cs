@@ -14,6 +14,7 @@ using DustCommando.Game.Autoplay;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Overlay;
+using DustCommando.Game.Replay;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
+using DustCommando.Game.Look;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 

@@ -29,7 +29,6 @@ public sealed partial class WeaponBehavior
     private readonly Action<NpcDamageReceiver, NpcHit> lastEnemyRule = static (r, _) => r.hitPoints = 0;
 
     private IKillsLeft? killsSource;
-    private Mission.ObjectiveHandler? objective;
     private float killsSourceSearched = float.NegativeInfinity;
     private long killsCountedFrame = -1;
     private int killsCounted;
@@ -38,15 +37,12 @@ public sealed partial class WeaponBehavior
     public int KillsLeft()
     {
         if (killsSource is Component { IsDestroyed: true }) killsSource = null;
-        if (objective is { IsDestroyed: true }) objective = null;
         // a scene without an objective is searched again once a second, not at every shot
-        if (killsSource == null && objective == null && Time.RealTimeSinceStartup - killsSourceSearched > 1f)
+        if (killsSource == null && Time.RealTimeSinceStartup - killsSourceSearched > 1f)
         {
             killsSourceSearched = Time.RealTimeSinceStartup;
-            objective = Host.FindComponent<Mission.ObjectiveHandler>(includeInactive: true);
-            if (objective == null) killsSource = Host.FindComponent<IKillsLeft>();
+            killsSource = Host.FindComponent<IKillsLeft>(includeInactive: true);
         }
-        if (objective != null) return objective.Enemies;
         if (killsSource != null) return killsSource.Enemies;
         if (killsCountedFrame != Time.FrameCount)
         {
@@ -553,7 +549,7 @@ public sealed partial class WeaponBehavior
     }
 }
 
-/// <summary>Kills left in the current objective (the objective tracker answers it).</summary>
+/// <summary>Kills left in the current objective: the mission's objective tracker answers it, a test range may too.</summary>
 public interface IKillsLeft
 {
     int Enemies { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Look;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 

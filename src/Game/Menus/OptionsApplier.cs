@@ -1,5 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
+using DustCommando.Game.Look;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 

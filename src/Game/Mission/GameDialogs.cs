@@ -1,5 +1,6 @@
 using System.Globalization;
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform;
@@ -34,7 +35,7 @@ public sealed class GameDialogs : Component
     public Label? LevelScore, TotalScore, headShots, enemyKills;
     public Label? headShotsf, enemyKillsf;
     /// <summary>The kit's test menu, opened from the pause dialog for testing.</summary>
-    public Combat.MainMunu? testMenu;
+    public MainMunu? testMenu;
     /// <summary>The cash panel the success dialog offers (a video triples the mission's cash).</summary>
     public SceneObject? cashPanel;
 

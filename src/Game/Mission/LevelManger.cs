@@ -1,5 +1,6 @@
 using System.Globalization;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.State;
 using DustCommando.Platform;
 using DustCommando.Platform.Kit;

@@ -27,7 +27,7 @@ public sealed class MapGround : Component, IGroundHeight
         var terrain = Owner.FindChild("Terrain");
         if (map != null && terrain != null && terrain.GetComponent<HeightFieldCollider>() == null)
         {
-            var (heights, cell, _) = EnvironmentBuilder.GroundHeights(map);
+            var (heights, cell, _) = map.GroundHeights();
             terrain.AddComponent<HeightFieldCollider>(h => { h.CellSize = cell; h.Heights = heights; });
         }
     }

@@ -1,17 +1,11 @@
+using DustCommando.Game.Combat;
 using System.Collections;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.State;
 using DustCommando.Platform;
 
 namespace DustCommando.Game.Mission;
-
-/// <summary>What an objective asks of the player.</summary>
-public enum ObjectiveTypes
-{
-    Secure = 0,
-    Kill = 1,
-    Rescue = 2,
-}
 
 /// <summary>A scene object that belongs to an objective: shown when the objective begins.</summary>
 public sealed class AssociatedObject
@@ -41,7 +35,7 @@ public sealed class Level
 /// that announces each new objective, checkpoint messages, and the hand-over to the success dialog
 /// once the last objective is done.
 /// </summary>
-public sealed class ObjectiveHandler : Component
+public sealed class ObjectiveHandler : Component, IKillsLeft
 {
     /// <summary>Real seconds from the last objective to the success statement.</summary>
     public const float SuccessDelay = 5f;
@@ -60,6 +54,7 @@ public sealed class ObjectiveHandler : Component
     public bool Started;
     public int Progress;
     public int Enemies;
+    int IKillsLeft.Enemies => Enemies;
     public bool fading, fadeIn, fadeOut;
 
     /// <summary>Raised once when the last objective is complete (the mission is won from here on).</summary>

@@ -4,6 +4,7 @@ using DustCommando.App.Input;
 using DustCommando.App.Tests.Support;
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
+using DustCommando.Game.Replay;
 using DustCommando.Game.State;
 using Xunit.Abstractions;
 

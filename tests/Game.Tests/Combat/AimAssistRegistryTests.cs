@@ -2,6 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
+using DustCommando.Game.Look;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;

@@ -6,6 +6,17 @@ namespace DustCommando.Game.Tests.Content;
 
 public class MapGeometryTests
 {
+    /// <summary>
+    /// The tables name what they may hold and the builders build it: a name a table accepts has a
+    /// builder, and a builder nobody can name is dead weight.
+    /// </summary>
+    [Fact]
+    public void Every_name_the_tables_accept_has_its_builder_and_no_builder_is_unnamed()
+    {
+        Assert.Equal(LayoutTables.Kinds.Order(), EnvironmentBuilder.Pieces.Keys.Order());
+        Assert.Equal(LevelTables.Placeable, KitTemplates.Placeable.Keys);
+    }
+
     public static TheoryData<string> MapNames => new(Maps.EnvironmentOrder.Append(Maps.Training).Select(m => m.Name));
 
     /// <summary>

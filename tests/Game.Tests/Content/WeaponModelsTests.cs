@@ -44,8 +44,8 @@ public class WeaponModelsTests
         string[] keys = ["PistolM1911", "dEagle", "M4", "M_16", "ShotGun", "theShotGun", "UMP", "AK47", "theAK", "Snipper", "ScarL", "M416"];
         int[] slots = [2, 18, 6, 8, 3, 19, 4, 5, 17, 7, 15, 16];
         for (int i = 0; i < keys.Length; i++)
-            Assert.Equal(WeaponModels.ByOwnershipKey[keys[i]], WeaponModels.BySlot[slots[i]]);
-        Assert.Equal(12, WeaponModels.ByOwnershipKey.Values.Distinct().Count());
+            Assert.Equal(WeaponModelKeys.ByOwnershipKey[keys[i]], WeaponModels.BySlot[slots[i]]);
+        Assert.Equal(12, WeaponModelKeys.ByOwnershipKey.Values.Distinct().Count());
     }
 
     [Fact]

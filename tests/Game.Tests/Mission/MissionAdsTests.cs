@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;

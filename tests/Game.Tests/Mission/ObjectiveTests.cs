@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform;

@@ -1,3 +1,5 @@
+using DustCommando.Game.Content;
+using DustCommando.Game.Look;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 
@@ -78,7 +80,7 @@ public class WholeMissionTests
     {
         using var m = new MissionRig(1, 0);
         m.Begin();
-        var look = m.Player.FindChild("MainCamera")!.GetComponent<DustCommando.Game.Combat.SmoothMouseLookOld>()!;
+        var look = m.Player.FindChild("MainCamera")!.GetComponent<SmoothMouseLookOld>()!;
         var movement = m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!;
         foreach (var soldier in m.LiveSoldiers())
         {

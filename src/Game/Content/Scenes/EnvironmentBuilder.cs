@@ -12,9 +12,6 @@ namespace DustCommando.Game.Content;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    /// <summary>Ground cells along each side of the height field.</summary>
-    public const int GroundCells = 48;
-
     private static readonly Color Concrete = new(0.74f, 0.69f, 0.58f);
     private static readonly Color ConcreteDark = new(0.56f, 0.52f, 0.45f);
     private static readonly Color Plaster = new(0.80f, 0.71f, 0.55f);
@@ -42,7 +39,7 @@ public static class EnvironmentBuilder
 
         var ground = scene.CreateObject("Ground", root);
         ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Custom; r.Mesh = GroundMesh(map); });
-        var (_, _, start) = GroundHeights(map);
+        var (_, _, start) = map.GroundHeights();
         var terrain = scene.CreateObject("Terrain", root);
         terrain.Layer = KitPhysics.TerrainLayer;
         terrain.LocalPosition = new Vector3(start, 0, start);
@@ -90,21 +87,9 @@ public static class EnvironmentBuilder
         }
     }
 
-    // The physics terrain samples the same heights as the drawn ground, on the same grid.
-    internal static (float[,] heights, float cell, float start) GroundHeights(MapDefinition map)
-    {
-        int n = GroundCells;
-        float size = map.HalfSize * 2 + 40;
-        float step = size / n, start = -size / 2;
-        var h = new float[n + 1, n + 1];
-        for (int i = 0; i <= n; i++)
-            for (int j = 0; j <= n; j++) h[i, j] = map.HeightAt(start + i * step, start + j * step);
-        return (h, step, start);
-    }
-
     private static MeshData GroundMesh(MapDefinition map)
     {
-        int n = GroundCells;
+        int n = MapDefinition.GroundCells;
         float size = map.HalfSize * 2 + 40; // the ground runs on under the edge ridge to the horizon
         float step = size / n, start = -size / 2;
         var pos = new Vector3[(n + 1) * (n + 1)];
@@ -139,8 +124,9 @@ public static class EnvironmentBuilder
     // ---- pieces ----
 
     /// <summary>
-    /// The piece kinds a layout may use, each with the builder that draws it and lays its solids. A
-    /// layout is checked against this table, so a kind can only be written if it can be built.
+    /// The builder of each piece kind a layout may use (<see cref="LayoutTables.Kinds"/>): it draws the
+    /// piece and lays its solids. Every kind has one (checked by the tests), so a kind a layout can
+    /// name can be built.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, Action<PieceSite>> Pieces = new Dictionary<string, Action<PieceSite>>
     {
@@ -164,38 +150,10 @@ public static class EnvironmentBuilder
     private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
-        var site = new PieceSite(p, q, new Vector3(p.X, BaseOf(map, p), p.Z), b, solids);
+        var site = new PieceSite(p, q, new Vector3(p.X, LayoutTables.BaseOf(map, p), p.Z), b, solids);
         Pieces[p.Kind](site);
         site.Finish();
     }
-
-    /// <summary>Headroom under a tower's canopy: its platform stands this far below the piece's height.</summary>
-    public const float TowerRoom = 2.6f;
-
-    /// <summary>The height, in map units, a piece is built up from: a little under its lowest corner, so nothing floats over a dune.</summary>
-    public static float BaseOf(MapDefinition map, LayoutPiece p)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
-        float baseY = float.MaxValue;
-        foreach (var (cx, cz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f) })
-        {
-            var off = Vector3.Transform(new Vector3(cx * p.W / 2, 0, cz * p.D / 2), q);
-            baseY = MathF.Min(baseY, map.HeightAt(p.X + off.X, p.Z + off.Z));
-        }
-        return baseY - 0.1f;
-    }
-
-    /// <summary>
-    /// The height, in map units, of the flat top something can stand on: a building's roof slab, a
-    /// tower's platform, a container's lid; null for the kinds without one (sloped, broken or too narrow).
-    /// </summary>
-    public static float? TopOf(MapDefinition map, LayoutPiece p) => p.Kind switch
-    {
-        "building" or "house" => BaseOf(map, p) + p.H + 0.15f,
-        "tower" => BaseOf(map, p) + p.H - TowerRoom + 0.125f,
-        "container" => BaseOf(map, p) + p.H,
-        _ => null,
-    };
 
     private static void Wall(PieceSite piece)
     {
@@ -216,7 +174,7 @@ public static class EnvironmentBuilder
         float W = piece.W, D = piece.D, H = piece.H;
         var q = piece.Turn;
         var b = piece.Mesh;
-        float leg = 0.35f, plat = H - TowerRoom;
+        float leg = 0.35f, plat = H - LayoutTables.TowerRoom;
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             piece.Box(sx * (W / 2 - leg), plat / 2, sz * (D / 2 - leg), leg, plat, leg, DoorWood);
         piece.Box(0, plat, 0, W + 0.4f, 0.25f, D + 0.4f, CrateWood);

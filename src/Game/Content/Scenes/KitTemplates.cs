@@ -36,8 +36,8 @@ public static class KitTemplates
     }
 
     /// <summary>
-    /// The templates a level table may place, by the name the table uses, in the order its messages
-    /// list them. The level tables are checked against this, so every name written can be placed.
+    /// The template of each name a level table may place (<see cref="LevelTables.Placeable"/>, checked
+    /// by the tests to match), so every name written can be placed.
     /// </summary>
     public static readonly OrderedDictionary<string, Func<Set, SceneObject>> Placeable = new()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 
 namespace DustCommando.Game.Content;

@@ -2,6 +2,7 @@ using System.Globalization;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Audio;
+using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;

@@ -3,12 +3,6 @@ using DustCommando.Engine;
 
 namespace DustCommando.Game.Content;
 
-/// <summary>The weapons that have a model, one per shop weapon.</summary>
-public enum WeaponModel
-{
-    Pistol, Deagle, M4, M16, PumpShotgun, CombatShotgun, Ump, Ak47, GoldenAk, Sniper, ScarL, M416,
-}
-
 /// <summary>
 /// Weapon models made of primitives, each merged into one mesh so a held or displayed weapon costs a
 /// single draw. Model space: +Z is the muzzle direction, +Y up, the grip at the origin, units in metres.
@@ -27,18 +21,9 @@ public static class WeaponModels
     private static readonly Dictionary<WeaponModel, MeshData> cache = new();
     private static readonly object gate = new();
 
-    /// <summary>The model of each shop ownership key ("PistolM1911", "dEagle", ... "M416").</summary>
-    public static readonly IReadOnlyDictionary<string, WeaponModel> ByOwnershipKey = new Dictionary<string, WeaponModel>
-    {
-        ["PistolM1911"] = WeaponModel.Pistol, ["dEagle"] = WeaponModel.Deagle, ["M4"] = WeaponModel.M4,
-        ["M_16"] = WeaponModel.M16, ["ShotGun"] = WeaponModel.PumpShotgun, ["theShotGun"] = WeaponModel.CombatShotgun,
-        ["UMP"] = WeaponModel.Ump, ["AK47"] = WeaponModel.Ak47, ["theAK"] = WeaponModel.GoldenAk,
-        ["Snipper"] = WeaponModel.Sniper, ["ScarL"] = WeaponModel.ScarL, ["M416"] = WeaponModel.M416,
-    };
-
     /// <summary>The model of each weapon-inventory slot the shop hands out, read through the shop carousel's slots.</summary>
     public static IReadOnlyDictionary<int, WeaponModel> BySlot =>
-        bySlot ??= ShopCarousel.Weapons.ToDictionary(w => w.Slot, w => ByOwnershipKey[w.Key]);
+        bySlot ??= ShopCarousel.Weapons.ToDictionary(w => w.Slot, w => WeaponModelKeys.ByOwnershipKey[w.Key]);
 
     private static IReadOnlyDictionary<int, WeaponModel>? bySlot;
 

@@ -140,7 +140,7 @@ public static class ShopWeaponModels
     public static SceneObject Create(Scene scene, ShopWeapon w, SceneObject turntable)
     {
         var display = scene.CreateObject("Weapon" + w.Index + "_" + w.Key, turntable);
-        var model = WeaponModels.ByOwnershipKey[w.Key];
+        var model = WeaponModelKeys.ByOwnershipKey[w.Key];
         var o = WeaponModels.Create(scene, model, display);
         var points = WeaponModels.Mesh(model).Positions;
         var min = new Vector3(float.MaxValue);

@@ -26,8 +26,14 @@ public static class LevelTables
     /// <summary>The entry the player starts at; every level has exactly one.</summary>
     public const string SpawnMarker = "spawn";
 
+    /// <summary>
+    /// The templates a level entry may place, in the order the messages list them; the scene builders
+    /// have a template for each.
+    /// </summary>
+    public static readonly string[] Placeable = ["soldier", "heavy", "barrel", "mine", "crate", "turret"];
+
     /// <summary>What a level entry may be: the spawn marker or a template the kit can place.</summary>
-    public static readonly string[] Templates = [SpawnMarker, .. KitTemplates.Placeable.Keys];
+    public static readonly string[] Templates = [SpawnMarker, .. Placeable];
 
     private static readonly Dictionary<int, IReadOnlyList<LevelLayout>> cache = new();
     private static readonly object gate = new();
@@ -118,7 +124,7 @@ public static class LevelTables
                     throw new ContentException($"{at}: the turret stands {MathF.Sqrt(dx * dx + dz * dz):0.#} m from the spawn marker, within its reach of {Combat.Turret.Reach} m");
                 solids ??= LayoutTables.Read(map).Where(p => p.Kind != "lane").ToList();
                 var piece = InsidePiece(solids, t.X, t.Z);
-                float? top = piece is { } under && EnvironmentBuilder.TopOf(map, under) is { } y ? y - map.HeightAt(t.X, t.Z) : null;
+                float? top = piece is { } under && LayoutTables.TopOf(map, under) is { } y ? y - map.HeightAt(t.X, t.Z) : null;
                 if (heightText == null)
                 {
                     if (piece is { } p)

@@ -37,6 +37,24 @@ public sealed class MapDefinition
     /// <summary>Local ground height, clamped to the map.</summary>
     public float HeightAt(float x, float z) => Height(Math.Clamp(x, -HalfSize, HalfSize), Math.Clamp(z, -HalfSize, HalfSize));
 
+    /// <summary>Ground cells along each side of the height field.</summary>
+    public const int GroundCells = 48;
+
+    /// <summary>
+    /// The ground's heights on its grid (<see cref="GroundCells"/> cells a side, running on past the
+    /// map's edge): the drawn ground and the physics terrain both sample these, so they agree.
+    /// </summary>
+    public (float[,] heights, float cell, float start) GroundHeights()
+    {
+        int n = GroundCells;
+        float size = HalfSize * 2 + 40;
+        float step = size / n, start = -size / 2;
+        var h = new float[n + 1, n + 1];
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++) h[i, j] = HeightAt(start + i * step, start + j * step);
+        return (h, step, start);
+    }
+
     public bool Contains(float x, float z) => MathF.Abs(x) <= HalfSize && MathF.Abs(z) <= HalfSize;
 
     public string LayoutText => Maps.Resource("Maps." + Layout + ".layout");

@@ -76,7 +76,7 @@ public static class ShopCarousel
             var key = r.Text("key");
             if (key != Keys.WeaponOwnership[index])
                 throw r.Error($"key '{key}' is not the saved ownership key '{Keys.WeaponOwnership[index]}' of position {index}");
-            if (!WeaponModels.ByOwnershipKey.ContainsKey(key)) throw r.Error($"key '{key}' has no weapon model to show on the turntable");
+            if (!WeaponModelKeys.ByOwnershipKey.ContainsKey(key)) throw r.Error($"key '{key}' has no weapon model to show on the turntable");
             var price = r.Text("price");
             string? priceText;
             if (index == 0)

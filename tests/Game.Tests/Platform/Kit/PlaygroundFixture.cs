@@ -1,6 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Content;
+using DustCommando.Game.Look;
 using DustCommando.Game.State;
 using DustCommando.Platform;
 using DustCommando.Platform.Kit;
@@ -14,7 +15,7 @@ public sealed class Playground
     public SceneObject Player { get; private set; } = null!;
     public PlayerMovement Movement => Player.GetComponent<PlayerMovement>()!;
     public PlayerVitals Vitals => Player.GetComponent<PlayerVitals>()!;
-    public DustCommando.Game.Combat.SmoothMouseLookOld Look => Player.FindChild("MainCamera")!.GetComponent<DustCommando.Game.Combat.SmoothMouseLookOld>()!;
+    public SmoothMouseLookOld Look => Player.FindChild("MainCamera")!.GetComponent<SmoothMouseLookOld>()!;
     public WeaponInventory Inventory => Player.FindChild("MainCamera/Weapons")!.GetComponent<WeaponInventory>()!;
 
     public Playground(int mode, int level, Action<StoredSettings>? settings = null)

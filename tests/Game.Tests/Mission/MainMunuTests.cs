@@ -1,9 +1,10 @@
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
+using DustCommando.Game.Mission;
 using DustCommando.Game.State;
 using DustCommando.Game.Tests.Platform.Kit;
 
-namespace DustCommando.Game.Tests.Combat;
+namespace DustCommando.Game.Tests.Mission;
 
 public class MainMunuTests
 {

@@ -5,9 +5,10 @@ using System.Security.Cryptography;
 using System.Text;
 using DustCommando.Engine;
 using DustCommando.Game.Mission;
+using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.State;
+namespace DustCommando.Game.Replay;
 
 /// <summary>
 /// A hash of where a run stands: the clock and frame count, the scene, the player's position, view,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
+using DustCommando.Game.Look;
 using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.Tests.Combat;
+namespace DustCommando.Game.Tests.Look;
 
 public class SmoothMouseLookOldTests
 {

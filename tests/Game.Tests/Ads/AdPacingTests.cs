@@ -1,8 +1,9 @@
 using DustCommando.Engine;
+using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
-namespace DustCommando.Game.Tests.Menus;
+namespace DustCommando.Game.Tests.Ads;
 
 public class AdPacingTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DustCommando.Game.State;
 
-namespace DustCommando.Game.Combat;
+namespace DustCommando.Game.Look;
 
 /// <summary>Answers which enemy, if any, the view should be turned towards (the enemy registry).</summary>
 public interface IAimTargetSource

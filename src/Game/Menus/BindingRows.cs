@@ -2,7 +2,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
-namespace DustCommando.Game.Content;
+namespace DustCommando.Game.Menus;
 
 /// <summary>
 /// The key-binding rows of the settings screen's controls page: a heading, then one row per action

@@ -2,7 +2,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
-namespace DustCommando.Game.Content;
+namespace DustCommando.Game.Menus;
 
 /// <summary>
 /// Builds the settings screen: a shade over the whole screen, a box with the title, five section

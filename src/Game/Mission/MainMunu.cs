@@ -3,7 +3,7 @@ using DustCommando.Game.Audio;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.Combat;
+namespace DustCommando.Game.Mission;
 
 /// <summary>
 /// The pause menu drawn by code in the GUI pass, which the player vitals controller turns on while

@@ -2,7 +2,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.State;
 
-namespace DustCommando.Game.Menus;
+namespace DustCommando.Game.Ads;
 
 /// <summary>
 /// When the menus may put a full-screen ad in the player's way. Times are real seconds since launch.
@@ -87,124 +87,5 @@ public static class AdPacing
         lastBreakAt = double.NegativeInfinity;
         lastRewardedAt = double.NegativeInfinity;
         firstStartSeen = false;
-    }
-}
-
-/// <summary>
-/// Stands where the shop's Select leads: shows the ad break in front of the mission when the pacing
-/// allows one, otherwise the mission's loading screen at once. An ad break that does not move on by
-/// itself within its time and a grace period is closed, so a player is never stuck on it.
-/// </summary>
-public sealed class MissionAdBreak : Component
-{
-    /// <summary>Real seconds past the break's own length before it is closed for the player.</summary>
-    public const float Grace = 3f;
-
-    public SceneObject? AdBreak;
-    public SceneObject Next = null!;
-    public float Seconds = 4f;
-
-    private double closeAt = double.PositiveInfinity;
-
-    protected override void OnEnabled()
-    {
-        double now = Time.RealTimeSinceStartup;
-        if (AdBreak != null && AdPacing.TakeMissionBreak(now))
-        {
-            closeAt = now + Seconds + Grace;
-            AdBreak.SetActive(true);
-        }
-        else
-        {
-            closeAt = double.PositiveInfinity;
-            Next.SetActive(true);
-        }
-    }
-
-    protected override void Update()
-    {
-        if (AdBreak == null || !AdBreak.ActiveSelf || Time.RealTimeSinceStartup < closeAt) return;
-        closeAt = double.PositiveInfinity;
-        AdBreak.SetActive(false);
-        Next.SetActive(true);
-    }
-}
-
-/// <summary>
-/// Holds the way on while a full-screen ad still covers the game, then opens <see cref="Next"/>:
-/// an ad shown on the way into a mission is closed before the mission's loading starts.
-/// </summary>
-public sealed class WaitForFullScreenAd : Component
-{
-    public SceneObject Next = null!;
-
-    protected override void OnEnabled() => MoveOnWhenClear();
-
-    protected override void Update() => MoveOnWhenClear();
-
-    private void MoveOnWhenClear()
-    {
-        if (Constantss.isAdPlaying) return;
-        Owner.SetActive(false);
-        Next.SetActive(true);
-    }
-}
-
-/// <summary>
-/// The shop's "free cash" offer: a rewarded video, paid through <see cref="RewardedVideo.give_reward"/>
-/// (+100 to the balance) when the player has watched it. Tells the pacing, so no ad break follows soon.
-/// </summary>
-public sealed class FreeCashOffer : Component
-{
-    public const string NoVideoText = "No video right now. Try again soon!";
-    public const string PaidText = "+100 CASH!";
-    /// <summary>How long the note under the button stays.</summary>
-    public const float NoteSeconds = 3f;
-
-    public RewardedVideo Reward = null!;
-    public Label? Note;
-    public AudioClip? buttonSound;
-
-    private double noteUntil;
-
-    public void Watch()
-    {
-        if (buttonSound != null) GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
-        var ads = AdmobAdsManager.Instance;
-        var saved = Host.Settings;
-        if (ads == null || saved == null || !Host.System.IsReachable)
-        {
-            Say(NoVideoText);
-            return;
-        }
-        saved.SetInt(Keys.LoadReward, 0);
-        ads.ShowRewardedVideo(Rewarded);
-        if (saved.GetInt(Keys.LoadReward) == 1) AdPacing.NoteRewardedVideo(Time.RealTimeSinceStartup);
-        else
-        {
-            Say(NoVideoText);
-            ads.LoadRewardedVideo();
-        }
-    }
-
-    // the reward can come after the player has left the shop; the credit goes to the stored balance either way
-    private void Rewarded()
-    {
-        Reward.give_reward();
-        AdPacing.NoteRewardedVideo(Reward.Owner.Scene.Host.Clock.RealTimeSinceStartup);
-        if (!IsDestroyed) Say(PaidText);
-    }
-
-    private void Say(string text)
-    {
-        if (Note == null) return;
-        Note.Text = text;
-        Note.Owner.SetActive(true);
-        noteUntil = Time.RealTimeSinceStartup + NoteSeconds;
-    }
-
-    protected override void Update()
-    {
-        if (Note != null && Note.Owner.ActiveSelf && Time.RealTimeSinceStartup >= noteUntil) Note.Owner.SetActive(false);
     }
 }

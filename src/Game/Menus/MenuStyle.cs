@@ -1,7 +1,8 @@
 using DustCommando.Engine;
 using DustCommando.Game.Audio;
+using DustCommando.Game.Content;
 
-namespace DustCommando.Game.Content;
+namespace DustCommando.Game.Menus;
 
 /// <summary>
 /// The menus' look: desert-military colours, and the pieces every screen repeats (the cash counter,

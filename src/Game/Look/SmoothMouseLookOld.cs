@@ -2,7 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Platform.Kit;
 
-namespace DustCommando.Game.Combat;
+namespace DustCommando.Game.Look;
 
 /// <summary>
 /// The plain camera look: look input turns the view's heading and pitch with smoothing, within angle
