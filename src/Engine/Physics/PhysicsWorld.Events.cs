@@ -22,6 +22,12 @@ public sealed partial class PhysicsWorld
     private HashSet<long> contactsNow = new(), contactsBefore = new();
     private Dictionary<long, (Collider A, Collider B)> overlapsNow = new(), overlapsBefore = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Arbiter> bodyContacts = new();
+    private static readonly Comparison<Arbiter> ByShapes = static (a, b) =>
+    {
+        ArbiterKey ka = a.Handle.Data.Key, kb = b.Handle.Data.Key;
+        return ka.Key1 != kb.Key1 ? ka.Key1.CompareTo(kb.Key1) : ka.Key2.CompareTo(kb.Key2);
+    };
 
     private Collider? OwnerOfKey(ulong key)
     {
@@ -35,14 +41,22 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 VelocityBefore(RigidBody b) => b.Tag is Body body ? body.preStepVelocity : Vector3.Zero;
 
-    /// <summary>Collision enter for every collider pair that touches now and did not at the last step.</summary>
+    /// <summary>
+    /// Collision enter for every collider pair that touches now and did not at the last step. A body's
+    /// contacts are gone through by their shapes' ids: Jitter2 holds them in the order it found them,
+    /// which changes from one process to the next, and the events (and the point a pair reports when it
+    /// touches in several places) should not.
+    /// </summary>
     private void FindNewContacts()
     {
         contactsNow.Clear();
         foreach (var b in bodies)
         {
             if (b.IsKinematic) continue;
-            foreach (var arbiter in b.jb!.Contacts)
+            bodyContacts.Clear();
+            foreach (var arbiter in b.jb!.Contacts) bodyContacts.Add(arbiter);
+            if (bodyContacts.Count > 1) bodyContacts.Sort(ByShapes);
+            foreach (var arbiter in bodyContacts)
             {
                 ref ContactData cd = ref arbiter.Handle.Data;
                 uint valid = cd.UsageMask & ContactData.MaskContactAll;

@@ -39,7 +39,11 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        jworld = new World { SubstepCount = SubSteps, BroadPhaseFilter = new PairFilter(this) };
+        // Jitter2 keeps its broad-phase pairs in a set hashed with the process's random hash seed, so each
+        // process finds the same contacts in another order; its regular solver works through them in that
+        // order and the float results part after the first touch. The deterministic solver sorts them by
+        // island and shape ids first, so a seed or a recording plays out the same in every process.
+        jworld = new World { SubstepCount = SubSteps, BroadPhaseFilter = new PairFilter(this), SolveMode = SolveMode.Deterministic };
         Array.Fill(layerCollides, ~0);
         rayPre = RayPre;
         rayPost = RayPost;

@@ -6,6 +6,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Replay;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 using Xunit.Abstractions;
 
 namespace DustCommando.App.Tests.Replay;
@@ -126,6 +127,61 @@ public class RecordReplayTests(ITestOutputHelper output)
         var (other, _, last) = Run(TempDir(), "--headless", "--script", changed);
         last.Dispose();
         Assert.NotEqual(recorded, other);
+    }
+
+    /// <summary>
+    /// The same start, then every enemy of the level shot where he stands (the play-testing code): the
+    /// dead fall as physics bodies, onto the ground and onto each other, and come to rest before the quit.
+    /// </summary>
+    private static string MissionWithKills => $"""
+        0.30 click {StartButton}
+        0.70 keydown W
+        0.80 look 40 -6
+        1.00 buttondown Left
+        1.90 buttonup Left
+        2.00 keyup W
+        3.40 hold Fire
+        4.10 release Fire
+        4.50 text killall
+        7.00 quit
+        """;
+
+    [Fact]
+    public void A_recorded_mission_with_kills_replays_to_its_digest_in_every_fresh_process()
+    {
+        var dir = TempDir();
+        var recording = Path.Combine(dir, "kills.rec");
+        var (recorded, _, app) = Run(dir, [.. MissionStart, "--script", Write(dir, "kills.txt", MissionWithKills), "--record", recording]);
+        int fallen = app.Host.FindComponents<Ragdoll>(includeInactive: true).Count(r => r.collapsing && r.body is { IsInWorld: true });
+        app.Dispose();
+        Assert.True(fallen >= 2, $"{fallen} bodies fell");
+
+        // a process of its own for each replay: the physics must not hang on anything that differs
+        // between processes (hash seeds, addresses), only on the recording
+        for (int i = 0; i < 3; i++)
+        {
+            var replay = BuiltGame.Run(["--headless", "--script", recording, "--data-dir", TempDir()]);
+            Assert.True(replay.ExitCode == 0, replay.Output + replay.Error);
+            Assert.Contains(StateDigest.LinePrefix + recorded, replay.Output);
+        }
+    }
+
+    [Fact]
+    public void Two_autoplay_runs_of_a_mission_on_one_seed_end_in_the_same_state()
+    {
+        string[] args = ["--headless", "--scene", "GamePlay", "--mode", "1", "--level", "1", "--autoplay", "--seed", "11"];
+        (string result, string digest) Play()
+        {
+            var run = BuiltGame.Run([.. args, "--data-dir", TempDir()]);
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            var lines = run.Output.Split('\n').Select(l => l.Trim()).ToArray();
+            return (Assert.Single(lines, l => l.StartsWith("Autoplay:", StringComparison.Ordinal)),
+                Assert.Single(lines, l => l.StartsWith(StateDigest.LinePrefix, StringComparison.Ordinal)));
+        }
+        var first = Play();
+        output.WriteLine(first.result);
+        Assert.Matches(@"kills [1-9]\d*$", first.result);
+        Assert.Equal(first, Play());
     }
 
     [Fact]
