@@ -19,24 +19,26 @@ public static class Blast
     /// <summary>Hurts everything around <paramref name="center"/>; <paramref name="source"/> is not hurt by its own blast.</summary>
     public static void Explode(GameHost host, Vector3 center, float radius, float damage, SceneObject? source, SceneObject? attacker)
     {
+        var blast = new Strike { AttackerPosition = center, Attacker = attacker, FromPlayer = attacker != null && attacker.Tag == "Player", Explosion = true };
         foreach (var npc in host.FindComponents<NpcDamageReceiver>())
         {
             if (!npc.IsAlive) continue;
             var chest = npc.Owner.Position + new Vector3(0, 1f, 0);
             float f = Falloff(Vector3.Distance(chest, center), radius);
-            if (f > 0) npc.ApplyDamage(damage * f, chest - center, center, attacker, attacker != null && attacker.Tag == "Player", true);
+            if (f > 0) HitRules.HurtSoldier(npc, null, blast with { Damage = damage * f, Direction = chest - center });
         }
         foreach (var v in host.FindComponents<PlayerVitals>())
         {
             var chest = v.Owner.Position + new Vector3(0, 1f, 0);
             float f = Falloff(Vector3.Distance(chest, center), radius);
-            if (f > 0) v.ApplyDamage(damage * f, source, false);
+            // the player is told what blew up, not who set it off
+            if (f > 0) HitRules.HurtPlayer(v, null, blast with { Damage = damage * f, Attacker = source });
         }
         foreach (var c in host.FindComponents<Component>())
         {
             if (c is not IDamageable d || c.Owner == source || c is SidePeekDamageReceiver) continue;
             float f = Falloff(Vector3.Distance(c.Owner.Position, center), radius);
-            if (f > 0) d.ApplyDamage(damage * f);
+            if (f > 0) HitRules.HurtProp(d, blast with { Damage = damage * f }, claim: false);
         }
         ExplosionFlash.Spawn(host, center, radius);
     }
