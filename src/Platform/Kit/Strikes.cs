@@ -98,45 +98,49 @@ public sealed class HitRules
                 hit.Body?.AddForceAtPosition(PushOf(strike), hit.Point);
                 break;
         }
-        var kind = StruckKind.Nothing;
-        bool damaged = false;
+        var kind = Hurt(o, strike, out bool damaged);
+        if (damaged) strike.Marker?.UpdateHitMarker();
+        return new HitOutcome(kind, damaged, Impact(hit, strike, kind, ref fleshEffects));
+    }
+
+    private StruckKind Hurt(SceneObject o, in Strike strike, out bool damaged)
+    {
+        damaged = false;
         var receiver = o.GetComponent<NpcDamageReceiver>();
         var location = o.GetComponent<HitLocation>();
         if (receiver != null || location != null)
         {
-            kind = StruckKind.Soldier;
-            if ((Targets & HitTargets.Soldiers) != 0 && !Spared(o, strike))
-            {
-                var blow = strike;
-                if (SoldierFallsAwayFromShooter) blow.Direction = Vector3.Zero;
-                if (receiver != null) damaged |= HurtSoldier(receiver, null, blow);
-                if (location?.receiver != null) damaged |= HurtSoldier(location.receiver, location, blow);
-            }
+            if ((Targets & HitTargets.Soldiers) == 0 || Spared(o, strike)) return StruckKind.Soldier;
+            var blow = strike;
+            if (SoldierFallsAwayFromShooter) blow.Direction = Vector3.Zero;
+            if (receiver != null) damaged |= HurtSoldier(receiver, null, blow);
+            if (location?.receiver != null) damaged |= HurtSoldier(location.receiver, location, blow);
+            return StruckKind.Soldier;
         }
-        else if ((o.GetComponent<PlayerVitals>() ?? o.GetComponentInParent<PlayerVitals>()) is var vitals && (vitals != null || o.GetComponent<SidePeekDamageReceiver>() != null))
+        var vitals = o.GetComponentInParent<PlayerVitals>();
+        var peek = o.GetComponent<SidePeekDamageReceiver>();
+        if (vitals != null || peek != null)
         {
-            kind = StruckKind.Player;
-            if ((Targets & HitTargets.Player) != 0) damaged = HurtPlayer(vitals, o.GetComponent<SidePeekDamageReceiver>(), strike);
+            if ((Targets & HitTargets.Player) != 0) damaged = HurtPlayer(vitals, peek, strike);
+            return StruckKind.Player;
         }
-        else
+        bool any = false, hurts = (Targets & HitTargets.Props) != 0;
+        // indexed: a shot into a wall walks its components every time and must not allocate
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            bool any = false;
-            foreach (var c in o.Components)
-            {
-                if (c is not IDamageable prop) continue;
-                any = true;
-                if ((Targets & HitTargets.Props) != 0) { HurtProp(prop, strike, ClaimsBlasts); damaged = true; }
-            }
-            // a prop whose collider sits on a child part
-            if (!any && o.Parent?.GetComponentInParent<IDamageable>() is { } owner)
-            {
-                any = true;
-                if ((Targets & HitTargets.Props) != 0) { HurtProp(owner, strike, ClaimsBlasts); damaged = true; }
-            }
-            if (any) kind = StruckKind.Prop;
+            if (components[i] is not IDamageable prop) continue;
+            any = true;
+            if (hurts) HurtProp(prop, strike, ClaimsBlasts);
         }
-        if (damaged) strike.Marker?.UpdateHitMarker();
-        return new HitOutcome(kind, damaged, Impact(hit, strike, kind, ref fleshEffects));
+        // a prop whose collider sits on a child part
+        if (!any && o.Parent?.GetComponentInParent<IDamageable>() is { } whole)
+        {
+            any = true;
+            if (hurts) HurtProp(whole, strike, ClaimsBlasts);
+        }
+        damaged = any && hurts;
+        return any ? StruckKind.Prop : StruckKind.Nothing;
     }
 
     // the push a bullet gives, the same whichever physics step it lands in

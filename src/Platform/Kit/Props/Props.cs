@@ -212,11 +212,11 @@ public sealed class FallingFruit : Component, IDamageable
             p.Y = h;
             landed = true;
             falling = false;
+            var landing = new Strike { Damage = damageOnLanding, Direction = Vector3.UnitY * -1, AttackerPosition = p, Attacker = Owner };
             foreach (var npc in Host.FindComponents<NpcDamageReceiver>())
-                if (npc.IsAlive && Vector3.Distance(npc.Owner.Position, p) < hurtRadius)
-                    npc.ApplyDamage(damageOnLanding, Vector3.UnitY * -1, p, Owner, false, false);
+                if (npc.IsAlive && Vector3.Distance(npc.Owner.Position, p) < hurtRadius) HitRules.HurtSoldier(npc, null, landing);
             foreach (var v in Host.FindComponents<PlayerVitals>())
-                if (Vector3.Distance(v.Owner.Position, p) < hurtRadius) v.ApplyDamage(damageOnLanding, Owner, false);
+                if (Vector3.Distance(v.Owner.Position, p) < hurtRadius) HitRules.HurtPlayer(v, null, landing);
         }
         Owner.Position = p;
     }
