@@ -147,15 +147,16 @@ public sealed class Turret : Component
             collider = h.Collider;
         }
         if (collider == null) return;
-        if (collider.Owner.Tag == PlayerTag)
+        bool onPlayer = collider.Owner.Tag == PlayerTag;
+        if (onPlayer)
         {
             canSee = true;
             if (!loggedSight) Host.Log.Write("-----------canSee");
             loggedSight = true;
         }
-        // the damage follows the time the ray rests on him, not the number of frames drawn in it
-        float perSecond = NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage;
-        float amount = perSecond * Time.DeltaTime;
+        // the damage follows the time the ray rests on him, not the number of frames drawn in it; the
+        // scene's enemy gun it is taken from is looked up only then (which gun that is depends on when)
+        float amount = onPlayer ? (NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage) * Time.DeltaTime : 0;
         int fleshEffects = 0;
         if (Hits.Apply(struck, new Strike { Damage = amount, Attacker = Owner }, ref fleshEffects).Kind == StruckKind.Player)
             damageDealt += amount;
