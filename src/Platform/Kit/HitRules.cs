@@ -54,8 +54,8 @@ public enum HitPush
 /// <summary>What took a blow.</summary>
 public enum StruckKind { Nothing, Soldier, Player, Prop }
 
-/// <summary>What a blow did: what it struck, whether that took the damage, whether an impact effect showed.</summary>
-public readonly record struct HitOutcome(StruckKind Kind, bool Damaged, bool Effect);
+/// <summary>What a blow did: what it struck, and whether that took the damage.</summary>
+public readonly record struct HitOutcome(StruckKind Kind, bool Damaged);
 
 /// <summary>
 /// The one way damage is applied to whatever was struck, by every shooter: the player's guns and
@@ -100,7 +100,8 @@ public sealed class HitRules
         }
         var kind = Hurt(o, strike, out bool damaged);
         if (damaged) strike.Marker?.UpdateHitMarker();
-        return new HitOutcome(kind, damaged, Impact(hit, strike, kind, ref fleshEffects));
+        Impact(hit, strike, kind, ref fleshEffects);
+        return new HitOutcome(kind, damaged);
     }
 
     private StruckKind Hurt(SceneObject o, in Strike strike, out bool damaged)
@@ -153,20 +154,18 @@ public sealed class HitRules
         return other != null && other != shooter && !FactionRules.Hostile(other.faction, shooter.faction);
     }
 
-    private bool Impact(in KitHit hit, in Strike strike, StruckKind kind, ref int fleshEffects)
+    private void Impact(in KitHit hit, in Strike strike, StruckKind kind, ref int fleshEffects)
     {
         // the player's own body shows no puff: it would be in his face
-        if (strike.Effects == null || kind == StruckKind.Player) return false;
+        if (strike.Effects == null || kind == StruckKind.Player) return;
         var o = hit.Object;
+        var at = hit.Point;
         if (o.Tag == "Flesh")
         {
-            fleshEffects++;
-            if (fleshEffects > FleshEffectsPerShot) return false;
-            strike.Effects.Impact(o, hit.Point + strike.FleshEffectOffset, hit.Normal, fromNpc: !strike.FromPlayer, melee: strike.Melee);
-            return true;
+            if (++fleshEffects > FleshEffectsPerShot) return;
+            at += strike.FleshEffectOffset;
         }
-        strike.Effects.Impact(o, hit.Point, hit.Normal, fromNpc: !strike.FromPlayer, melee: strike.Melee);
-        return true;
+        strike.Effects.Impact(o, at, hit.Normal, fromNpc: !strike.FromPlayer, melee: strike.Melee);
     }
 
     /// <summary>
