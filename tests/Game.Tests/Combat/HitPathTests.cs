@@ -27,23 +27,27 @@ public class HitPathTests
     [InlineData(Shooter.Gun, "crate", 1f, false, false, true, true)]
     [InlineData(Shooter.Gun, "barrel", 1f, false, false, true, true)]
     [InlineData(Shooter.Gun, "mine", 1f, false, false, true, true)]
+    [InlineData(Shooter.Gun, "fruit", 1f, false, false, true, true)]
     [InlineData(Shooter.Gun, "wall", 0f, false, false, false, true)]
     [InlineData(Shooter.StandIn, "head", 4f, true, false, true, true)]
     [InlineData(Shooter.StandIn, "torso", 1f, true, false, true, true)]
     [InlineData(Shooter.StandIn, "crate", 1f, false, false, true, true)]
     [InlineData(Shooter.StandIn, "barrel", 1f, false, false, true, true)]
     [InlineData(Shooter.StandIn, "mine", 1f, false, false, true, true)]
+    [InlineData(Shooter.StandIn, "fruit", 1f, false, false, true, true)]
     [InlineData(Shooter.StandIn, "wall", 0f, false, false, false, true)]
     [InlineData(Shooter.Arrow, "head", 4f, true, false, false, false)]
     [InlineData(Shooter.Arrow, "torso", 1f, true, false, false, false)]
     [InlineData(Shooter.Arrow, "crate", 1f, false, false, false, false)]
     [InlineData(Shooter.Arrow, "barrel", 1f, false, false, false, false)]
     [InlineData(Shooter.Arrow, "mine", 1f, false, false, false, false)]
+    [InlineData(Shooter.Arrow, "fruit", 1f, false, false, false, false)]
     // a blast reaches the soldier's receiver, unmultiplied, as an explosion of the player's
     [InlineData(Shooter.Grenade, "torso", 1f, true, true, false, false)]
     [InlineData(Shooter.Grenade, "crate", 1f, false, false, false, false)]
     [InlineData(Shooter.Grenade, "barrel", 1f, false, false, false, false)]
     [InlineData(Shooter.Grenade, "mine", 1f, false, false, false, false)]
+    [InlineData(Shooter.Grenade, "fruit", 1f, false, false, false, false)]
     [InlineData(Shooter.Grenade, "player", 1f, false, false, false, false)]
     [InlineData(Shooter.Enemy, "head", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "torso", 1f, false, false, false, true)]
@@ -52,12 +56,14 @@ public class HitPathTests
     [InlineData(Shooter.Enemy, "crate", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "barrel", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "mine", 1f, false, false, false, true)]
+    [InlineData(Shooter.Enemy, "fruit", 1f, false, false, false, true)]
     // no puff on the player's own body
     [InlineData(Shooter.Enemy, "player", 1f, false, false, false, false)]
     // the turret's ray hurts the player only
     [InlineData(Shooter.Turret, "torso", 0f, false, false, false, false)]
     [InlineData(Shooter.Turret, "crate", 0f, false, false, false, false)]
     [InlineData(Shooter.Turret, "barrel", 0f, false, false, false, false)]
+    [InlineData(Shooter.Turret, "fruit", 0f, false, false, false, false)]
     [InlineData(Shooter.Turret, "player", 1f, false, false, false, false)]
     public void Every_shooter_hurts_every_kind_of_target_through_the_one_path(Shooter shooter, string target, float taken, bool fromPlayer, bool explosion, bool marker, bool effect)
     {
@@ -75,6 +81,7 @@ public class HitPathTests
                 "crate" => s.Host.Instantiate(kit.Crate, at, Quaternion.Identity),
                 "barrel" => s.Host.Instantiate(kit.Barrel, at, Quaternion.Identity),
                 "mine" => s.Host.Instantiate(kit.Mine, at, Quaternion.Identity),
+                "fruit" => Fruit(s, at),
                 "wall" => Wall(s, at),
                 _ => s.Host.FindWithTag("Player")!,
             };
@@ -86,6 +93,7 @@ public class HitPathTests
         if (struck.GetComponent<BreakableObject>() is { } crateHp) crateHp.hitPoints = Plenty;
         if (struck.GetComponent<ExplosiveObject>() is { } barrelHp) barrelHp.hitPoints = Plenty;
         var mine = struck.GetComponent<ExplosiveMine>();
+        var fruit = struck.GetComponent<FallingFruit>();
         var aim = AimPoint(struck, target);
         var effects = r.Inventory.GetComponent<ImpactEffects>()!;
         float before = Health(struck, r);
@@ -102,8 +110,9 @@ public class HitPathTests
             _ => RestTurretRay(r, turret, aim),
         };
 
-        // a mine has no hit points: any damage sets it off
-        float lost = mine != null ? (mine.detonated ? blow : 0) : before - Health(struck, r);
+        // a mine and a fruit have no hit points: any damage sets the one off and knocks the other loose
+        bool? setOff = mine != null ? mine.detonated : fruit != null ? fruit.falling || fruit.landed : null;
+        float lost = setOff is { } loose ? (loose ? blow : 0) : before - Health(struck, r);
         Assert.Equal(taken * blow, lost, 2);
         if (receiver != null && taken > 0)
         {
@@ -126,6 +135,16 @@ public class HitPathTests
         return o;
     }
 
+    private static SceneObject Fruit(Scene s, Vector3 at)
+    {
+        // hanging from a branch over the target's place
+        var f = s.CreateObject("Fruit");
+        f.Position = at + new Vector3(0, 2, 0);
+        f.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.4f, 0.4f, 0.4f));
+        f.AddComponent<FallingFruit>();
+        return f;
+    }
+
     private static SceneObject Wall(Scene s, Vector3 at)
     {
         var w = s.CreateObject("Wall");
@@ -144,7 +163,7 @@ public class HitPathTests
         return target switch
         {
             "mine" => struck.Position + new Vector3(0, 0.05f, 0),
-            "wall" => struck.Position,
+            "wall" or "fruit" => struck.Position,
             "player" => struck.Position + new Vector3(0, 0.9f, 0),
             _ => struck.Position + new Vector3(0, 0.45f, 0),
         };
