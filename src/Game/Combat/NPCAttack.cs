@@ -22,7 +22,7 @@ public sealed class NPCAttack : Component
     public const float FlashShare = 0.33f;
     /// <summary>How far short of the player an enemy's tracer ends.</summary>
     public const float TracerStopShort = 3f;
-    /// <summary>The layers whose hits go to the player's vitals (the player's body, his side-peek body).</summary>
+    /// <summary>The player's body, whose hits raise the damage-direction indicator, and his side-peek body.</summary>
     public const int PlayerLayer = KitLayers.Player, PlayerPartLayer = 20;
 
     public float range = 100f;
@@ -202,7 +202,7 @@ public sealed class NPCAttack : Component
         targetDir = length > 1e-5f ? toAim / length : Owner.Forward;
         shotsTotal++;
 
-        hitObject = Strike(rayOrigin, targetDir, MathF.Max(length, 0.01f), out lastHit);
+        hitObject = FirstInLine(rayOrigin, targetDir, MathF.Max(length, 0.01f), out lastHit);
         var muzzle = muzzleAnchor?.Position ?? rayOrigin;
         var end = hitObject ? lastHit.Point : rayOrigin + targetDir * length;
         // a streak that ends in the player's face would fill his screen: it stops short of his eyes
@@ -230,7 +230,7 @@ public sealed class NPCAttack : Component
 
     // The nearest thing along the shot, this NPC's own body left out: the world (walls, ground, props,
     // the player's body) and the boxes of other living soldiers.
-    private bool Strike(Vector3 origin, Vector3 dir, float length, out KitHit hit)
+    private bool FirstInLine(Vector3 origin, Vector3 dir, float length, out KitHit hit)
     {
         hit = default;
         float best = float.MaxValue;
@@ -248,51 +248,44 @@ public sealed class NPCAttack : Component
         return best < float.MaxValue;
     }
 
+    /// <summary>
+    /// An enemy's bullets: they push any body that moves, hurt the player, props and the soldiers of a side
+    /// this one fights (a comrade in the line of fire takes the bullet unhurt), and a struck soldier falls
+    /// away from the shooter.
+    /// </summary>
+    public static readonly HitRules Hits = new()
+    {
+        Push = HitPush.AnyBody,
+        SparesComrades = true,
+        SoldierFallsAwayFromShooter = true,
+    };
+
     private void Hurt(KitHit hit)
     {
-        var o = hit.Object;
-        hit.Body?.AddForceAtPosition(force * targetDir / (GameClock.FixedStep * 100f), hit.Point);
-        int layer = o.Layer;
-        bool player = layer == PlayerLayer || layer == PlayerPartLayer;
-        if (!player) impactEffects?.Impact(o, hit.Point, hit.Normal, fromNpc: true, melee: isMeleeAttack);
         damageAmt = damage + damage * random!.NextSingle();
-        switch (layer)
+        var strike = new Strike
         {
-            case KitLayers.Npc:
-                // a comrade in the line of fire takes the bullet but is not hurt by it
-                var other = o.GetComponentInParent<NpcBrain>();
-                if (other != null && other != brain && !FactionRules.Hostile(other.faction, brain!.faction)) break;
-                o.GetComponent<NpcDamageReceiver>()?.ApplyDamage(damageAmt, Vector3.Zero, Owner.Position, Owner, false, false);
-                o.GetComponent<HitLocation>()?.ApplyDamage(damageAmt, Vector3.Zero, Owner.Position, Owner, false, false);
-                break;
-            case PlayerLayer:
-            case PlayerPartLayer:
-                (o.GetComponent<PlayerVitals>() ?? o.GetComponentInParent<PlayerVitals>())?.ApplyDamage(damageAmt, Owner, isMeleeAttack);
-                o.GetComponent<SidePeekDamageReceiver>()?.ApplyDamage(damageAmt);
-                if (layer == PlayerLayer)
-                {
-                    playerHits++;
-                    var di = DISystem.instance;
-                    if (di == null) break;
-                    // a first hit: the indicator system looks for the shooter's own "canvas" object to make his arrow
-                    if (!di.Has(Owner))
-                    {
-                        var canvas = Owner.ChildCount > 2 && Owner.GetChild(2).ChildCount > 0 ? Owner.GetChild(2).GetChild(0) : null;
-                        if (canvas != null) canvas.Tag = DISystem.CanvasTag;
-                    }
-                    di.Create(Owner);
-                }
-                break;
-            case KitLayers.Prop:
-            case KitLayers.Breakable:
-                var fruit = o.GetComponent<FallingFruit>();
-                fruit?.ApplyDamage(damageAmt);
-                IDamageable? prop = o.GetComponent<BreakableObject>() ?? (IDamageable?)o.GetComponent<ExplosiveObject>() ?? o.GetComponent<ExplosiveMine>();
-                // a prop whose collider sits on a child part
-                if (prop == null && fruit == null) prop = o.GetComponentInParent<IDamageable>();
-                prop?.ApplyDamage(damageAmt);
-                break;
+            Damage = damageAmt,
+            Direction = targetDir,
+            AttackerPosition = Owner.Position,
+            Attacker = Owner,
+            Melee = isMeleeAttack,
+            Force = force,
+            Effects = impactEffects,
+        };
+        int fleshEffects = 0;
+        Hits.Apply(hit, strike, ref fleshEffects);
+        if (hit.Object.Layer != PlayerLayer) return;
+        playerHits++;
+        var di = DISystem.instance;
+        if (di == null) return;
+        // a first hit: the indicator system looks for the shooter's own "canvas" object to make his arrow
+        if (!di.Has(Owner))
+        {
+            var canvas = Owner.ChildCount > 2 && Owner.GetChild(2).ChildCount > 0 ? Owner.GetChild(2).GetChild(0) : null;
+            if (canvas != null) canvas.Tag = DISystem.CanvasTag;
         }
+        di.Create(Owner);
     }
 
     protected override void AfterUpdate()

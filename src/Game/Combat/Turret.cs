@@ -42,6 +42,8 @@ public sealed class Turret : Component
     /// shot's damage) or, with no armed enemy in the scene, this turret's own.
     /// </summary>
     public float damage = 12f;
+    /// <summary>The muzzle ray hurts only the player: it pushes nothing and leaves no mark.</summary>
+    public static readonly HitRules Hits = new() { Targets = HitTargets.Player };
     public Random? random;
 
     /// <summary>Shots fired and damage dealt so far (tests, the autopilot's report).</summary>
@@ -135,31 +137,29 @@ public sealed class Turret : Component
         hits.Clear();
         Host.Physics.RaycastAll(m.Position, m.Forward, range, LayerMask.Default, hits);
         float best = float.MaxValue;
-        SceneObject? struck = null;
+        var struck = default(KitHit);
         Collider? collider = null;
         foreach (var h in hits)
         {
             if (h.Distance >= best || IsUnder(h.Object, Owner)) continue;
             best = h.Distance;
-            struck = h.Object;
+            struck = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
             collider = h.Collider;
         }
-        if (struck == null) return;
-        if (collider!.Owner.Tag == PlayerTag)
+        if (collider == null) return;
+        bool onPlayer = collider.Owner.Tag == PlayerTag;
+        if (onPlayer)
         {
             canSee = true;
             if (!loggedSight) Host.Log.Write("-----------canSee");
             loggedSight = true;
         }
-        var vitals = struck.GetComponent<PlayerVitals>();
-        if (vitals != null)
-        {
-            // the damage follows the time the ray rests on him, not the number of frames drawn in it
-            float perSecond = NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage;
-            float amount = perSecond * Time.DeltaTime;
-            vitals.ApplyDamage(amount, Owner, false);
+        // the damage follows the time the ray rests on him, not the number of frames drawn in it; the
+        // scene's enemy gun it is taken from is looked up only then (which gun that is depends on when)
+        float amount = onPlayer ? (NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage) * Time.DeltaTime : 0;
+        int fleshEffects = 0;
+        if (Hits.Apply(struck, new Strike { Damage = amount, Attacker = Owner }, ref fleshEffects).Kind == StruckKind.Player)
             damageDealt += amount;
-        }
         else
         {
             canSee = false;

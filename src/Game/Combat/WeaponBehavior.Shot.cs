@@ -25,8 +25,7 @@ public sealed partial class WeaponBehavior
     public readonly double[] scheduledShots = new double[32];
     public int scheduledShotCount;
 
-    private NpcDamageReceiver? lastEnemyReceiver;
-    private readonly Action<NpcDamageReceiver, NpcHit> lastEnemyRule = static (r, _) => r.hitPoints = 0;
+    private Func<bool>? lastEnemyRule;
 
     private IKillsLeft? killsSource;
     private float killsSourceSearched = float.NegativeInfinity;
@@ -427,97 +426,45 @@ public sealed partial class WeaponBehavior
         return Vector3.Transform(local, basis);
     }
 
-    /// <summary>Applies one hit: a push, damage by layer, impact effects.</summary>
+    /// <summary>
+    /// The player's weapons: they push what falls, hurt soldiers and props (a barrel they set off is the
+    /// player's blast), and show at most <see cref="MaxFleshEffects"/> blood puffs a shot.
+    /// </summary>
+    public static readonly HitRules Hits = new()
+    {
+        Targets = HitTargets.Soldiers | HitTargets.Props,
+        Push = HitPush.FallingBodies,
+        FleshEffectsPerShot = MaxFleshEffects,
+        ClaimsBlasts = true,
+    };
+
+    /// <summary>Applies one hit: a push, the damage, the hit marker and the impact effect.</summary>
     public void HitObject(in KitHit hit, Vector3 directionArg, bool isSecondCast)
     {
         TimeDelayed(HitSlowMotionEnd);
-        var o = hit.Object;
-        if (hit.Body is { IsKinematic: false, UseGravity: true } body)
-            body.AddForceAtPosition(directionArg * force / (GameClock.FixedStep * 100f), hit.Point, ForceMode.Impulse);
         damageAmt = meleeActive ? offhandMeleeDamage : damage;
         var cam = mainCamTransform;
-        var camPos = cam?.Position ?? Owner.Position;
-        switch (o.Layer)
+        var strike = new Strike
         {
-            case NpcLayer:
-            {
-                var receiver = o.GetComponent<NpcDamageReceiver>();
-                if (receiver != null && receiver.IsAlive)
-                {
-                    DamageNpc(receiver, null, directionArg, camPos);
-                    FPSPlayerComponent?.UpdateHitMarker();
-                }
-                var location = o.GetComponent<HitLocation>();
-                if (location != null && location.Brain != null && location.Brain.Enabled && location.receiver != null && location.receiver.IsAlive)
-                {
-                    DamageNpc(location.receiver, location, directionArg, camPos);
-                    FPSPlayerComponent?.UpdateHitMarker();
-                }
-                break;
-            }
-            case BreakableLayer:
-                if (o.GetComponent<BreakableObject>() is { } breakable)
-                {
-                    breakable.ApplyDamage(damageAmt);
-                    FPSPlayerComponent?.UpdateHitMarker();
-                }
-                break;
-            case PropLayer:
-                if (o.GetComponent<FallingFruit>() is { } fruit)
-                {
-                    fruit.ApplyDamage(damageAmt);
-                    FPSPlayerComponent?.UpdateHitMarker();
-                }
-                if (o.GetComponent<BreakableObject>() is { } crate) { crate.ApplyDamage(damageAmt); FPSPlayerComponent?.UpdateHitMarker(); }
-                else if (o.GetComponent<ExplosiveObject>() is { } barrel)
-                {
-                    barrel.lastAttacker = Player;
-                    barrel.ApplyDamage(damageAmt);
-                    FPSPlayerComponent?.UpdateHitMarker();
-                }
-                else if (o.GetComponent<ExplosiveMine>() is { } mine) { mine.ApplyDamage(damageAmt); FPSPlayerComponent?.UpdateHitMarker(); }
-                break;
-            default:
-                TimeDelayed(HitSlowMotionEnd);
-                break;
-        }
-        if (isSecondCast) return;
-        var effects = WeaponEffectsComponent;
-        if (effects == null) return;
-        bool meleeFlag = IsMelee || meleeActive;
-        if (o.Tag == "Flesh")
-        {
-            hitCount++;
-            if (hitCount <= MaxFleshEffects)
-                effects.Impact(o, hit.Point - (cam?.Forward ?? Vector3.Zero) * 0.2f, hit.Normal, fromNpc: false, melee: meleeFlag);
-            return;
-        }
-        effects.Impact(o, hit.Point, hit.Normal, fromNpc: false, melee: meleeFlag);
+            Damage = damageAmt,
+            Direction = directionArg,
+            AttackerPosition = cam?.Position ?? Owner.Position,
+            Attacker = Player,
+            FromPlayer = true,
+            Melee = IsMelee || meleeActive,
+            Force = force,
+            // what lies behind a water surface is struck with no second splash
+            Effects = isSecondCast ? null : WeaponEffectsComponent,
+            Marker = FPSPlayerComponent,
+            FleshEffectOffset = -(cam?.Forward ?? Vector3.Zero) * 0.2f,
+            KillsOutright = lastEnemyRule ??= LastEnemy,
+        };
+        Hits.Apply(hit, strike, ref hitCount);
+        if (hit.Object.Layer is not (NpcLayer or BreakableLayer or PropLayer)) TimeDelayed(HitSlowMotionEnd);
     }
 
     // The last enemy of an objective dies to one shot of the pistol or the sniper rifle, whatever the damage.
-    private void DamageNpc(NpcDamageReceiver receiver, HitLocation? location, Vector3 dir, Vector3 from)
-    {
-        bool lastEnemy = SlowMotionSlot && KillsLeft() <= 1;
-        if (lastEnemy)
-        {
-            lastEnemyReceiver = receiver;
-            receiver.BeforeDamage += lastEnemyRule;
-        }
-        try
-        {
-            if (location != null) location.ApplyDamage(damageAmt, dir, from, Player, true, false);
-            else receiver.ApplyDamage(damageAmt, dir, from, Player, true, false);
-        }
-        finally
-        {
-            if (lastEnemy && lastEnemyReceiver != null)
-            {
-                lastEnemyReceiver.BeforeDamage -= lastEnemyRule;
-                lastEnemyReceiver = null;
-            }
-        }
-    }
+    private bool LastEnemy() => SlowMotionSlot && KillsLeft() <= 1;
 
     /// <summary>
     /// Ends slow motion: the time scale is 1 at once, and <paramref name="seconds"/> later the bullet

@@ -58,6 +58,11 @@ public sealed class ArrowProjectile : Ballistic
     public float damageAddAmt;
     public float velFactor = 1f;
     public int objectPoolIndex;
+    /// <summary>
+    /// An arrow hurts soldiers, the player and props where it sticks; it pushes nothing, claims no blast,
+    /// and shows no impact effect or hit marker.
+    /// </summary>
+    public static readonly HitRules Hits = new();
     /// <summary>Seconds before the arrow is shown (it starts inside the view).</summary>
     public float visibleDelay;
     public float stuckLifetime = 15f;
@@ -83,13 +88,15 @@ public sealed class ArrowProjectile : Ballistic
     protected override bool Struck(KitHit hit)
     {
         stuckAt = Time.Time;
-        float amount = damage + damageAddAmt;
-        var dir = Vector3.Normalize(velocity);
-        if (hit.Object.GetComponent<HitLocation>() is { } loc && loc.Brain is { Enabled: true })
-            loc.ApplyDamage(amount, dir, Owner.Position, ignore, ignore != null && ignore.Tag == "Player", false);
-        else
-            foreach (var c in hit.Object.Components)
-                if (c is IDamageable d) { d.ApplyDamage(amount); break; }
+        int fleshEffects = 0;
+        Hits.Apply(hit, new Strike
+        {
+            Damage = damage + damageAddAmt,
+            Direction = Vector3.Normalize(velocity),
+            AttackerPosition = Owner.Position,
+            Attacker = ignore,
+            FromPlayer = ignore != null && ignore.Tag == "Player",
+        }, ref fleshEffects);
         Owner.SetParent(hit.Object, keepWorldPose: true);
         return true;
     }

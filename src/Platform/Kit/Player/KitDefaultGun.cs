@@ -49,6 +49,12 @@ public sealed class KitDefaultGun : KitWeapon
 
     public override bool IsReloading => reloading;
 
+    /// <summary>
+    /// The stand-in gun's bullets: they shove what falls, hurt soldiers, props and whatever takes damage,
+    /// and a barrel they set off is the player's blast.
+    /// </summary>
+    public static readonly HitRules Hits = new() { Push = HitPush.FallingBodies, ClaimsBlasts = true };
+
     protected override void OnCreated()
     {
         inventory = GetComponentInParent<WeaponInventory>();
@@ -140,33 +146,19 @@ public sealed class KitDefaultGun : KitWeapon
             return;
         }
         effects?.Tracer(from, hit.Point, true);
-        // bodies that fall with gravity (a dead soldier, a thrown crate) are pushed by the bullet
-        if (hit.Body is { IsKinematic: false, UseGravity: true } body)
-            body.AddForceAtPosition(dir * force / (GameClock.FixedStep * 100f), hit.Point, ForceMode.Impulse);
-        var o = hit.Object;
-        bool damaged = false;
-        if (o.Layer == KitLayers.Npc)
+        int fleshEffects = 0;
+        var outcome = Hits.Apply(hit, new Strike
         {
-            var loc = o.GetComponent<HitLocation>();
-            if (loc != null && loc.Brain != null && loc.Brain.Enabled)
-            {
-                loc.ApplyDamage(damage, dir, from, player, true, false);
-                damaged = true;
-            }
-        }
-        else
-        {
-            var prop = o.GetComponent<ExplosiveObject>();
-            if (prop != null) prop.lastAttacker = player;
-            foreach (var c in o.Components)
-                if (c is IDamageable d) { d.ApplyDamage(damage); damaged = true; break; }
-        }
-        if (damaged)
-        {
-            damagingHits++;
-            vitals?.UpdateHitMarker();
-        }
-        effects?.Impact(o, hit.Point, hit.Normal, fromNpc: false, melee: false);
+            Damage = damage,
+            Direction = dir,
+            AttackerPosition = from,
+            Attacker = player,
+            FromPlayer = true,
+            Force = force,
+            Effects = effects,
+            Marker = vitals,
+        }, ref fleshEffects);
+        if (outcome.Damaged) damagingHits++;
     }
 
     private void EjectShell(SceneObject cam)

@@ -19,24 +19,26 @@ public static class Blast
     /// <summary>Hurts everything around <paramref name="center"/>; <paramref name="source"/> is not hurt by its own blast.</summary>
     public static void Explode(GameHost host, Vector3 center, float radius, float damage, SceneObject? source, SceneObject? attacker)
     {
+        var blast = new Strike { AttackerPosition = center, Attacker = attacker, FromPlayer = attacker != null && attacker.Tag == "Player", Explosion = true };
         foreach (var npc in host.FindComponents<NpcDamageReceiver>())
         {
             if (!npc.IsAlive) continue;
             var chest = npc.Owner.Position + new Vector3(0, 1f, 0);
             float f = Falloff(Vector3.Distance(chest, center), radius);
-            if (f > 0) npc.ApplyDamage(damage * f, chest - center, center, attacker, attacker != null && attacker.Tag == "Player", true);
+            if (f > 0) HitRules.HurtSoldier(npc, null, blast with { Damage = damage * f, Direction = chest - center });
         }
         foreach (var v in host.FindComponents<PlayerVitals>())
         {
             var chest = v.Owner.Position + new Vector3(0, 1f, 0);
             float f = Falloff(Vector3.Distance(chest, center), radius);
-            if (f > 0) v.ApplyDamage(damage * f, source, false);
+            // the player is told what blew up, not who set it off
+            if (f > 0) HitRules.HurtPlayer(v, null, blast with { Damage = damage * f, Attacker = source });
         }
         foreach (var c in host.FindComponents<Component>())
         {
             if (c is not IDamageable d || c.Owner == source || c is SidePeekDamageReceiver) continue;
             float f = Falloff(Vector3.Distance(c.Owner.Position, center), radius);
-            if (f > 0) d.ApplyDamage(damage * f);
+            if (f > 0) HitRules.HurtProp(d, blast with { Damage = damage * f }, claim: false);
         }
         ExplosionFlash.Spawn(host, center, radius);
     }
@@ -210,11 +212,11 @@ public sealed class FallingFruit : Component, IDamageable
             p.Y = h;
             landed = true;
             falling = false;
+            var landing = new Strike { Damage = damageOnLanding, Direction = Vector3.UnitY * -1, AttackerPosition = p, Attacker = Owner };
             foreach (var npc in Host.FindComponents<NpcDamageReceiver>())
-                if (npc.IsAlive && Vector3.Distance(npc.Owner.Position, p) < hurtRadius)
-                    npc.ApplyDamage(damageOnLanding, Vector3.UnitY * -1, p, Owner, false, false);
+                if (npc.IsAlive && Vector3.Distance(npc.Owner.Position, p) < hurtRadius) HitRules.HurtSoldier(npc, null, landing);
             foreach (var v in Host.FindComponents<PlayerVitals>())
-                if (Vector3.Distance(v.Owner.Position, p) < hurtRadius) v.ApplyDamage(damageOnLanding, Owner, false);
+                if (Vector3.Distance(v.Owner.Position, p) < hurtRadius) HitRules.HurtPlayer(v, null, landing);
         }
         Owner.Position = p;
     }

@@ -94,24 +94,29 @@ public class DamageTests
         p.Step(0.5f);
         var barrels = p.Host.FindComponents<ExplosiveObject>();
         Assert.True(barrels.Count >= 3);
-        var first = barrels[0];
+        // the barrel with another one nearest to it
+        var first = barrels.OrderBy(b => barrels.Where(o => o != b).Min(o => Vector3.Distance(o.Owner.Position, b.Owner.Position))).First();
+        var others = barrels.Where(b => b != first).ToList();
         var soldier = p.Soldiers().OrderBy(s => Vector3.Distance(s.Owner.Position, first.Owner.Position)).First();
-        float soldierDist = Vector3.Distance(soldier.Owner.Position, first.Owner.Position);
-        // the player stands 3 units from the barrel
+        // the player stands 3 units from the barrel on one side, the nearest soldier on the other
         var at = first.Owner.Position + new Vector3(3, 0, 0);
         p.Movement.Teleport(at, 0);
+        soldier.Owner.Position = first.Owner.Position - new Vector3(3, 0, 0);
         p.Step(0.2f);
-        float hp = p.Vitals.hitPoints;
+        float hp = p.Vitals.hitPoints, soldierHp = soldier.hitPoints;
         first.ApplyDamage(100);
+        float soldierDist = Vector3.Distance(soldier.Owner.Position, first.Owner.Position);
         Assert.True(first.detonated);
         p.Step(0.5f);
         Assert.True(first.Owner.IsDestroyed);
         Assert.True(p.Vitals.hitPoints < hp, "the blast should hurt the player");
         Assert.Contains("Barrel exploded", p.Host.Log.Lines);
-        if (soldierDist < first.radius - 1) Assert.True(soldier.hitPoints < 100 || !soldier.IsAlive);
+        Assert.True(soldierDist < first.radius - 1, $"the nearest soldier stands {soldierDist} from the barrel, out of its blast");
+        Assert.True(soldier.hitPoints < soldierHp || !soldier.IsAlive, $"the soldier still has {soldier.hitPoints} of {soldierHp}");
         // a second barrel close by went off too
-        int neighbours = barrels.Skip(1).Count(b => Vector3.Distance(b.Owner.Position, first.Owner.Position) < first.radius * 0.8f);
-        if (neighbours > 0) Assert.Contains(barrels.Skip(1), b => b.detonated);
+        int neighbours = others.Count(b => Vector3.Distance(b.Owner.Position, first.Owner.Position) < first.radius * 0.8f);
+        Assert.True(neighbours > 0, "no second barrel stands within the blast");
+        Assert.Contains(others, b => b.detonated);
     }
 
     [Fact]
