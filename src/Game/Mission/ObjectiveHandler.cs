@@ -1,6 +1,6 @@
-using DustCommando.Game.Combat;
 using System.Collections;
 using DustCommando.Engine;
+using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
 using DustCommando.Game.State;
 using DustCommando.Platform;
