@@ -84,7 +84,7 @@ public sealed class Autopilot
     /// <summary>Shots fired (rounds gone from the ammo counter), hits on soldiers, and kills so far.</summary>
     public int Shots { get; private set; }
     public int Hits { get; private set; }
-    public int Kills => GlobalScripts.enemyKillcounter;
+    public int Kills => GlobalScripts.Of(host).enemyKillcounter;
     /// <summary>The result line once the mission is over.</summary>
     public string? Result { get; private set; }
     public bool Done => Result != null;
@@ -107,7 +107,7 @@ public sealed class Autopilot
     {
         if (Done) return;
         if (host.ActiveScene != scene || player == null || !player.ActiveInHierarchy) Attach();
-        var dialogs = GameDialogs.Instance;
+        var dialogs = GameDialogs.Of(host);
         if (player == null && Click(next, scene?.FindIncludingInactive("StoryCanvas")?.FindChild("Skip"))) return;
         if (dialogs == null || player == null || view == null)
         {
@@ -241,7 +241,7 @@ public sealed class Autopilot
     private Vector3? Goal()
     {
         var pos = player!.Position;
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(host);
         var current = tracker?.Current;
         if (current != null && current.type != ObjectiveTypes.Kill)
         {
@@ -260,7 +260,7 @@ public sealed class Autopilot
 
     private IEnumerable<SceneObject> Enemies()
     {
-        var registry = EnemiesFinder.Instance;
+        var registry = EnemiesFinder.Of(host);
         if (registry != null)
         {
             for (int i = 0; i < registry.Enemies.Count; i++)
@@ -278,7 +278,7 @@ public sealed class Autopilot
     private SceneObject? NearestVisibleEnemy(Vector3 eye)
     {
         // the enemy the aim assist holds the view on is the one to shoot: horizontal look waits while it does
-        if (EnemiesFinder.Instance?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
+        if (EnemiesFinder.Of(host)?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
             && KitPhysics.LineOfSight(eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
             return held;
         // a barrel among several of them takes them all at once
@@ -390,17 +390,17 @@ public sealed class Autopilot
 
     private float MissionSeconds()
     {
-        var timer = TimeController.instance;
+        var timer = TimeController.Of(host);
         if (timer == null) return host.Clock.Time;
         float limit = TimeLimit();
         return limit - MathF.Max(0, timer.remainingTime);
     }
 
-    private static float TimeLimit()
+    private float TimeLimit()
     {
-        var timer = TimeController.instance;
+        var timer = TimeController.Of(host);
         if (timer == null) return 0;
-        int i = GlobalScripts.CurrLevelIndex;
+        int i = GlobalScripts.Of(host).CurrLevelIndex;
         return i >= 0 && i < timer.timeToCompleteLevels.Length ? timer.timeToCompleteLevels[i] : 0;
     }
 
@@ -413,7 +413,7 @@ public sealed class Autopilot
         float hp = MathF.Max(0, vitals?.hitPoints ?? 0), max = vitals?.maximumHitPoints ?? 0;
         Won = won;
         Result = string.Create(CultureInfo.InvariantCulture,
-            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
+            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
         host.Log.Write(Result);
     }
 

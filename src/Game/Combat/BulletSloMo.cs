@@ -72,7 +72,7 @@ public sealed class BulletSloMo : Component
     private void Struck()
     {
         hit = true;
-        GlobalScripts.isSloMo = false;
+        GlobalScripts.Of(Host).isSloMo = false;
         weapon?.ResolveSlowMotionShot();
         Destroy(Owner);
     }

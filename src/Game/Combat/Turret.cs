@@ -155,7 +155,7 @@ public sealed class Turret : Component
         if (vitals != null)
         {
             // the damage follows the time the ray rests on him, not the number of frames drawn in it
-            float perSecond = NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage;
+            float perSecond = NPCAttack.Of(Host) is { damageAmt: > 0 } gun ? gun.damageAmt : damage;
             float amount = perSecond * Time.DeltaTime;
             vitals.ApplyDamage(amount, Owner, false);
             damageDealt += amount;

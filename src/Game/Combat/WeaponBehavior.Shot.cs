@@ -106,7 +106,7 @@ public sealed partial class WeaponBehavior
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
         // 1: the last kill may be flown as a slow-motion bullet (only once a shot really happens)
-        if (!melee && SlowMotionSlot && GlobalScripts.isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
+        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
         // 9
         ShotHappens(melee);
     }
@@ -386,7 +386,7 @@ public sealed partial class WeaponBehavior
 
     private void LaunchProjectile(SceneObject cam)
     {
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (pool == null) return;
         float spawn = DeadZoneAiming ? 0.5f : ThirdPerson ? 0.9f * Vector3.Distance(playerObj?.Position ?? cam.Position, cam.Position) : projSpawnForward;
         var at = cam.Position + cam.Forward * spawn;

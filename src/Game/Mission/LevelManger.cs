@@ -37,7 +37,7 @@ public sealed class LevelManger : Component
 
     private int shownRemaining = int.MinValue, shownTotal = int.MinValue;
 
-    public static LevelManger? Instance => SceneSingleton<LevelManger>.Instance;
+    public static LevelManger? Of(GameHost host) => SceneParts.Of(host).Get<LevelManger>();
 
     /// <summary>The level manager's set-up comes before every other component of the scene starts.</summary>
     public override int CreationOrder => -1000;
@@ -66,7 +66,7 @@ public sealed class LevelManger : Component
     protected override void OnCreated()
     {
         totalcheck = true;
-        remainder = GlobalScripts.CurrLevelIndex;
+        remainder = GlobalScripts.Of(Host).CurrLevelIndex;
         var s = Host.Settings;
         var render = Owner.Scene.Render;
         foreach (var (key, env, at, fogOff) in SetUpTable)
@@ -83,7 +83,7 @@ public sealed class LevelManger : Component
         Host.Log.Write("Level is " + remainder.ToString(CultureInfo.InvariantCulture));
         var briefing = Briefing(remainder);
         if (briefing == null) return;
-        var typewriter = AutoType.instance;
+        var typewriter = AutoType.Of(Host);
         if (typewriter != null) typewriter.message1 = briefing;
         if (remainder >= WallLevels) wall?.SetActive(false);
     }
@@ -106,7 +106,7 @@ public sealed class LevelManger : Component
     protected override void OnStarted()
     {
         // each new kill objective is counted out of its own total
-        if (ObjectiveHandler.instance is { } tracker)
+        if (ObjectiveHandler.Of(Host) is { } tracker)
             tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
     }
 
@@ -152,7 +152,7 @@ public sealed class LevelManger : Component
 
     protected override void Update()
     {
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(Host);
         int remaining = tracker?.Enemies ?? 0;
         if (totalcheck)
         {

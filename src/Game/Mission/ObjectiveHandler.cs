@@ -67,7 +67,7 @@ public sealed class ObjectiveHandler : Component
     /// <summary>Raised at every objective switch, with the new objective.</summary>
     public event Action<ObjectiveHandler, Objective>? ObjectiveBegan;
 
-    public static ObjectiveHandler? instance => SceneSingleton<ObjectiveHandler>.Instance;
+    public static ObjectiveHandler? Of(GameHost host) => SceneParts.Of(host).Get<ObjectiveHandler>();
 
     /// <summary>The objectives of this mission's level (none when the table has no such level).</summary>
     public Objective[] Objectives => currentLevel >= 0 && currentLevel < AllObjectives.Length ? AllObjectives[currentLevel].All : [];
@@ -83,7 +83,7 @@ public sealed class ObjectiveHandler : Component
         Host.Settings?.SetInt(Keys.gunselection, 0);
         Started = true;
         Progress = 0;
-        currentLevel = GlobalScripts.CurrLevelIndex;
+        currentLevel = GlobalScripts.Of(Host).CurrLevelIndex;
         var s = Host.Settings;
         if (s == null) return;
         // a later selected mode overrides an earlier one, as the level manager's set-up does
@@ -133,7 +133,7 @@ public sealed class ObjectiveHandler : Component
     private IEnumerator SuccessRoutine()
     {
         yield return new WaitRealSeconds(SuccessDelay);
-        var d = GameDialogs.Instance;
+        var d = GameDialogs.Of(Host);
         if (d == null) yield break;
         d.successStatement?.SetActive(true);
         d.PauseBtn?.SetActive(false);

@@ -4,6 +4,7 @@ using DustCommando.Game.Ads;
 using DustCommando.Game.Audio;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
@@ -36,7 +37,7 @@ public static class MissionUi
     {
         var host = scene.Host;
         var root = MenuStyle.Canvas(scene, "MissionCanvas", sortOrder: 20).Owner;
-        var dialogs = root.AddComponent<GameDialogs>();
+        var dialogs = root.AddPart<GameDialogs>();
         dialogs.buttonSound = GameSounds.UiClick();
         dialogs.GoSound = MissionSounds.RadioChatter();
         dialogs.headShotSound = GameSounds.HeadshotDing();
@@ -145,7 +146,7 @@ public static class MissionUi
         var text = UiBuilder.Label(brief, "Text", Place.Fill(18, 44, 18, 14), "", 24, Color.White, TextAlign.Left);
         text.Wrap = true;
         text.VAlign = TextVAlign.Top;
-        var typewriter = shade.AddComponent<AutoType>(t => { t.missionText = text; t.keyStroke = GameSounds.TypingTick(); t.letterPause = 0.03f; });
+        var typewriter = shade.AddPart<AutoType>(t => { t.missionText = text; t.keyStroke = GameSounds.TypingTick(); t.letterPause = 0.03f; });
         shade.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.4f; });
 
         // what the mission asks, on the right
@@ -340,7 +341,7 @@ public sealed class ObjectiveLine : Component
 
     protected override void Update()
     {
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(Host);
         var current = tracker?.Current;
         if (current == shown || text == null) return;
         shown = current;
@@ -357,7 +358,7 @@ public sealed class FailReason : Component
     {
         if (text == null) return;
         var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
-        text.Text = TimeController.isTimeOver ? "You ran out of time."
+        text.Text = TimeController.Of(Host) is { isTimeOver: true } ? "You ran out of time."
             : vitals is { dead: true } ? "You were killed in action."
             : "You fell from the battlefield.";
     }

@@ -33,6 +33,7 @@ public static class PlayerRig
     public static SceneObject Create(Scene scene, Vector3 position, float yaw, bool mission, IGroundHeight? ground)
     {
         CreatePool(scene);
+        var run = GlobalScripts.Of(scene.Host);
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
@@ -51,10 +52,10 @@ public static class PlayerRig
         var vitals = player.AddComponent<PlayerVitals>(v =>
         {
             v.useLevelHitPoints = mission;
-            v.levelIndex = static () => GlobalScripts.CurrLevelIndex;
+            v.levelIndex = () => run.CurrLevelIndex;
             v.hitPoints = v.maximumHitPoints = 200;
         });
-        vitals.HitPointsChanged += static hp => GlobalScripts.remaingHealth = hp;
+        vitals.HitPointsChanged += hp => run.remaingHealth = hp;
 
         var cam = scene.CreateObject("MainCamera", player);
         cam.LocalPosition = new Vector3(0, movement.standingCamHeight, 0);
@@ -70,7 +71,7 @@ public static class PlayerRig
         {
             i.applyShopLoadout = mission;
             i.shopLoadout = ShopLoadout;
-            i.chosenWeapon = static () => GlobalScripts.weaponIndex;
+            i.chosenWeapon = () => run.weaponIndex;
             i.firstWeapon = 5;
             i.grenadePoolIndex = 6;
         });

@@ -44,7 +44,7 @@ public static class PlaygroundScene
         var modes = ActiveModes(host.Settings);
         // the tables are checked before anything is built, so a bad one stops the load with its message
         foreach (var m in modes) LevelTables.ForMode(m);
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(host).CurrLevelIndex;
         var templates = Environments(host);
         var kit = KitTemplates.For(host);
 
