@@ -279,7 +279,7 @@ public sealed class Autopilot
     {
         // the enemy the aim assist holds the view on is the one to shoot: horizontal look waits while it does
         if (EnemiesFinder.Of(host)?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
-            && KitPhysics.LineOfSight(eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
+            && KitPhysics.LineOfSight(host, eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
             return held;
         // a barrel among several of them takes them all at once
         foreach (var b in host.FindComponents<ExplosiveObject>())
@@ -288,7 +288,7 @@ public sealed class Autopilot
             if (Vector3.Distance(eye, at) > EngageRange || Vector3.Distance(eye, at) < BarrelReach + 2f) continue;
             int near = 0;
             foreach (var e in Enemies()) if (Vector3.Distance(e.Position, at) < BarrelReach) near++;
-            if (near >= BarrelCrowd && KitPhysics.LineOfSight(eye, at + new Vector3(0, 0.45f, 0), ~0, player)) return b.Owner;
+            if (near >= BarrelCrowd && KitPhysics.LineOfSight(host, eye, at + new Vector3(0, 0.45f, 0), ~0, player)) return b.Owner;
         }
         SceneObject? best = null;
         float nearest = EngageRange;
@@ -297,7 +297,7 @@ public sealed class Autopilot
             var chest = e.Position + new Vector3(0, ChestHeight, 0);
             float d = Vector3.Distance(eye, chest);
             if (d >= nearest) continue;
-            if (!KitPhysics.LineOfSight(eye, chest, ~0, player)) continue;
+            if (!KitPhysics.LineOfSight(host, eye, chest, ~0, player)) continue;
             // the one being fought stays the target while he is in sight
             if (e == engaged) d *= 0.6f;
             if (d < nearest) { nearest = d; best = e; }
@@ -310,7 +310,7 @@ public sealed class Autopilot
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<NpcDamageReceiver>() is { IsAlive: false }) return false;
         bool barrel = o.GetComponent<NpcDamageReceiver>() == null;
-        return KitPhysics.LineOfSight(eye, o.Position + new Vector3(0, barrel ? 0.45f : ChestHeight, 0), ~0, player);
+        return KitPhysics.LineOfSight(host, eye, o.Position + new Vector3(0, barrel ? 0.45f : ChestHeight, 0), ~0, player);
     }
 
     private void Walk(InputState.DeviceFrame next, Vector3 goal, float now)

@@ -234,7 +234,7 @@ public sealed class NPCAttack : Component
             hit = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
         }
         // the world is cast above; the soldiers' boxes are not in it
-        KitPhysics.RaycastSoldiers(origin, dir, length, ref best, ref hit, Owner);
+        KitPhysics.RaycastSoldiers(Host, origin, dir, length, ref best, ref hit, Owner);
         return best < float.MaxValue;
     }
 

@@ -103,7 +103,7 @@ public sealed class TargetLock : Component
         vitals?.crosshairImage?.SetActive(!GlobalScripts.Of(Host).isOneFire);
         // 4
         var cam = Owner;
-        hasHit = KitPhysics.Raycast(cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
+        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
         if (!hasHit) return;
         var o = Hit.Object;
         bool enemy = NpcRoot(o).Tag == "Flesh" && Alive(o);

@@ -45,12 +45,10 @@ public class RunStateTests
         // the same soldier stands at the same place in both; with a's soldiers gone a's shot finds none of b's
         foreach (var s in a.Soldiers()) s.Owner.SetActive(false);
         var torso = soldierB.Owner.FindChild("Torso")!.Position;
-        a.Host.MakeCurrent();
-        bool struck = KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out var hit);
+        bool struck = KitPhysics.Raycast(a.Host, torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out var hit);
         Assert.False(struck && hit.Object.Scene.Host == b.Host);
         Assert.False(struck && hit.Object.GetComponent<HitLocation>() != null);
-        b.Host.MakeCurrent();
-        Assert.True(KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out hit));
+        Assert.True(KitPhysics.Raycast(b.Host, torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out hit));
         Assert.Same(b.Host, hit.Object.Scene.Host);
     }
 

@@ -48,7 +48,7 @@ public sealed class ImpactEffects : Component
         direction = Vector3.Normalize(direction);
         var start = origin + direction * (underWater ? swimStartDistance : startDistance);
         var player = CameraRig.For(this)?.playerObj;
-        var end = KitPhysics.Raycast(origin, direction, range, out var hit, fromPlayer ? player : null) ? hit.Point : origin + direction * range;
+        var end = KitPhysics.Raycast(Host, origin, direction, range, out var hit, fromPlayer ? player : null) ? hit.Point : origin + direction * range;
         Tracer(start, end, fromPlayer);
     }
 

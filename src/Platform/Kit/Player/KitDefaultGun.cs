@@ -134,7 +134,7 @@ public sealed class KitDefaultGun : KitWeapon
     private void Shoot(Vector3 from, Vector3 dir)
     {
         var player = vitals?.Owner;
-        if (!KitPhysics.Raycast(from, dir, range, out var hit, player))
+        if (!KitPhysics.Raycast(Host, from, dir, range, out var hit, player))
         {
             effects?.Tracer(from, from + dir * range, true);
             return;
