@@ -105,9 +105,16 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        // each new kill objective is counted out of its own total
-        if (ObjectiveHandler.Of(Host) is { } tracker)
-            tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
+        // the counter follows the tracker's count as it changes; each new kill objective is counted out of its own total
+        var tracker = ObjectiveHandler.Of(Host);
+        if (tracker == null)
+        {
+            ShowEnemies(null);
+            return;
+        }
+        tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
+        tracker.EnemiesChanged += ShowEnemies;
+        if (tracker.Started) ShowEnemies(tracker);
     }
 
     private static SceneObject? At(SceneObject?[] list, int index) => index >= 0 && index < list.Length ? list[index] : null;
@@ -150,9 +157,8 @@ public sealed class LevelManger : Component
         Host.Log.Write(marker.Rotation.ToString());
     }
 
-    protected override void Update()
+    private void ShowEnemies(ObjectiveHandler? tracker)
     {
-        var tracker = ObjectiveHandler.Of(Host);
         int remaining = tracker?.Enemies ?? 0;
         if (totalcheck)
         {

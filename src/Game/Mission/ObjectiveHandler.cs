@@ -66,6 +66,8 @@ public sealed class ObjectiveHandler : Component
     public event Action<ObjectiveHandler>? Completed;
     /// <summary>Raised at every objective switch, with the new objective.</summary>
     public event Action<ObjectiveHandler, Objective>? ObjectiveBegan;
+    /// <summary>Raised whenever <see cref="Enemies"/> changes: set at start or by a new kill objective, or one down by a kill.</summary>
+    public event Action<ObjectiveHandler>? EnemiesChanged;
 
     public static ObjectiveHandler? Of(GameHost host) => SceneParts.Of(host).Get<ObjectiveHandler>();
 
@@ -90,6 +92,7 @@ public sealed class ObjectiveHandler : Component
         if (s.GetInt(Keys.Mode1) == 1) Enemies = At(Counter, currentLevel);
         if (s.GetInt(Keys.Mode2) == 1) Enemies = At(Counter1, currentLevel);
         if (s.GetInt(Keys.Mode3) == 1) Enemies = At(Counter2, currentLevel);
+        EnemiesChanged?.Invoke(this);
     }
 
     private static int At(int[] table, int index) => index >= 0 && index < table.Length ? table[index] : 0;
@@ -107,6 +110,7 @@ public sealed class ObjectiveHandler : Component
         var o = Current;
         if (o == null || o.type != ObjectiveTypes.Kill) return;
         Enemies -= 1;
+        EnemiesChanged?.Invoke(this);
         if (Enemies > 0) return;
         Advance();
     }
@@ -177,6 +181,7 @@ public sealed class ObjectiveHandler : Component
         foreach (var a in next.AsociatedObjects) a.AObject?.SetActive(true);
         if (next.type == ObjectiveTypes.Kill) Enemies = next.AsociatedObjects.Length;
         ObjectiveBegan?.Invoke(this, next);
+        if (next.type == ObjectiveTypes.Kill) EnemiesChanged?.Invoke(this);
     }
 
     /// <summary>Shows a checkpoint message 3 s from now for 12 s.</summary>

@@ -71,7 +71,7 @@ public static class GamePlayScene
         var spawn = LevelTables.ForMode(lastMode)[level].Spawn;
         var ground = new MapHeights(map);
         var start = map.Origin + new Vector3(spawn.X, map.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
-        var player = PlayerRig.Create(scene, start, spawn.Yaw, mission: true, ground);
+        var player = PlayerRig.Create(scene, start, spawn.Yaw, mission: true, ground, mission.HitPoints);
         levelManager.fpsPlayer = player;
         foreach (var g in player.GetComponentsInChildren<KitDefaultGun>(includeInactive: true)) g.ground = ground;
         FallSensor(scene, player);

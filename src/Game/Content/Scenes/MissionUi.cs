@@ -164,7 +164,7 @@ public static class MissionUi
         }
         int minutes = mission.TimeLimit / 60, seconds = mission.TimeLimit % 60;
         UiBuilder.Label(facts, "Time", Place.BottomLeft(18, 44, 250, 26), "TIME  " + TimeController.Format(minutes, seconds), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
-        UiBuilder.Label(facts, "Health", Place.BottomLeft(18, 14, 250, 26), "HEALTH  " + Number((int)PlayerVitals.LevelHitPoints(mission.Index)), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
+        UiBuilder.Label(facts, "Health", Place.BottomLeft(18, 14, 250, 26), "HEALTH  " + Number(mission.HitPoints), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
 
         var start = MenuStyle.ActionButton(box, "Start", Place.BottomRight(40, 30, 280, 76), "START", dialogs.StartGame, UiIcons.Play);
         _ = start;

@@ -69,7 +69,7 @@ public static class PlaygroundScene
 
         var spawn = spawnLevel!.Spawn;
         var at = spawnMap!.Origin + new Vector3(spawn.X, spawnMap.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
-        var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
+        var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground, MissionTables.PlayerHitPoints(modes[^1], level));
         HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
         EnemySetUp.Arm(scene, player, $"mode {modes[^1]} level {Math.Clamp(level, 0, LevelTables.ForMode(modes[^1]).Count - 1) + 1}", spawnLevel.Problems);
 
