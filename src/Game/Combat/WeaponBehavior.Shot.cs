@@ -43,7 +43,7 @@ public sealed partial class WeaponBehavior
         if (killsSource == null && objective == null && Time.RealTimeSinceStartup - killsSourceSearched > 1f)
         {
             killsSourceSearched = Time.RealTimeSinceStartup;
-            objective = Host.FindComponent<Mission.ObjectiveHandler>(includeInactive: true);
+            objective = Mission.ObjectiveHandler.Of(Host);
             if (objective == null) killsSource = Host.FindComponent<IKillsLeft>();
         }
         if (objective != null) return objective.Enemies;

@@ -43,7 +43,8 @@ public sealed class GameDialogs : Component
     public int random;
 
     private AudioSource? source;
-    private PlayerVitals? vitals;
+    /// <summary>The player's vitals, set by the mission's builder.</summary>
+    public PlayerVitals? vitals;
     private Random? dice;
     private bool paid;
 
@@ -81,7 +82,6 @@ public sealed class GameDialogs : Component
         GlobalScripts.Of(Host).headShotcounter = 0;
         GlobalScripts.Of(Host).enemyKillcounter = 0;
 
-        vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
         if (vitals != null)
         {
             vitals.Died += OnPlayerDied;

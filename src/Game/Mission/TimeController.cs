@@ -30,7 +30,8 @@ public sealed class TimeController : Component
     // the clock text changes only when the shown minute or second does, and the texts of the whole
     // limit are made when the mission starts, so counting down allocates nothing
     private int shownMinutes = -1, shownSeconds = -1;
-    private Platform.Kit.PlayerVitals? vitals;
+    /// <summary>The player's vitals, set by the mission's builder.</summary>
+    public Platform.Kit.PlayerVitals? vitals;
     private string[] texts = [];
 
     public static TimeController? Of(GameHost host) => SceneParts.Of(host).Get<TimeController>();
@@ -54,7 +55,6 @@ public sealed class TimeController : Component
         bool won = ObjectiveHandler.Of(Host)?.IsComplete == true;
         // a dead player's clock stops too: running on, it could reach the time-up during the seconds
         // before his fail dialog and put "out of time" over "killed in action"
-        vitals ??= Host.FindComponent<Platform.Kit.PlayerVitals>(includeInactive: true);
         bool dead = vitals is { dead: true };
         if (t >= 0 && !won && !dead)
         {

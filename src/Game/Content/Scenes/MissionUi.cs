@@ -38,6 +38,7 @@ public static class MissionUi
         var host = scene.Host;
         var root = MenuStyle.Canvas(scene, "MissionCanvas", sortOrder: 20).Owner;
         var dialogs = root.AddPart<GameDialogs>();
+        dialogs.vitals = vitals;
         dialogs.buttonSound = GameSounds.UiClick();
         dialogs.GoSound = MissionSounds.RadioChatter();
         dialogs.headShotSound = GameSounds.HeadshotDing();
@@ -299,7 +300,7 @@ public static class MissionUi
         failAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
         var reason = UiBuilder.Label(box, "Reason", Place.Top(0, 128, 520, 34), "", 24, MenuStyle.Sand, bold: true);
-        box.AddComponent<FailReason>(f => f.text = reason);
+        box.AddComponent<FailReason>(f => { f.text = reason; f.vitals = dialogs.vitals; });
         StatRow(box, "Kills", 176, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
         StatRow(box, "Headshots", 232, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
         dialogs.enemyKillsf = kills;
@@ -353,11 +354,11 @@ public sealed class ObjectiveLine : Component
 public sealed class FailReason : Component
 {
     public Label? text;
+    public PlayerVitals? vitals;
 
     protected override void OnEnabled()
     {
         if (text == null) return;
-        var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
         text.Text = TimeController.Of(Host) is { isTimeOver: true } ? "You ran out of time."
             : vitals is { dead: true } ? "You were killed in action."
             : "You fell from the battlefield.";
