@@ -2,6 +2,8 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.State;
 using DustCommando.Game.Tests.Mission;
+using DustCommando.Game.Tests.Platform.Kit;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.State;
 
@@ -66,5 +68,24 @@ public class TwoHostsTests
             Assert.Equal(f.GetValue(aloneA.Globals), f.GetValue(a.Globals));
             Assert.Equal(f.GetValue(aloneB.Globals), f.GetValue(b.Globals));
         }
+    }
+
+    [Fact]
+    public void Each_host_finds_its_own_camera_rig_and_pool_and_a_host_without_one_finds_none()
+    {
+        var a = new Playground(1, 0);
+        var b = new Playground(1, 0);
+        using var empty = new GameHost();
+        foreach (var p in new[] { a, b })
+        {
+            var rig = p.Player.FindChild("MainCamera")!.GetComponent<CameraRig>()!;
+            Assert.Same(rig, CameraRig.For(p.Movement));
+            Assert.Same(rig, CameraRig.Of(p.Host));
+            Assert.Same(p.Host, ObjectPool.Of(p.Host)!.Host);
+        }
+        Assert.Null(CameraRig.Of(empty));
+        Assert.Null(ObjectPool.Of(empty));
+        a.Host.Dispose();
+        b.Host.Dispose();
     }
 }
