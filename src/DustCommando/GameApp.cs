@@ -320,7 +320,7 @@ public sealed class GameApp : IDisposable
         DebugOverlay.Install(Host);
         if (replay != null)
         {
-            if (replay.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
+            if (replay.Level is { } level) GlobalScripts.Of(Host).CurrLevelIndex = level - 1;
             if (replay.Version != RecordingHeader.GameVersion)
                 Log.Write($"Replay: the recording was made with version {Echo.Of(replay.Version)}, this is {RecordingHeader.GameVersion}; it may play out differently.");
         }
@@ -377,10 +377,10 @@ public sealed class GameApp : IDisposable
 
     private void ApplyModeAndLevel(StoredSettings settings)
     {
-        if (options.Weapon is { } slot) GlobalScripts.weaponIndex = slot;
+        if (options.Weapon is { } slot) GlobalScripts.Of(Host).weaponIndex = slot;
         if (options.Mode is not { } mode) return;
         for (int m = 1; m <= 3; m++) settings.SetInt(Keys.ModeKey(m), m == mode ? 1 : 0);
-        if (options.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
+        if (options.Level is { } level) GlobalScripts.Of(Host).CurrLevelIndex = level - 1;
     }
 
     private int LoadFirstScene()

@@ -134,7 +134,7 @@ public class HeadlessRunTests
         using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
         var s = app.Host.Settings!;
         Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
-        Assert.Equal(3, Game.State.GlobalScripts.CurrLevelIndex);
+        Assert.Equal(3, Game.State.GlobalScripts.Of(app.Host).CurrLevelIndex);
         RunState.ResetToStart();
     }
 

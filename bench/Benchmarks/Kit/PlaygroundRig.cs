@@ -12,10 +12,10 @@ internal static class PlaygroundRig
     public static GameHost Playground()
     {
         RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = 0;
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);
         var host = new GameHost(new HostOptions { Settings = settings });
+        GlobalScripts.Of(host).CurrLevelIndex = 0;
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadImmediately(PlaygroundScene.Name);
         return host;

@@ -38,20 +38,21 @@ public class MissionBenchmarks
     public void Setup()
     {
         RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = Level;
         mission = Host();
+        GlobalScripts.Of(mission).CurrLevelIndex = Level;
         mission.Scenes.LoadImmediately(SceneNames.GamePlay);
         mission.Run(2);
-        GameDialogs.Instance!.StartGame();
+        GameDialogs.Of(mission)!.StartGame();
         // the soldiers hunt and shoot, but the player must not fall: every measured frame is one of the mission in play
         mission.FindComponent<PlayerVitals>()!.invulnerable = true;
         // the player walks forward and turns slowly the whole time
         mission.Input.Next.Move = new Vector2(0.3f, 1f);
         mission.Run(120);
-        if (GameDialogs.Instance!.Phases.Current != MissionPhase.Playing) throw new InvalidOperationException("the mission is not in play");
-        timer = TimeController.instance!;
+        if (GameDialogs.Of(mission)!.Phases.Current != MissionPhase.Playing) throw new InvalidOperationException("the mission is not in play");
+        timer = TimeController.Of(mission)!;
 
         playground = Host();
+        GlobalScripts.Of(playground).CurrLevelIndex = Level;
         playground.Scenes.LoadImmediately(PlaygroundScene.Name);
         playground.FindComponent<PlayerVitals>()!.invulnerable = true;
         playground.Input.Next.Move = new Vector2(0.3f, 1f);
@@ -82,7 +83,7 @@ public class MissionBenchmarks
     public void LoadMission()
     {
         mission.MakeCurrent();
-        GlobalScripts.CurrLevelIndex = Level;
+        GlobalScripts.Of(mission).CurrLevelIndex = Level;
         mission.Scenes.LoadImmediately(SceneNames.GamePlay);
         mission.Frame(1f / 60f);
     }
@@ -91,7 +92,7 @@ public class MissionBenchmarks
     public void LoadPlayground()
     {
         playground.MakeCurrent();
-        GlobalScripts.CurrLevelIndex = Level;
+        GlobalScripts.Of(playground).CurrLevelIndex = Level;
         playground.Scenes.LoadImmediately(PlaygroundScene.Name);
         playground.Frame(1f / 60f);
     }

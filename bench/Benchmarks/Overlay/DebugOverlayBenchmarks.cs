@@ -20,10 +20,10 @@ public class DebugOverlayBenchmarks
     private static GameHost Mission(bool inspector, bool visible)
     {
         RunState.ResetToStart();
-        GlobalScripts.CurrLevelIndex = 0;
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);
         var host = new GameHost(new HostOptions { Settings = settings });
+        GlobalScripts.Of(host).CurrLevelIndex = 0;
         GameScenes.Register(host.Scenes);
         if (inspector) DebugOverlay.Install(host).Visible = visible;
         host.Scenes.LoadImmediately(SceneNames.GamePlay);

@@ -39,14 +39,16 @@ public class SceneFrameBenchmarks
         RunState.ResetToStart();
         var settings = new StoredSettings();
         var name = Scene;
+        int? level = null;
         if (Scene.StartsWith("GamePlay mode ", StringComparison.Ordinal))
         {
             int mode = Scene[^1] - '0';
             for (int m = 1; m <= 3; m++) settings.SetInt(Keys.ModeKey(m), m == mode ? 1 : 0);
-            GlobalScripts.CurrLevelIndex = Busiest(mode);
+            level = Busiest(mode);
             name = "GamePlay";
         }
         host = new GameHost(new HostOptions { Settings = settings });
+        if (level is { } busiest) GlobalScripts.Of(host).CurrLevelIndex = busiest;
         // the ad layer as the game has it: the built-in settings on a fixed seed, the network's thread,
         // queue and presenter, and the ad manager with its analytics handler, which the start screen
         // makes itself and any other first scene is given

@@ -269,13 +269,13 @@ public static class Tweens
     public static Tween TweenLocalRotation(this SceneObject obj, Vector3 eulerDegrees, float duration) =>
         Start(new RotationTween(obj.Host, obj, duration, MathX.FromEuler(eulerDegrees)) { Property = TweenProperty.LocalRotation });
 
-    /// <summary>Tweens any float from its value now (read by <paramref name="getter"/> when it starts) to <paramref name="to"/>; bound to <paramref name="target"/> when given.</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration, SceneObject? target = null) =>
-        Start(new FloatTween(HostFor(target), target, duration, getter, setter, to));
+    /// <summary>Tweens any float from its value now (read by <paramref name="getter"/> when it starts) to <paramref name="to"/>, bound to <paramref name="target"/> (and run on its host's clock).</summary>
+    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration, SceneObject target) =>
+        Start(new FloatTween(target.Host, target, duration, getter, setter, to));
 
     /// <summary>Tweens any vector from its value now to <paramref name="to"/>.</summary>
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration, SceneObject? target = null) =>
-        Start(new VectorTween(HostFor(target), target, duration, getter, setter, to));
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration, SceneObject target) =>
+        Start(new VectorTween(target.Host, target, duration, getter, setter, to));
 
     /// <summary>Kills every tween of an object; returns how many.</summary>
     public static int Kill(SceneObject target, bool complete = false)
@@ -295,9 +295,6 @@ public static class Tweens
         foreach (var t in list.Items) if (t.IsActive) n++;
         return n;
     }
-
-    private static GameHost HostFor(SceneObject? target) =>
-        target?.Host ?? GameHost.Current ?? throw new InvalidOperationException("a tween needs a running host or a target object");
 
     private static Tween Start(Tween t)
     {

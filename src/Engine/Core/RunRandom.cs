@@ -37,12 +37,6 @@ public sealed class RunRandom
     /// <summary>The run's source on <paramref name="host"/> (made with <see cref="DefaultSeed"/> on first use when none was set).</summary>
     public static RunRandom Of(GameHost host) => host.Services.Get<RunRandom>();
 
-    /// <summary>The running host's source; a fixed-seed one outside a host, so code under test is still repeatable.</summary>
-    public static RunRandom Running => GameHost.Current is { } host ? Of(host) : Fallback;
-
-    [ThreadStatic] private static RunRandom? fallback;
-    private static RunRandom Fallback => fallback ??= new RunRandom();
-
     /// <summary>A fresh seed for a run that was not told one (the real clock and the process's own randomness).</summary>
     public static int NewSeed() => (int)(Mix((ulong)Environment.TickCount64 ^ (ulong)Random.Shared.NextInt64()) & 0x7FFFFFFF);
 

@@ -86,7 +86,7 @@ public sealed class Autopilot
     /// <summary>Shots fired (rounds gone from the ammo counter), hits on soldiers, and kills so far.</summary>
     public int Shots { get; private set; }
     public int Hits { get; private set; }
-    public int Kills => GlobalScripts.enemyKillcounter;
+    public int Kills => GlobalScripts.Of(host).enemyKillcounter;
     /// <summary>The result line once the mission is over.</summary>
     public string? Result { get; private set; }
     public bool Done => Result != null;
@@ -109,7 +109,7 @@ public sealed class Autopilot
     {
         if (Done) return;
         if (host.ActiveScene != scene || player == null || !player.ActiveInHierarchy) Attach();
-        var dialogs = GameDialogs.Instance;
+        var dialogs = GameDialogs.Of(host);
         if (player == null && Click(next, scene?.FindIncludingInactive("StoryCanvas")?.FindChild("Skip"))) return;
         if (dialogs == null || player == null || view == null)
         {
@@ -243,7 +243,7 @@ public sealed class Autopilot
     private Vector3? Goal()
     {
         var pos = player!.Position;
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(host);
         var current = tracker?.Current;
         if (current != null && current.type != ObjectiveTypes.Kill)
         {
@@ -262,7 +262,7 @@ public sealed class Autopilot
 
     private IEnumerable<SceneObject> Enemies()
     {
-        var registry = EnemiesFinder.Instance;
+        var registry = EnemiesFinder.Of(host);
         if (registry != null)
         {
             for (int i = 0; i < registry.Enemies.Count; i++)
@@ -280,8 +280,8 @@ public sealed class Autopilot
     private SceneObject? NearestVisibleEnemy(Vector3 eye)
     {
         // the enemy the aim assist holds the view on is the one to shoot: horizontal look waits while it does
-        if (EnemiesFinder.Instance?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
-            && KitPhysics.LineOfSight(eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
+        if (EnemiesFinder.Of(host)?.FindTargetEnemy() is { } held && held.GetComponent<NpcDamageReceiver>() is { IsAlive: true }
+            && KitPhysics.LineOfSight(host, eye, held.Position + new Vector3(0, ChestHeight, 0), ~0, player))
             return held;
         // a barrel among several of them takes them all at once
         foreach (var b in host.FindComponents<ExplosiveObject>())
@@ -290,7 +290,7 @@ public sealed class Autopilot
             if (Vector3.Distance(eye, at) > EngageRange || Vector3.Distance(eye, at) < BarrelReach + 2f) continue;
             int near = 0;
             foreach (var e in Enemies()) if (Vector3.Distance(e.Position, at) < BarrelReach) near++;
-            if (near >= BarrelCrowd && KitPhysics.LineOfSight(eye, at + new Vector3(0, 0.45f, 0), ~0, player)) return b.Owner;
+            if (near >= BarrelCrowd && KitPhysics.LineOfSight(host, eye, at + new Vector3(0, 0.45f, 0), ~0, player)) return b.Owner;
         }
         SceneObject? best = null;
         float nearest = EngageRange;
@@ -299,7 +299,7 @@ public sealed class Autopilot
             var chest = e.Position + new Vector3(0, ChestHeight, 0);
             float d = Vector3.Distance(eye, chest);
             if (d >= nearest) continue;
-            if (!KitPhysics.LineOfSight(eye, chest, ~0, player)) continue;
+            if (!KitPhysics.LineOfSight(host, eye, chest, ~0, player)) continue;
             // the one being fought stays the target while he is in sight
             if (e == engaged) d *= 0.6f;
             if (d < nearest) { nearest = d; best = e; }
@@ -312,7 +312,7 @@ public sealed class Autopilot
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<NpcDamageReceiver>() is { IsAlive: false }) return false;
         bool barrel = o.GetComponent<NpcDamageReceiver>() == null;
-        return KitPhysics.LineOfSight(eye, o.Position + new Vector3(0, barrel ? 0.45f : ChestHeight, 0), ~0, player);
+        return KitPhysics.LineOfSight(host, eye, o.Position + new Vector3(0, barrel ? 0.45f : ChestHeight, 0), ~0, player);
     }
 
     private void Walk(InputState.DeviceFrame next, Vector3 goal, float now)
@@ -392,17 +392,17 @@ public sealed class Autopilot
 
     private float MissionSeconds()
     {
-        var timer = TimeController.instance;
+        var timer = TimeController.Of(host);
         if (timer == null) return host.Clock.Time;
         float limit = TimeLimit();
         return limit - MathF.Max(0, timer.remainingTime);
     }
 
-    private static float TimeLimit()
+    private float TimeLimit()
     {
-        var timer = TimeController.instance;
+        var timer = TimeController.Of(host);
         if (timer == null) return 0;
-        int i = GlobalScripts.CurrLevelIndex;
+        int i = GlobalScripts.Of(host).CurrLevelIndex;
         return i >= 0 && i < timer.timeToCompleteLevels.Length ? timer.timeToCompleteLevels[i] : 0;
     }
 
@@ -415,7 +415,7 @@ public sealed class Autopilot
         float hp = MathF.Max(0, vitals?.hitPoints ?? 0), max = vitals?.maximumHitPoints ?? 0;
         Won = won;
         Result = string.Create(CultureInfo.InvariantCulture,
-            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
+            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
         host.Log.Write(Result);
     }
 

@@ -49,7 +49,7 @@ public sealed class BulletSloMo : Component
         var from = Owner.Position;
         var forward = Owner.Forward;
         flown += Time.UnscaledDeltaTime;
-        if (KitPhysics.Raycast(from, forward, step, out var contact, CameraRig.For(this)?.playerObj) && IsEnemy(contact.Object))
+        if (KitPhysics.Raycast(Host, from, forward, step, out var contact, CameraRig.For(this)?.playerObj) && IsEnemy(contact.Object))
         {
             Owner.Position = contact.Point;
             Struck();
@@ -72,7 +72,7 @@ public sealed class BulletSloMo : Component
     private void Struck()
     {
         hit = true;
-        GlobalScripts.isSloMo = false;
+        GlobalScripts.Of(Host).isSloMo = false;
         weapon?.ResolveSlowMotionShot();
         Destroy(Owner);
     }

@@ -28,16 +28,11 @@ public sealed class DISystem : Component
     public Camera? camera;
 
     /// <summary>The scene's indicator system, set when it is created.</summary>
-    public static DISystem? instance
+    public static DISystem? Of(GameHost host)
     {
-        get
-        {
-            var host = GameHost.Current;
-            if (host == null) return null;
-            var refs = host.Services.Get<CombatRefs>();
-            if (refs.indicators != null && (refs.indicators.IsDestroyed || refs.indicators.Owner.Scene != host.ActiveScene)) refs.indicators = null;
-            return refs.indicators;
-        }
+        var refs = host.Services.Get<CombatRefs>();
+        if (refs.indicators != null && (refs.indicators.IsDestroyed || refs.indicators.Owner.Scene != host.ActiveScene)) refs.indicators = null;
+        return refs.indicators;
     }
 
     protected override void OnCreated()
@@ -75,7 +70,6 @@ public sealed class DISystem : Component
         obj = null;
         newIndicator = TakeIndicator();
         if (newIndicator == null) return;
-        Host.Services.Get<CombatRefs>().lastIndicator = newIndicator;
         newIndicator.Register(shooter, player ?? Owner, newIndicator.unRegister ?? MakeForget(newIndicator));
         Indicators[shooter] = newIndicator;
     }
@@ -251,17 +245,6 @@ public sealed class DamageIndicator : Component
     /// <summary>Where on the ring the arrow sits: its <see cref="ScreenAngle"/>, unless a neighbour is too close.</summary>
     public float RingAngle { get; private set; }
     public float Alpha => group?.Alpha ?? 1f;
-
-    /// <summary>The indicator created last.</summary>
-    public static DamageIndicator? instance
-    {
-        get
-        {
-            var host = GameHost.Current;
-            var last = host?.Services.Get<CombatRefs>().lastIndicator;
-            return last == null || last.IsDestroyed ? null : last;
-        }
-    }
 
     public void Register(SceneObject shooter, SceneObject playerAnchor, Action unregister)
     {

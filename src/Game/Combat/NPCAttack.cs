@@ -72,22 +72,12 @@ public sealed class NPCAttack : Component
     private float burstEndTime = -100f, nextPause;
     private readonly List<RaycastHit> rayHits = new();
 
-    /// <summary>One armed NPC of the scene (the first found, then kept); turrets take their damage from it.</summary>
-    public static NPCAttack? instance
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host == null) return null;
-            var refs = host.Services.Get<CombatRefs>();
-            if (refs.attack == null || refs.attack.IsDestroyed || refs.attack.Owner.Scene != host.ActiveScene)
-                refs.attack = host.FindComponent<NPCAttack>();
-            return refs.attack;
-        }
-    }
+    /// <summary>One armed NPC of the scene (the first of those out, then kept); turrets take their damage from it.</summary>
+    public static NPCAttack? Of(GameHost host) => host.Services.Get<CombatRefs>().Attacker(host);
 
     protected override void OnEnabled()
     {
+        Host.Services.Get<CombatRefs>().Armed(this);
         brain ??= GetComponent<NpcBrain>();
         muzzleAnchor = muzzleFlash;
         var rig = CameraRig.For(this);
@@ -244,7 +234,7 @@ public sealed class NPCAttack : Component
             hit = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
         }
         // the world is cast above; the soldiers' boxes are not in it
-        KitPhysics.RaycastSoldiers(origin, dir, length, ref best, ref hit, Owner);
+        KitPhysics.RaycastSoldiers(Host, origin, dir, length, ref best, ref hit, Owner);
         return best < float.MaxValue;
     }
 
@@ -277,7 +267,7 @@ public sealed class NPCAttack : Component
         Hits.Apply(hit, strike, ref fleshEffects);
         if (hit.Object.Layer != PlayerLayer) return;
         playerHits++;
-        var di = DISystem.instance;
+        var di = DISystem.Of(Host);
         if (di == null) return;
         // a first hit: the indicator system looks for the shooter's own "canvas" object to make his arrow
         if (!di.Has(Owner))
@@ -319,5 +309,21 @@ internal sealed class CombatRefs
 {
     public NPCAttack? attack;
     public DISystem? indicators;
-    public DamageIndicator? lastIndicator;
+    /// <summary>Every armed NPC that has come out, in the order it did (the scene's order of them).</summary>
+    private readonly List<NPCAttack> armed = new();
+
+    public void Armed(NPCAttack a)
+    {
+        armed.RemoveAll(static x => x.IsDestroyed);
+        if (!armed.Contains(a)) armed.Add(a);
+    }
+
+    public NPCAttack? Attacker(GameHost host)
+    {
+        if (attack != null && !attack.IsDestroyed && attack.Owner.Scene == host.ActiveScene) return attack;
+        attack = null;
+        foreach (var a in armed)
+            if (!a.IsDestroyed && a.Owner.ActiveInHierarchy && a.Owner.Scene == host.ActiveScene) { attack = a; break; }
+        return attack;
+    }
 }

@@ -136,7 +136,7 @@ public sealed class NPCSpawner1 : Component
         var to = body - eye;
         if (to.LengthSquared() < 1e-4f) return true;
         if (MathX.Angle(view.Forward, to) > ViewHalfAngle) return false;
-        return KitPhysics.LineOfSight(eye, body, ~0, null);
+        return KitPhysics.LineOfSight(Host, eye, body, ~0, null);
     }
 
     /// <summary>What is wrong with this spawner's data, or null: a spawner with no templates spawns nothing.</summary>

@@ -100,17 +100,17 @@ public sealed class TargetLock : Component
             }
         }
         // 3
-        vitals?.crosshairImage?.SetActive(!WeaponBehavior.isOneFire);
+        vitals?.crosshairImage?.SetActive(!GlobalScripts.Of(Host).isOneFire);
         // 4
         var cam = Owner;
-        hasHit = KitPhysics.Raycast(cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
+        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
         if (!hasHit) return;
         var o = Hit.Object;
         bool enemy = NpcRoot(o).Tag == "Flesh" && Alive(o);
         if (enemy && o.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
         {
             if (rig != null) rig.pos = Hit.Point;
-            GlobalScripts.isSloMo = true;
+            GlobalScripts.Of(Host).isSloMo = true;
         }
         if (enemy)
         {
@@ -121,7 +121,7 @@ public sealed class TargetLock : Component
         }
         else
         {
-            GlobalScripts.isSloMo = false;
+            GlobalScripts.Of(Host).isSloMo = false;
             vitals?.crosshairLockEffect?.SetActive(false);
             Tint(freeColor);
             targetLockImage?.SetActive(false);

@@ -155,8 +155,8 @@ public sealed class Turret : Component
             loggedSight = true;
         }
         // the damage follows the time the ray rests on him, not the number of frames drawn in it; the
-        // scene's enemy gun it is taken from is looked up only then (which gun that is depends on when)
-        float amount = onPlayer ? (NPCAttack.instance is { damageAmt: > 0 } gun ? gun.damageAmt : damage) * Time.DeltaTime : 0;
+        // enemy gun it copies is looked up only then
+        float amount = onPlayer ? (NPCAttack.Of(Host) is { damageAmt: > 0 } gun ? gun.damageAmt : damage) * Time.DeltaTime : 0;
         int fleshEffects = 0;
         if (Hits.Apply(struck, new Strike { Damage = amount, Attacker = Owner }, ref fleshEffects).Kind == StruckKind.Player)
             damageDealt += amount;

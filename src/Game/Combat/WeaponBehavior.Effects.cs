@@ -304,7 +304,7 @@ public sealed partial class WeaponBehavior
 
     private void EjectShell()
     {
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (pool == null || shellRBPoolIndex <= 0) return;
         var port = ThirdPerson ? shellEjectPositionTP : shellEjectPositionZoom != null && Zoomed && !DeadZoneAiming ? shellEjectPositionZoom : shellEjectPosition;
         if (port == null) return;

@@ -101,7 +101,7 @@ public sealed partial class WeaponBehavior
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
         // 1: the last kill may be flown as a slow-motion bullet (only once a shot really happens)
-        if (!melee && SlowMotionSlot && GlobalScripts.isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
+        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
         // 9
         ShotHappens(melee);
     }
@@ -307,16 +307,16 @@ public sealed partial class WeaponBehavior
             var chest = (playerObj?.Position ?? cam.Position) + (playerObj?.Up ?? Vector3.UnitY) * 0.8f;
             var aimDir = cam.Forward + direction;
             float dc = Vector3.Distance(cam.Position, chest);
-            var aimed = KitPhysics.Raycast(cam.Position + cam.Forward * dc, aimDir, range, out var aimHit, Player)
+            var aimed = KitPhysics.Raycast(Host, cam.Position + cam.Forward * dc, aimDir, range, out var aimHit, Player)
                 ? aimHit.Point : cam.Position + aimDir * 20f;
             lookDirection = Vector3.Normalize(aimed - chest);
-            if (KitPhysics.Raycast(chest, lookDirection, range, out var first, Player))
+            if (KitPhysics.Raycast(Host, chest, lookDirection, range, out var first, Player))
             {
                 if (first.Distance < 1.5f) Apply(first, lookDirection, cam);
                 else
                 {
                     float f = 0.9f * Vector3.Distance(playerObj?.Position ?? cam.Position, cam.Position);
-                    if (KitPhysics.Raycast(cam.Position + cam.Forward * f, aimDir, range, out var second, Player)) Apply(second, aimDir, cam);
+                    if (KitPhysics.Raycast(Host, cam.Position + cam.Forward * f, aimDir, range, out var second, Player)) Apply(second, aimDir, cam);
                 }
             }
             if (useTracers) EmitTracers(direction, float.NaN);
@@ -324,7 +324,7 @@ public sealed partial class WeaponBehavior
         }
         var castDir = DeadZoneAiming ? weaponLookDirection + direction : direction;
         float reached = float.NaN;
-        if (KitPhysics.Raycast(cam.Position, castDir, range, out var hit, Player))
+        if (KitPhysics.Raycast(Host, cam.Position, castDir, range, out var hit, Player))
         {
             reached = hit.Distance;
             Apply(hit, weaponLookDirection + direction, cam);
@@ -338,7 +338,7 @@ public sealed partial class WeaponBehavior
         if (hit.Object.Tag != "Water") return;
         // through the surface: what lies behind it is struck too, with no second splash
         var d = Vector3.Normalize(direction);
-        if (KitPhysics.Raycast(hit.Point + d * 0.02f, d, range, out var under, Player) && under.Object != hit.Object)
+        if (KitPhysics.Raycast(Host, hit.Point + d * 0.02f, d, range, out var under, Player) && under.Object != hit.Object)
             HitObject(under, dir, true);
         _ = cam;
     }
@@ -373,7 +373,7 @@ public sealed partial class WeaponBehavior
         for (int i = 0; i < 5; i++)
         {
             var offset = i switch { 1 => right, 2 => -right, 3 => up, 4 => -up, _ => Vector3.Zero };
-            if (!KitPhysics.Raycast(from + offset, dir, reach, out var h, Player)) continue;
+            if (!KitPhysics.Raycast(Host, from + offset, dir, reach, out var h, Player)) continue;
             if (!any || h.Distance < best.Distance) { best = h; any = true; }
         }
         return any;
@@ -381,7 +381,7 @@ public sealed partial class WeaponBehavior
 
     private void LaunchProjectile(SceneObject cam)
     {
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (pool == null) return;
         float spawn = DeadZoneAiming ? 0.5f : ThirdPerson ? 0.9f * Vector3.Distance(playerObj?.Position ?? cam.Position, cam.Position) : projSpawnForward;
         var at = cam.Position + cam.Forward * spawn;

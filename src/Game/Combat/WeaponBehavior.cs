@@ -270,8 +270,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Camera? bulletCamera;
     public SceneObject? b;
     public bool isSlomoWeapon;
-    /// <summary>A slow-motion bullet is in flight (every weapon of the scene shares it).</summary>
-    public static bool isOneFire;
+    /// <summary>A slow-motion bullet is in flight (every weapon of the run shares it).</summary>
+    public bool isOneFire { get => GlobalScripts.Of(Host).isOneFire; set => GlobalScripts.Of(Host).isOneFire = value; }
 
     // ---- what the ammo box shows ----
     /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
@@ -325,7 +325,6 @@ public sealed partial class WeaponBehavior : KitWeapon
 
     private uint seed = 0x2545F491;
 
-    static WeaponBehavior() => RunState.Register(typeof(WeaponBehavior), static () => isOneFire = false);
 
     protected override void OnCreated()
     {
@@ -486,7 +485,7 @@ public sealed partial class WeaponBehavior : KitWeapon
         muzzActive = true;
         TakeAmmoDisplays();
         // 4
-        if (GlobalScripts.training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
+        if (GlobalScripts.Of(Host).training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
         // 5: the count shows for guns, not for empty hands or a knife
         bool showCount = FPSPlayerComponent != null && FPSPlayerComponent.showAmmo && !unarmed && !IsMelee;
         if (showCount)

@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
@@ -33,7 +34,7 @@ public sealed class WeaponHud : Component
             }
             if (weaponName != null) weaponName.Text = w == null || w.unarmed ? "" : w.displayName;
         }
-        bool scope = w != null && w.zoomFOV <= ScopeFieldOfView && (vitals?.zoomed ?? false) && !WeaponBehavior.isOneFire;
+        bool scope = w != null && w.zoomFOV <= ScopeFieldOfView && (vitals?.zoomed ?? false) && !GlobalScripts.Of(Host).isOneFire;
         if (scope != scoped)
         {
             scoped = scope;

@@ -46,7 +46,7 @@ public sealed class CameraLookController : SmoothMouseLookOld
     protected override void Update()
     {
         var strength = Strength;
-        if (!GlobalScripts.training && strength != AimAssistStrength.Off && aimTargets != null && Time.TimeScale > 0 && aimTargets.TryFindTarget(out var target))
+        if (!GlobalScripts.Of(Host).training && strength != AimAssistStrength.Off && aimTargets != null && Time.TimeScale > 0 && aimTargets.TryFindTarget(out var target))
             Look(hasTarget: true, target + new Vector3(0, AimHeight, 0), strength == AimAssistStrength.Low ? LowPull : 1f);
         else
             Look(hasTarget: false, default);

@@ -42,7 +42,7 @@ public sealed class MainMenu : Component
     private AudioSource? source;
     private int? shownScore;
 
-    public static MainMenu? instance => SceneSingleton<MainMenu>.Instance;
+    public static MainMenu? Of(GameHost host) => SceneParts.Of(host).Get<MainMenu>();
 
     private StoredSettings Saved => Host.Settings!;
 
@@ -59,9 +59,9 @@ public sealed class MainMenu : Component
         }
         Time.TimeScale = 1;
         s.SetInt(Keys.Mode1, 1);
-        GlobalScripts.training = false;
+        GlobalScripts.Of(Host).training = false;
         modeScore.Text = s.GetInt(Keys.LevelScore).ToString();
-        GlobalScripts.store = false;
+        GlobalScripts.Of(Host).store = false;
 
         s.SetInt(Keys.Volume, 1);
         Progress.ApplySoundSwitch(s, Host.Audio);
@@ -170,13 +170,13 @@ public sealed class MainMenu : Component
     public void Training()
     {
         Click();
-        GlobalScripts.training = true;
+        GlobalScripts.Of(Host).training = true;
         Host.Scenes.Load(SceneNames.Training);
     }
 
     public void Store()
     {
-        GlobalScripts.store = true;
+        GlobalScripts.Of(Host).store = true;
         Click();
         Host.Scenes.Load(SceneNames.WeaponSlection);
     }

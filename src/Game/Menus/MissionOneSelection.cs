@@ -30,7 +30,7 @@ public sealed class MissionOneSelection : Component
     private AudioSource? source;
     private int? shownScore;
 
-    public static MissionOneSelection? instance => SceneSingleton<MissionOneSelection>.Instance;
+    public static MissionOneSelection? Of(GameHost host) => SceneParts.Of(host).Get<MissionOneSelection>();
 
     protected override void OnCreated() => source = GetComponent<AudioSource>();
 
@@ -92,7 +92,7 @@ public sealed class MissionOneSelection : Component
     {
         Click();
         loading.SetActive(true);
-        GlobalScripts.CurrLevelIndex = index;
+        GlobalScripts.Of(Host).CurrLevelIndex = index;
         // the analytics events are offered to the screens; the mission choice is the one worth counting
         if (ZEP_FirebaseHandler.Instance is { IsDestroyed: false } analytics)
             analytics.Analytics_ProgressionEvent_Level(Progress.SelectedMode(Host.Settings!), index);

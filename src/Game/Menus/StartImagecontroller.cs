@@ -36,19 +36,15 @@ public sealed class StartImagecontroller : Component
     private bool leaving;
     private float startedAt = -1;
 
-    static StartImagecontroller() => RunState.Register(typeof(StartImagecontroller), static () => firstcount = 0);
-
-    /// <summary>Set once the start screen has run in this launch; a second visit goes straight on.</summary>
-    public static int firstcount;
-
     protected override void OnCreated()
     {
-        if (firstcount != 0)
+        var run = GlobalScripts.Of(Host);
+        if (run.firstcount != 0)
         {
             Host.Scenes.Load(SceneNames.MainMenuIndex);
             return;
         }
-        firstcount = 1;
+        run.firstcount = 1;
         if (Host.Settings!.GetInt(Keys.GDPRConsentAd) == 1)
         {
             Skippable = true;

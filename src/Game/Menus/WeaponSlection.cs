@@ -117,7 +117,7 @@ public sealed class WeaponSlection : Component
         if (index == 0)
         {
             ShowOwned();
-            GlobalScripts.weaponIndex = w.Slot;
+            GlobalScripts.Of(Host).weaponIndex = w.Slot;
             return;
         }
         WeaponLock.SetActive(true);
@@ -131,7 +131,7 @@ public sealed class WeaponSlection : Component
             SelectButton.SetActive(false);
             BuyButton.SetActive(true);
         }
-        GlobalScripts.weaponIndex = w.Slot;
+        GlobalScripts.Of(Host).weaponIndex = w.Slot;
     }
 
     public void Buy()
@@ -159,13 +159,13 @@ public sealed class WeaponSlection : Component
 
     public void Select()
     {
-        if (GlobalScripts.store)
+        if (GlobalScripts.Of(Host).store)
         {
             Host.Scenes.Load(SceneNames.MainMenu);
             return;
         }
         Click();
-        GlobalScripts.weaponIndex = Carousel[index].Slot;
+        GlobalScripts.Of(Host).weaponIndex = Carousel[index].Slot;
         AllGunsOff();
         GunsCanvas.RenderMode = CanvasRenderMode.Overlay;
         Loading.SetActive(true);

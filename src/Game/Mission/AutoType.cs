@@ -22,7 +22,7 @@ public sealed class AutoType : Component
 
     private AudioSource? source;
 
-    public static AutoType? instance => SceneSingleton<AutoType>.Instance;
+    public static AutoType? Of(GameHost host) => SceneParts.Of(host).Get<AutoType>();
 
     /// <summary>True once every character is on the panel.</summary>
     public bool Finished { get; private set; }
@@ -53,7 +53,7 @@ public sealed class AutoType : Component
     }
 
     /// <summary>Shows the mission countdown bar (the mission panel's controls call it).</summary>
-    public void StartLoading() => GameDialogs.Instance?.loading?.SetActive(true);
+    public void StartLoading() => GameDialogs.Of(Host)?.loading?.SetActive(true);
 }
 
 /// <summary>
@@ -82,6 +82,6 @@ public sealed class LoadingSlider : Component
         if (loading.Value < 0.99f) return;
         loading.Value = 1;
         if (loadingpercent != null) loadingpercent.Text = "Done!";
-        GameDialogs.Instance?.StartFromCountdown();
+        GameDialogs.Of(Host)?.StartFromCountdown();
     }
 }

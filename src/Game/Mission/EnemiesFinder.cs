@@ -25,7 +25,7 @@ public sealed class EnemiesFinder : Component, IAimTargetSource, IEnemyRegistry
     public SceneObject? Player;
     public List<SceneObject> Enemies = new();
 
-    public static EnemiesFinder? Instance => SceneSingleton<EnemiesFinder>.Instance;
+    public static EnemiesFinder? Of(GameHost host) => SceneParts.Of(host).Get<EnemiesFinder>();
 
     protected override void OnStarted()
     {
@@ -93,7 +93,7 @@ public sealed class EnemyKillReport : Component
     {
         if (registered || receiver == null || !receiver.IsAlive) return;
         registered = true;
-        EnemiesFinder.Instance?.AddEnemy(Owner);
+        EnemiesFinder.Of(Host)?.AddEnemy(Owner);
     }
 
     private void OnKilled(NpcDamageReceiver r, NpcHit hit)
@@ -101,9 +101,10 @@ public sealed class EnemyKillReport : Component
         if (reported) return;
         reported = true;
         // the kit's ragdoll death is the counted one; the plain death is reported all the same
-        if (r.ragdollActive) GlobalScripts.enemyKillcounter = StoredSettings.SaturatingAdd(GlobalScripts.enemyKillcounter, 1);
-        ObjectiveHandler.instance?.EnemyKilled();
-        EnemiesFinder.Instance?.RemoveThisEnemy(Owner);
+        var run = GlobalScripts.Of(Host);
+        if (r.ragdollActive) run.enemyKillcounter = StoredSettings.SaturatingAdd(run.enemyKillcounter, 1);
+        ObjectiveHandler.Of(Host)?.EnemyKilled();
+        EnemiesFinder.Of(Host)?.RemoveThisEnemy(Owner);
     }
 
     private void OnPlayerHit(HitLocation location, NpcHit hit)
@@ -112,8 +113,9 @@ public sealed class EnemyKillReport : Component
         if (location.receiver.hitPoints > 0 || hit.IsExplosion) return;
         if (Vector3.Distance(hit.AttackerPosition, location.Owner.Position) >= HeadshotRange) return;
         Host.Audio.PlayClipAt(location.headshotSound, location.Owner.Position);
-        GlobalScripts.headShotcounter += 1;
-        GlobalScripts.headShot = true;
+        var run = GlobalScripts.Of(Host);
+        run.headShotcounter += 1;
+        run.headShot = true;
         Host.Log.Write("headshot");
         location.headshotCounted = true;
     }
@@ -134,12 +136,12 @@ public sealed class MissionCheats : Component
         var text = Input.TypedText;
         if (text.Length == 0) return;
         typed = (typed + text.ToLowerInvariant()) is var t && t.Length > 16 ? t[^16..] : t;
-        if (GameDialogs.Instance?.Phases.Current != MissionPhase.Playing) return;
+        if (GameDialogs.Of(Host)?.Phases.Current != MissionPhase.Playing) return;
         if (typed.EndsWith(KillAll, StringComparison.Ordinal))
         {
             typed = "";
             var player = Host.FindWithTag("Player");
-            foreach (var e in EnemiesFinder.Instance?.Enemies.ToArray() ?? [])
+            foreach (var e in EnemiesFinder.Of(Host)?.Enemies.ToArray() ?? [])
             {
                 if (e.IsDestroyed || !e.ActiveInHierarchy || e.GetComponent<NpcDamageReceiver>() is not { IsAlive: true }) continue;
                 foreach (var h in e.GetComponentsInChildren<HitLocation>())

@@ -44,11 +44,12 @@ public sealed class GameDialogs : Component
     public int random;
 
     private AudioSource? source;
-    private PlayerVitals? vitals;
+    /// <summary>The player's vitals, set by the mission's builder.</summary>
+    public PlayerVitals? vitals;
     private Random? dice;
     private bool paid;
 
-    public static GameDialogs? Instance => SceneSingleton<GameDialogs>.Instance;
+    public static GameDialogs? Of(GameHost host) => SceneParts.Of(host).Get<GameDialogs>();
 
     /// <summary>The mission's phases; the current one is readable by tests and the debug line.</summary>
     public MissionPhases Phases { get; private set; } = null!;
@@ -79,15 +80,14 @@ public sealed class GameDialogs : Component
         missionPanel?.SetActive(true);
         // the menus' banner does not follow the player into the mission
         HideBanners();
-        GlobalScripts.headShotcounter = 0;
-        GlobalScripts.enemyKillcounter = 0;
+        GlobalScripts.Of(Host).headShotcounter = 0;
+        GlobalScripts.Of(Host).enemyKillcounter = 0;
 
-        vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
         if (vitals != null)
         {
             vitals.Died += OnPlayerDied;
         }
-        if (ObjectiveHandler.instance is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
+        if (ObjectiveHandler.Of(Host) is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
         Phases.Go(MissionPhase.Briefing);
     }
 
@@ -115,8 +115,8 @@ public sealed class GameDialogs : Component
         PlayButton();
         missionPanel?.SetActive(false);
         ShowPlayHud();
-        ObjectiveHandler.instance?.InitObjeiveMech();
-        LevelManger.Instance?.enemiesOn();
+        ObjectiveHandler.Of(Host)?.InitObjeiveMech();
+        LevelManger.Of(Host)?.enemiesOn();
         Invoke(nameof(goSound), ChatterDelay);
         Phases.Go(MissionPhase.Playing);
     }
@@ -128,9 +128,9 @@ public sealed class GameDialogs : Component
         missionPanel?.SetActive(false);
         loading?.SetActive(false);
         Time.TimeScale = 1;
-        ObjectiveHandler.instance?.InitObjeiveMech();
+        ObjectiveHandler.Of(Host)?.InitObjeiveMech();
         ShowPlayHud();
-        LevelManger.Instance?.enemiesOn();
+        LevelManger.Of(Host)?.enemiesOn();
         Phases.Go(MissionPhase.Playing);
     }
 
@@ -187,9 +187,9 @@ public sealed class GameDialogs : Component
         }
         if (LevelScore != null) LevelScore.Text = score.ToString(CultureInfo.InvariantCulture);
         if (TotalScore != null) TotalScore.Text = (Host.Settings?.GetInt(Keys.LevelScore) ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (headShots != null) headShots.Text = GlobalScripts.headShotcounter.ToString(CultureInfo.InvariantCulture);
-        if (enemyKills != null) enemyKills.Text = GlobalScripts.enemyKillcounter.ToString(CultureInfo.InvariantCulture);
-        Host.Log.Write("misionsucess and CurrLevelIndex " + GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture));
+        if (headShots != null) headShots.Text = GlobalScripts.Of(Host).headShotcounter.ToString(CultureInfo.InvariantCulture);
+        if (enemyKills != null) enemyKills.Text = GlobalScripts.Of(Host).enemyKillcounter.ToString(CultureInfo.InvariantCulture);
+        Host.Log.Write("misionsucess and CurrLevelIndex " + GlobalScripts.Of(Host).CurrLevelIndex.ToString(CultureInfo.InvariantCulture));
         if (diaCalled) return;
         diaCalled = true;
         PauseBtn?.SetActive(false);
@@ -204,7 +204,7 @@ public sealed class GameDialogs : Component
             if (value != 1) continue;
             Host.Log.Write("Mode" + mode.ToString(CultureInfo.InvariantCulture) + " " + value.ToString(CultureInfo.InvariantCulture));
         }
-        Progress.ApplyLevelUnlock(settings, GlobalScripts.CurrLevelIndex);
+        Progress.ApplyLevelUnlock(settings, GlobalScripts.Of(Host).CurrLevelIndex);
     }
 
     public void Dia_Failed()
@@ -212,8 +212,8 @@ public sealed class GameDialogs : Component
         Time.TimeScale = 0;
         CancelInvoke();
         gamePlaysound?.SetActive(false);
-        if (headShotsf != null) headShotsf.Text = GlobalScripts.headShotcounter.ToString(CultureInfo.InvariantCulture);
-        if (enemyKillsf != null) enemyKillsf.Text = GlobalScripts.enemyKillcounter.ToString(CultureInfo.InvariantCulture);
+        if (headShotsf != null) headShotsf.Text = GlobalScripts.Of(Host).headShotcounter.ToString(CultureInfo.InvariantCulture);
+        if (enemyKillsf != null) enemyKillsf.Text = GlobalScripts.Of(Host).enemyKillcounter.ToString(CultureInfo.InvariantCulture);
         if (diaCalled) return;
         diaCalled = true;
         PauseBtn?.SetActive(false);
@@ -334,7 +334,8 @@ public sealed class GameDialogs : Component
         gamePlaysound?.SetActive(true);
         Host.Log.Write("Next Press");
         PlayButton();
-        GlobalScripts.CurrLevelIndex = NextLevel(Host.Settings, GlobalScripts.CurrLevelIndex);
+        var run = GlobalScripts.Of(Host);
+        run.CurrLevelIndex = NextLevel(Host.Settings, run.CurrLevelIndex);
         Host.Scenes.LoadInBackground(Host.ActiveScene.Name);
     }
 
@@ -403,10 +404,10 @@ public sealed class GameDialogs : Component
 
     protected override void PhysicsStep()
     {
-        if (!GlobalScripts.headShot) return;
+        if (!GlobalScripts.Of(Host).headShot) return;
         headShotAnim?.SetActive(true);
         if (headShotSound != null) source?.PlayOneShot(headShotSound);
-        GlobalScripts.headShot = false;
+        GlobalScripts.Of(Host).headShot = false;
         Invoke(nameof(close), HeadshotBannerTime);
     }
 
@@ -444,13 +445,8 @@ public sealed class GameController : Component
     public AudioSource? alarmAudioSource;
     public bool isAlarmedOn;
 
-    public static GameController? Instance { get; private set; }
-
-    static GameController() => RunState.Register(typeof(GameController), static () => Instance = null);
-
     protected override void OnCreated()
     {
-        Instance = this;
         var s = Host.Settings;
         if (s != null && s.HasKey(Keys.Volume)) Progress.ApplySoundSwitch(s, Host.Audio);
     }
@@ -460,11 +456,6 @@ public sealed class GameController : Component
         if (!isAlarmedOn) return;
         isAlarmedOn = false;
         alarmAudioSource?.Stop();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 }
 
@@ -479,11 +470,11 @@ public sealed class AutoTypeSuccessStatement : Component
 
     protected override void OnEnabled()
     {
-        GameDialogs.Instance?.ControlFreak?.SetActive(false);
+        GameDialogs.Of(Host)?.ControlFreak?.SetActive(false);
         Invoke(nameof(RequestSuccess), RequestDelay);
     }
 
-    public void RequestSuccess() => GameDialogs.Instance?.GameComplete(DialogDelay);
+    public void RequestSuccess() => GameDialogs.Of(Host)?.GameComplete(DialogDelay);
 }
 
 /// <summary>

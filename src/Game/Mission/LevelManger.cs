@@ -38,7 +38,7 @@ public sealed class LevelManger : Component
 
     private int shownRemaining = int.MinValue, shownTotal = int.MinValue;
 
-    public static LevelManger? Instance => SceneSingleton<LevelManger>.Instance;
+    public static LevelManger? Of(GameHost host) => SceneParts.Of(host).Get<LevelManger>();
 
     /// <summary>The level manager's set-up comes before every other component of the scene starts.</summary>
     public override int CreationOrder => -1000;
@@ -67,7 +67,7 @@ public sealed class LevelManger : Component
     protected override void OnCreated()
     {
         totalcheck = true;
-        remainder = GlobalScripts.CurrLevelIndex;
+        remainder = GlobalScripts.Of(Host).CurrLevelIndex;
         var s = Host.Settings;
         var render = Owner.Scene.Render;
         foreach (var (key, env, at, fogOff) in SetUpTable)
@@ -84,7 +84,7 @@ public sealed class LevelManger : Component
         Host.Log.Write("Level is " + remainder.ToString(CultureInfo.InvariantCulture));
         var briefing = Briefing(remainder);
         if (briefing == null) return;
-        var typewriter = AutoType.instance;
+        var typewriter = AutoType.Of(Host);
         if (typewriter != null) typewriter.message1 = briefing;
         if (remainder >= WallLevels) wall?.SetActive(false);
     }
@@ -106,9 +106,16 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        // each new kill objective is counted out of its own total
-        if (ObjectiveHandler.instance is { } tracker)
-            tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
+        // the counter follows the tracker's count as it changes; each new kill objective is counted out of its own total
+        var tracker = ObjectiveHandler.Of(Host);
+        if (tracker == null)
+        {
+            ShowEnemies(null);
+            return;
+        }
+        tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
+        tracker.EnemiesChanged += ShowEnemies;
+        if (tracker.Started) ShowEnemies(tracker);
     }
 
     private static SceneObject? At(SceneObject?[] list, int index) => index >= 0 && index < list.Length ? list[index] : null;
@@ -151,9 +158,8 @@ public sealed class LevelManger : Component
         Host.Log.Write(marker.Rotation.ToString());
     }
 
-    protected override void Update()
+    private void ShowEnemies(ObjectiveHandler? tracker)
     {
-        var tracker = ObjectiveHandler.instance;
         int remaining = tracker?.Enemies ?? 0;
         if (totalcheck)
         {

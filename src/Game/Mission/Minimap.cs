@@ -103,13 +103,13 @@ public sealed class Minimap : UiGraphic
 
     private void DrawObjective(UiPainter p, RectF r, Vector3 centre)
     {
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(Host);
         var current = tracker?.Current;
         if (current == null) return;
         float dot = MathF.Max(6f, r.Width * 0.045f);
         if (current.type == ObjectiveTypes.Kill)
         {
-            var finder = EnemiesFinder.Instance;
+            var finder = EnemiesFinder.Of(Host);
             if (finder == null) return;
             foreach (var e in finder.Enemies)
             {
@@ -170,8 +170,8 @@ public sealed class ObjectiveArea : Component
         // the player may come in later than the area (a parachute landing)
         player ??= Host.FindWithTag("Player");
         if (Reached || player == null || !player.ActiveInHierarchy) return;
-        if (GameDialogs.Instance?.Phases.Current != MissionPhase.Playing) return;
-        var tracker = ObjectiveHandler.instance;
+        if (GameDialogs.Of(Host)?.Phases.Current != MissionPhase.Playing) return;
+        var tracker = ObjectiveHandler.Of(Host);
         if (tracker == null || !IsCurrent(tracker)) return;
         var d = player.Position - Owner.Position;
         d.Y = 0;

@@ -61,8 +61,10 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
     public event Action<ObjectiveHandler>? Completed;
     /// <summary>Raised at every objective switch, with the new objective.</summary>
     public event Action<ObjectiveHandler, Objective>? ObjectiveBegan;
+    /// <summary>Raised whenever <see cref="Enemies"/> changes: set at start or by a new kill objective, or one down by a kill.</summary>
+    public event Action<ObjectiveHandler>? EnemiesChanged;
 
-    public static ObjectiveHandler? instance => SceneSingleton<ObjectiveHandler>.Instance;
+    public static ObjectiveHandler? Of(GameHost host) => SceneParts.Of(host).Get<ObjectiveHandler>();
 
     /// <summary>The objectives of this mission's level (none when the table has no such level).</summary>
     public Objective[] Objectives => currentLevel >= 0 && currentLevel < AllObjectives.Length ? AllObjectives[currentLevel].All : [];
@@ -78,13 +80,14 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
         Host.Settings?.SetInt(Keys.gunselection, 0);
         Started = true;
         Progress = 0;
-        currentLevel = GlobalScripts.CurrLevelIndex;
+        currentLevel = GlobalScripts.Of(Host).CurrLevelIndex;
         var s = Host.Settings;
         if (s == null) return;
         // a later selected mode overrides an earlier one, as the level manager's set-up does
         if (s.GetInt(Keys.Mode1) == 1) Enemies = At(Counter, currentLevel);
         if (s.GetInt(Keys.Mode2) == 1) Enemies = At(Counter1, currentLevel);
         if (s.GetInt(Keys.Mode3) == 1) Enemies = At(Counter2, currentLevel);
+        EnemiesChanged?.Invoke(this);
     }
 
     private static int At(int[] table, int index) => index >= 0 && index < table.Length ? table[index] : 0;
@@ -102,6 +105,7 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
         var o = Current;
         if (o == null || o.type != ObjectiveTypes.Kill) return;
         Enemies -= 1;
+        EnemiesChanged?.Invoke(this);
         if (Enemies > 0) return;
         Advance();
     }
@@ -128,7 +132,7 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
     private IEnumerator SuccessRoutine()
     {
         yield return new WaitRealSeconds(SuccessDelay);
-        var d = GameDialogs.Instance;
+        var d = GameDialogs.Of(Host);
         if (d == null) yield break;
         d.successStatement?.SetActive(true);
         d.PauseBtn?.SetActive(false);
@@ -172,6 +176,7 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
         foreach (var a in next.AsociatedObjects) a.AObject?.SetActive(true);
         if (next.type == ObjectiveTypes.Kill) Enemies = next.AsociatedObjects.Length;
         ObjectiveBegan?.Invoke(this, next);
+        if (next.type == ObjectiveTypes.Kill) EnemiesChanged?.Invoke(this);
     }
 
     /// <summary>Shows a checkpoint message 3 s from now for 12 s.</summary>

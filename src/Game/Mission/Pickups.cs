@@ -43,7 +43,7 @@ public sealed class failChecker : Component
     {
         Host.Log.Write("Collision is" + other.Owner.Name);
         if (other.Owner.Tag != "fail") return;
-        var d = GameDialogs.Instance;
+        var d = GameDialogs.Of(Host);
         if (d == null) return;
         d.PauseBtn?.SetActive(false);
         d.GameFail(GameDialogs.DeathFailDelay);
@@ -90,12 +90,6 @@ public sealed class Parachuteclose : Component
 {
     public SceneObject? Helicopter, player, playerFall, playerPos, Message;
 
-    public static Parachuteclose? instance { get; private set; }
-
-    static Parachuteclose() => RunState.Register(typeof(Parachuteclose), static () => instance = null);
-
-    protected override void OnStarted() => instance = this;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Owner.Tag != "close") return;
@@ -120,22 +114,19 @@ public sealed class Parachuteclose : Component
         }
         Host.Log.Write("Helicopter and Parachute closed");
     }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }
 
 /// <summary>The parachute opening: the falling player passing the "Detuction" height opens the chute.</summary>
 public sealed class Parashot : Component
 {
     public SceneObject? parashoot;
+    /// <summary>The landing of the same intro, whose views the opening switches.</summary>
+    public Parachuteclose? landing;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Owner.Tag != "Detuction") return;
-        var i = Parachuteclose.instance;
+        var i = landing is { IsDestroyed: false } ? landing : null;
         i?.playerFall?.SetActive(true);
         i?.Message?.SetActive(false);
         parashoot?.SetActive(true);
@@ -176,7 +167,7 @@ public sealed class storyend : Component
 
     protected override void Update()
     {
-        var d = GameDialogs.Instance;
+        var d = GameDialogs.Of(Host);
         if (d == null) return;
         d.HeaderThingsCanvas?.SetActive(false);
         d.PauseBtn?.SetActive(false);
@@ -201,7 +192,7 @@ public sealed class storyend : Component
         ended = true;
         player?.SetActive(true);
         story?.SetActive(false);
-        var d = GameDialogs.Instance;
+        var d = GameDialogs.Of(Host);
         d?.HeaderThingsCanvas?.SetActive(true);
         d?.PauseBtn?.SetActive(true);
         controls?.SetActive(true);

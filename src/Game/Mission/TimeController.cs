@@ -25,21 +25,20 @@ public sealed class TimeController : Component
     public float remainingTime;
     public int remainder;
     /// <summary>The time-up has fired in this scene.</summary>
-    public static bool isTimeOver;
-
-    static TimeController() => RunState.Register(typeof(TimeController), static () => isTimeOver = false);
+    public bool isTimeOver;
 
     // the clock text changes only when the shown minute or second does, and the texts of the whole
     // limit are made when the mission starts, so counting down allocates nothing
     private int shownMinutes = -1, shownSeconds = -1;
-    private Platform.Kit.PlayerVitals? vitals;
+    /// <summary>The player's vitals, set by the mission's builder.</summary>
+    public Platform.Kit.PlayerVitals? vitals;
     private string[] texts = [];
 
-    public static TimeController? instance => SceneSingleton<TimeController>.Instance;
+    public static TimeController? Of(GameHost host) => SceneParts.Of(host).Get<TimeController>();
 
     protected override void OnStarted()
     {
-        remainder = GlobalScripts.CurrLevelIndex;
+        remainder = GlobalScripts.Of(Host).CurrLevelIndex;
         timeToCompleteLevel = remainder >= 0 && remainder < timeToCompleteLevels.Length ? timeToCompleteLevels[remainder] : 0;
         remainingTime = timeToCompleteLevel;
         isTimeOver = false;
@@ -53,10 +52,9 @@ public sealed class TimeController : Component
         float t = timeToCompleteLevel;
         int minutes = (int)(MathF.Abs(t) / 60f);
         int seconds = (int)t % 60;
-        bool won = ObjectiveHandler.instance?.IsComplete == true;
+        bool won = ObjectiveHandler.Of(Host)?.IsComplete == true;
         // a dead player's clock stops too: running on, it could reach the time-up during the seconds
         // before his fail dialog and put "out of time" over "killed in action"
-        vitals ??= Host.FindComponent<Platform.Kit.PlayerVitals>(includeInactive: true);
         bool dead = vitals is { dead: true };
         if (t >= 0 && !won && !dead)
         {
@@ -68,7 +66,7 @@ public sealed class TimeController : Component
             var box = TimeUptext?.Owner.Parent;
             box?.SetActive(true);
             if (TimeUptext != null) TimeUptext.Text = TimeUpText;
-            var dialogs = GameDialogs.Instance;
+            var dialogs = GameDialogs.Of(Host);
             dialogs?.PauseBtn?.SetActive(false);
             dialogs?.GameFail(FailDelay);
             isTimeOver = true;

@@ -104,7 +104,7 @@ public sealed class TutorialController : Component
         if (s == null) return;
         bool modeSelected = s.GetInt(Keys.Mode1) == 1 || s.GetInt(Keys.Mode2) == 1 || s.GetInt(Keys.Mode3) == 1;
         if (!modeSelected) return;
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(Host).CurrLevelIndex;
         if (s.GetInt(Keys.Tutorial) == 0 && Layout(level) is { } layout)
         {
             for (int i = 0; i < TutorialControl.Length; i++) TutorialControl[i]?.SetActive(Array.IndexOf(layout.panels, i) >= 0);

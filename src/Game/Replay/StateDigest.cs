@@ -79,12 +79,13 @@ public static class StateDigest
                 foreach (var n in counts) w.Int(n);
         }
         foreach (var timer in host.FindComponents<TimeController>(includeInactive: true))
-            w.Part("timer").Float(timer.timeToCompleteLevel).Float(timer.remainingTime).Int(timer.remainder).Bool(TimeController.isTimeOver);
+            w.Part("timer").Float(timer.timeToCompleteLevel).Float(timer.remainingTime).Int(timer.remainder).Bool(timer.isTimeOver);
         foreach (var dialogs in host.FindComponents<GameDialogs>(includeInactive: true))
             w.Part("mission").Text(dialogs.Phases?.Machine.CurrentName ?? "").Int(dialogs.score).Int(dialogs.random).Bool(dialogs.diaCalled);
 
-        w.Part("run").Int(GlobalScripts.CurrLevelIndex).Int(GlobalScripts.weaponIndex)
-            .Int(GlobalScripts.enemyKillcounter).Int(GlobalScripts.headShotcounter).Float(GlobalScripts.remaingHealth);
+        var run = GlobalScripts.Of(host);
+        w.Part("run").Int(run.CurrLevelIndex).Int(run.weaponIndex)
+            .Int(run.enemyKillcounter).Int(run.headShotcounter).Float(run.remaingHealth);
 
         if (host.Settings is { } settings)
             foreach (var entry in settings.Entries())

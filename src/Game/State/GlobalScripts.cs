@@ -3,45 +3,36 @@ using DustCommando.Engine;
 namespace DustCommando.Game.State;
 
 /// <summary>
-/// Run-wide state carried from the scene that sets it to the scene that reads it. Lives for the whole
-/// run and is never saved. Main thread only.
+/// Run-wide state carried from the scene that sets it to the scene that reads it: one per host (in its
+/// services), so a new host is a fresh run. Lives for the whole run and is never saved.
 /// </summary>
-public static class GlobalScripts
+public sealed class GlobalScripts
 {
-    static GlobalScripts() => RunState.Register(typeof(GlobalScripts), ResetToStart);
-
     /// <summary>0-based index of the level to play in the selected mode.</summary>
-    public static int CurrLevelIndex = 2;
+    public int CurrLevelIndex = 2;
     /// <summary>Inventory slot of the weapon the mission starts with; 0 keeps the inventory's own first weapon.</summary>
-    public static int weaponIndex;
+    public int weaponIndex;
     /// <summary>Headshot kills in the current mission.</summary>
-    public static int headShotcounter;
+    public int headShotcounter;
     /// <summary>Enemy kills in the current mission.</summary>
-    public static int enemyKillcounter;
+    public int enemyKillcounter;
     /// <summary>The weapon shop was opened from the main menu's Store button rather than on the way into a mission.</summary>
-    public static bool store;
+    public bool store;
     /// <summary>The player is in the training range.</summary>
-    public static bool training;
+    public bool training;
     /// <summary>A headshot kill happened and its banner has not been shown yet.</summary>
-    public static bool headShot;
+    public bool headShot;
     /// <summary>The centre of the view is on an enemy body at least 3 units away; the next shot may launch the slow-motion camera.</summary>
-    public static bool isSloMo;
+    public bool isSloMo;
+    /// <summary>A slow-motion bullet is in flight (every weapon shares it).</summary>
+    public bool isOneFire;
     /// <summary>The player's hit points as the player vitals controller last left them.</summary>
-    public static float remaingHealth;
+    public float remaingHealth;
+    /// <summary>Set once the start screen has run in this launch; a second visit goes straight on.</summary>
+    public int firstcount;
 
-    /// <summary>Puts every field back to its value at app start (a new run; tests).</summary>
-    public static void ResetToStart()
-    {
-        CurrLevelIndex = 2;
-        weaponIndex = 0;
-        headShotcounter = 0;
-        enemyKillcounter = 0;
-        store = false;
-        training = false;
-        headShot = false;
-        isSloMo = false;
-        remaingHealth = 0;
-    }
+    /// <summary>The run of <paramref name="host"/>.</summary>
+    public static GlobalScripts Of(GameHost host) => host.Services.Get<GlobalScripts>();
 }
 
 /// <summary>Run-wide advertising flags.</summary>

@@ -32,14 +32,13 @@ public static class KitPhysics
     public static readonly LayerMask SightMask = ShotMask.Without(NpcLayer).Without(TerrainLayer);
 
     /// <summary>
-    /// Casts a ray <paramref name="range"/> long through the physics world and reports the nearest
-    /// collider struck; colliders under <paramref name="ignore"/> are skipped.
+    /// Casts a ray <paramref name="range"/> long through <paramref name="host"/>'s physics world and its
+    /// soldiers and reports the nearest collider struck; colliders under <paramref name="ignore"/> are skipped.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float range, out KitHit hit, SceneObject? ignore = null)
+    public static bool Raycast(GameHost host, Vector3 origin, Vector3 direction, float range, out KitHit hit, SceneObject? ignore = null)
     {
         hit = default;
-        var host = GameHost.Current;
-        if (host == null || direction.LengthSquared() < 1e-12f) return false;
+        if (direction.LengthSquared() < 1e-12f) return false;
         direction = Vector3.Normalize(direction);
         var world = KitWorld.Of(host);
         var hits = world.RayHits;
@@ -62,10 +61,9 @@ public static class KitPhysics
     /// Tests a ray against the living soldiers only (their hit locations' boxes), keeping the nearest hit
     /// nearer than <paramref name="best"/>: for a caller that has already cast through the physics world.
     /// </summary>
-    public static bool RaycastSoldiers(Vector3 origin, Vector3 direction, float range, ref float best, ref KitHit hit, SceneObject? ignore = null)
+    public static bool RaycastSoldiers(GameHost host, Vector3 origin, Vector3 direction, float range, ref float best, ref KitHit hit, SceneObject? ignore = null)
     {
-        var host = GameHost.Current;
-        if (host == null || direction.LengthSquared() < 1e-12f) return false;
+        if (direction.LengthSquared() < 1e-12f) return false;
         return RaycastSoldiers(host, origin, Vector3.Normalize(direction), range, ignore, ref best, ref hit);
     }
 
@@ -103,11 +101,9 @@ public static class KitPhysics
     }
 
     /// <summary>True when nothing of the world (not soldiers, not the player) lies between the two points.</summary>
-    public static bool LineOfSight(Vector3 from, Vector3 to, int mask, SceneObject? ignore)
+    public static bool LineOfSight(GameHost host, Vector3 from, Vector3 to, int mask, SceneObject? ignore)
     {
         _ = ignore;
-        var host = GameHost.Current;
-        if (host == null) return true;
         // the ground between is sampled against the map's height (far cheaper than a terrain sweep)
         float len = Vector3.Distance(from, to);
         foreach (var g in KitWorld.Of(host).Grounds)

@@ -18,6 +18,10 @@ public sealed class KitWorld
     /// <summary>Reused by the kit's ray so a shot allocates nothing.</summary>
     internal List<RaycastHit> RayHits { get; } = new();
 
+    /// <summary>The scene's camera rig and object pool, set as each is created.</summary>
+    internal CameraRig? Rig;
+    internal ObjectPool? Pool;
+
     /// <summary>Every receiver that takes a hit raises this after applying it (hit markers, statistics).</summary>
     public event Action<NpcDamageReceiver, NpcHit>? AnyHit;
 

@@ -37,7 +37,6 @@ public sealed class SaveNoticeTests : IDisposable
         File.WriteAllText(file, script);
         var parsed = OptionParser.Parse(["--headless", "--data-dir", data, "--script", file, .. more], data);
         Assert.False(parsed.ShouldExit, parsed.Message);
-        StartImagecontroller.firstcount = 0; // a fresh launch: the start screen has not run yet
         var (app, code) = GameApp.Create(parsed.Options!, TextWriter.Null);
         Assert.Equal(0, code);
         return app!;

@@ -34,8 +34,8 @@ internal sealed class ScriptedPlayground
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(1), 1);
         settings?.Invoke(store);
-        GlobalScripts.CurrLevelIndex = 0;
         Host = new GameHost(new HostOptions { Settings = store });
+        GlobalScripts.Of(Host).CurrLevelIndex = 0;
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(PlaygroundScene.Name);
         Player = Host.FindWithTag("Player")!;

@@ -50,8 +50,8 @@ public class RecordReplayTests(ITestOutputHelper output)
             Engine.RunState.ResetToStart();
             var settings = new StoredSettings();
             settings.SetInt(Keys.ModeKey(1), 1);
-            GlobalScripts.CurrLevelIndex = 0;
             using var probe = new GameHost(new HostOptions { Settings = settings });
+            GlobalScripts.Of(probe).CurrLevelIndex = 0;
             Game.Content.GameScenes.Register(probe.Scenes);
             probe.Scenes.LoadImmediately(SceneNames.GamePlay);
             probe.Step(0.1f);

@@ -19,9 +19,9 @@ public class AutopilotTests
         var saved = new StoredSettings();
         saved.SetInt(Keys.ModeKey(mode), 1);
         saved.SetInt(Keys.TankOf(mode), level);
-        GlobalScripts.CurrLevelIndex = level - 1;
-        GlobalScripts.weaponIndex = weapon;
         var host = new GameHost(new HostOptions { Settings = saved });
+        GlobalScripts.Of(host).CurrLevelIndex = level - 1;
+        GlobalScripts.Of(host).weaponIndex = weapon;
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadImmediately(SceneNames.GamePlay);
         var pilot = new Autopilot(host, spread, seed: 3);

@@ -5,6 +5,7 @@ using DustCommando.Game.Content;
 using DustCommando.Game.Look;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Combat;
@@ -28,15 +29,15 @@ public class AimAssistRegistryTests
         public Field(params Enemy[] enemies)
         {
             RunState.ResetToStart();
-            GlobalScripts.training = false;
             Arena = new Arena(Vector3.Zero, playerYaw: 0f);
+            GlobalScripts.Of(Arena.Host).training = false;
             foreach (var e in enemies.Where(e => e.Walled))
                 Arena.Wall((At(e) * 0.5f) with { Y = 0 }, new Vector3(6, 4, 0.4f), e.Angle);
             Arena.With(s =>
             {
                 Arena.Player.AddComponent<InputMapper>();
                 Look = Arena.View.AddComponent<CameraLookController>();
-                Registry = s.CreateObject("EnemiesFinder").AddComponent<EnemiesFinder>();
+                Registry = s.CreateObject("EnemiesFinder").AddPart<EnemiesFinder>();
                 // the level's group: off until the mission brings it in, as the mission scene has it
                 var group = s.CreateObject("group");
                 group.SetActive(false);

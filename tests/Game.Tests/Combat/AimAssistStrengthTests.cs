@@ -37,10 +37,10 @@ public class AimAssistStrengthTests
     private static Rig Build(int? strength, bool training = false)
     {
         RunState.ResetToStart();
-        GlobalScripts.training = training;
         var settings = new StoredSettings();
         if (strength is { } s) settings.SetInt(Keys.AimAssist, s);
         var rig = new Rig { Host = new GameHost(new HostOptions { Settings = settings }) };
+        GlobalScripts.Of(rig.Host).training = training;
         rig.Host.Scenes.Register("Look", sc =>
         {
             var player = sc.CreateObject("Player");

@@ -210,7 +210,7 @@ public class HitPathTests
     private static float LooseArrow(WeaponRange r, Vector3 aim)
     {
         var from = r.Camera.Position;
-        var arrow = ObjectPool.instance!.SpawnPooledObject(PlayerWeapons.ArrowSlot, from, Quaternion.Identity)!.GetComponent<ArrowProjectile>()!;
+        var arrow = ObjectPool.Of(r.Host)!.SpawnPooledObject(PlayerWeapons.ArrowSlot, from, Quaternion.Identity)!.GetComponent<ArrowProjectile>()!;
         arrow.damageAddAmt = 0;
         // fast and flat: it drops a few centimetres over the range
         arrow.Launch(from, Vector3.Normalize(aim - from) * 200f, r.Player);
@@ -221,7 +221,7 @@ public class HitPathTests
 
     private static float Explode(WeaponRange r, SceneObject struck, Vector3 aim)
     {
-        var grenade = ObjectPool.instance!.SpawnPooledObject(PlayerWeapons.GrenadeSlot, aim, Quaternion.Identity)!.GetComponent<GrenadeProjectile>()!;
+        var grenade = ObjectPool.Of(r.Host)!.SpawnPooledObject(PlayerWeapons.GrenadeSlot, aim, Quaternion.Identity)!.GetComponent<GrenadeProjectile>()!;
         // a metre short of the target, towards the thrower (or beside him)
         var at = struck == r.Player ? struck.Position + new Vector3(0, 0, 2f) : struck.Position - new Vector3(0, 0, 1f);
         grenade.Launch(at, Vector3.Zero, r.Player);

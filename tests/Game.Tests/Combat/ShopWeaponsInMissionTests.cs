@@ -17,7 +17,7 @@ public class ShopWeaponsInMissionTests
     public void The_weapon_selected_in_the_shop_starts_the_mission_in_hand_fires_reloads_and_kills(int slot)
     {
         var shop = ShopCarousel.Weapons.Single(w => w.Slot == slot);
-        var p = new Playground(1, 0, s => { s.SetInt(shop.Key, 1); GlobalScripts.weaponIndex = slot; });
+        var p = new Playground(1, 0, s => s.SetInt(shop.Key, 1), g => g.weaponIndex = slot);
         var w = Assert.IsType<WeaponBehavior>(p.Inventory.CurrentWeapon);
         Assert.Equal(slot, w.weaponNumber);
         Assert.True(w.haveWeapon);

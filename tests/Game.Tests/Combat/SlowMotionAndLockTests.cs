@@ -16,7 +16,7 @@ public class SlowMotionTests
         w.shotSpread = 0;
         r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
         r.Frames(1);
-        Assert.True(GlobalScripts.isSloMo, "the lock arms the slow-motion shot");
+        Assert.True(GlobalScripts.Of(r.Host).isSloMo, "the lock arms the slow-motion shot");
         return (r, soldier, w);
     }
 
@@ -28,7 +28,7 @@ public class SlowMotionTests
         var (r, soldier, w) = LastEnemyInTheSights(slot);
         r.Press(InputAction.Fire);
         Assert.Equal(0f, r.Host.Clock.TimeScale);
-        Assert.True(WeaponBehavior.isOneFire);
+        Assert.True(GlobalScripts.Of(r.Host).isOneFire);
         Assert.True(w.bulletCamera!.Enabled);
         var bullet = r.Host.FindComponent<BulletSloMo>()!;
         Assert.NotNull(bullet);
@@ -43,13 +43,13 @@ public class SlowMotionTests
         Assert.Equal(gameTime, r.Host.Clock.Time, 3);
         Assert.Equal(1f, r.Host.Clock.TimeScale);
         Assert.Equal(bullets, w.bulletsLeft);
-        Assert.False(GlobalScripts.isSloMo);
+        Assert.False(GlobalScripts.Of(r.Host).isSloMo);
         // the camera stays on the fall a moment, then is put away
         Assert.True(w.bulletCamera.Enabled);
         r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
         Assert.False(w.bulletCamera.Enabled);
         Assert.Equal(WeaponBehavior.BulletCameraPark, w.bulletCamera.Owner.Position);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
         Assert.False(w.isSlomoWeapon);
         Assert.Empty(r.Host.FindComponents<BulletSloMo>());
         Assert.Equal(0, r.Host.ErrorCount);
@@ -90,11 +90,11 @@ public class SlowMotionTests
         Assert.True(w.bulletCamera!.Enabled);
         r.Step(0.15f);
         Assert.False(w.bulletCamera.Enabled);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
         // the weapon resolves its own shots again
         r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
         r.Step(w.fireRate);
-        GlobalScripts.isSloMo = false;
+        GlobalScripts.Of(r.Host).isSloMo = false;
         w.Fire();
         Assert.False(soldier.IsAlive);
     }
@@ -112,7 +112,7 @@ public class SlowMotionTests
         soldier.Owner.Position -= new Vector3(6, 0, 0);
         r.AimAt(soldier.Owner.FindChild("Head")!.Position);
         r.Step(w.fireRate);
-        Assert.True(WeaponBehavior.isOneFire && GlobalScripts.isSloMo);
+        Assert.True(GlobalScripts.Of(r.Host).isOneFire && GlobalScripts.Of(r.Host).isSloMo);
         float before = r.Host.Clock.Time;
         r.Press(InputAction.Fire);
         r.Frames(3);
@@ -121,7 +121,7 @@ public class SlowMotionTests
         // the shot is the weapon's own again: it hits
         Assert.False(soldier.IsAlive);
         r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class SlowMotionTests
         Assert.Empty(r.Host.FindComponents<BulletSloMo>());
         Assert.Equal(1f, r.Host.Clock.TimeScale);
         r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
         Assert.False(w.bulletCamera!.Enabled);
     }
 
@@ -145,7 +145,7 @@ public class SlowMotionTests
         var (r, soldier, w) = LastEnemyInTheSights(7, settings: s => s.SetInt(CombatComfort.SlowMotionCameraOff, 1));
         r.Press(InputAction.Fire);
         Assert.Equal(1f, r.Host.Clock.TimeScale);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
         Assert.False(soldier.IsAlive);
         Assert.Empty(r.Host.FindComponents<BulletSloMo>());
         Assert.False(w.bulletCamera!.Enabled);
@@ -159,7 +159,7 @@ public class SlowMotionTests
         w.ammo = 0;
         r.Press(InputAction.Fire);
         Assert.Equal(1f, r.Host.Clock.TimeScale);
-        Assert.False(WeaponBehavior.isOneFire);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
         Assert.True(soldier.IsAlive);
         Assert.Equal(0, w.bulletsLeft);
     }
@@ -184,24 +184,24 @@ public class TargetLockTests
         var near = r.Soldier("Near");
         r.Draw(5);
         // into the sky: nothing changes
-        GlobalScripts.isSloMo = true;
+        GlobalScripts.Of(r.Host).isSloMo = true;
         marker!.SetActive(true);
         r.AimAt(r.Camera.Position + new Vector3(0, 50, 5));
-        Assert.True(GlobalScripts.isSloMo);
+        Assert.True(GlobalScripts.Of(r.Host).isSloMo);
         Assert.True(marker.ActiveSelf);
         // at the ground: the flag and the marker go
         r.AimAt(new Vector3(-5, 0, 6));
-        Assert.False(GlobalScripts.isSloMo);
+        Assert.False(GlobalScripts.Of(r.Host).isSloMo);
         Assert.False(marker.ActiveSelf);
         // the near soldier: marked, the crosshair green, but no slow-motion shot
         r.AimAt(near.Owner.FindChild("Torso")!.Position);
         Assert.True(marker.ActiveSelf);
-        Assert.False(GlobalScripts.isSloMo);
+        Assert.False(GlobalScripts.Of(r.Host).isSloMo);
         Assert.True(r.Vitals.crosshairLockEffect == null || r.Vitals.crosshairLockEffect.ActiveSelf);
         // the far one arms it, at the point aimed at
         var far = r.Soldier("Far").Owner.FindChild("Torso")!.Position;
         r.AimAt(far);
-        Assert.True(GlobalScripts.isSloMo);
+        Assert.True(GlobalScripts.Of(r.Host).isSloMo);
         Assert.True(Vector3.Distance(far, CameraRig.For(lockOn)!.pos) < 0.5f);
     }
 

@@ -57,7 +57,7 @@ public class MainMenuTests
     public void The_highest_open_mode_pulses_and_the_others_settle_back(int tank1, int tank2, bool two, bool three, string pulsing)
     {
         using var rig = MainMenuWith((Keys.Tank1, tank1), (Keys.Tank2, tank2));
-        var menu = MainMenu.instance!;
+        var menu = MainMenu.Of(rig.Host)!;
         Assert.Equal((true, two, three), (menu.lock1, menu.lock2, menu.lock3));
         Assert.Equal(!two, rig.Find(Modes + "/Mode2/Lock").ActiveSelf);
         Assert.Equal(!three, rig.Find(Modes + "/Mode3/Lock").ActiveSelf);
@@ -184,13 +184,13 @@ public class MainMenuTests
         using var rig = MainMenuWith();
         rig.Click(Canvas + "/MainPanel/Store");
         Assert.Equal("WeaponSlection", rig.Scene);
-        Assert.True(GlobalScripts.store);
+        Assert.True(GlobalScripts.Of(rig.Host).store);
 
         rig.Open("MainMenu");
-        Assert.False(GlobalScripts.store);
+        Assert.False(GlobalScripts.Of(rig.Host).store);
         rig.Click(Canvas + "/MainPanel/Training");
         Assert.Equal("Training", rig.Scene);
-        Assert.True(GlobalScripts.training);
+        Assert.True(GlobalScripts.Of(rig.Host).training);
 
         // the range: the player on the firing line, the practice soldiers downrange, a way home
         Assert.True(rig.Find("Player").Position.Z < rig.Find("Targets").Children.Min(t => t.Position.Z));

@@ -37,15 +37,15 @@ public sealed class MenuFlowTests : IDisposable
             rig.Click("MenuCanvas/ModePanel/Mode1");
             rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
             rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level1");
-            Assert.Equal(0, GlobalScripts.CurrLevelIndex);
+            Assert.Equal(0, GlobalScripts.Of(rig.Host).CurrLevelIndex);
             WaitFor(rig, "WeaponSlection", 5);
             rig.Click("GunsCanvas/SelectButton");
             WaitFor(rig, "GamePlay", 2);
-            Assert.Equal(2, GlobalScripts.weaponIndex);
+            Assert.Equal(2, GlobalScripts.Of(rig.Host).weaponIndex);
 
             // the mission paid out and opened the next level (what the success dialog does)
             rig.Saved.SetInt(Keys.LevelScore, rig.Saved.GetInt(Keys.LevelScore) + 1200);
-            Progress.ApplyLevelUnlock(rig.Saved, GlobalScripts.CurrLevelIndex);
+            Progress.ApplyLevelUnlock(rig.Saved, GlobalScripts.Of(rig.Host).CurrLevelIndex);
             rig.Host.Scenes.Load(SceneNames.MainMenu);
             WaitFor(rig, "MainMenu", 1);
             Assert.Equal("1200", rig.Text("MenuCanvas/MainPanel/Cash/Amount"));
@@ -73,9 +73,9 @@ public sealed class MenuFlowTests : IDisposable
             WaitFor(rig, "WeaponSlection", 5);
             rig.Click("GunsCanvas/Next");
             rig.Click("GunsCanvas/SelectButton");
-            Assert.Equal(18, GlobalScripts.weaponIndex);
+            Assert.Equal(18, GlobalScripts.Of(rig.Host).weaponIndex);
             WaitFor(rig, "GamePlay", 15);
-            Assert.Equal(1, GlobalScripts.CurrLevelIndex);
+            Assert.Equal(1, GlobalScripts.Of(rig.Host).CurrLevelIndex);
             Assert.Equal(0, rig.Host.ErrorCount);
         }
 

@@ -47,7 +47,7 @@ public class MissionSelectionTests
         // a locked level does nothing when pressed
         rig.Click(Level(1, 2));
         Assert.False(rig.Shown("MenuCanvas/LevelLoading"));
-        Assert.Equal(2, GlobalScripts.CurrLevelIndex); // the run's start value
+        Assert.Equal(2, GlobalScripts.Of(rig.Host).CurrLevelIndex); // the run's start value
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public class MissionSelectionTests
         int count = Progress.LevelCount(mode);
         for (int i = 1; i <= count; i++) Assert.Equal(i <= highest, Open(rig, mode, i));
         Assert.True(rig.Get<ScalePulse>(Level(mode, highest)).Enabled);
-        var selection = MissionOneSelection.instance!;
+        var selection = MissionOneSelection.Of(rig.Host)!;
         Assert.Equal(highest - 1, mode switch { 1 => selection.open1, 2 => selection.open2, _ => selection.open3 });
     }
 
@@ -79,7 +79,7 @@ public class MissionSelectionTests
         rig.Saved.SetInt(Keys.Mode2, 1); // left over from the last mode choice; the menu sets Mode1 again
         rig.Saved.SetInt(Keys.Tank1, 3);
         rig.Open("MainMenu");
-        MainMenu.instance!.MissionPlay();
+        MainMenu.Of(rig.Host)!.MissionPlay();
         rig.Wait(0.1f);
         Assert.True(rig.Shown(Panel + "/Mode1Levels"));
         Assert.True(rig.Shown(Panel + "/Mode2Levels"));
@@ -91,7 +91,7 @@ public class MissionSelectionTests
     {
         using var rig = SelectionOf(1, (Keys.Tank1, 5));
         rig.Click(Level(1, 4));
-        Assert.Equal(3, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(3, GlobalScripts.Of(rig.Host).CurrLevelIndex);
         Assert.True(rig.Shown("MenuCanvas/LevelLoading"));
         rig.Wait(2.8f);
         Assert.Equal("MainMenu", rig.Scene);

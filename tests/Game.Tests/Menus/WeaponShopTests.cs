@@ -54,7 +54,7 @@ public class WeaponShopTests
         Assert.Equal("M4 CARBINE", rig.Text(Canvas + "/Specs2/Name"));
         Assert.Equal("4000", rig.Text(Canvas + "/WeaponPrice"));
         Assert.True(rig.Shown(Canvas + "/WeaponLock"));
-        Assert.Equal(6, GlobalScripts.weaponIndex); // browsing hands over the slot, owned or not
+        Assert.Equal(6, GlobalScripts.Of(rig.Host).weaponIndex); // browsing hands over the slot, owned or not
         rig.Click(Canvas + "/BuyButton");
         rig.Wait(0.05f);
         if (bought)
@@ -90,7 +90,7 @@ public class WeaponShopTests
         Assert.Equal(0, Controller(rig).index);
         Assert.DoesNotContain("previous", rig.Log);
         Assert.True(rig.Shown("Backdrop/Turntable/Weapon0_PistolM1911"));
-        Assert.Equal(2, GlobalScripts.weaponIndex);
+        Assert.Equal(2, GlobalScripts.Of(rig.Host).weaponIndex);
 
         Next(rig, 11);
         Assert.Equal(11, Controller(rig).index);
@@ -116,17 +116,17 @@ public class WeaponShopTests
         Assert.Equal("Using", rig.Text(Canvas + "/WeaponPrice"));
         Assert.True(rig.Shown(Canvas + "/SelectButton"));
         Assert.False(rig.Shown(Canvas + "/WeaponLock"));
-        Assert.Equal(5, GlobalScripts.weaponIndex);
+        Assert.Equal(5, GlobalScripts.Of(rig.Host).weaponIndex);
     }
 
     [Fact]
     public void Opened_from_the_store_select_returns_to_the_menu_without_touching_the_weapon()
     {
         using var rig = Shop(fromStore: true);
-        GlobalScripts.weaponIndex = 7;
+        GlobalScripts.Of(rig.Host).weaponIndex = 7;
         rig.Click(Canvas + "/SelectButton");
         Assert.Equal("MainMenu", rig.Scene);
-        Assert.Equal(7, GlobalScripts.weaponIndex);
+        Assert.Equal(7, GlobalScripts.Of(rig.Host).weaponIndex);
         Assert.True(rig.Shown("MenuCanvas/MainPanel"));
     }
 
@@ -151,7 +151,7 @@ public class WeaponShopTests
         rig.Click(Canvas + "/BuyButton");
         rig.Wait(0.05f);
         rig.Click(Canvas + "/SelectButton");
-        Assert.Equal(7, GlobalScripts.weaponIndex);
+        Assert.Equal(7, GlobalScripts.Of(rig.Host).weaponIndex);
         Assert.Contains("Select Button Index Value: 9", rig.Log);
         Assert.False(rig.Shown("Backdrop/Turntable/Weapon9_Snipper"));
         Assert.Equal(CanvasRenderMode.Overlay, rig.Get<Canvas>(Canvas).RenderMode);

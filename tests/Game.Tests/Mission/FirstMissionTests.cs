@@ -53,7 +53,7 @@ public sealed class FirstMissionTests : IDisposable
         Assert.True(rig.Shown("HUD/miniMap"));
 
         var player = rig.Host.FindWithTag("Player")!;
-        foreach (var e in EnemiesFinder.Instance!.Enemies.ToArray())
+        foreach (var e in EnemiesFinder.Of(rig.Host)!.Enemies.ToArray())
         {
             e.GetComponentsInChildren<HitLocation>().First(h => !h.isHead)
                 .ApplyDamage(10_000, System.Numerics.Vector3.UnitZ, e.Position, player, true, false);

@@ -65,7 +65,7 @@ public class MissionAdsTests
     public void No_full_screen_ad_in_briefing_play_or_pause_and_no_banner_over_the_hud()
     {
         using var rig = IntoMission();
-        var dialogs = GameDialogs.Instance!;
+        var dialogs = GameDialogs.Of(rig.Host)!;
         Assert.Equal(MissionPhase.Briefing, dialogs.Phases.Current);
         Assert.Empty(Visible(rig));
         rig.Wait(2f);
@@ -95,7 +95,7 @@ public class MissionAdsTests
         rig.Click("DialogCanvas/MissionPanel/Box/Start");
         rig.Wait(0.2f);
         var player = rig.Host.FindWithTag("Player")!;
-        foreach (var e in EnemiesFinder.Instance!.Enemies.ToArray())
+        foreach (var e in EnemiesFinder.Of(rig.Host)!.Enemies.ToArray())
         {
             var head = e.GetComponentsInChildren<HitLocation>().First();
             head.ApplyDamage(10_000, System.Numerics.Vector3.UnitZ, e.Position, player, true, false);

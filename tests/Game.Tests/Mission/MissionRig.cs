@@ -30,18 +30,18 @@ internal sealed class MissionRig : IDisposable
         Saved.SetInt(Keys.TankOf(mode), level + 1);
         Saved.SetInt(Keys.Volume, 1);
         settings?.Invoke(Saved);
-        GlobalScripts.CurrLevelIndex = level;
         Host = new GameHost(new HostOptions { Settings = Saved });
+        GlobalScripts.Of(Host).CurrLevelIndex = level;
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(SceneNames.GamePlay);
         PointerScript.Frame(Host);
         Dialogs.Seed(seed);
     }
 
-    public GameDialogs Dialogs => GameDialogs.Instance!;
-    public ObjectiveHandler Tracker => ObjectiveHandler.instance!;
-    public TimeController Timer => TimeController.instance!;
-    public LevelManger Level => LevelManger.Instance!;
+    public GameDialogs Dialogs => GameDialogs.Of(Host)!;
+    public ObjectiveHandler Tracker => ObjectiveHandler.Of(Host)!;
+    public TimeController Timer => TimeController.Of(Host)!;
+    public LevelManger Level => LevelManger.Of(Host)!;
     public SceneObject Player => Host.ActiveScene.FindIncludingInactive("Player")!;
     public PlayerVitals Vitals => Player.GetComponent<PlayerVitals>()!;
     public MissionPhase Phase => Dialogs.Phases.Current;
@@ -94,7 +94,7 @@ internal sealed class MissionRig : IDisposable
 
     /// <summary>The soldiers that are out and alive, in the order they were registered.</summary>
     public List<NpcDamageReceiver> LiveSoldiers() =>
-        (EnemiesFinder.Instance?.Enemies ?? new())
+        (EnemiesFinder.Of(Host)?.Enemies ?? new())
             .Where(e => !e.IsDestroyed && e.ActiveInHierarchy)
             .Select(e => e.GetComponent<NpcDamageReceiver>()!)
             .Where(r => r.IsAlive).ToList();

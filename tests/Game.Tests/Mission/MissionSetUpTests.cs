@@ -39,7 +39,7 @@ public class MissionSetUpTests
         }
         // a restart (or Next) used to add the pool's seven effect templates and the damage indicator each time
         Assert.Equal(templates, m.Host.Scenes.Templates.AllObjects().Count());
-        var pool = DustCommando.Platform.Kit.ObjectPool.instance!;
+        var pool = DustCommando.Platform.Kit.ObjectPool.Of(m.Host)!;
         Assert.NotNull(pool.SpawnPooledObject(4, Vector3.Zero, Quaternion.Identity));
         Assert.Equal(0, m.Host.ErrorCount);
     }
@@ -75,7 +75,7 @@ public class MissionSetUpTests
     public void The_briefing_types_one_character_per_pause_and_stalls_while_the_countdown_bar_holds_the_clock()
     {
         using var m = new MissionRig(1, 2);
-        var typewriter = AutoType.instance!;
+        var typewriter = AutoType.Of(m.Host)!;
         var text = typewriter.missionText!;
         float pause = typewriter.letterPause;
         m.Wait(typewriter.StartTime - 0.05f);
@@ -127,14 +127,14 @@ public class MissionSetUpTests
         m.Begin();
         m.Timer.timeToCompleteLevel = 0.45f;
         m.Wait(0.6f);
-        Assert.True(TimeController.isTimeOver);
+        Assert.True(m.Timer.isTimeOver);
         // a control that gives the player more time also takes back the pending fail dialog
         m.Dialogs.CancelInvoke();
         m.Timer.starton_failtime();
-        Assert.False(TimeController.isTimeOver);
+        Assert.False(m.Timer.isTimeOver);
         Assert.Equal(10f, m.Timer.remainingTime);
         m.Wait(10.1f);
-        Assert.True(TimeController.isTimeOver);
+        Assert.True(m.Timer.isTimeOver);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class MissionSetUpTests
         m.Shoot(m.LiveSoldiers()[0]);
         m.Wait(2 / 60f);
         Assert.Equal($"{total - 2} / {total}", m.Text("HeaderThingsCanvas/Enemies/Count"));
-        Assert.Equal(2, GlobalScripts.enemyKillcounter);
+        Assert.Equal(2, GlobalScripts.Of(m.Host).enemyKillcounter);
         Assert.Equal(total - 2, m.LiveSoldiers().Count);
     }
 
@@ -157,14 +157,14 @@ public class MissionSetUpTests
         using var m = new MissionRig(1, 0);
         m.Begin();
         m.Shoot(m.LiveSoldiers()[0], head: true, range: 8f);
-        Assert.Equal(1, GlobalScripts.headShotcounter);
+        Assert.Equal(1, GlobalScripts.Of(m.Host).headShotcounter);
         m.Wait(0.05f);
         Assert.True(m.Shown("Banners/HeadShot"));
         m.Wait(0.6f);
         Assert.False(m.Shown("Banners/HeadShot"));
         // from too far it is a kill, not a headshot
         m.Shoot(m.LiveSoldiers()[0], head: true, range: 16f);
-        Assert.Equal(1, GlobalScripts.headShotcounter);
+        Assert.Equal(1, GlobalScripts.Of(m.Host).headShotcounter);
         Assert.Contains("headshot", m.Log);
     }
 }

@@ -50,13 +50,14 @@ public class MissionTablesTests
     private const string Header = "level | entry | kind | x | z | r | yaw | part | value\n";
 
     private static string Level(int level, string rows = "") =>
-        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
+        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | mission | health | - | - | - | - | - | 300\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
 
     private static string AllLevels(Func<int, string> level) => Header + string.Concat(Enumerable.Range(0, 10).Select(level));
 
     [Theory]
     [InlineData(3, "3 | mission | limit | - | - | - | - | - | 0\n", "level 3, entry mission (line", "time limit is 0")]
     [InlineData(4, "4 | o2 | kill | - | - | - | - | - | -\n", "level 4, entry o2", "no soldiers of its own")]
+    [InlineData(9, "9 | mission | health | - | - | - | - | - | 250\n", "level 9, entry mission (line", "two hit point values")]
     [InlineData(5, "5 | w1 | wave | 0 | 0 | 5 | - | - | -\n", "level 5, entry w1", "brings no soldiers")]
     [InlineData(6, "6 | s1 | soldier | 0 | 0 | - | 0 | w9 | -\n", "level 6, entry s1", "neither a wave nor a later kill objective")]
     [InlineData(7, "7 | x1 | boss | 0 | 0 | - | - | - | -\n", "level 7, entry x1", "unknown kind 'boss'")]
@@ -74,6 +75,20 @@ public class MissionTablesTests
         Assert.Contains("Mission table of mode 2", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_level_has_the_same_hit_points_in_every_mode_and_a_level_without_them_is_refused()
+    {
+        int[] firstTen = [200, 300, 300, 400, 500, 400, 400, 300, 300, 200];
+        for (int mode = 1; mode <= 3; mode++)
+            Assert.Equal(firstTen, MissionTables.ForMode(mode).Take(10).Select(m => m.HitPoints));
+        Assert.All(MissionTables.ForMode(1).Skip(10), m => Assert.Equal(400, m.HitPoints));
+        Assert.Equal(200, MissionTables.PlayerHitPoints(2, 14)); // past mode 2's end: its last level
+
+        var without = AllLevels(i => i == 6 ? Level(6).Replace("6 | mission | health | - | - | - | - | - | 300\n", "") : Level(i));
+        var e = Assert.Throws<ContentException>(() => MissionTables.Parse(2, without, Maps.Village, LevelTables.ForMode(2)));
+        Assert.Contains("level 6, entry health: the level has no hit points", e.Message);
     }
 
     [Fact]

@@ -21,16 +21,16 @@ public class ObjectiveTests
         public Bench(params (ObjectiveTypes type, int objects, bool disableOnNext)[] objectives)
         {
             RunState.ResetToStart();
-            GlobalScripts.CurrLevelIndex = 0;
             var s = new StoredSettings();
             s.SetInt(Keys.Mode1, 1);
             Host = new GameHost(new HostOptions { Settings = s });
+            GlobalScripts.Of(Host).CurrLevelIndex = 0;
             Host.Scenes.Register("Bench", scene =>
             {
                 var canvas = UiBuilder.Canvas(scene, "Canvas");
                 var banner = UiBuilder.Image(canvas.Owner, "Banner", Place.Center(100, 100), Color.White.WithAlpha(0));
                 banner.Owner.SetActive(false);
-                var d = canvas.Owner.AddComponent<GameDialogs>();
+                var d = canvas.Owner.AddPart<GameDialogs>();
                 Statement = scene.CreateObject("Statement");
                 Statement.SetActive(false);
                 PauseBtn = scene.CreateObject("PauseBtn");
@@ -50,7 +50,7 @@ public class ObjectiveTests
                     }
                     level.All[i] = new Objective { type = type, AsociatedObjects = assoc, title = $"objective {i}" };
                 }
-                Tracker = scene.CreateObject("Tracker").AddComponent<ObjectiveHandler>(t =>
+                Tracker = scene.CreateObject("Tracker").AddPart<ObjectiveHandler>(t =>
                 {
                     t.AllObjectives = [level];
                     t.Counter = [3];
@@ -155,7 +155,7 @@ public class ObjectiveTests
         s.SetInt(Keys.ModeKey(mode), 1);
         b.Host.Scenes.LoadImmediately("Bench");
         b.Step(1 / 60f);
-        Assert.Equal(expected, ObjectiveHandler.instance!.Enemies);
+        Assert.Equal(expected, ObjectiveHandler.Of(b.Host)!.Enemies);
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public class ObjectiveTests
         var scene = b.Host.ActiveScene;
         var view = scene.CreateObject("View");
         view.Position = Vector3.Zero;
-        var finder = scene.CreateObject("Finder").AddComponent<EnemiesFinder>(f => f.Player = view);
+        var finder = scene.CreateObject("Finder").AddPart<EnemiesFinder>(f => f.Player = view);
         // aim points 1.5 above the feet: an enemy whose feet sit 1.5 below the eye line is dead ahead
         SceneObject Enemy(string name, float z, float x = 0)
         {

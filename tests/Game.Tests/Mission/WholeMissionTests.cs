@@ -48,7 +48,7 @@ public class WholeMissionTests
             m.Wait(1.2f); // the banner's fade-in brings the next objective
         }
         Assert.Equal(MissionPhase.Won, m.Phase);
-        Assert.True(GlobalScripts.enemyKillcounter >= needed);
+        Assert.True(GlobalScripts.Of(m.Host).enemyKillcounter >= needed);
 
         // five real seconds to the statement, half a second to the request, five more to the dialog
         m.Wait(5.1f);
@@ -69,7 +69,7 @@ public class WholeMissionTests
         // Next leads on to the following level of the same mode
         m.Click("DialogCanvas/SuccessPanel/Box/Next");
         m.Wait(0.3f);
-        Assert.Equal(level + 1, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(level + 1, GlobalScripts.Of(m.Host).CurrLevelIndex);
         Assert.Equal("GamePlay", m.Host.ActiveScene.Name);
         Assert.Equal(MissionPhase.Briefing, m.Phase);
         Assert.Equal(1f, m.Host.Clock.TimeScale);
@@ -154,7 +154,7 @@ public class WholeMissionTests
 
         m.Click("DialogCanvas/FailedPanel/Box/Restart");
         m.Wait(0.3f);
-        Assert.Equal(3, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(3, GlobalScripts.Of(m.Host).CurrLevelIndex);
         Assert.Equal(MissionPhase.Briefing, m.Phase);
         Assert.False(m.Vitals.dead);
     }
@@ -170,7 +170,7 @@ public class WholeMissionTests
         m.Wait(5.5f);
         Assert.True(m.Shown("DialogCanvas/FailedPanel"));
         Assert.Equal("You were killed in action.", m.Text("DialogCanvas/FailedPanel/Box/Reason"));
-        Assert.False(TimeController.isTimeOver);
+        Assert.False(m.Timer.isTimeOver);
         Assert.InRange(m.Timer.timeToCompleteLevel, 1.9f, 2f); // the clock stopped with him
     }
 

@@ -84,8 +84,9 @@ public class ProgressTests
     [Fact]
     public void Start_values_and_the_save_format_keys()
     {
-        GlobalScripts.ResetToStart();
-        Assert.Equal((2, 0, false, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.weaponIndex, GlobalScripts.store, GlobalScripts.isSloMo));
+        using var host = new GameHost();
+        var run = GlobalScripts.Of(host);
+        Assert.Equal((2, 0, false, false), (run.CurrLevelIndex, run.weaponIndex, run.store, run.isSloMo));
         Assert.Equal("1", Constantss.adsRemoteConfigStatus);
         Assert.Equal("Game Type", Keys.GameType);
         Assert.Equal(12, Keys.WeaponOwnership.Distinct().Count());

@@ -45,37 +45,39 @@ public class RunStateTests
         // the same soldier stands at the same place in both; with a's soldiers gone a's shot finds none of b's
         foreach (var s in a.Soldiers()) s.Owner.SetActive(false);
         var torso = soldierB.Owner.FindChild("Torso")!.Position;
-        a.Host.MakeCurrent();
-        bool struck = KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out var hit);
+        bool struck = KitPhysics.Raycast(a.Host, torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out var hit);
         Assert.False(struck && hit.Object.Scene.Host == b.Host);
         Assert.False(struck && hit.Object.GetComponent<HitLocation>() != null);
-        b.Host.MakeCurrent();
-        Assert.True(KitPhysics.Raycast(torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out hit));
+        Assert.True(KitPhysics.Raycast(b.Host, torso - Vector3.UnitZ * 3, Vector3.UnitZ, 6, out hit));
         Assert.Same(b.Host, hit.Object.Scene.Host);
     }
 
     [Fact]
     public void The_one_reset_puts_every_class_wide_field_of_the_run_back_to_its_start()
     {
-        GlobalScripts.CurrLevelIndex = 7;
-        GlobalScripts.training = true;
         Constantss.isAdPlaying = true;
-        StartImagecontroller.firstcount = 1;
         Gameplay_MB.dsty_MRban = 2;
         ZEP_AdIDs.IfUseMRec = false;
         AdmobAdsManager.isSmallBannerLoaded = true;
         var p = new Playground(1, 0); // a rig and a pool of its own
-        Assert.NotNull(CameraRig.instance);
-        Assert.NotNull(ObjectPool.instance);
+        var run = GlobalScripts.Of(p.Host);
+        run.CurrLevelIndex = 7;
+        run.training = true;
+        run.firstcount = 1;
+        Assert.NotNull(CameraRig.Of(p.Host));
+        Assert.NotNull(ObjectPool.Of(p.Host));
 
         RunState.ResetToStart();
+        // the run's own values belong to its host: the next host starts at their start values
+        using var next = new GameHost();
+        var fresh = GlobalScripts.Of(next);
 
-        Assert.Equal((2, false, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.training, Constantss.isAdPlaying));
-        Assert.Equal((0, 0), (StartImagecontroller.firstcount, Gameplay_MB.dsty_MRban));
+        Assert.Equal((2, false, false), (fresh.CurrLevelIndex, fresh.training, Constantss.isAdPlaying));
+        Assert.Equal((0, 0), (fresh.firstcount, Gameplay_MB.dsty_MRban));
         Assert.True(ZEP_AdIDs.IfUseMRec);
         Assert.False(AdmobAdsManager.isSmallBannerLoaded);
-        Assert.Null(CameraRig.instance);
-        Assert.Null(ObjectPool.instance);
+        Assert.Null(CameraRig.Of(next));
+        Assert.Null(ObjectPool.Of(next));
         p.Host.Dispose();
     }
 

@@ -80,10 +80,9 @@ public class SoldierCrowdTests
 
         public (SceneObject? Object, float Distance) Kit(Vector3 origin, Vector3 dir, float range, SceneObject? ignore)
         {
-            Host.MakeCurrent();
             float best = range;
             KitHit hit = default;
-            return KitPhysics.RaycastSoldiers(origin, dir, range, ref best, ref hit, ignore) ? (hit.Object, hit.Distance) : (null, range);
+            return KitPhysics.RaycastSoldiers(Host, origin, dir, range, ref best, ref hit, ignore) ? (hit.Object, hit.Distance) : (null, range);
         }
 
         private static bool Under(SceneObject o, SceneObject root)
@@ -150,11 +149,11 @@ public class SoldierCrowdTests
 
         protected override void Update()
         {
-            KitPhysics.Raycast(new Vector3(-50, 1.3f, -50), Vector3.UnitY, 1f, out _);
+            KitPhysics.Raycast(Host, new Vector3(-50, 1.3f, -50), Vector3.UnitY, 1f, out _);
             soldier.Position += new Vector3(5f * Time.DeltaTime, 0, 0);
             var chest = soldier.Position + new Vector3(0, 1.3f, 0);
             shots++;
-            if (KitPhysics.Raycast(chest - new Vector3(0, 0, 10), Vector3.UnitZ, 20f, out var hit) && hit.Object.Parent == soldier) hits++;
+            if (KitPhysics.Raycast(Host, chest - new Vector3(0, 0, 10), Vector3.UnitZ, 20f, out var hit) && hit.Object.Parent == soldier) hits++;
         }
     }
 
@@ -186,17 +185,17 @@ public class SoldierCrowdTests
         protected override void Update()
         {
             if (Time.FrameCount != 3) return;
-            KitPhysics.Raycast(new Vector3(50, 1.3f, 50), Vector3.UnitY, 1f, out _);
+            KitPhysics.Raycast(Host, new Vector3(50, 1.3f, 50), Vector3.UnitY, 1f, out _);
             coming.SetActive(true);
             going.SetActive(false);
             comingHit = Shoot(coming);
             goingHit = Shoot(going);
         }
 
-        private static bool Shoot(SceneObject at)
+        private bool Shoot(SceneObject at)
         {
             var chest = at.Position + new Vector3(0, 1.3f, 0);
-            return KitPhysics.Raycast(chest - new Vector3(0, 0, 10), Vector3.UnitZ, 20f, out var hit) && hit.Object.Parent == at;
+            return KitPhysics.Raycast(Host, chest - new Vector3(0, 0, 10), Vector3.UnitZ, 20f, out var hit) && hit.Object.Parent == at;
         }
     }
 

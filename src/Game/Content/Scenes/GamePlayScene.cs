@@ -4,6 +4,7 @@ using DustCommando.Game.Audio;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
@@ -39,8 +40,9 @@ public static class GamePlayScene
         foreach (var m in modes) MissionTables.ForMode(m);
         int levelCount = modes.Min(State.Progress.LevelCount);
         // a level index the modes do not have (a hand-edited start, a wrap into a shorter mode) plays their last level
-        GlobalScripts.CurrLevelIndex = Math.Clamp(GlobalScripts.CurrLevelIndex, 0, levelCount - 1);
-        int level = GlobalScripts.CurrLevelIndex;
+        var run = GlobalScripts.Of(host);
+        run.CurrLevelIndex = Math.Clamp(run.CurrLevelIndex, 0, levelCount - 1);
+        int level = run.CurrLevelIndex;
         int lastMode = modes[^1];
         var mission = MissionTables.ForMode(lastMode)[level];
         var map = Maps.ForMode(lastMode);
@@ -49,7 +51,7 @@ public static class GamePlayScene
         var templates = PlaygroundScene.Environments(host);
         var set = MissionTemplates.For(host);
 
-        var levelManager = scene.CreateObject("LevelManger").AddComponent<LevelManger>();
+        var levelManager = scene.CreateObject("LevelManger").AddPart<LevelManger>();
         levelManager.Enviroments = templates;
         levelManager.skyBox = Maps.EnvironmentOrder.Select(m => m.Sky).ToArray();
         var lists = new Dictionary<int, (SceneObject?[] markers, SceneObject?[] groups)>();
@@ -69,7 +71,7 @@ public static class GamePlayScene
         var spawn = LevelTables.ForMode(lastMode)[level].Spawn;
         var ground = new MapHeights(map);
         var start = map.Origin + new Vector3(spawn.X, map.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
-        var player = PlayerRig.Create(scene, start, spawn.Yaw, mission: true, ground);
+        var player = PlayerRig.Create(scene, start, spawn.Yaw, mission: true, ground, mission.HitPoints);
         levelManager.fpsPlayer = player;
         foreach (var g in player.GetComponentsInChildren<KitDefaultGun>(includeInactive: true)) g.ground = ground;
         FallSensor(scene, player);
@@ -88,7 +90,7 @@ public static class GamePlayScene
         var ui = MissionUi.Build(scene, mission, hud, vitals);
         levelManager.texttarget = ui.counter;
 
-        var tracker = scene.CreateObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
+        var tracker = scene.CreateObject("ObjectiveHandler").AddPart<ObjectiveHandler>();
         tracker.AllObjectives = AllObjectives(lastMode, level, objectives);
         tracker.Counter = Counts(1);
         tracker.Counter1 = Counts(2);
@@ -98,11 +100,12 @@ public static class GamePlayScene
         tracker.lastcheckpointtext = ui.checkpointText;
 
         var registry = scene.CreateObject("EnemiesFinder");
-        registry.AddComponent<EnemiesFinder>();
+        registry.AddPart<EnemiesFinder>();
         registry.AddComponent<MissionCheats>();
-        var timer = ui.root.AddComponent<TimeController>();
+        var timer = ui.root.AddPart<TimeController>();
         timer.timeToCompleteLevels = MissionTables.ForMode(lastMode).Select(l => l.TimeLimit).ToArray();
         timer.timecounterText = ui.clock;
+        timer.vitals = vitals;
         timer.TimeUptext = ui.timeUpText;
 
         ui.minimap.player = player.FindChild("MainCamera");

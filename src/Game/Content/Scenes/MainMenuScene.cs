@@ -4,6 +4,7 @@ using DustCommando.Game.Ads;
 using DustCommando.Game.Audio;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Content;
@@ -42,7 +43,7 @@ public static class MainMenuScene
 
         var canvas = MenuStyle.Canvas(scene, "MenuCanvas", mode: CanvasRenderMode.Camera);
         var root = canvas.Owner;
-        var menu = root.AddComponent<MainMenu>(m => m.MenuCanvas = canvas);
+        var menu = root.AddPart<MainMenu>(m => m.MenuCanvas = canvas);
         menu.buttonSound = MenuStyle.ClickSource(root);
         var click = MenuStyle.Click(root);
 
@@ -181,7 +182,7 @@ public static class MainMenuScene
         var panel = UiBuilder.Panel(root, "LevelPanel", Place.Fill(), Color.FromHex("#0E121880"), corner: 0, active: false);
         menu.levelPanel = panel;
         panel.AddComponent<CoverWhileShown>(c => c.Behind = UiBuilder.Group(menu.modePanel));
-        var selection = panel.AddComponent<MissionOneSelection>(s => s.modePanel = menu.modePanel);
+        var selection = panel.AddPart<MissionOneSelection>(s => s.modePanel = menu.modePanel);
         selection.buttonSound = MenuStyle.ClickSource(panel);
         MenuStyle.Title(panel, "Title", L["level-title"], "SELECT MISSION");
         MenuStyle.BackButton(panel, "Back", L["level-back"], selection.OnBtnBack);

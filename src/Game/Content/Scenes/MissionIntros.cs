@@ -61,13 +61,13 @@ public static class MissionIntros
         UiBuilder.Label(message, "Text", Place.Fill(16, 0, 16, 0), "AIRBORNE - THE CHUTE OPENS ON ITS OWN", 24, MenuStyle.Sand, bold: true).AutoShrink = true;
 
         var open = Volume(scene, intro, "ParachuteOpen", ground + new Vector3(0, OpenHeight, 0), new Vector3(60, 4, 60));
-        open.AddComponent<Parashot>(p => p.parashoot = canopy);
+        var opening = open.AddComponent<Parashot>(p => p.parashoot = canopy);
 
         var landing = scene.CreateObject("LandingSpot", intro);
         landing.Position = ground + new Vector3(0, 0.05f, 0);
         landing.Rotation = MathX.FromEuler(0, spawn.Yaw, 0);
         var close = Volume(scene, intro, "ParachuteClose", ground + new Vector3(0, LandHeight, 0), new Vector3(60, 3, 60));
-        close.AddComponent<Parachuteclose>(c =>
+        opening.landing = close.AddComponent<Parachuteclose>(c =>
         {
             c.Helicopter = heli;
             c.player = player;

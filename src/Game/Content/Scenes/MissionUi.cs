@@ -5,6 +5,7 @@ using DustCommando.Game.Audio;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform;
 using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Content;
@@ -37,7 +38,8 @@ public static class MissionUi
     {
         var host = scene.Host;
         var root = MenuStyle.Canvas(scene, "MissionCanvas", sortOrder: 20).Owner;
-        var dialogs = root.AddComponent<GameDialogs>();
+        var dialogs = root.AddPart<GameDialogs>();
+        dialogs.vitals = vitals;
         dialogs.buttonSound = GameSounds.UiClick();
         dialogs.GoSound = MissionSounds.RadioChatter();
         dialogs.headShotSound = GameSounds.HeadshotDing();
@@ -146,7 +148,7 @@ public static class MissionUi
         var text = UiBuilder.Label(brief, "Text", Place.Fill(18, 44, 18, 14), "", 24, Color.White, TextAlign.Left);
         text.Wrap = true;
         text.VAlign = TextVAlign.Top;
-        var typewriter = shade.AddComponent<AutoType>(t => { t.missionText = text; t.keyStroke = GameSounds.TypingTick(); t.letterPause = 0.03f; });
+        var typewriter = shade.AddPart<AutoType>(t => { t.missionText = text; t.keyStroke = GameSounds.TypingTick(); t.letterPause = 0.03f; });
         shade.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.4f; });
 
         // what the mission asks, on the right
@@ -164,7 +166,7 @@ public static class MissionUi
         }
         int minutes = mission.TimeLimit / 60, seconds = mission.TimeLimit % 60;
         UiBuilder.Label(facts, "Time", Place.BottomLeft(18, 44, 250, 26), "TIME  " + TimeController.Format(minutes, seconds), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
-        UiBuilder.Label(facts, "Health", Place.BottomLeft(18, 14, 250, 26), "HEALTH  " + Number((int)PlayerVitals.LevelHitPoints(mission.Index)), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
+        UiBuilder.Label(facts, "Health", Place.BottomLeft(18, 14, 250, 26), "HEALTH  " + Number(mission.HitPoints), 20, Color.White.WithAlpha(0.8f), TextAlign.Left, bold: true);
 
         var start = MenuStyle.ActionButton(box, "Start", Place.BottomRight(40, 30, 280, 76), "START", dialogs.StartGame, UiIcons.Play);
         _ = start;
@@ -299,7 +301,7 @@ public static class MissionUi
         failAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
         var reason = UiBuilder.Label(box, "Reason", Place.Top(0, 128, 520, 34), "", 24, MenuStyle.Sand, bold: true);
-        box.AddComponent<FailReason>(f => f.text = reason);
+        box.AddComponent<FailReason>(f => { f.text = reason; f.vitals = dialogs.vitals; });
         StatRow(box, "Kills", 176, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
         StatRow(box, "Headshots", 232, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
         dialogs.enemyKillsf = kills;
@@ -341,7 +343,7 @@ public sealed class ObjectiveLine : Component
 
     protected override void Update()
     {
-        var tracker = ObjectiveHandler.instance;
+        var tracker = ObjectiveHandler.Of(Host);
         var current = tracker?.Current;
         if (current == shown || text == null) return;
         shown = current;
@@ -353,12 +355,12 @@ public sealed class ObjectiveLine : Component
 public sealed class FailReason : Component
 {
     public Label? text;
+    public PlayerVitals? vitals;
 
     protected override void OnEnabled()
     {
         if (text == null) return;
-        var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
-        text.Text = TimeController.isTimeOver ? "You ran out of time."
+        text.Text = TimeController.Of(Host) is { isTimeOver: true } ? "You ran out of time."
             : vitals is { dead: true } ? "You were killed in action."
             : "You fell from the battlefield.";
     }

@@ -21,6 +21,9 @@ public static class PlayerRig
     /// <summary>Scale of the held weapon models, so a rifle fills the lower right of the view and no more.</summary>
     public const float FirstPersonScale = 0.5f;
 
+    /// <summary>The hit points of a rig outside a level.</summary>
+    public const float DefaultHitPoints = 200;
+
     /// <summary>Ownership key, the slot it marks owned and the switch button it shows, for the mission loadout.</summary>
     public static readonly (string key, int slot, int button)[] ShopLoadout =
     [
@@ -28,12 +31,13 @@ public static class PlayerRig
     ];
 
     /// <summary>
-    /// Creates the rig at <paramref name="position"/> facing <paramref name="yaw"/>. In a mission the
-    /// vitals take the level's hit points and the inventory applies the shop loadout.
+    /// Creates the rig at <paramref name="position"/> facing <paramref name="yaw"/> with
+    /// <paramref name="hitPoints"/> (a level's, from its table). In a mission the inventory applies the shop loadout.
     /// </summary>
-    public static SceneObject Create(Scene scene, Vector3 position, float yaw, bool mission, IGroundHeight? ground)
+    public static SceneObject Create(Scene scene, Vector3 position, float yaw, bool mission, IGroundHeight? ground, float hitPoints = DefaultHitPoints)
     {
         CreatePool(scene);
+        var run = GlobalScripts.Of(scene.Host);
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
@@ -51,11 +55,9 @@ public static class PlayerRig
         var movement = player.AddComponent<PlayerMovement>(m => m.ground = ground);
         var vitals = player.AddComponent<PlayerVitals>(v =>
         {
-            v.useLevelHitPoints = mission;
-            v.levelIndex = static () => GlobalScripts.CurrLevelIndex;
-            v.hitPoints = v.maximumHitPoints = 200;
+            v.hitPoints = v.maximumHitPoints = hitPoints;
         });
-        vitals.HitPointsChanged += static hp => GlobalScripts.remaingHealth = hp;
+        vitals.HitPointsChanged += hp => run.remaingHealth = hp;
 
         var cam = scene.CreateObject("MainCamera", player);
         cam.LocalPosition = new Vector3(0, movement.standingCamHeight, 0);
@@ -71,7 +73,7 @@ public static class PlayerRig
         {
             i.applyShopLoadout = mission;
             i.shopLoadout = ShopLoadout;
-            i.chosenWeapon = static () => GlobalScripts.weaponIndex;
+            i.chosenWeapon = () => run.weaponIndex;
             i.firstWeapon = 5;
             i.grenadePoolIndex = 6;
         });

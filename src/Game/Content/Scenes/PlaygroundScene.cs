@@ -44,7 +44,7 @@ public static class PlaygroundScene
         var modes = ActiveModes(host.Settings);
         // the tables are checked before anything is built, so a bad one stops the load with its message
         foreach (var m in modes) LevelTables.ForMode(m);
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(host).CurrLevelIndex;
         var templates = Environments(host);
         var kit = KitTemplates.For(host);
 
@@ -69,7 +69,7 @@ public static class PlaygroundScene
 
         var spawn = spawnLevel!.Spawn;
         var at = spawnMap!.Origin + new Vector3(spawn.X, spawnMap.HeightAt(spawn.X, spawn.Z) + 0.05f, spawn.Z);
-        var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground);
+        var player = PlayerRig.Create(scene, at, spawn.Yaw, mission: true, ground, MissionTables.PlayerHitPoints(modes[^1], level));
         HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
         EnemySetUp.Arm(scene, player, $"mode {modes[^1]} level {Math.Clamp(level, 0, LevelTables.ForMode(modes[^1]).Count - 1) + 1}", spawnLevel.Problems);
 

@@ -65,7 +65,9 @@ public static class TrainingRangeScene
         }
 
         var start = map.Origin + new Vector3(FiringLine.X, map.HeightAt(FiringLine.X, FiringLine.Y) + 0.05f, FiringLine.Y);
-        var player = PlayerRig.Create(scene, start, 0, mission: true, ground);
+        // the range is no level: the player has the hit points of the level last chosen
+        int hitPoints = MissionTables.PlayerHitPoints(PlaygroundScene.ActiveModes(host.Settings)[^1], GlobalScripts.Of(host).CurrLevelIndex);
+        var player = PlayerRig.Create(scene, start, 0, mission: true, ground, hitPoints);
         HudBuilder.Create(scene, player.GetComponent<PlayerVitals>()!);
         var controls = scene.Find("ControlFreak");
         manager.Sensitivity = controls;

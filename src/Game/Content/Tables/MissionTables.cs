@@ -23,7 +23,7 @@ public sealed record MissionCash(string Name, float X, float Z, int Amount);
 /// <summary>
 /// One mission: the time limit, the kills the first objective needs, the objectives in order, the
 /// soldiers that join later, the wave triggers, cash on the ground and the intro (none, "parachute"
-/// or "story").
+/// or "story"), and the player's hit points in it.
 /// </summary>
 public sealed record MissionLevel(
     int Mode, int Index, int TimeLimit, int Kills,
@@ -35,6 +35,9 @@ public sealed record MissionLevel(
 {
     /// <summary>The level's spawn points (none unless the table lists them).</summary>
     public IReadOnlyList<MissionSpawner> Spawners { get; init; } = [];
+
+    /// <summary>The hit points the player starts the level with (and the most he can have in it).</summary>
+    public int HitPoints { get; init; }
 
     /// <summary>The soldiers that come with a part (a wave or a later kill objective).</summary>
     public IEnumerable<MissionSoldier> SoldiersOf(string part) => Soldiers.Where(s => s.Part == part);
@@ -49,7 +52,7 @@ public sealed record MissionLevel(
 /// </summary>
 public static class MissionTables
 {
-    public static readonly string[] Kinds = ["limit", "kills", "kill", "secure", "rescue", "wave", "soldier", "heavy", "spawner", "cash", "parachute", "story"];
+    public static readonly string[] Kinds = ["limit", "kills", "health", "kill", "secure", "rescue", "wave", "soldier", "heavy", "spawner", "cash", "parachute", "story"];
 
     private static readonly Dictionary<int, IReadOnlyList<MissionLevel>> cache = new();
     private static readonly object gate = new();
@@ -68,6 +71,13 @@ public static class MissionTables
         }
     }
 
+    /// <summary>The player's hit points in <paramref name="level"/> of <paramref name="mode"/>; a level the mode does not have plays as its last.</summary>
+    public static int PlayerHitPoints(int mode, int level)
+    {
+        var levels = ForMode(mode);
+        return levels[Math.Clamp(level, 0, levels.Count - 1)].HitPoints;
+    }
+
     /// <summary>Reads the mission table of <paramref name="mode"/> and checks it against the mode's map and level table.</summary>
     public static IReadOnlyList<MissionLevel> Parse(int mode, string text, MapDefinition map, IReadOnlyList<LevelLayout> layouts)
     {
@@ -76,6 +86,7 @@ public static class MissionTables
         var rows = TableText.Parse(table, text, "level", "entry", "kind", "x", "z", "r", "yaw", "part", "value");
         var limits = new int?[count];
         var kills = new int?[count];
+        var health = new int?[count];
         var objectives = new List<MissionObjective>[count];
         var soldiers = new List<MissionSoldier>[count];
         var waves = new List<MissionWave>[count];
@@ -105,7 +116,7 @@ public static class MissionTables
             if (level < 0 || level >= count) throw new ContentException($"{Where()}: mode {mode} has levels 0 to {count - 1}");
             if (Array.IndexOf(Kinds, kind) < 0)
                 throw new ContentException($"{Where()}: unknown kind '{kind}' (known: {string.Join(", ", Kinds)})");
-            if (kind is not ("limit" or "kills") && !names[level].Add(entry))
+            if (kind is not ("limit" or "kills" or "health") && !names[level].Add(entry))
                 throw new ContentException($"{Where()}: the entry name is used twice in the level");
             lineOf[(level, entry)] = r.Line;
             (float x, float z) Place(bool reachable = true)
@@ -132,6 +143,14 @@ public static class MissionTables
                     int v = r.Int("value");
                     if (v <= 0) throw new ContentException($"{Where()}: the kill count is {v}; it must be above 0");
                     kills[level] = v;
+                    break;
+                }
+                case "health":
+                {
+                    if (health[level] != null) throw new ContentException($"{Where()}: the level has two hit point values");
+                    int v = r.Int("value");
+                    if (v <= 0) throw new ContentException($"{Where()}: the player's hit points are {v}; they must be above 0");
+                    health[level] = v;
                     break;
                 }
                 case "kill":
@@ -203,6 +222,7 @@ public static class MissionTables
                 throw new ContentException($"{table}, level {i}: the level is missing ({count} levels needed)");
             if (limits[i] == null) throw new ContentException($"{table}, level {i}, entry limit: the level has no time limit");
             if (kills[i] == null) throw new ContentException($"{table}, level {i}, entry kills: the level has no kill count");
+            if (health[i] == null) throw new ContentException($"{table}, level {i}, entry health: the level has no hit points for the player");
             if (objectives[i].Count == 0) throw new ContentException($"{table}, level {i}, entry objectives: the level has no objective");
 
             var layout = i < layouts.Count ? layouts[i] : null;
@@ -228,7 +248,7 @@ public static class MissionTables
             }
             var titled = objectives[i].Select((o, n) => o.Type != ObjectiveTypes.Kill || o.Title.Length > 0 ? o
                 : o with { Title = $"KILL {(n == 0 ? kills[i] : soldiers[i].Count(s => s.Part == o.Name))} ENEMIES" }).ToList();
-            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]) { Spawners = spawners[i] });
+            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]) { Spawners = spawners[i], HitPoints = health[i]!.Value });
         }
         return levels;
     }

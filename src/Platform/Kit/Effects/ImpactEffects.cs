@@ -19,7 +19,7 @@ public sealed class ImpactEffects : Component
     public void Impact(SceneObject target, Vector3 point, Vector3 normal, bool fromNpc, bool melee)
     {
         _ = fromNpc; _ = melee;
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         impactsMade++;
         bool flesh = target.Tag == "Flesh";
         int slot = flesh ? bloodSlot : dustSlot;
@@ -31,7 +31,7 @@ public sealed class ImpactEffects : Component
     /// <summary>A dark mark left on a surface.</summary>
     public void BulletMark(Vector3 point, Vector3 normal)
     {
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (pool == null || markSlot <= 0) return;
         marksMade++;
         pool.SpawnPooledObject(markSlot, point + normal * 0.02f, MathX.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
@@ -48,7 +48,7 @@ public sealed class ImpactEffects : Component
         direction = Vector3.Normalize(direction);
         var start = origin + direction * (underWater ? swimStartDistance : startDistance);
         var player = CameraRig.For(this)?.playerObj;
-        var end = KitPhysics.Raycast(origin, direction, range, out var hit, fromPlayer ? player : null) ? hit.Point : origin + direction * range;
+        var end = KitPhysics.Raycast(Host, origin, direction, range, out var hit, fromPlayer ? player : null) ? hit.Point : origin + direction * range;
         Tracer(start, end, fromPlayer);
     }
 
@@ -56,7 +56,7 @@ public sealed class ImpactEffects : Component
     public void Tracer(Vector3 from, Vector3 to, bool fromPlayer)
     {
         _ = fromPlayer;
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (pool == null || tracerSlot <= 0) return;
         var d = to - from;
         float len = d.Length();

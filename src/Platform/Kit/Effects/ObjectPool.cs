@@ -19,23 +19,22 @@ public sealed class PoolSlot
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    static ObjectPool() => RunState.Register(typeof(ObjectPool), static () => instance = null);
-
-    /// <summary>The scene's pool.</summary>
-    public static ObjectPool? instance;
+    /// <summary>The pool of <paramref name="host"/>'s scene, the one created last.</summary>
+    public static ObjectPool? Of(GameHost host) => KitWorld.Of(host).Pool;
 
     /// <summary>Slots by index; index 0 is unused so that 0 can mean "no pooled object".</summary>
     public List<PoolSlot> slots = new();
 
     protected override void OnCreated()
     {
-        instance = this;
+        KitWorld.Of(Host).Pool = this;
         foreach (var s in slots) Fill(s);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var world = KitWorld.Of(Host);
+        if (world.Pool == this) world.Pool = null;
     }
 
     private void Fill(PoolSlot s)

@@ -40,7 +40,7 @@ public abstract class Ballistic : Component
         var from = Owner.Position;
         var step = velocity * dt;
         float len = step.Length();
-        if (len > 1e-5f && KitPhysics.Raycast(from, step / len, len, out var hit, ignore))
+        if (len > 1e-5f && KitPhysics.Raycast(Host, from, step / len, len, out var hit, ignore))
         {
             Owner.Position = hit.Point - step / len * 0.02f;
             if (Struck(hit)) { flying = false; return; }

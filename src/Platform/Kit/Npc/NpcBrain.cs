@@ -442,7 +442,7 @@ public sealed class NpcBrain : Component
                 var p = pos + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
                 if (!grid.Walkable(p)) continue;
                 if (ground != null) { float h = ground.HeightAt(p.X, p.Z); if (!float.IsNaN(h)) p.Y = h; }
-                if (KitPhysics.LineOfSight(p + eye, threatEye, searchMask, Owner)) continue;
+                if (KitPhysics.LineOfSight(Host, p + eye, threatEye, searchMask, Owner)) continue;
                 float score = Vector3.Distance(p, pos);
                 if (score < best) { best = score; refuge = p; found = true; }
             }
@@ -542,7 +542,7 @@ public sealed class NpcBrain : Component
         if (dist > sightRange || dist < 1e-3f) return false;
         float angle = MathX.Angle(Owner.Forward, to);
         if (angle > fieldOfView / 2 && !alerted && dist > 4f) return false;
-        return KitPhysics.LineOfSight(eye, eye + to, searchMask, Owner);
+        return KitPhysics.LineOfSight(Host, eye, eye + to, searchMask, Owner);
     }
 
     // A loud shot within hearing range: the player's (or a foe's) gives away where he is; a comrade's

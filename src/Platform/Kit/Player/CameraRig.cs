@@ -17,11 +17,6 @@ public sealed class CameraRig : Component
     /// <summary>Seconds the trigger must be up before the view climb of a burst settles back, and how fast it does (degrees per second).</summary>
     public const float RecoilResetDelay = 0.25f, RecoilRecoverySpeed = 12f;
 
-    static CameraRig() => RunState.Register(typeof(CameraRig), static () => instance = null);
-
-    /// <summary>The one camera rig of the scene.</summary>
-    public static CameraRig? instance;
-
     public SceneObject? playerObj;
     public SceneObject? weaponObj;
     /// <summary>Third-person body of the player, when the scene has one.</summary>
@@ -35,12 +30,15 @@ public sealed class CameraRig : Component
     /// <summary>Last aimed point on an enemy (the target lock writes it).</summary>
     public Vector3 pos;
 
-    /// <summary>The scene's camera rig as seen from <paramref name="asker"/>: null when none lives in its host.</summary>
-    public static CameraRig? For(Component asker)
+    /// <summary>The camera rig of <paramref name="host"/>'s scene, the one created last: null when none lives there.</summary>
+    public static CameraRig? Of(GameHost host)
     {
-        var r = instance;
-        return r != null && !r.IsDestroyed && r.Owner != null && r.Owner.Scene.Host == asker.Owner.Scene.Host && !r.Owner.Scene.IsUnloaded ? r : null;
+        var r = KitWorld.Of(host).Rig;
+        return r != null && !r.IsDestroyed && !r.Owner.Scene.IsUnloaded ? r : null;
     }
+
+    /// <summary>The scene's camera rig as seen from <paramref name="asker"/>: null when none lives in its host.</summary>
+    public static CameraRig? For(Component asker) => Of(asker.Host);
 
     /// <summary>Runs at the start of the rig's update, before its own camera work (the target lock hooks in here).</summary>
     public event Action? BeforeCameraWork;
@@ -52,7 +50,7 @@ public sealed class CameraRig : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        KitWorld.Of(Host).Rig = this;
         playerObj ??= Owner.Parent;
         movement = playerObj?.GetComponent<PlayerMovement>();
         input = playerObj?.GetComponent<InputMapper>();
@@ -61,7 +59,8 @@ public sealed class CameraRig : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var world = KitWorld.Of(Host);
+        if (world.Rig == this) world.Rig = null;
     }
 
     protected override void Update()

@@ -140,7 +140,7 @@ public sealed class KitDefaultGun : KitWeapon
     private void Shoot(Vector3 from, Vector3 dir)
     {
         var player = vitals?.Owner;
-        if (!KitPhysics.Raycast(from, dir, range, out var hit, player))
+        if (!KitPhysics.Raycast(Host, from, dir, range, out var hit, player))
         {
             effects?.Tracer(from, from + dir * range, true);
             return;
@@ -163,10 +163,10 @@ public sealed class KitDefaultGun : KitWeapon
 
     private void EjectShell(SceneObject cam)
     {
-        if (shellPoolIndex <= 0 || ObjectPool.instance == null) return;
+        if (shellPoolIndex <= 0 || ObjectPool.Of(Host) is not { } pool) return;
         // out of the ejection port, ahead and to the right of the eye, so it never fills the view
         var at = cam.Position + cam.Forward * 0.42f + cam.Right * 0.13f - cam.Up * 0.07f;
-        var shell = ObjectPool.instance.SpawnPooledObject(shellPoolIndex, at, cam.Rotation)?.GetComponent<ShellCasing>();
+        var shell = pool.SpawnPooledObject(shellPoolIndex, at, cam.Rotation)?.GetComponent<ShellCasing>();
         if (shell == null) return;
         shell.ground = ground;
         var v = cam.Right * (2.2f + Random01()) + cam.Up * (1.0f + Random01() * 0.5f) + cam.Forward * 0.2f;

@@ -16,12 +16,9 @@ public sealed class PlayerVitals : Component
     /// <summary>Seconds from death to the map restarting when nothing else handles the death.</summary>
     public const float RestartDelay = 4f;
 
+    /// <summary>The hit points now and the most there can be; the game sets both for the level it builds.</summary>
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
-    /// <summary>At start in a mission scene, hit points come from the level table.</summary>
-    public bool useLevelHitPoints;
-    /// <summary>Asked at start for the index of the level being played (with <see cref="useLevelHitPoints"/>).</summary>
-    public Func<int>? levelIndex;
     public bool invulnerable;
     public bool dead;
 
@@ -99,23 +96,10 @@ public sealed class PlayerVitals : Component
 
     protected override void OnStarted()
     {
-        if (useLevelHitPoints)
-        {
-            hitPoints = maximumHitPoints = LevelHitPoints(levelIndex?.Invoke() ?? 0);
-        }
         if (Host.Settings != null) gameType = Host.Settings.GetInt(GameTypeKey);
         HitPointsChanged?.Invoke(hitPoints);
         mainMenu ??= Host.FindComponent<IPauseMenu>(includeInactive: true);
     }
-
-    /// <summary>The player's hit points for a level index (the same in every mode).</summary>
-    public static float LevelHitPoints(int levelIndex) => levelIndex switch
-    {
-        0 or 9 => 200,
-        1 or 2 or 7 or 8 => 300,
-        4 => 500,
-        _ => 400,
-    };
 
     /// <summary>
     /// Takes <paramref name="damage"/> from <paramref name="attacker"/> (an NPC, a blast, a fall when null).

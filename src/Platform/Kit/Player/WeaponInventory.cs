@@ -175,7 +175,7 @@ public sealed class WeaponInventory : Component
     {
         if (grenadeCount <= 0 || grenadePoolIndex <= 0 || switching || Time.Time - lastGrenadeTime < GrenadeInterval) return false;
         var cam = Owner.Parent;
-        var pool = ObjectPool.instance;
+        var pool = ObjectPool.Of(Host);
         if (cam == null || pool == null) return false;
         var dir = Vector3.Normalize(cam.Forward + new Vector3(0, 0.25f, 0));
         var g = pool.SpawnPooledObject(grenadePoolIndex, cam.Position + cam.Forward * 0.6f, cam.Rotation)?.GetComponent<GrenadeProjectile>();

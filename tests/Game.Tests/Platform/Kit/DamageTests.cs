@@ -127,7 +127,7 @@ public class DamageTests
         Blast.Explode(p.Host, p.Player.Position + Vector3.UnitY, 6f, 1000f, null, null);
         Assert.True(p.Vitals.dead);
         Assert.Equal(0f, p.Vitals.hitPoints);
-        Assert.Equal(0f, DustCommando.Game.State.GlobalScripts.remaingHealth);
+        Assert.Equal(0f, DustCommando.Game.State.GlobalScripts.Of(p.Host).remaingHealth);
         Assert.Contains("Player Died", p.Host.Log.Lines);
         var before = p.Player;
         p.Step(PlayerVitals.RestartDelay + 0.2f);

@@ -12,8 +12,8 @@ public class InventoryTests
     [InlineData(0, 5)]
     public void The_mission_draws_the_shop_weapon_when_it_is_one_the_inventory_accepts(int weaponIndex, int drawn)
     {
-        // the fixture resets run state before its settings hook runs, so the shop's choice is made there
-        var p = new Playground(1, 0, _ => GlobalScripts.weaponIndex = weaponIndex);
+        // the shop's choice is set on the fresh host's run before the scene loads
+        var p = new Playground(1, 0, run: g => g.weaponIndex = weaponIndex);
         Assert.Equal(drawn, p.Inventory.currentWeapon);
     }
 

@@ -18,14 +18,15 @@ public sealed class Playground
     public SmoothMouseLookOld Look => Player.FindChild("MainCamera")!.GetComponent<SmoothMouseLookOld>()!;
     public WeaponInventory Inventory => Player.FindChild("MainCamera/Weapons")!.GetComponent<WeaponInventory>()!;
 
-    public Playground(int mode, int level, Action<StoredSettings>? settings = null)
+    public Playground(int mode, int level, Action<StoredSettings>? settings = null, Action<GlobalScripts>? run = null)
     {
         RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(mode), 1);
         settings?.Invoke(store);
-        GlobalScripts.CurrLevelIndex = level;
         Host = new GameHost(new HostOptions { Settings = store });
+        GlobalScripts.Of(Host).CurrLevelIndex = level;
+        run?.Invoke(GlobalScripts.Of(Host));
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(PlaygroundScene.Name);
         Player = Host.FindWithTag("Player")!;

@@ -36,7 +36,7 @@ public class PlaygroundTests
         Assert.True(p.Host.ActiveScene.Render.Fog);
         Assert.Equal(fog, p.Host.ActiveScene.Render.FogColor.ToHex());
         Assert.Equal(wall, p.Host.ActiveScene.FindIncludingInactive("wall")!.ActiveSelf);
-        Assert.Equal(PlayerVitals.LevelHitPoints(level), p.Vitals.hitPoints);
+        Assert.Equal(MissionTables.ForMode(mode)[level].HitPoints, p.Vitals.hitPoints);
     }
 
     [Fact]
