@@ -163,6 +163,30 @@ public class DialogTests
     }
 
     [Fact]
+    public void Pressing_start_while_the_countdown_bar_fills_runs_the_clock_again_and_the_mission_ends_in_its_dialog()
+    {
+        using var m = new MissionRig(1, 1);
+        m.Click("DialogCanvas/MissionPanel/Box/AutoStart");
+        m.Wait(2f);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        m.Begin();
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+        Assert.False(m.Find("DialogCanvas/MissionPanel/Box/Loading").ActiveSelf);
+        while (m.Tracker.Current != null)
+        {
+            var current = m.Tracker.Current;
+            if (current.type == ObjectiveTypes.Kill) m.KillAll();
+            else m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!.Teleport(current.AsociatedObjects[0].AObject!.Position, 0);
+            m.Wait(1.4f);
+        }
+        m.Wait(11f);
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+        Assert.Equal(MissionPhase.Succeeded, m.Phase);
+        Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore);
+    }
+
+    [Fact]
     public void Replaying_an_earlier_level_pays_cash_and_opens_nothing()
     {
         using var m = new MissionRig(1, 3, s => s.SetInt(Keys.Tank1, 10));
