@@ -163,6 +163,27 @@ public class DialogTests
     }
 
     [Fact]
+    public void Every_mission_of_a_run_pays_its_own_draw_and_the_same_run_again_pays_the_same()
+    {
+        List<int> Paid()
+        {
+            using var m = new MissionRig(1, 0, seed: null);
+            var paid = new List<int>();
+            for (int i = 0; i < 40; i++)
+            {
+                if (i > 0) m.Host.Scenes.LoadImmediately(SceneNames.GamePlay);
+                m.Dialogs.Dia_Success();
+                paid.Add(m.Dialogs.score);
+            }
+            return paid;
+        }
+        var run = Paid();
+        Assert.All(run, c => Assert.InRange(c, GameDialogs.MinScore, GameDialogs.MaxScore));
+        Assert.True(run.Distinct().Count() > 30, "missions of one run paid " + string.Join(", ", run));
+        Assert.Equal(run, Paid());
+    }
+
+    [Fact]
     public void Pressing_start_while_the_countdown_bar_fills_runs_the_clock_again_and_the_mission_ends_in_its_dialog()
     {
         using var m = new MissionRig(1, 1);
