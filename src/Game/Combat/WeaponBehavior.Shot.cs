@@ -153,6 +153,9 @@ public sealed partial class WeaponBehavior
             if (melee || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
             else GunShot();
         }
+        // the shot held back for the slow-motion bullet is a shot all the same: its round goes now, and
+        // the bullet resolves it without taking another
+        else if (!melee && !IsMelee) TakeBullet();
         // 12
         StopReload();
         if (otherfx != null) otherfx.Clip = null;
@@ -235,16 +238,18 @@ public sealed partial class WeaponBehavior
             WeaponKick();
             WeaponAnimatorComponent?.SetTrigger("Fire");
         }
-        if (takeBullet)
-        {
-            if (doReload) bulletsLeft = Math.Max(0, bulletsLeft - 1);
-            else ammo = Math.Max(0, ammo - 1);
-            if (burstFire && !semiAuto) burstShotsFired++;
-        }
+        if (takeBullet) TakeBullet();
         PlayerModelAnim?.SetTrigger("Fire");
         if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
         tpPistolAnim?.SetTrigger("Fire");
         Pellets(melee: false);
+    }
+
+    private void TakeBullet()
+    {
+        if (doReload) bulletsLeft = Math.Max(0, bulletsLeft - 1);
+        else ammo = Math.Max(0, ammo - 1);
+        if (burstFire && !semiAuto) burstShotsFired++;
     }
 
     // FireOneShot for a melee weapon or an offhand bash: the swing, then its hit after the swing delay.
