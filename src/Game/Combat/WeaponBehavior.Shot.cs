@@ -345,8 +345,7 @@ public sealed partial class WeaponBehavior
         HitObject(hit, dir, false);
         if (hit.Object.Tag != "Water") return;
         // through the surface: what lies behind it is struck too, with no second splash
-        var d = Vector3.Normalize(direction);
-        if (KitPhysics.Raycast(hit.Point + d * 0.02f, d, range, out var under, Player) && under.Object != hit.Object)
+        if (KitPhysics.Raycast(hit.Point, direction, range, liquidMask, out var under, Player))
             HitObject(under, dir, true);
         _ = cam;
     }
