@@ -19,10 +19,9 @@ public static class GameCursor
     ];
 
     private const float Edge = 1.6f;
-    private static CursorImage? image;
 
     /// <summary>The pointer picture, the same object every time.</summary>
-    public static CursorImage Image => image ??= Make();
+    public static readonly CursorImage Image = Make();
 
     private static CursorImage Make()
     {
