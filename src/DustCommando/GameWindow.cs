@@ -25,6 +25,7 @@ internal sealed class GameWindow : IDisposable
     private WorldRenderer world = null!;
     private UiFonts fonts = null!;
     private UiListPainter painter = null!;
+    private readonly CursorPainter cursor = new();
     private bool focused;
     private int builtInShots;
     private bool closed;
@@ -124,6 +125,8 @@ internal sealed class GameWindow : IDisposable
         var under = world.CanTint ? UiListPainter.BottomLayer(ui, w, h) : null;
         DrawWorld(host, w, h, under ?? default);
         painter.Paint(ui, w, h, under != null ? 1 : 0);
+        // the pointer over everything, in the screenshot too
+        cursor.Paint(host.Input);
         host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
         if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
@@ -205,6 +208,7 @@ internal sealed class GameWindow : IDisposable
         if (closed) return;
         closed = true;
         world?.Dispose();
+        cursor.Dispose();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         fonts?.Dispose();
         Raylib.CloseWindow();

@@ -50,6 +50,35 @@ public class GameRunTests(ITestOutputHelper output)
         Assert.True(sand.r > sand.g && sand.g > sand.b && sand.r - sand.b > 0.15f, $"bottom of the picture is {sand}, not sand");
     }
 
+    [WindowFact]
+    public void The_menus_show_the_games_pointer_with_its_tip_on_the_mouse_and_play_hides_it_while_the_view_is_locked()
+    {
+        var dir = TempDir();
+        using var display = VirtualDisplay.Open();
+        Png Shot(string name, string script, params string[] args)
+        {
+            var shot = Path.Combine(dir, name + ".png");
+            var file = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(file, script);
+            var run = BuiltGame.Run([.. args, "--screenshot", shot, "--data-dir", Path.Combine(dir, name), "--script", file],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+            output.WriteLine(run.Error);
+            Assert.Equal(0, run.ExitCode);
+            return Png.Read(shot);
+        }
+        static bool Ink((byte r, byte g, byte b) c) => c.r < 90 && c.g < 90 && c.b < 90;
+        static bool Sand((byte r, byte g, byte b) c) => c.r > 200 && c.g is > 130 and < 200 && c.b < 110;
+
+        var menu = Shot("menu", "0.3 pointer 640 360\n", "--scene", "MainMenu", "--frames", "60");
+        output.WriteLine($"menu: tip {menu[640, 360]}, body {menu[644, 369]}");
+        Assert.True(Ink(menu[640, 360]) && Sand(menu[644, 369]), $"no pointer at the mouse: tip {menu[640, 360]}, body {menu[644, 369]}");
+
+        // START, then the mouse is the look: the pointer is not drawn where the mouse was left
+        var play = Shot("play", "1.0 click 910 552\n2.0 pointer 300 560\n", "--scene", "GamePlay", "--mode", "1", "--level", "1", "--frames", "180");
+        output.WriteLine($"play: tip {play[300, 560]}, body {play[304, 569]}");
+        Assert.False(Ink(play[300, 560]) && Sand(play[304, 569]), "the pointer is drawn over the locked view");
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_suggests_headless_and_exits_1()
     {

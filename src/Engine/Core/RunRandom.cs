@@ -8,8 +8,10 @@ namespace DustCommando.Engine;
 /// <para>
 /// Draws straight from the source (<see cref="Value"/>, <see cref="Range(float, float)"/>) follow the
 /// frame order of the callers. A component that keeps a generator of its own asks for a
-/// <see cref="Stream"/> by a stable name: its numbers depend on the seed and the name only, so adding an
-/// enemy elsewhere does not shift them. Nothing here allocates per draw.
+/// <see cref="Stream"/> by a stable name: its numbers depend on the seed, the name and the scene of the run
+/// that asks, so adding an enemy elsewhere does not shift them, and a scene loaded again (the next
+/// mission, a restart) draws on instead of starting over from the first scene's numbers. Nothing here
+/// allocates per draw.
 /// </para>
 /// </summary>
 public sealed class RunRandom
@@ -33,6 +35,15 @@ public sealed class RunRandom
 
     /// <summary>Draws made from the source itself so far (streams not counted); a digest of chance used.</summary>
     public long Draws { get; private set; }
+
+    /// <summary>Scenes started since the run's first one (0 in the first scene and before it).</summary>
+    public int Scene { get; private set; }
+
+    /// <summary>A scene replaces another: from now on streams and own seeds are this scene's.</summary>
+    internal void NextScene() => Scene++;
+
+    // the first scene keeps the seeds it always had; every later one moves them by its number in the run
+    private ulong SceneSalt => Scene == 0 ? 0 : Mix((ulong)Scene * 0xD6E8FEB86659FD93UL);
 
     /// <summary>The run's source on <paramref name="host"/> (made with <see cref="DefaultSeed"/> on first use when none was set).</summary>
     public static RunRandom Of(GameHost host) => host.Services.Get<RunRandom>();
@@ -63,19 +74,20 @@ public sealed class RunRandom
     }
 
     /// <summary>
-    /// A generator of its own for <paramref name="name"/>, seeded from the run's seed and the name alone
-    /// (never from the string hash of the process, which changes every launch).
+    /// A generator of its own for <paramref name="name"/>, seeded from the run's seed, the name and the
+    /// scene (never from the string hash of the process, which changes every launch).
     /// </summary>
     public Random Stream(string name) => new(StreamSeed(name));
 
     /// <summary>The seed <see cref="Stream"/> uses for <paramref name="name"/>, for generators that are not <see cref="Random"/>.</summary>
-    public int StreamSeed(string name) => (int)(Mix((ulong)(uint)Seed * 0x100000001B3UL ^ StableHash(name)) & 0x7FFFFFFF);
+    public int StreamSeed(string name) => (int)(Mix((ulong)(uint)Seed * 0x100000001B3UL ^ StableHash(name) ^ SceneSalt) & 0x7FFFFFFF);
 
     /// <summary>
-    /// A component's own fixed seed moved by the run's: every run draws differently, and a bare host
-    /// (on <see cref="DefaultSeed"/>) draws what that seed always drew.
+    /// A component's own fixed seed moved by the run's and the scene's: every run and every scene of it
+    /// draws differently, and a bare host (on <see cref="DefaultSeed"/>) draws in its first scene what
+    /// that seed always drew.
     /// </summary>
-    public int Vary(int ownSeed) => ownSeed ^ (Seed - DefaultSeed);
+    public int Vary(int ownSeed) => ownSeed ^ (Seed - DefaultSeed) ^ (int)SceneSalt;
 
     /// <summary>FNV-1a of the name's characters: the same in every process.</summary>
     public static ulong StableHash(string text)

@@ -62,6 +62,17 @@ public sealed class InputState
     public bool PointerOverUi { get; internal set; }
     /// <summary>The cursor is hidden and held in the window; mouse motion is look.</summary>
     public bool CursorLocked { get; set; }
+    /// <summary>The game's own pointer picture, shown instead of the system's arrow while the cursor is free; null for the system's.</summary>
+    public CursorImage? Cursor { get; private set; }
+    /// <summary>The pixel of <see cref="Cursor"/> that sits on the pointer (its tip).</summary>
+    public Vector2 CursorHotspot { get; private set; }
+
+    /// <summary>Sets the pointer picture for the rest of the run (scenes do not reset it); null gives the system's arrow back.</summary>
+    public void SetCursor(CursorImage? image, Vector2 hotspot)
+    {
+        Cursor = image;
+        CursorHotspot = hotspot;
+    }
     /// <summary>Any input arrived this frame (for idle timers).</summary>
     public bool AnyInput { get; private set; }
     /// <summary>Text typed this frame.</summary>

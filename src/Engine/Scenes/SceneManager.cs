@@ -30,6 +30,7 @@ public sealed class SceneManager
     private SceneLoad? pendingNow;
     private SceneLoad? background;
     private int backgroundFrames;
+    private bool anyActivated;
 
     internal SceneManager(GameHost host)
     {
@@ -120,6 +121,9 @@ public sealed class SceneManager
     {
         var old = Active;
         Unloading?.Invoke(old);
+        // the run's chance goes on in the new scene: its streams are not the last scene's again
+        if (anyActivated) RunRandom.Of(host).NextScene();
+        anyActivated = true;
         host.DestroySceneNow(old);
         old.IsUnloaded = true;
         host.Settings?.Flush();

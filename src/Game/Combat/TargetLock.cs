@@ -69,7 +69,7 @@ public sealed class TargetLock : Component
     {
         float dt = Time.DeltaTime;
         if (input != null && input.autoFirePress) Auto();
-        // 1
+        // the auto-fire power-up runs down over its time, then its button rests
         if (auto && autoFill != null)
         {
             autoFill.FillAmount -= dt / AutoFireSeconds;
@@ -88,7 +88,7 @@ public sealed class TargetLock : Component
             time -= dt / AutoFireSeconds;
             if (time <= 0.05f) { auto = false; timer = true; time = 1f; Host.Log.Write("False"); }
         }
-        // 2
+        // the rest ends and the button comes back
         if (timer)
         {
             time -= dt / (CooldownSeconds * 2f);
@@ -99,9 +99,9 @@ public sealed class TargetLock : Component
                 time = 1f;
             }
         }
-        // 3
+        // no crosshair while the slow-motion bullet flies
         vitals?.crosshairImage?.SetActive(!GlobalScripts.Of(Host).isOneFire);
-        // 4
+        // what the crosshair rests on: an enemy's body part marks it, and from far enough arms the slow-motion shot
         var cam = Owner;
         hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
         if (!hasHit) return;

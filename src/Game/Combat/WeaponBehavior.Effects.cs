@@ -55,16 +55,16 @@ public sealed partial class WeaponBehavior
         reloadChainRunning = true;
         while (true)
         {
-            // 1
+            // sprinting, a bash, hiding the weapon or an empty reserve call the reload off
             if (!ReloadMayGoOn())
             {
                 reloadChainRunning = false;
                 Reloading = false;
                 yield break;
             }
-            // 2
+            // a reload takes the weapon out of the sights
             FPSPlayerComponent?.CameraUnzoom();
-            // 3
+            // a whole-magazine reload plays its sound and animations once, at the start
             if (!ShellByShell)
             {
                 if (otherfx != null && reloadSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(reloadSnd, 1f); }
@@ -80,16 +80,15 @@ public sealed partial class WeaponBehavior
                 }
                 WeaponAnimatorComponent?.SetTrigger("Reload");
             }
-            // 4
+            // reloading from now on; a burst in progress ends with it
             Reloading = true;
             reloadStartTime = Time.Time;
             burstState = false;
             burstShotsFired = 0;
-            // 5
+            // the first shell goes in at once; a magazine and every later shell take the reload time
             if (!ShellByShell || bulletsReloaded != 0) yield return new WaitSeconds(reloadTime);
-            // 6
             bulletsNeeded = bulletsPerClip - bulletsLeft;
-            // 7
+            // a magazine is filled from the reserve in one go
             if (!ShellByShell)
             {
                 Reloading = false;
@@ -99,7 +98,7 @@ public sealed partial class WeaponBehavior
                 reloadChainRunning = false;
                 yield break;
             }
-            // 8
+            // a shell step loads its rounds, or what the magazine lacks, or what the reserve has left
             int k = bulletsToReload;
             if (bulletsNeeded >= k)
             {
@@ -108,7 +107,7 @@ public sealed partial class WeaponBehavior
             }
             else if (ammo >= bulletsNeeded) { bulletsLeft += bulletsNeeded; ammo -= bulletsNeeded; bulletsReloaded += k; }
             else { bulletsLeft += ammo; ammo = 0; }
-            // 9
+            // the magazine was full already: nothing to load
             if (bulletsNeeded < 1)
             {
                 Reloading = false;
@@ -116,10 +115,10 @@ public sealed partial class WeaponBehavior
                 reloadChainRunning = false;
                 yield break;
             }
-            // 10
+            // every shell has its own push
             WeaponAnimatorComponent?.SetTrigger("Reload");
             CameraAnimatorComponent?.SetTrigger("CamReloadSingle");
-            // 11
+            // the last shell (magazine full or reserve out) sounds and animates as the last, and ends the reloading state
             bool more = bulletsNeeded > k && ammo > 0;
             bool prone = FPSWalkerComponent != null && FPSWalkerComponent.prone;
             AudioClip? clip;
@@ -137,7 +136,7 @@ public sealed partial class WeaponBehavior
                 reloadLastStartTime = Time.Time;
                 Reloading = false;
             }
-            // 12
+            // the shell's sound, with a pitch of its own
             if (otherfx != null && clip != null)
             {
                 otherfx.Clip = clip;
@@ -169,7 +168,7 @@ public sealed partial class WeaponBehavior
         if (ThirdPerson) return;
         var move = FPSWalkerComponent;
         bool prone = move != null && move.prone;
-        // 1
+        // in the sights or prone the kick is the weapon's own; from the hip it is larger, larger still moving crouched
         if ((Zoomed || prone) && !IsMelee)
         {
             kickUpAmt = kickUp;
@@ -184,16 +183,16 @@ public sealed partial class WeaponBehavior
             kickUpAmt = kickUp * k;
             kickSideAmt = kickSide * k;
         }
-        // 2
+        // this shot's kick: to either side, and always up
         float s = Range(-2f * kickSideAmt, 2f * kickSideAmt);
         float u = Range(1.5f * kickUpAmt, 2f * kickUpAmt);
-        // 3
+        // and a roll one way or the other, except with free aim
         if (!DeadZoneAiming)
         {
             float r = Random01() > 0.5f ? Range(0.5f * kickRollAmt, kickRollAmt) : Range(-kickRollAmt, -0.5f * kickRollAmt);
             randZkick = Math.Clamp(1.5f * r, -kickRollAmt, kickRollAmt);
         }
-        // 4: a jolt of the camera, which the look eases back
+        // a jolt of the camera, which the look eases back
         var cam = mainCamTransform;
         if (cam != null)
         {
@@ -203,7 +202,7 @@ public sealed partial class WeaponBehavior
         }
         if (SwayComponent != null)
             SwayComponent.kickBack = MathF.Min(0.12f, SwayComponent.kickBack - (Zoomed ? kickBackAmtZoom : kickBackAmtUnzoom));
-        // 5
+        // with view climb the aim itself climbs, more over a long burst when recoil grows
         var look = MouseLookComponent;
         if (!useViewClimb || DeadZoneAiming || look == null) return;
         float g = 1f;

@@ -102,9 +102,8 @@ public sealed partial class WeaponBehavior
     {
         var move = FPSWalkerComponent;
         var cam = mainCamTransform;
-        // 1
         if (move != null) { horizontal = move.inputX; vertical = move.inputY; }
-        // 2
+        // the weapon's own line of sight, from the eye along the weapon
         if (cam != null)
         {
             weaponRayOrigin = cam.Position;
@@ -113,7 +112,7 @@ public sealed partial class WeaponBehavior
             var aimed = weaponRayOrigin + fwd * 20f;
             weaponLookDirection = Vector3.Normalize(aimed - weaponRayOrigin);
         }
-        // 3
+        // in third person the first-person model is shrunk out of sight and draws come quicker
         if (ThirdPerson)
         {
             if (!thirdpersonState && weaponMesh != null) { weaponMesh.LocalScale = new Vector3(0.001f); thirdpersonState = true; }
@@ -124,16 +123,14 @@ public sealed partial class WeaponBehavior
             if (weaponMesh != null) weaponMesh.LocalScale = initialWeaponMeshScale;
             thirdpersonState = false;
         }
-        // 4
+        // an empty grenade or bow is lowered
         if (!doReload && !nonReloadWeapon && !unarmed && ammo < 1 && move != null) move.hideWeapon = true;
-        // 5
         Shade(cam);
-        // 6
+        // where shots and effects leave from
         if (shotOrigin != null) origin = shotOrigin.Position;
         else if (muzzleFlash != null) origin = muzzleFlash.Position - muzzleFlash.Forward * shotOriginDist;
-        // 7
         WriteAmmoDisplays();
-        // 8
+        // empty hands have nothing more to do; a live player's weapon reloads, poses and takes its fire-mode controls
         if (unarmed) return;
         if (Alive)
         {
@@ -146,7 +143,7 @@ public sealed partial class WeaponBehavior
         SprintAnimation();
     }
 
-    // the weapon darkens in the shade of a building and brightens again in the sun.
+    // The weapon darkens in the shade of a building and brightens again in the sun.
     private void Shade(SceneObject? cam)
     {
         float k = MathX.Clamp01(Time.SmoothDeltaTime * 5f);
@@ -176,7 +173,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // reloads start by themselves on an empty magazine and are called off by sprinting, hiding or a held trigger.
+    // Reloads start by themselves on an empty magazine and are called off by sprinting, hiding or a held trigger.
     private void SuperviseReload()
     {
         if (!doReload || meleeActive) return;
@@ -290,7 +287,7 @@ public sealed partial class WeaponBehavior
         return 0;
     }
 
-    // one dry click per trigger press on an empty weapon; the audio clock is re-sampled while the trigger is up.
+    // One dry click per trigger press on an empty weapon; the audio clock is re-sampled while the trigger is up.
     private void FireHeldBookkeeping()
     {
         if (!FireHeld)
@@ -340,7 +337,7 @@ public sealed partial class WeaponBehavior
         if (SinceShot(fireRate + 0.2f)) bulletsJustFired = 0;
     }
 
-    // C: semi <-> automatic, semi <-> burst, or semi -> burst -> automatic -> semi.
+    // The fire-mode switch: semi <-> automatic, semi <-> burst, or semi -> burst -> automatic -> semi.
     private void SwitchFireMode()
     {
         if (!fireModeState || !canShoot || Reloading || !WeaponObjectAnimationSettled) return;
@@ -402,14 +399,14 @@ public sealed partial class WeaponBehavior
             if (autoFireAsource2 != null) autoFireAsource2.Pitch = firefx.Pitch;
         }
         if (ts <= 0) return;
-        // 1
+        // the muzzle flash shown is the view's: the body's in third person, the weapon model's in first
         if (ThirdPerson)
         {
             muzzleRendererComponent = TPmuzzleRenderer;
             if (FPmuzzleRenderer != null) FPmuzzleRenderer.Enabled = false;
         }
         else muzzleRendererComponent = FPmuzzleRenderer;
-        // 2
+        // a player who dies mid-throw lets go of it; a live one's weapon fires, reloads and bashes
         if (!unarmed && !Alive && doReleaseFire && PlayerWeaponsComponent != null) PlayerWeaponsComponent.offhandThrowActive = false;
         if (!unarmed && FPSPlayerComponent != null ? FPSPlayerComponent.hitPoints > 0 : !unarmed)
         {
@@ -422,9 +419,8 @@ public sealed partial class WeaponBehavior
             BarrelSmokeStep();
             if (SinceShot(0.2f)) shooting = false;
         }
-        // 10
+        // recoil eases back while the clock runs
         if (!unarmed && Time.SmoothDeltaTime > 0) SmoothRecoil();
-        // 11
         if (useLight) Flashlight();
         if (SwayComponent != null && ReferenceEquals(PlayerWeaponsComponent?.CurrentWeapon, this))
         {
@@ -470,7 +466,7 @@ public sealed partial class WeaponBehavior
 
     private bool IsGrenadeWeapon => PlayerWeaponsComponent != null && PlayerWeaponsComponent.grenadeWeapon == weaponNumber && weaponNumber != 0;
 
-    // D: a bow is drawn while fire is held and looses on release; a grenade is pulled and thrown the same way.
+    // A bow is drawn while fire is held and looses on release; a grenade is pulled and thrown the same way.
     private void PullAndRelease()
     {
         var inv = PlayerWeaponsComponent;
@@ -537,7 +533,7 @@ public sealed partial class WeaponBehavior
         CameraAnimatorComponent.SetTrigger(trigger);
     }
 
-    // E: a bash with the weapon, or with an empty gun when it melees without ammo.
+    // A bash with the weapon, or with an empty gun when it melees without ammo.
     private void OffhandMelee()
     {
         var move = FPSWalkerComponent;
@@ -564,7 +560,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // F: the trigger becomes a single shot, a burst or automatic fire.
+    // The trigger becomes a single shot, a burst or automatic fire.
     private void Trigger()
     {
         bool request = fireOnRelease ? doReleaseFire : FireHeld;
@@ -593,7 +589,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // G: a started burst goes on by itself until its shots are out.
+    // A started burst goes on by itself until its shots are out.
     private void BurstContinuation()
     {
         if (!burstState || !burstFire) return;
@@ -611,7 +607,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // A2-10: the recoil rotation of the weapon eases back.
+    // The recoil rotation of the weapon eases back.
     private void SmoothRecoil()
     {
         float dt = Time.SmoothDeltaTime;
@@ -657,7 +653,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // H: after the frame, the weapon model rolls with strafing, turning and the block and backstab poses.
+    // After the frame, the weapon model rolls with strafing, turning and the block and backstab poses.
     protected override void AfterUpdate()
     {
         if (unarmed || Time.TimeScale <= 0 || Time.DeltaTime <= 0 || Time.SmoothDeltaTime <= 0 || weaponMesh == null) return;

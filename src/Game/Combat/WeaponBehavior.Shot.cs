@@ -59,11 +59,11 @@ public sealed partial class WeaponBehavior
     {
         if (unarmed || States == null) return;
         var move = FPSWalkerComponent;
-        // 2
+        // an empty weapon, or a semi-automatic one that fired for this press already, does nothing (a bash needs no rounds)
         if (!meleeActive && ((bulletsLeft <= 0 && doReload) || (ammo < 1 && !doReload) || (semiAuto && semiState))) return;
-        // 3
+        // no shot while the camera rig turns, nor in third person with firing switched off
         if ((CameraControlComponent != null && CameraControlComponent.rotating) || (ThirdPerson && disableFiring)) return;
-        // 4
+        // under water only a weapon made for it fires; any other clicks once per press
         if (HoldingBreath && !meleeActive && (!fireableUnderwater || (move != null && move.lowerGunForSwim)))
         {
             if (cantFireState)
@@ -74,14 +74,13 @@ public sealed partial class WeaponBehavior
             }
             return;
         }
-        // 5
         if (!meleeActive && !ReloadGatePasses()) return;
-        // 6
+        // raised, out of the sprint pose long enough and past the ready delay after the draw
         bool released = doReleaseFire, melee = meleeActive;
         if (!released && !melee && (!canShoot || Switching)) return;
         if (!ThirdPerson && !released && !melee && Time.Time - recoveryTime <= recoveryTimeAmt) return;
         if (!ReadyDelayPassed) return;
-        // 7
+        // quick weapons are timed on the audio clock so their sounds keep an even beat; when it stalls the game clock times them
         double dsp = Time.Audio.DspTime;
         if (dsp > oldTime && fireRate < 0.3f)
         {
@@ -95,14 +94,13 @@ public sealed partial class WeaponBehavior
             if (!audioDisabled) lastFireTime = nextFireTime = 0;
             audioDisabled = true;
         }
-        // 8
+        // the rate: a shot long after the last starts the schedule again; in slow motion the game clock must allow it too
         if (time < lastFireTime + 0.8 * fireRate) return;
         if (time > lastFireTime + firingPauseMinimumTime) nextFireTime = time;
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
-        // 1: the last kill may be flown as a slow-motion bullet (only once a shot really happens)
+        // the last kill may be flown as a slow-motion bullet (only once a shot really happens)
         if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
-        // 9
         ShotHappens(melee);
     }
 
@@ -133,7 +131,7 @@ public sealed partial class WeaponBehavior
         // the soldiers within hearing range learn where a loud shot went off
         silent = silentShots;
         ReportShot();
-        // 10
+        // the next shot's slot; a shot breaks off a shell-by-shell reload, which starts again from its first shell
         lastFireTime = nextFireTime;
         nextFireTime += fireRate;
         if (ShellByShell)
@@ -141,24 +139,27 @@ public sealed partial class WeaponBehavior
             bulletsReloaded = 0;
             reloadStartTime = reloadEndTime = reloadLastStartTime = NoTime;
         }
-        // 11: a new shot replaces an unfinished swing
+        // a new shot replaces an unfinished swing
         if (!isSlomoWeapon)
         {
             StopRoutine(FireOneShotRoutine);
             if (melee || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
             else GunShot();
         }
-        // 12
+        // the shot held back for the slow-motion bullet is a shot all the same: its round goes now, and
+        // the bullet resolves it without taking another
+        else if (!melee && !IsMelee) TakeBullet();
+        // a shot breaks off a magazine reload too
         StopReload();
         if (otherfx != null) otherfx.Clip = null;
-        // 13
+        // a gun's shot counts towards its recoil growth and shows its flash and shell
         if (!IsMelee && !melee)
         {
             bulletsJustFired++;
             MuzzFlash();
             if (spawnShell) SpawnShell();
         }
-        // 14
+        // the time of the shot, which slow motion paces the next from; holding an object is no shooting pose
         if (FPSWalkerComponent == null || !FPSWalkerComponent.holdingObject)
         {
             shootStartTime = Time.Time;
@@ -230,16 +231,18 @@ public sealed partial class WeaponBehavior
             WeaponKick();
             WeaponAnimatorComponent?.SetTrigger("Fire");
         }
-        if (takeBullet)
-        {
-            if (doReload) bulletsLeft = Math.Max(0, bulletsLeft - 1);
-            else ammo = Math.Max(0, ammo - 1);
-            if (burstFire && !semiAuto) burstShotsFired++;
-        }
+        if (takeBullet) TakeBullet();
         PlayerModelAnim?.SetTrigger("Fire");
         if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
         tpPistolAnim?.SetTrigger("Fire");
         Pellets(melee: false);
+    }
+
+    private void TakeBullet()
+    {
+        if (doReload) bulletsLeft = Math.Max(0, bulletsLeft - 1);
+        else ammo = Math.Max(0, ammo - 1);
+        if (burstFire && !semiAuto) burstShotsFired++;
     }
 
     // FireOneShot for a melee weapon or an offhand bash: the swing, then its hit after the swing delay.
@@ -337,8 +340,7 @@ public sealed partial class WeaponBehavior
         HitObject(hit, dir, false);
         if (hit.Object.Tag != "Water") return;
         // through the surface: what lies behind it is struck too, with no second splash
-        var d = Vector3.Normalize(direction);
-        if (KitPhysics.Raycast(Host, hit.Point + d * 0.02f, d, range, out var under, Player) && under.Object != hit.Object)
+        if (KitPhysics.Raycast(Host, hit.Point, direction, range, liquidMask, out var under, Player))
             HitObject(under, dir, true);
         _ = cam;
     }

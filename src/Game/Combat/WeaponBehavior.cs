@@ -331,18 +331,16 @@ public sealed partial class WeaponBehavior : KitWeapon
         // spread, kick and shells come from the run's seed, so a replayed run fires the same shots
         seed = (uint)RunRandom.Of(Host).Vary((int)seed);
         if (seed == 0) seed = 0x2545F491;
-        // 1-3: anchors and the rig's controllers
         TakeRig();
-        // 4
+        // where the model sits at rest, for the poses that move it
         if (weaponMesh != null)
         {
             weaponMeshInitalPos = weaponMesh.LocalPosition;
             initialWeaponMeshScale = weaponMesh.LocalScale;
         }
-        // 5-6
         TakeAmmoDisplays();
         TakeSoundSources();
-        // 7: shade colour and sun from the inventory, and every renderer the tint reaches
+        // shade colour and sun from the inventory, and every renderer the tint reaches
         if (PlayerWeaponsComponent != null)
         {
             shadeColor = PlayerWeaponsComponent.shadeColor;
@@ -357,9 +355,8 @@ public sealed partial class WeaponBehavior : KitWeapon
                 meshRenderers.Add(r);
                 materialList.Add(r.Color);
             }
-        // 8
         capsule = playerObj?.GetComponent<CharacterMover>();
-        // 9
+        // shots and effects leave from the shot origin, else from just ahead of the muzzle flash
         if (shotOrigin != null) origin = shotOrigin.Position;
         else if (muzzleFlash != null)
         {
@@ -374,7 +371,6 @@ public sealed partial class WeaponBehavior : KitWeapon
             if (barrelSmokeOffset == Vector3.Zero) barrelSmokeOffset = muzzleSmokeOffset;
             if (tracerOffset == Vector3.Zero) tracerOffset = muzzleSmokeOffset;
         }
-        // 10
         if (muzzleFlash != null)
         {
             FPmuzzleRenderer = muzzleFlash.GetComponent<MeshRenderer>();
@@ -382,9 +378,9 @@ public sealed partial class WeaponBehavior : KitWeapon
         }
         if (muzzleSmokeParticles != null) muzzleSmokeComponent = muzzleSmokeParticles;
         muzzleRendererComponent = FPmuzzleRenderer;
-        // 11
+        // empty hands have no magazine or flash to set up
         if (unarmed) return;
-        // 12
+        // a melee weapon is always loaded; a gun starts with its flash hidden and no more rounds than its magazine holds
         if (IsMelee) bulletsLeft = bulletsPerClip;
         else
         {
@@ -401,16 +397,15 @@ public sealed partial class WeaponBehavior : KitWeapon
             }
             bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
         }
-        // 13
+        // how fast the flash fades: quickest on automatic fire, slowest on a shotgun
         muzzleFlashReduction = projectileCount >= 2 ? 2f : semiAuto ? 3.5f : 6.5f;
-        // 14
+        // a shot that strikes water casts on through it on every layer but the water's
         liquidMask = bulletMask.Without(WaterLayer);
         shootStartTime = -1f;
         shotSpreadAmt = shotSpread;
         gunAngles = gunAnglesTarget;
         initialRollAngle = weaponMesh != null ? MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z) : 0;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
-        // 15
         initialSilentShots = silentShots;
         ammo = Math.Clamp(ammo, 0, maxAmmo);
         bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
@@ -464,9 +459,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>Called by the weapon inventory each time this weapon becomes the current one.</summary>
     public override void InitializeWeapon()
     {
-        // 1
         TakeRig();
-        // 2: the shot channel plays flat in both ears
+        // the shot channel plays flat in both ears
         TakeSoundSources();
         if (firefx != null) firefx.SpatialBlend = 0;
         if (autoFireAsource2 != null) autoFireAsource2.Clip = fireSnd;
@@ -478,15 +472,15 @@ public sealed partial class WeaponBehavior : KitWeapon
             IronsightsComponent.weaponZoomSensitivity = zoomSensitivity;
             IronsightsComponent.blockZoom = !canZoom;
         }
-        // 3
+        // a pause longer than one shot's interval starts the shot schedule again
         firingPauseMinimumTime = fireRate;
         CancelWeaponPull(false);
         capsule = playerObj?.GetComponent<CharacterMover>();
         muzzActive = true;
         TakeAmmoDisplays();
-        // 4
+        // the training range shows the HUD as soon as a weapon is drawn
         if (GlobalScripts.Of(Host).training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
-        // 5: the count shows for guns, not for empty hands or a knife
+        // the count shows for guns, not for empty hands or a knife
         bool showCount = FPSPlayerComponent != null && FPSPlayerComponent.showAmmo && !unarmed && !IsMelee;
         if (showCount)
         {
@@ -499,23 +493,22 @@ public sealed partial class WeaponBehavior : KitWeapon
         }
         if (showCount && ammoDisplay != null) ammoDisplay.textEnabled = true;
         WriteAmmoDisplays();
-        // 6: an empty grenade or bow slot is lowered
+        // an empty grenade or bow slot is lowered
         if (!unarmed && !doReload && !nonReloadWeapon && ammo <= 0 && FPSWalkerComponent != null) FPSWalkerComponent.hideWeapon = true;
-        // 7
         if (useLight) ShowLight(lightOn);
-        // 8
+        // no draw to play for empty hands, an empty throwing slot, the scene's first moments or a weapon not switched to
         var inv = PlayerWeaponsComponent;
         if (unarmed || (ammo <= 0 && !doReload && !IsMelee) || Time.TimeSinceSceneLoad <= SceneSettleTime || inv == null || !inv.switching)
         {
             EnterDrawState();
             return;
         }
-        // 9: a real switch
+        // a real switch: a reload is called off and the ready delay starts
         CancelReload();
         startTime = Time.Time;
         gunAngles = gunAnglesTarget;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
-        // 10
+        // a weapon taken up again after an offhand throw comes up quicker and silently
         if (isOffhandThrow)
         {
             isOffhandThrow = false;

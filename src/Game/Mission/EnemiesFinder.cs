@@ -118,6 +118,9 @@ public sealed class EnemyKillReport : Component
         run.headShot = true;
         Host.Log.Write("headshot");
         location.headshotCounted = true;
+        // the kill may play out in bullet time; a player who switched slow motion off gets none
+        if (location.bulletTimeChance > 0 && CombatComfort.SlowMotionCamera(Host) && RunRandom.Of(Host).Value() < location.bulletTimeChance)
+            BulletTime.Start(Host);
     }
 }
 

@@ -114,6 +114,9 @@ public sealed class GameDialogs : Component
         if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
         PlayButton();
         missionPanel?.SetActive(false);
+        // pressed while the countdown bar fills: the bar stopped the game clock and would never start it again
+        loading?.SetActive(false);
+        Time.TimeScale = 1;
         ShowPlayHud();
         ObjectiveHandler.Of(Host)?.InitObjeiveMech();
         LevelManger.Of(Host)?.enemiesOn();

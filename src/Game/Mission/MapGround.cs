@@ -16,6 +16,8 @@ public sealed class MapGround : Component, IGroundHeight
 {
     public MapDefinition? map;
     public List<SolidBox> solids = new();
+    /// <summary>The map's water surfaces (thin slabs, local to the map): shots strike them and go on beneath.</summary>
+    public List<SolidBox> waters = new();
 
     // the kit's sight test samples every enabled ground of this host
     protected override void OnEnabled() => KitWorld.Of(Host).Grounds.Add(this);

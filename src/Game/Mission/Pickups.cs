@@ -252,6 +252,17 @@ public sealed class planetrotate : Component
     protected override void Update() => Owner.Rotate(new Vector3(0, 0, speed * Time.DeltaTime));
 }
 
+/// <summary>
+/// Puts the game's own pointer (<see cref="cursor"/>, its tip on the top-left pixel) in place of the
+/// system's arrow when it starts; it stays for the run and shows whenever the cursor is free.
+/// </summary>
+public sealed class CursorChanger : Component
+{
+    public CursorImage? cursor;
+
+    protected override void OnStarted() => Input.SetCursor(cursor, Vector2.Zero);
+}
+
 /// <summary>A sprite animation: the frame shown follows game time at <see cref="framesPerSecond"/>.</summary>
 public sealed class GIF_Manager : Component
 {

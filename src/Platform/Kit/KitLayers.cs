@@ -18,4 +18,6 @@ public static class KitLayers
     public const int Player = 11;
     /// <summary>Soldiers' roots and body parts.</summary>
     public const int Npc = 13;
+    /// <summary>Water surfaces: a shot strikes them and goes on beneath; nothing stands on them and sight passes.</summary>
+    public const int Water = 18;
 }

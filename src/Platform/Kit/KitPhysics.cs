@@ -29,13 +29,17 @@ public static class KitPhysics
     /// <summary>What shots strike: everything but the player's own capsule and the ignored layer.</summary>
     public static readonly LayerMask ShotMask = LayerMask.Everything.Without(PlayerLayer).Without(IgnoreLayer);
     /// <summary>What blocks sight in the physics world: buildings and props; the terrain is sampled instead.</summary>
-    public static readonly LayerMask SightMask = ShotMask.Without(NpcLayer).Without(TerrainLayer);
+    public static readonly LayerMask SightMask = ShotMask.Without(NpcLayer).Without(TerrainLayer).Without(KitLayers.Water);
 
     /// <summary>
     /// Casts a ray <paramref name="range"/> long through <paramref name="host"/>'s physics world and its
     /// soldiers and reports the nearest collider struck; colliders under <paramref name="ignore"/> are skipped.
     /// </summary>
-    public static bool Raycast(GameHost host, Vector3 origin, Vector3 direction, float range, out KitHit hit, SceneObject? ignore = null)
+    public static bool Raycast(GameHost host, Vector3 origin, Vector3 direction, float range, out KitHit hit, SceneObject? ignore = null) =>
+        Raycast(host, origin, direction, range, ShotMask, out hit, ignore);
+
+    /// <summary>The same ray on the layers of <paramref name="mask"/> only (a shot's cast on beneath a water surface).</summary>
+    public static bool Raycast(GameHost host, Vector3 origin, Vector3 direction, float range, LayerMask mask, out KitHit hit, SceneObject? ignore = null)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f) return false;
@@ -43,7 +47,7 @@ public static class KitPhysics
         var world = KitWorld.Of(host);
         var hits = world.RayHits;
         hits.Clear();
-        host.Physics.RaycastAll(origin, direction, range, ShotMask, hits);
+        host.Physics.RaycastAll(origin, direction, range, mask, hits);
         float best = float.MaxValue;
         bool any = false;
         foreach (var h in hits)
@@ -53,7 +57,7 @@ public static class KitPhysics
             any = true;
             hit = new KitHit { Object = h.Object, Point = h.Point, Normal = h.Normal, Distance = h.Distance, Body = h.Body };
         }
-        if (RaycastSoldiers(host, origin, direction, range, ignore, ref best, ref hit)) any = true;
+        if (mask.Contains(NpcLayer) && RaycastSoldiers(host, origin, direction, range, ignore, ref best, ref hit)) any = true;
         return any;
     }
 

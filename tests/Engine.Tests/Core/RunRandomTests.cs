@@ -58,6 +58,49 @@ public class RunRandomTests
         Assert.Equal(0xAF63DC4C8601EC8CUL, RunRandom.StableHash("a"));
     }
 
+    private sealed class FirstDraws : Component
+    {
+        public List<int>? streamed, varied;
+
+        protected internal override void OnCreated()
+        {
+            streamed?.Add(RunRandom.Of(Host).Stream("mission dialogs").Next(400, 650));
+            varied?.Add(new Random(RunRandom.Of(Host).Vary(4242)).Next(400, 650));
+        }
+    }
+
+    private static (List<int> streamed, List<int> varied) FirstDrawsOfScenes(int seed, int scenes)
+    {
+        using var host = new GameHost();
+        host.Services.Set(new RunRandom(seed));
+        var streamed = new List<int>();
+        var varied = new List<int>();
+        host.Scenes.Register("Mission", s => s.CreateObject("Dialogs").AddComponent<FirstDraws>(d => { d.streamed = streamed; d.varied = varied; }));
+        for (int i = 0; i < scenes; i++) host.Scenes.LoadImmediately("Mission");
+        return (streamed, varied);
+    }
+
+    [Fact]
+    public void Every_scene_of_a_run_draws_on_from_the_last_and_the_same_run_again_draws_the_same()
+    {
+        var (streamed, varied) = FirstDrawsOfScenes(5, 3000);
+        foreach (var first in new[] { streamed, varied })
+        {
+            // the first draw of a component in every fresh scene: a whole number from 400 to 649, each about as often
+            Assert.All(first, v => Assert.InRange(v, 400, 649));
+            Assert.Contains(400, first);
+            Assert.Contains(649, first);
+            Assert.True(first.Distinct().Count() > 240, $"only {first.Distinct().Count()} of 250 amounts drawn");
+        }
+        // a run started again from its seed (a replay) draws the same numbers in the same scenes
+        var again = FirstDrawsOfScenes(5, 3000);
+        Assert.Equal(streamed, again.streamed);
+        Assert.Equal(varied, again.varied);
+        // the first scene draws what a stream of that name always drew
+        Assert.Equal(new RunRandom(5).Stream("mission dialogs").Next(400, 650), streamed[0]);
+        Assert.Equal(new Random(new RunRandom(5).Vary(4242)).Next(400, 650), varied[0]);
+    }
+
     [Fact]
     public void A_components_own_seed_is_kept_on_the_default_seed_and_moved_by_any_other()
     {

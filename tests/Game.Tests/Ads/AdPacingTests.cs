@@ -29,6 +29,17 @@ public class AdPacingTests
         Assert.Equal("A", Breaks(231));
     }
 
+    [Theory]
+    [InlineData(59.0, false)]
+    [InlineData(59.9, false)]
+    [InlineData(60.0, true)]
+    public void The_quiet_after_a_rewarded_video_lasts_a_full_minute(double after, bool breaks)
+    {
+        Assert.Equal("-", Breaks(10));
+        AdPacing.NoteRewardedVideo(300);
+        Assert.Equal(breaks, AdPacing.MayBreak(300 + after));
+    }
+
     [Fact]
     public void No_break_over_another_full_screen_ad()
     {

@@ -122,9 +122,17 @@ public class ReliabilityTests(ITestOutputHelper output)
             using var w = new AdWorld(menu: s => cash = s.CreateObject("Cash").AddComponent<RewardedVideo>());
             w.Host.Settings = store;
             w.Started();
-            w.Ads.ShowRewardedVideo(cash.give_reward);
+            int? onDisk = null;
+            w.Ads.ShowRewardedVideo(() =>
+            {
+                cash.give_reward();
+                // a second copy reading the folder the moment the reward is paid sees what a restart
+                // after the app is killed right then would see: no frame has ended to save it since
+                using var then = StoredSettings.Open(dir, log);
+                onDisk = then.GetInt(Keys.LevelScore);
+            });
             w.Settle();
-            // a second copy reading the folder now sees what a restart after a kill would see
+            Assert.Equal(100, onDisk);
             using var after = StoredSettings.Open(dir, log);
             Assert.Equal(100, after.GetInt(Keys.LevelScore));
         }

@@ -55,6 +55,25 @@ public class SlowMotionTests
         Assert.Equal(0, r.Host.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(2, true)]
+    [InlineData(7, false)]
+    public void The_shot_that_launches_the_bullet_takes_its_round_once_whether_the_bullet_meets_the_enemy_or_not(int slot, bool meets)
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(slot);
+        int magazine = w.bulletsLeft, reserve = w.ammo;
+        r.Press(InputAction.Fire);
+        Assert.True(w.isOneFire);
+        Assert.Equal(magazine - 1, w.bulletsLeft);
+        if (!meets) soldier.Owner.Position += new Vector3(6, 0, 0);
+        for (int i = 0; i < 60 && r.Host.FindComponents<BulletSloMo>().Any(b => !b.hit) && r.Host.Clock.TimeScale == 0; i++) r.Frames(1);
+        r.Step(BulletSloMo.MissEnd + 0.1f);
+        Assert.Equal(!meets, soldier.IsAlive);
+        Assert.Equal(magazine - 1, w.bulletsLeft);
+        Assert.Equal(reserve, w.ammo);
+    }
+
     [Fact]
     public void The_bullet_moves_on_real_time_faster_every_frame()
     {

@@ -113,6 +113,42 @@ public class WeaponShotTests
         }
     }
 
+    [Theory]
+    [InlineData(0.08f, false)] // a surface
+    [InlineData(0.42f, false)] // water from the bed up: the shot goes on from inside it
+    [InlineData(0.08f, true)]  // a stream running into the pond beneath its surface: water is not struck twice
+    public void A_shot_into_water_goes_on_beneath_the_surface_and_strikes_the_legs_it_hides_with_one_splash_and_no_mark(float depth, bool stream)
+    {
+        var r = new WeaponRange(s =>
+        {
+            SceneObject Water(string name, float top, float thick)
+            {
+                var pond = s.CreateObject(name);
+                pond.Layer = KitLayers.Water;
+                pond.Tag = "Water";
+                pond.Position = new Vector3(0, top - thick / 2, 8);
+                pond.AddComponent<BoxCollider>(c => c.Size = new Vector3(6, thick, 8));
+                return pond;
+            }
+            Water("Pond", 0.42f, depth);
+            if (stream) Water("Stream", 0.36f, 0.08f);
+            WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 8));
+        });
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.shotSpread = 0;
+        var shin = soldier.Owner.FindChild("UpperLegL/LowerLegL")!.Position;
+        r.AimAt(new Vector3(shin.X, 0.25f, shin.Z));
+        var effects = r.Player.GetComponentInChildren<ImpactEffects>()!;
+        int impacts = effects.impactsMade, marks = effects.marksMade;
+        Assert.True(KitPhysics.Raycast(r.Host, r.Camera.Position, r.Camera.Forward, 50, out var first, r.Player), "nothing in the sights");
+        Assert.Equal("Pond", first.Object.Name);
+        w.Fire();
+        Assert.Equal(100 - w.damage * KitTemplates.LimbMultiplier, soldier.hitPoints, 2);
+        Assert.Equal(impacts + 1, effects.impactsMade);
+        Assert.Equal(marks, effects.marksMade);
+    }
+
     private static SceneObject FreeBox(Scene s, Vector3 at)
     {
         var o = s.CreateObject("Box");

@@ -144,4 +144,36 @@ public class LevelTablesTests
         var e = Assert.Throws<ContentException>(() => LayoutTables.Read("Test", "kind | x | z | w | d | h | yaw\nwall | 0 | 0 | 1 | 1 | 1 | 0\nspaceship | 0 | 0 | 1 | 1 | 1 | 0", 100));
         Assert.Equal("layout of Test, line 3 (spaceship): unknown piece kind 'spaceship'", e.Message);
     }
+
+    [Fact]
+    public void The_village_has_a_knee_deep_pond_in_the_line_of_fire_of_its_second_level_that_nobody_stands_on()
+    {
+        var map = Maps.ForMode(2);
+        var host = new GameHost();
+        var env = EnvironmentBuilder.CreateTemplate(host, map);
+        var water = env.Children.Single(c => c.Name == "Water");
+        Assert.Equal(DustCommando.Platform.Kit.KitLayers.Water, water.Layer);
+        Assert.Equal("Water", water.Tag);
+        var box = water.GetComponent<BoxCollider>()!;
+        float top = water.LocalPosition.Y + box.Size.Y / 2;
+        for (float dx = -0.5f; dx <= 0.5f; dx += 0.25f)
+            for (float dz = -0.5f; dz <= 0.5f; dz += 0.25f)
+            {
+                float x = water.LocalPosition.X + dx * box.Size.X, z = water.LocalPosition.Z + dz * box.Size.Z;
+                Assert.InRange(top - map.HeightAt(x, z), 0.05f, 0.6f);
+            }
+        // the player wades and bodies sink to the bed: the water stops no one, only the first cast of a shot
+        Assert.False(host.Physics.GetLayerCollision(DustCommando.Platform.Kit.KitLayers.Water, DustCommando.Platform.Kit.KitLayers.Player));
+        Assert.False(host.Physics.GetLayerCollision(DustCommando.Platform.Kit.KitLayers.Water, 0));
+        // from the second level's spawn the look at its soldiers crosses the pond
+        var level = LevelTables.ForMode(2)[1];
+        var soldier = level.Group.First(e => e.Name == "e1");
+        bool crosses = false;
+        for (int k = 1; k < 40; k++)
+        {
+            float x = MathX.Lerp(level.Spawn.X, soldier.X, k / 40f), z = MathX.Lerp(level.Spawn.Z, soldier.Z, k / 40f);
+            crosses |= MathF.Abs(x - water.LocalPosition.X) < box.Size.X / 2 && MathF.Abs(z - water.LocalPosition.Z) < box.Size.Z / 2;
+        }
+        Assert.True(crosses);
+    }
 }

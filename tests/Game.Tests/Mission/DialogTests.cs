@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
@@ -160,6 +161,51 @@ public class DialogTests
         Assert.True(f.Shown("DialogCanvas/FailedPanel"));
         Assert.False(f.Shown("DialogCanvas/SuccessPanel"));
         Assert.Equal(3, f.Saved.GetInt(Keys.Tank1));
+    }
+
+    [Fact]
+    public void Every_mission_of_a_run_pays_its_own_draw_and_the_same_run_again_pays_the_same()
+    {
+        List<int> Paid()
+        {
+            using var m = new MissionRig(1, 0, seed: null);
+            var paid = new List<int>();
+            for (int i = 0; i < 40; i++)
+            {
+                if (i > 0) m.Host.Scenes.LoadImmediately(SceneNames.GamePlay);
+                m.Dialogs.Dia_Success();
+                paid.Add(m.Dialogs.score);
+            }
+            return paid;
+        }
+        var run = Paid();
+        Assert.All(run, c => Assert.InRange(c, GameDialogs.MinScore, GameDialogs.MaxScore));
+        Assert.True(run.Distinct().Count() > 30, "missions of one run paid " + string.Join(", ", run));
+        Assert.Equal(run, Paid());
+    }
+
+    [Fact]
+    public void Pressing_start_while_the_countdown_bar_fills_runs_the_clock_again_and_the_mission_ends_in_its_dialog()
+    {
+        using var m = new MissionRig(1, 1);
+        m.Click("DialogCanvas/MissionPanel/Box/AutoStart");
+        m.Wait(2f);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        m.Begin();
+        Assert.Equal(MissionPhase.Playing, m.Phase);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+        Assert.False(m.Find("DialogCanvas/MissionPanel/Box/Loading").ActiveSelf);
+        while (m.Tracker.Current != null)
+        {
+            var current = m.Tracker.Current;
+            if (current.type == ObjectiveTypes.Kill) m.KillAll();
+            else m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!.Teleport(current.AsociatedObjects[0].AObject!.Position, 0);
+            m.Wait(1.4f);
+        }
+        m.Wait(11f);
+        Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+        Assert.Equal(MissionPhase.Succeeded, m.Phase);
+        Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore);
     }
 
     [Fact]

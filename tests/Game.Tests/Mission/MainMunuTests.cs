@@ -46,8 +46,13 @@ public class MainMunuTests
         var host = new GameHost(new HostOptions { Settings = store });
         SceneObject[] groups = null!;
         MainMunu menu = null!;
+        int builds = 0;
         host.Scenes.Register("Menu", s =>
         {
+            builds++;
+            var player = s.CreateObject("Player");
+            player.Tag = "Player";
+            player.AddComponent<DustCommando.Platform.Kit.PlayerVitals>();
             groups = [s.CreateObject("story"), s.CreateObject("faction"), s.CreateObject("waves")];
             menu = s.CreateObject("MainMunu").AddComponent<MainMunu>(m => m.NpcGroups.AddRange(groups));
         });
@@ -55,6 +60,19 @@ public class MainMunuTests
         Assert.Equal([false, true, false], groups.Select(g => g.ActiveSelf));
         Assert.False(menu.Enabled);
         Assert.False(menu.npcGoupsNull);
+
+        // "Wave Survival" from the open menu: stored, and the map starts again on the waves' group
+        menu.Enabled = true;
+        host.Clock.TimeScale = 0;
+        var before = menu;
+        menu.ChooseGameType(2);
+        Assert.Equal(2, store.GetInt(Keys.GameType));
+        host.Step(1 / 60f);
+        Assert.Equal(2, builds);
+        Assert.NotSame(before, menu);
+        Assert.Equal([false, false, true], groups.Select(g => g.ActiveSelf));
+        Assert.Equal(1f, host.Clock.TimeScale);
+        host.Dispose();
     }
 
     [Fact]

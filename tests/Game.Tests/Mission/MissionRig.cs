@@ -22,7 +22,7 @@ internal sealed class MissionRig : IDisposable
     public GameHost Host { get; }
     public StoredSettings Saved { get; }
 
-    public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int seed = 5)
+    public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int? seed = 5)
     {
         RunState.ResetToStart();
         Saved = new StoredSettings();
@@ -35,7 +35,8 @@ internal sealed class MissionRig : IDisposable
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(SceneNames.GamePlay);
         PointerScript.Frame(Host);
-        Dialogs.Seed(seed);
+        // without a seed of its own the mission draws from the run's chance, as a played one does
+        if (seed is { } own) Dialogs.Seed(own);
     }
 
     public GameDialogs Dialogs => GameDialogs.Of(Host)!;

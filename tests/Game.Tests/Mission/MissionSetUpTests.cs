@@ -2,6 +2,7 @@ using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Mission;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Tests.Mission;
 
@@ -156,6 +157,8 @@ public class MissionSetUpTests
     {
         using var m = new MissionRig(1, 0);
         m.Begin();
+        // the banner's half second at the world's normal pace: no bullet time (its own test below)
+        foreach (var h in m.Host.FindComponents<HitLocation>(includeInactive: true)) h.bulletTimeChance = 0;
         m.Shoot(m.LiveSoldiers()[0], head: true, range: 8f);
         Assert.Equal(1, GlobalScripts.Of(m.Host).headShotcounter);
         m.Wait(0.05f);
@@ -166,5 +169,48 @@ public class MissionSetUpTests
         m.Shoot(m.LiveSoldiers()[0], head: true, range: 16f);
         Assert.Equal(1, GlobalScripts.Of(m.Host).headShotcounter);
         Assert.Contains("headshot", m.Log);
+    }
+
+    [Theory]
+    [InlineData(1f, 8f, false, true)]
+    [InlineData(0f, 8f, false, false)]
+    [InlineData(1f, 16f, false, false)] // from too far no headshot counts, and no bullet time
+    [InlineData(1f, 8f, true, false)]   // slow motion switched off
+    public void A_killing_headshot_may_play_out_in_bullet_time_for_a_moment_of_real_time(float chance, float range, bool slowMotionOff, bool slowed)
+    {
+        using var m = new MissionRig(1, 0, s => s.SetInt(DustCommando.Game.Combat.CombatComfort.SlowMotionCameraOff, slowMotionOff ? 1 : 0));
+        m.Begin();
+        var soldier = m.LiveSoldiers()[0];
+        foreach (var h in soldier.Owner.GetComponentsInChildren<HitLocation>(includeInactive: true)) h.bulletTimeChance = chance;
+        m.Shoot(soldier, head: true, range: range);
+        Assert.False(soldier.IsAlive);
+        Assert.Equal(slowed ? BulletTime.Scale : 1f, m.Host.Clock.TimeScale);
+        if (!slowed) return;
+        Assert.Contains("Bullet time", m.Log);
+        m.Wait(BulletTime.RealSeconds - 0.1f);
+        Assert.Equal(BulletTime.Scale, m.Host.Clock.TimeScale);
+        m.Wait(0.15f);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Bullet_time_waits_over_a_pause_and_never_lifts_one()
+    {
+        using var m = new MissionRig(1, 0);
+        m.Begin();
+        foreach (var h in m.Host.FindComponents<HitLocation>(includeInactive: true)) h.bulletTimeChance = 1;
+        m.Shoot(m.LiveSoldiers()[0], head: true);
+        Assert.Equal(BulletTime.Scale, m.Host.Clock.TimeScale);
+        m.Tap("HeaderThingsCanvas/PauseBtn");
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        m.Wait(BulletTime.RealSeconds * 2);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        // a headshot under the pause starts nothing
+        m.Shoot(m.LiveSoldiers()[0], head: true);
+        Assert.Equal(0f, m.Host.Clock.TimeScale);
+        m.Dialogs.OnTapResume();
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
+        m.Wait(BulletTime.RealSeconds * 2);
+        Assert.Equal(1f, m.Host.Clock.TimeScale);
     }
 }

@@ -9,6 +9,9 @@ public class ProgressTests
     // mode, finished level, stored count before, count after
     [InlineData(1, 4, 5, 6)]    // the highest open level opens the next
     [InlineData(1, 3, 10, 10)]  // replaying an earlier level opens nothing
+    [InlineData(1, 4, 4, 4)]    // a count at the level played (it was not open): nothing opens
+    [InlineData(1, 4, 2, 2)]    // nor below it
+    [InlineData(2, 5, 3, 3)]
     [InlineData(1, 19, 20, 21)] // the last level stores 21; the selection clamps it later
     [InlineData(1, 20, 21, 21)] // past the last level the rule does not apply
     [InlineData(1, -1, 0, 0)]

@@ -25,6 +25,7 @@ public static class EnvironmentBuilder
     private static readonly Color Stone = new(0.52f, 0.47f, 0.40f);
     private static readonly Color Trunk = new(0.45f, 0.33f, 0.20f);
     private static readonly Color Leaves = new(0.25f, 0.45f, 0.18f);
+    private static readonly Color Water = new(0.22f, 0.38f, 0.40f, 0.72f);
     private static readonly Color[] ContainerColors = [new(0.62f, 0.22f, 0.16f), new(0.18f, 0.34f, 0.55f), new(0.28f, 0.45f, 0.25f), new(0.70f, 0.52f, 0.18f)];
 
     /// <summary>Makes the environment template of <paramref name="map"/>.</summary>
@@ -49,7 +50,7 @@ public static class EnvironmentBuilder
         foreach (var p in LayoutTables.Read(map))
         {
             int q = (p.X < 0 ? 0 : 1) + (p.Z < 0 ? 0 : 2);
-            Piece(quarters[q], map, p, groundComp.solids);
+            Piece(quarters[q], map, p, groundComp.solids, groundComp.waters);
         }
         var solidsRoot = scene.CreateObject("Solids", root);
         foreach (var sb in groundComp.solids)
@@ -58,6 +59,20 @@ public static class EnvironmentBuilder
             o.LocalPosition = sb.Center;
             o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sb.Yaw * MathX.Deg2Rad);
             o.AddComponent<BoxCollider>(c => c.Size = sb.Size);
+        }
+        // water stands in nobody's way (the player wades, bodies sink to the bed) but stops a shot's
+        // first cast, which then goes on beneath it
+        if (groundComp.waters.Count > 0)
+            for (int l = 0; l < 32; l++) host.Physics.SetLayerCollision(KitLayers.Water, l, false);
+        foreach (var wb in groundComp.waters)
+        {
+            var o = scene.CreateObject("Water", root);
+            o.Layer = KitLayers.Water;
+            o.Tag = "Water";
+            o.LocalPosition = wb.Center;
+            o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wb.Yaw * MathX.Deg2Rad);
+            o.AddComponent<BoxCollider>(c => c.Size = wb.Size);
+            o.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Size = wb.Size; r.Color = Water; });
         }
         for (int i = 0; i < 4; i++)
         {
@@ -145,12 +160,13 @@ public static class EnvironmentBuilder
         ["wreck"] = Wreck,
         ["lane"] = Lane,
         ["target"] = Target,
+        ["pond"] = Pond,
     };
 
-    private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids)
+    private static void Piece(MeshBuilder b, MapDefinition map, LayoutPiece p, List<SolidBox> solids, List<SolidBox> waters)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathX.Deg2Rad);
-        var site = new PieceSite(p, q, new Vector3(p.X, LayoutTables.BaseOf(map, p), p.Z), b, solids);
+        var site = new PieceSite(p, q, new Vector3(p.X, LayoutTables.BaseOf(map, p), p.Z), b, solids, waters);
         Pieces[p.Kind](site);
         site.Finish();
     }
@@ -381,6 +397,20 @@ public static class EnvironmentBuilder
         piece.Solid(0, H, 0, W, W, D);
     }
 
+    // A shallow pond in a low stone kerb: the water stands h over the piece's base, knee-deep at most, so
+    // the player and the soldiers wade through it; a shot into it strikes what lies beneath or beyond.
+    private static void Pond(PieceSite piece)
+    {
+        float W = piece.W, D = piece.D, H = piece.H;
+        const float kerb = 0.35f, above = 0.06f;
+        float k = H + above;
+        piece.Box(0, k / 2, -D / 2, W + kerb, k, kerb, Stone);
+        piece.Box(0, k / 2, D / 2, W + kerb, k, kerb, Stone);
+        piece.Box(-W / 2, k / 2, 0, kerb, k, D - kerb, Stone);
+        piece.Box(W / 2, k / 2, 0, kerb, k, D - kerb, Stone);
+        piece.Water(0, H - 0.04f, 0, W - kerb, 0.08f, D - kerb);
+    }
+
     private static float Hash(float a, float b) => MathF.Abs(MathF.Sin(a * 12.9898f + b * 78.233f) * 43758.547f) % 1f;
 }
 
@@ -388,7 +418,7 @@ public static class EnvironmentBuilder
 /// One layout piece being built: the row, its turn about the vertical, the point on the ground it
 /// stands on, and the mesh and solid boxes it adds to. Points are given in the piece's own axes.
 /// </summary>
-public sealed class PieceSite(LayoutPiece piece, Quaternion turn, Vector3 ground, MeshBuilder mesh, List<SolidBox> solids)
+public sealed class PieceSite(LayoutPiece piece, Quaternion turn, Vector3 ground, MeshBuilder mesh, List<SolidBox> solids, List<SolidBox>? waters = null)
 {
     public LayoutPiece Piece => piece;
     public Quaternion Turn => turn;
@@ -402,6 +432,9 @@ public sealed class PieceSite(LayoutPiece piece, Quaternion turn, Vector3 ground
 
     /// <summary>A solid box the player and the soldiers cannot walk through.</summary>
     public void Solid(float x, float y, float z, float w, float h, float d) => solids.Add(new SolidBox(L(x, y, z), new Vector3(w, h, d), piece.Yaw));
+
+    /// <summary>A water surface (a thin slab) that shots strike and pass beneath and nobody stands on.</summary>
+    public void Water(float x, float y, float z, float w, float h, float d) => waters?.Add(new SolidBox(L(x, y, z), new Vector3(w, h, d), piece.Yaw));
 
     /// <summary>
     /// A drawn box turned with the piece. The piece's boxes go into the mesh at <see cref="Finish"/>,

@@ -30,10 +30,17 @@ public static class GameScenes
     /// <summary>The name of the object that writes a scene's frame-time line.</summary>
     public const string TimingObject = "Timing";
 
-    /// <summary>A scene builder that also gives the scene its frame-time line, so every scene reports how fast it draws.</summary>
+    /// <summary>The name of the object that puts the game's pointer in place of the system's.</summary>
+    public const string CursorObject = "Cursor";
+
+    /// <summary>
+    /// A scene builder that also gives the scene its frame-time line, so every scene reports how fast it
+    /// draws, and the game's pointer, so a scene started on its own (a test, <c>--scene</c>) shows it too.
+    /// </summary>
     public static Action<Scene> Timed(Action<Scene> build) => scene =>
     {
         build(scene);
         scene.CreateObject(TimingObject).AddComponent<FrameTimeLog>();
+        scene.CreateObject(CursorObject).AddComponent<Mission.CursorChanger>(c => c.cursor = GameCursor.Image);
     };
 }

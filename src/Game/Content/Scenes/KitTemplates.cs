@@ -21,6 +21,8 @@ public static class KitTemplates
 
     /// <summary>Damage multipliers of the hit locations.</summary>
     public const float HeadMultiplier = 4f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
+    /// <summary>Chance that a killing headshot plays out in bullet time.</summary>
+    public const float HeadBulletTimeChance = 0.25f;
 
     private static readonly Color Skin = new(0.70f, 0.52f, 0.40f);
     private static readonly Color Wrap = new(0.16f, 0.15f, 0.14f);
@@ -87,7 +89,7 @@ public static class KitTemplates
             // a living soldier is hit through his hit locations' boxes, not the physics world: walking
             // soldiers would move hundreds of colliders every frame; the collider joins when he falls
             o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = offset; c.Enabled = false; });
-            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) h.headshotSound = GameSounds.HeadshotDing(); });
+            o.AddComponent<HitLocation>(h => { h.damageMultiplier = multiplier; h.isHead = head; if (head) { h.headshotSound = GameSounds.HeadshotDing(); h.bulletTimeChance = HeadBulletTimeChance; } });
             return o;
         }
 

@@ -15,7 +15,7 @@ public static class LayoutTables
 {
     /// <summary>The piece kinds a layout may name; the environment builder has a builder for each.</summary>
     public static readonly string[] Kinds =
-        ["wall", "tower", "building", "house", "hangar", "container", "crates", "sandbags", "tent", "rock", "palm", "ruin", "wreck", "lane", "target"];
+        ["wall", "tower", "building", "house", "hangar", "container", "crates", "sandbags", "tent", "rock", "palm", "ruin", "wreck", "lane", "target", "pond"];
 
     /// <summary>Headroom under a tower's canopy: its platform stands this far below the piece's height.</summary>
     public const float TowerRoom = 2.6f;

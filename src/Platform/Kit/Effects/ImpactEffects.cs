@@ -25,7 +25,8 @@ public sealed class ImpactEffects : Component
         int slot = flesh ? bloodSlot : dustSlot;
         if (pool != null && slot > 0)
             pool.SpawnPooledObject(slot, point + normal * 0.05f, MathX.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
-        if (!flesh) BulletMark(point, normal);
+        // water takes the splash but keeps no mark
+        if (!flesh && target.Tag != "Water") BulletMark(point, normal);
     }
 
     /// <summary>A dark mark left on a surface.</summary>

@@ -143,6 +143,8 @@ public sealed class HitLocation : Component
     public AudioClip? headshotSound;
     /// <summary>This location has already counted a headshot.</summary>
     public bool headshotCounted;
+    /// <summary>Chance (0 to 1) that a killing headshot counted here starts <see cref="BulletTime"/>.</summary>
+    public float bulletTimeChance;
     public NpcDamageReceiver? receiver;
 
     /// <summary>Raised after a player's hit was passed on, with the damage actually applied.</summary>
