@@ -94,14 +94,6 @@ public sealed class RewardLedger
         return list;
     }
 
-    private static string Crc32Hex(string s)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in Encoding.UTF8.GetBytes(s))
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return (c ^ 0xFFFFFFFFu).ToString("x8", CultureInfo.InvariantCulture);
-    }
+    private static string Crc32Hex(string s) =>
+        System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(s)).ToString("x8", CultureInfo.InvariantCulture);
 }

@@ -54,7 +54,7 @@ public sealed class InputFileTests : IDisposable
         _ => "is not a regular file",
     };
 
-    [Theory]
+    [PosixTheory]
     [InlineData("--ads", Bad.Fifo)]
     [InlineData("--ads", Bad.DevZero)]
     [InlineData("--script", Bad.Fifo)]
@@ -64,7 +64,6 @@ public sealed class InputFileTests : IDisposable
     [InlineData("--script", Bad.Huge)]
     public void A_pipe_a_device_a_folder_or_a_huge_file_gets_one_line_and_exit_code_2(string option, Bad bad)
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = Make(bad);
         var o = OptionParser.Parse([option, path], dir);
         Assert.True(o.ShouldExit);
@@ -73,13 +72,12 @@ public sealed class InputFileTests : IDisposable
         Assert.Contains($"Option '{option}': '{path}' {Mentions(bad, option)}", o.Message);
     }
 
-    [Theory]
+    [PosixTheory]
     [InlineData(Bad.Fifo)]
     [InlineData(Bad.DevZero)]
     [InlineData(Bad.Huge)]
     public async Task The_loaders_refuse_the_same_files_at_once_when_one_is_swapped_in_after_the_check(Bad bad)
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = Make(bad);
         var loads = Task.Run(() =>
         {

@@ -40,6 +40,20 @@ public sealed class RewardLedgerTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_ledger_written_by_an_earlier_build_reads_back_and_goes_on_counting()
+    {
+        // as the game wrote it before its checksum came from the runtime's library
+        Directory.CreateDirectory(dir);
+        const string earlier = "grant 1 rewarded dc/test/rad/high 26252311\ngrant 2 rewarded-interstitial dc/test/riad/low c1d9e470\n";
+        File.WriteAllText(Ledger, earlier);
+        var ledger = new RewardLedger(dir);
+        Assert.Equal([(1L, "rewarded", "dc/test/rad/high"), (2L, "rewarded-interstitial", "dc/test/riad/low")],
+            ledger.Grants().Select(g => (g.Id, g.Kind, g.AdUnitId)));
+        Assert.Equal(3, ledger.Grant(RewardLedger.RewardedKind, "dc/prod/rad/medium"));
+        Assert.Equal(earlier + "grant 3 rewarded dc/prod/rad/medium 3acffcdf\n", File.ReadAllText(Ledger));
+    }
+
+    [Fact]
     public void On_start_grants_past_the_last_claim_are_credited_once_and_a_second_start_credits_nothing()
     {
         Directory.CreateDirectory(dir);
@@ -119,10 +133,9 @@ public sealed class RewardLedgerTests(ITestOutputHelper output) : IDisposable
         UseShellExecute = false,
     })!;
 
-    [Fact]
+    [PosixFact]
     public void A_thousand_rewarded_views_killed_at_random_moments_credit_every_granted_reward_exactly_once()
     {
-        if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(dir);
         var random = new Random(2026);
         var watch = Stopwatch.StartNew();
