@@ -126,7 +126,7 @@ internal sealed class GameWindow : IDisposable
         painter.Paint(ui, w, h, under != null ? 1 : 0);
         host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
-        if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
+        if (shoot) SaveInDataFolder();
         Raylib.EndDrawing();
 
         // raylib saves its own copy on F12, after the frame was shown (so unreliable) and under its own
@@ -184,6 +184,24 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndTextureMode();
         // a render texture is stored bottom-up: the source rectangle's negative height turns it over
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void SaveInDataFolder()
+    {
+        var folder = Path.Combine(dataDir, ScreenshotFolder);
+        // a link planted in place of the folder would take the pictures somewhere else
+        if (LocalFile.Probe(folder) == EntryKind.Link)
+        {
+            log.Write($"Screenshot could not be saved to {folder}: it is a link, not a folder");
+            return;
+        }
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Screenshot could not be saved to {folder}: {e.Message}");
+            return;
+        }
+        Save(Path.Combine(folder, ScreenCapture.NameFor(DateTime.Now)));
     }
 
     private void Save(string path)

@@ -157,7 +157,8 @@ public sealed class InputRecorder : IDisposable
     {
         try
         {
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // a fresh file renamed into place: whatever was at the name is replaced, never written through
+            var stream = LocalFile.CreateReplacing(path);
             return (new InputRecorder(new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" }, header, log), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
