@@ -130,6 +130,9 @@ public sealed class GameApp : IDisposable
                 script = new ScriptPlayer(loaded);
                 router = new InputRouter(BindingTable.Default, script);
                 replay = loaded.Header;
+                if (loaded.Incomplete)
+                    Log.Write(string.Create(CultureInfo.InvariantCulture,
+                        $"Replay: the recording '{Echo.Of(options.ScriptFile)}' is incomplete: it ends at line {loaded.LastLine}, after frame {loaded.FrameCount}, without its closing line; playing what there is."));
             }
             catch (InputScriptException e)
             {
@@ -446,7 +449,10 @@ public sealed class GameApp : IDisposable
         if (!Host.QuitRequested) Host.Quit();
         recorder?.Quit(Host.Clock.UnscaledTime);
         Digest = StateDigest.Of(Host);
+        recorder?.Close(Host.Clock.UnscaledTime, Digest);
         Log.Write(StateDigest.LinePrefix + Digest);
+        if (script?.Script.End is { } end && end.Digest != Digest)
+            Log.Write($"Replay: the recorded run ended on digest {end.Digest}; this replay ended elsewhere.");
         return ExitOk;
     }
 

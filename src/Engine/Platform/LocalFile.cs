@@ -89,6 +89,65 @@ public static unsafe class LocalFile
         return buffer[..got];
     }
 
+    /// <summary>
+    /// A regular file of at most <paramref name="maxBytes"/> bytes opened for reading as a stream, checked as
+    /// <see cref="ReadBounded"/> checks it (a pipe, a device, a folder or a larger file is <see cref="InputFileException"/>);
+    /// the reader stops at <paramref name="maxBytes"/> however the file grows.
+    /// </summary>
+    public static Stream OpenInput(string path, int maxBytes = MaxInputBytes)
+    {
+        if (Directory.Exists(path)) throw new InputFileException($"'{Echo.Of(path)}' is a folder, not a file");
+        SafeFileHandle handle;
+        if (!Posix) handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        else
+        {
+            int fd = Native.Open(path, Native.ReadOnly | Native.NonBlock | Native.CloseOnExec, 0);
+            if (fd < 0) throw Native.Failure(path);
+            handle = new SafeFileHandle(fd, ownsHandle: true);
+            if (!Native.IsRegular(fd))
+            {
+                handle.Dispose();
+                throw new InputFileException($"'{Echo.Of(path)}' is not a regular file");
+            }
+        }
+        if (RandomAccess.GetLength(handle) > maxBytes)
+        {
+            handle.Dispose();
+            throw TooLarge(path, maxBytes);
+        }
+        return new BoundedStream(new FileStream(handle, FileAccess.Read, bufferSize: 64 << 10), maxBytes, path);
+    }
+
+    /// <summary>Reads at most a given number of bytes; more is <see cref="InputFileException"/> (a file that grew while read).</summary>
+    private sealed class BoundedStream(Stream inner, long max, string path) : Stream
+    {
+        private long read;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => read; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int n = inner.Read(buffer);
+            read += n;
+            if (read > max) throw TooLarge(path, (int)max);
+            return n;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
     private static InputFileException TooLarge(string path, int maxBytes) =>
         new($"'{Echo.Of(path)}' is larger than {maxBytes / 1024} KB");
 
