@@ -408,13 +408,13 @@ public sealed class GameApp : IDisposable
             {
                 scenes.LoadImmediately(SaveNoticeScene.Name);
                 if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
+                // playing on without saving is the same game with ads; only saving is off
+                if (name != null) AddAdLayerPastTheStartScreen(name);
             }
             else if (name != null)
             {
                 scenes.LoadImmediately(name);
-                // the start screen makes the run's ad manager; a run that starts past it gets the same ad layer
-                if (name != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
-                    AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
+                AddAdLayerPastTheStartScreen(name);
             }
             else scenes.LoadImmediately(0);
         }
@@ -424,6 +424,13 @@ public sealed class GameApp : IDisposable
             return ExitEnvironment;
         }
         return ExitOk;
+    }
+
+    /// <summary>The start screen makes the run's ad manager; a run that starts past it gets the same ad layer.</summary>
+    private void AddAdLayerPastTheStartScreen(string scene)
+    {
+        if (scene != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+            AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
     }
 
     /// <summary>Runs frames until the game quits, the window closes or the frame count is reached.</summary>

@@ -69,6 +69,20 @@ public sealed class SaveNoticeTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(SceneNames.MainMenu)]
+    [InlineData(SceneNames.WeaponSlection)]
+    public void Playing_on_without_saving_keeps_the_ad_layer_a_rewarded_video_loads(string? scene)
+    {
+        using var app = Start($"0.2 click {Where("PlayWithoutSaving")}\n30 quit", scene == null ? [] : ["--scene", scene]);
+        app.Run();
+        Assert.False(app.Host.Settings!.SavesToDisk);
+        var ads = Game.Ads.AdmobAdsManager.Instance;
+        Assert.True(ads is { IsDestroyed: false }, "no ad manager after playing on without saving");
+        Assert.True(ads!.IsRewardedAdReady(), "no rewarded video loaded");
+    }
+
     [Fact]
     public void The_copy_that_owns_the_folder_starts_straight_on_the_start_screen()
     {
