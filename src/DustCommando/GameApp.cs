@@ -320,6 +320,7 @@ public sealed class GameApp : IDisposable
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);
         DebugOverlay.Install(Host);
+        SaveFailureNotice.Install(Host);
         if (replay != null)
         {
             if (replay.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;

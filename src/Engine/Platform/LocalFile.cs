@@ -343,6 +343,30 @@ public static unsafe class LocalFile
         }
     }
 
+    /// <summary>
+    /// Why the file at <paramref name="path"/> cannot be replaced by a save, as far as can be told without
+    /// changing anything: a folder sits there, or the file is marked immutable or append-only. Null otherwise.
+    /// </summary>
+    public static string? WhyNotReplaceable(string path)
+    {
+        switch (Probe(path))
+        {
+            case EntryKind.Folder: return $"'{Echo.Of(path)}' is a folder, not a file";
+            case EntryKind.RegularFile when Posix:
+                // opening for writing changes nothing; the system refuses it (EPERM) for a file that may not be changed
+                int fd = Native.Open(path, Native.WriteOnly | Native.NoFollow | Native.NonBlock | Native.CloseOnExec, 0);
+                if (fd >= 0)
+                {
+                    Native.Close(fd);
+                    return null;
+                }
+                return Marshal.GetLastSystemError() == Native.NotPermitted
+                    ? $"'{Echo.Of(path)}' may not be changed (it is marked immutable or append-only)"
+                    : null;
+            default: return null;
+        }
+    }
+
     /// <summary>Error numbers of a failed lock that mean another process holds it.</summary>
     public static bool IsHeldElsewhere(IOException e) => e.HResult is 11 /* EWOULDBLOCK, Linux */ or 35 /* macOS */
         or unchecked((int)0x80070020) /* sharing violation */ or unchecked((int)0x80070021) /* lock violation */;
@@ -415,6 +439,7 @@ public static unsafe class LocalFile
         public static readonly int Create = Mac ? 0x200 : 0x40;
         public static readonly int Exclusive = Mac ? 0x800 : 0x80;
         public static readonly int AlreadyExists = 17; // EEXIST, the same on Linux and macOS
+        public static readonly int NotPermitted = 1; // EPERM
         public static readonly int Append = Mac ? 0x8 : 0x400;
         public static readonly int NonBlock = Mac ? 0x4 : 0x800;
         public static readonly int NoFollow = Mac ? 0x100 : Arm ? 0x8000 : 0x20000;

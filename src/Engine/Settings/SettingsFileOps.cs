@@ -40,6 +40,8 @@ internal interface ISettingsFileOps
     /// <paramref name="heldElsewhere"/> tells a lock another process holds from a folder that cannot be locked.
     /// </summary>
     IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot);
+    /// <summary>Why a save could not replace <paramref name="path"/> (a folder there, an immutable file), told without changing anything; null when nothing stands in the way.</summary>
+    string? WhyCannotReplace(string path) => null;
 }
 
 /// <summary>A file being written: write, then sync to the disk, then dispose (close).</summary>
@@ -95,6 +97,8 @@ internal sealed class DiskFileOps : ISettingsFileOps
     }
 
     public EntryKind Probe(string path) => LocalFile.Probe(path);
+
+    public string? WhyCannotReplace(string path) => LocalFile.WhyNotReplaceable(path);
 
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
 
