@@ -172,6 +172,13 @@ public sealed class GameApp : IDisposable
             return OptionParser.UsageExitCode;
         }
 
+        // every option is checked before the display is: a wrong one is the player's to mend first
+        if (FirstSceneName() is { } first && !GameScenes.Names.Contains(first))
+        {
+            error.WriteLine($"Option '--scene': no scene named '{Echo.Of(first)}' (scenes: {string.Join(", ", GameScenes.Names)}). {OptionParser.Usage}");
+            return OptionParser.UsageExitCode;
+        }
+
         if (options.Headless)
         {
             BuildHost(new SilentAudioBackend());
@@ -386,6 +393,11 @@ public sealed class GameApp : IDisposable
         if (options.Level is { } level) GlobalScripts.CurrLevelIndex = level - 1;
     }
 
+    /// <summary>The scene the run starts in, or null for the first of the build list.</summary>
+    private string? FirstSceneName() =>
+        // the autopilot plays a mission: the gameplay scene unless another is named
+        replay != null ? replay.Scene : options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
+
     private int LoadFirstScene()
     {
         var scenes = Host.Scenes;
@@ -394,8 +406,7 @@ public sealed class GameApp : IDisposable
             error.WriteLine("The game has no scenes to start.");
             return ExitEnvironment;
         }
-        // the autopilot plays a mission: the gameplay scene unless another is named
-        string? name = replay != null ? replay.Scene : options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
+        string? name = FirstSceneName();
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));

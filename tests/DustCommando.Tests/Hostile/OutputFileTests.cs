@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using DustCommando.App.CommandLine;
+using DustCommando.App.Tests.Support;
 using DustCommando.Engine;
 
 namespace DustCommando.App.Tests.Hostile;
@@ -86,5 +87,17 @@ public sealed class OutputFileTests : IDisposable
         Assert.Equal("new picture", File.ReadAllText(path));
         Assert.Equal("keep me", File.ReadAllText(target));
         Assert.Equal(["shot.png", "target"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData("--scene", "Moon", "no scene named 'Moon'")]
+    [InlineData("--screenshot", "/nonexistent/shot.png", "the folder '/nonexistent' does not exist")]
+    public void With_no_display_a_wrong_option_is_still_the_one_reported(string option, string value, string says)
+    {
+        var run = BuiltGame.Run([option, value, "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(OptionParser.UsageExitCode, run.ExitCode);
+        Assert.Contains(says, run.Error);
+        Assert.DoesNotContain("Cannot open a window", run.Error);
+        Assert.False(Directory.Exists("/nonexistent"));
     }
 }
