@@ -12,10 +12,10 @@ public sealed class SaveFailureNotice : Component
 {
     public const string ObjectName = "SaveFailureNotice";
     public const string Title = "PROGRESS NOT SAVED";
-    public const string Detail = "Saving fails right now. The game keeps trying and saves as soon as it can.";
+    public const string Detail = "Saving fails right now. The game keeps trying and saves when it can.";
 
     /// <summary>The strip in reference pixels (1280×720): across the top, clear of the health bar and the pause button.</summary>
-    public static readonly RectF Area = new(400, 10, 480, 58);
+    public static readonly RectF Area = new(380, 10, 520, 58);
 
     /// <summary>Whether the strip is up this frame.</summary>
     public bool Showing { get; private set; }
