@@ -225,7 +225,8 @@ public static unsafe class LocalFile
         if (WhyNotWritable(path) is { } what) throw new RefusedEntryException(path, what);
         var (mode, access, share) = how switch
         {
-            WriteOpen.Append => (FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete),
+            // a handle keeps no append position: appending callers go through OpenAppend, which opens by name there
+            WriteOpen.Append => (FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete),
             WriteOpen.CreateNew => (FileMode.CreateNew, FileAccess.Write, FileShare.None),
             _ => (FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None),
         };
@@ -385,12 +386,14 @@ public static unsafe class LocalFile
 
         internal AppendFile(string path)
         {
-            var handle = OpenForWriting(path, WriteOpen.Append)!;
             if (!Posix)
             {
-                stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+                // a handle carries no append position there: the stream opened by name keeps to the end
+                if (WhyNotWritable(path) is { } what) throw new RefusedEntryException(path, what);
+                stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 return;
             }
+            var handle = OpenForWriting(path, WriteOpen.Append)!;
             // the descriptor is written with write(2) directly: one call per line, at the end whoever else appends
             fd = (int)handle.DangerousGetHandle();
             handle.SetHandleAsInvalid();
