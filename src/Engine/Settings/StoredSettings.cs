@@ -19,7 +19,9 @@ namespace DustCommando.Engine;
 /// is loaded instead. A failing disk never stops the game: the failure is logged once and the values are saved
 /// when writing works again. A file that cannot be read (permission denied, an I/O error) is not damage: it is
 /// left where it is and nothing is written over it this run. A second copy of the game on the same folder gets a
-/// store that reads the file but never writes it. <see cref="NotSavingReason"/> says why a store does not save.</para>
+/// store that reads the file but never writes it. <see cref="NotSavingReason"/> says why a store does not save;
+/// something found at start that no save can get past (a folder at the file's name, a file that may not be
+/// changed) is a reason too, and <see cref="SaveFailing"/> is true from then until a save works.</para>
 /// <para>Settings are read and set from the main thread only.</para>
 /// </remarks>
 public sealed class StoredSettings : IDisposable
