@@ -127,6 +127,8 @@ internal sealed class GameWindow : IDisposable
         host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
         if (shoot) SaveInDataFolder();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+            ClearBuiltInShotName();
         Raylib.EndDrawing();
 
         // raylib saves its own copy on F12, after the frame was shown (so unreliable) and under its own
@@ -208,6 +210,23 @@ internal sealed class GameWindow : IDisposable
     {
         var why = ScreenCapture.Save(path);
         log.Write(why == null ? $"Screenshot saved: {path}" : $"Screenshot could not be saved to {path}: {why}");
+    }
+
+    /// <summary>
+    /// raylib's own capture opens its name in the data folder by itself, following a link and waiting on a
+    /// pipe: whatever was planted there is removed first (the file it writes is dropped afterwards anyway).
+    /// </summary>
+    private void ClearBuiltInShotName()
+    {
+        var raw = Path.Combine(dataDir, $"screenshot{builtInShots.ToString("000", CultureInfo.InvariantCulture)}.png");
+        if (LocalFile.Probe(raw) is not (EntryKind.Link or EntryKind.Other)) return;
+        var what = LocalFile.WhyNotWritable(raw);
+        try
+        {
+            File.Delete(raw);
+            log.Write($"Screenshot: '{raw}' {what}; removed before the window's own capture could write through it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void DropBuiltInShot()
