@@ -131,6 +131,9 @@ public sealed class GameApp : IDisposable
                 script = new ScriptPlayer(loaded);
                 router = new InputRouter(BindingTable.Default, script);
                 replay = loaded.Header;
+                if (loaded.Incomplete)
+                    Log.Write(string.Create(CultureInfo.InvariantCulture,
+                        $"Replay: the recording '{Echo.Of(options.ScriptFile)}' is incomplete: it ends at line {loaded.LastLine}, after frame {loaded.FrameCount}, without its closing line; playing what there is."));
             }
             catch (InputScriptException e)
             {
@@ -167,6 +170,13 @@ public sealed class GameApp : IDisposable
         {
             // the message is built with its values already escaped
             error.WriteLine($"{e.Message.ReplaceLineEndings(" ")} {OptionParser.Usage}");
+            return OptionParser.UsageExitCode;
+        }
+
+        // every option is checked before the display is: a wrong one is the player's to mend first
+        if (FirstSceneName() is { } first && !GameScenes.Names.Contains(first))
+        {
+            error.WriteLine($"Option '--scene': no scene named '{Echo.Of(first)}' (scenes: {string.Join(", ", GameScenes.Names)}). {OptionParser.Usage}");
             return OptionParser.UsageExitCode;
         }
 
@@ -318,6 +328,7 @@ public sealed class GameApp : IDisposable
         OptionsApplier.Install(Host);
         SceneLog.Install(Host);
         DebugOverlay.Install(Host);
+        SaveFailureNotice.Install(Host);
         if (replay != null)
         {
             if (replay.Level is { } level) GlobalScripts.Of(Host).CurrLevelIndex = level - 1;
@@ -383,6 +394,11 @@ public sealed class GameApp : IDisposable
         if (options.Level is { } level) GlobalScripts.Of(Host).CurrLevelIndex = level - 1;
     }
 
+    /// <summary>The scene the run starts in, or null for the first of the build list.</summary>
+    private string? FirstSceneName() =>
+        // the autopilot plays a mission: the gameplay scene unless another is named
+        replay != null ? replay.Scene : options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
+
     private int LoadFirstScene()
     {
         var scenes = Host.Scenes;
@@ -391,8 +407,7 @@ public sealed class GameApp : IDisposable
             error.WriteLine("The game has no scenes to start.");
             return ExitEnvironment;
         }
-        // the autopilot plays a mission: the gameplay scene unless another is named
-        string? name = replay != null ? replay.Scene : options.Scene ?? (options.Autoplay ? SceneNames.GamePlay : null);
+        string? name = FirstSceneName();
         if (name != null && !scenes.Has(name))
         {
             var known = string.Join(", ", scenes.BuildList.Select(e => e.Name));
@@ -406,13 +421,13 @@ public sealed class GameApp : IDisposable
             {
                 scenes.LoadImmediately(SaveNoticeScene.Name);
                 if (Host.FindComponent<SaveNotice>() is { } notice) notice.NextScene = name;
+                // playing on without saving is the same game with ads; only saving is off
+                if (name != null) AddAdLayerPastTheStartScreen(name);
             }
             else if (name != null)
             {
                 scenes.LoadImmediately(name);
-                // the start screen makes the run's ad manager; a run that starts past it gets the same ad layer
-                if (name != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
-                    AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
+                AddAdLayerPastTheStartScreen(name);
             }
             else scenes.LoadImmediately(0);
         }
@@ -422,6 +437,13 @@ public sealed class GameApp : IDisposable
             return ExitEnvironment;
         }
         return ExitOk;
+    }
+
+    /// <summary>The start screen makes the run's ad manager; a run that starts past it gets the same ad layer.</summary>
+    private void AddAdLayerPastTheStartScreen(string scene)
+    {
+        if (scene != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+            AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
     }
 
     /// <summary>Runs frames until the game quits, the window closes or the frame count is reached.</summary>
@@ -447,7 +469,10 @@ public sealed class GameApp : IDisposable
         if (!Host.QuitRequested) Host.Quit();
         recorder?.Quit(Host.Clock.UnscaledTime);
         Digest = StateDigest.Of(Host);
+        recorder?.Close(Host.Clock.UnscaledTime, Digest);
         Log.Write(StateDigest.LinePrefix + Digest);
+        if (script?.Script.End is { } end && end.Digest != Digest)
+            Log.Write($"Replay: the recorded run ended on digest {end.Digest}; this replay ended elsewhere.");
         return ExitOk;
     }
 

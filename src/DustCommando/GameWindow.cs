@@ -129,7 +129,9 @@ internal sealed class GameWindow : IDisposable
         cursor.Paint(host.Input);
         host.Stats.DrawCalls = world.DrawCalls + painter.Painted;
         if (screenshotPath != null) Save(screenshotPath);
-        if (shoot) Save(Path.Combine(dataDir, ScreenshotFolder, ScreenCapture.NameFor(DateTime.Now)));
+        if (shoot) SaveInDataFolder();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+            ClearBuiltInShotName();
         Raylib.EndDrawing();
 
         // raylib saves its own copy on F12, after the frame was shown (so unreliable) and under its own
@@ -189,10 +191,45 @@ internal sealed class GameWindow : IDisposable
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
+    private void SaveInDataFolder()
+    {
+        var folder = Path.Combine(dataDir, ScreenshotFolder);
+        // a link planted in place of the folder would take the pictures somewhere else
+        if (LocalFile.Probe(folder) == EntryKind.Link)
+        {
+            log.Write($"Screenshot could not be saved to {folder}: it is a link, not a folder");
+            return;
+        }
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Screenshot could not be saved to {folder}: {e.Message}");
+            return;
+        }
+        Save(Path.Combine(folder, ScreenCapture.NameFor(DateTime.Now)));
+    }
+
     private void Save(string path)
     {
         var why = ScreenCapture.Save(path);
         log.Write(why == null ? $"Screenshot saved: {path}" : $"Screenshot could not be saved to {path}: {why}");
+    }
+
+    /// <summary>
+    /// raylib's own capture opens its name in the data folder by itself, following a link and waiting on a
+    /// pipe: whatever was planted there is removed first (the file it writes is dropped afterwards anyway).
+    /// </summary>
+    private void ClearBuiltInShotName()
+    {
+        var raw = Path.Combine(dataDir, $"screenshot{builtInShots.ToString("000", CultureInfo.InvariantCulture)}.png");
+        if (LocalFile.Probe(raw) is not (EntryKind.Link or EntryKind.Other)) return;
+        var what = LocalFile.WhyNotWritable(raw);
+        try
+        {
+            File.Delete(raw);
+            log.Write($"Screenshot: '{raw}' {what}; removed before the window's own capture could write through it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void DropBuiltInShot()

@@ -2,14 +2,13 @@ namespace DustCommando.App.Tests;
 
 public class DataFolderTests
 {
-    [Theory]
+    [LinuxTheory]
     [InlineData("/data/xdg", "/home/ann", "/data/xdg/dust-commando")]
     [InlineData(null, "/home/ann", "/home/ann/.local/share/dust-commando")]
     [InlineData("", "/home/ann", "/home/ann/.local/share/dust-commando")]
     [InlineData("relative/xdg", "/home/ann", "/home/ann/.local/share/dust-commando")]
     public void The_default_data_folder_follows_the_xdg_rules(string? xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, DataFolder.Default(k => env.GetValueOrDefault(k)));
     }

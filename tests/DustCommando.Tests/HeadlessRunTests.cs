@@ -131,11 +131,15 @@ public class HeadlessRunTests
     [Fact]
     public void Mode_and_level_select_the_mode_in_the_settings_and_the_level_for_the_mission()
     {
-        using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
-        var s = app.Host.Settings!;
-        Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
-        Assert.Equal(3, Game.State.GlobalScripts.Of(app.Host).CurrLevelIndex);
-        RunState.ResetToStart();
+        try
+        {
+            using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
+            var s = app.Host.Settings!;
+            Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
+            Assert.Equal(3, Game.State.GlobalScripts.Of(app.Host).CurrLevelIndex);
+        }
+        // a failed assertion must not leave level 4 selected for the tests after this one
+        finally { RunState.ResetToStart(); }
     }
 
     [Fact]
@@ -143,15 +147,20 @@ public class HeadlessRunTests
     {
         var script = Path.Combine(TempDir(), "walk.txt");
         File.WriteAllText(script, "0.5 keydown W\n");
-        var standing = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1");
-        standing.Run();
-        var still = standing.Host.FindWithTag("Player")!.Position;
-        standing.Dispose();
-        RunState.ResetToStart();
-        using var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script);
-        app.Run();
-        var walked = app.Host.FindWithTag("Player")!.Position;
-        RunState.ResetToStart();
+        System.Numerics.Vector3 still, walked;
+        try
+        {
+            using (var standing = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1"))
+            {
+                standing.Run();
+                still = standing.Host.FindWithTag("Player")!.Position;
+            }
+            RunState.ResetToStart();
+            using var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script);
+            app.Run();
+            walked = app.Host.FindWithTag("Player")!.Position;
+        }
+        finally { RunState.ResetToStart(); }
         Assert.True(System.Numerics.Vector2.Distance(new(still.X, still.Z), new(walked.X, walked.Z)) > 2f, $"stood at {still}, ended at {walked}");
     }
 }

@@ -15,7 +15,7 @@ public partial class LayeringTests
     // project file → the projects and packages it may reference
     public static TheoryData<string, string[], string[]> Projects => new()
     {
-        { "src/Engine/Engine.csproj", [], ["Jitter2"] },
+        { "src/Engine/Engine.csproj", [], ["Jitter2", "System.IO.Hashing"] },
         { "src/Platform/Platform.csproj", ["Engine"], [] },
         { "src/Game/Game.csproj", ["Engine", "Platform"], [] },
         { "src/DustCommando/DustCommando.csproj", ["Engine", "Game"], ["Raylib-cs", "System.CommandLine"] },

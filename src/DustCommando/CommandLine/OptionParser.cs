@@ -113,6 +113,8 @@ public static class OptionParser
         {
             if (headlessValue) return Fail("Option '--screenshot' needs a window and cannot be used with '--headless'.");
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"Option '--screenshot' writes a PNG; '{Echo.Of(shot)}' does not end in .png.");
+            // checked now, not after the last frame: a pipe there would hang the game for good, a device swallow the picture
+            if (LocalFile.WhyNotOutput(shot) is { } whyNotShot) return Fail($"Option '--screenshot': {whyNotShot}.");
         }
 
         string? sceneName = result.GetValue(scene);
@@ -174,20 +176,10 @@ public static class OptionParser
     private static string? WhyNotRecording(string path, string? scriptFile)
     {
         if (string.IsNullOrWhiteSpace(path)) return "needs a file";
-        string full;
-        EntryKind kind;
-        try
-        {
-            full = Path.GetFullPath(path);
-            kind = LocalFile.Probe(full, followLinks: true);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
-        {
-            return $"'{Echo.Of(path)}' is not a usable path ({Echo.Of(e.Message)})";
-        }
-        if (kind == EntryKind.Folder) return $"'{Echo.Of(path)}' is a folder, not a file";
-        // a pipe or a device would take the recording somewhere it cannot be replayed from
-        if (kind is not (EntryKind.Missing or EntryKind.RegularFile)) return $"'{Echo.Of(path)}' is not a regular file";
+        // a link, a pipe or a device would take the recording somewhere it cannot be replayed from
+        if (LocalFile.WhyNotOutput(path) is { } why) return why;
+        string full = Path.GetFullPath(path);
+        var kind = LocalFile.Probe(full);
         // the script is read whole before the run starts; writing over it would lose the only copy
         if (scriptFile != null && kind == EntryKind.RegularFile && SameFile(full, Path.GetFullPath(scriptFile)))
             return $"'{Echo.Of(path)}' is the script being replayed; record to another file";

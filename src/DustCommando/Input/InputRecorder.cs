@@ -42,6 +42,9 @@ public sealed class RecordingHeader
         typeof(RecordingHeader).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(RecordingHeader).Assembly.GetName().Version?.ToString() ?? "0";
 
+    /// <summary>The comment a recording starts with.</summary>
+    public const string FirstLine = "# Dust Commando recording: replay it with --script";
+
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
     private static string D(double v) => v.ToString("R", CultureInfo.InvariantCulture);
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -49,7 +52,7 @@ public sealed class RecordingHeader
     /// <summary>The header's lines, each an event at time 0.</summary>
     public IEnumerable<string> Lines()
     {
-        yield return "# Dust Commando recording: replay it with --script";
+        yield return FirstLine;
         yield return "0 recording " + Escape(Version);
         if (Scene != null) yield return "0 start scene " + Escape(Scene);
         if (Mode is { } m) yield return "0 start mode " + I(m);
@@ -157,7 +160,8 @@ public sealed class InputRecorder : IDisposable
     {
         try
         {
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // a fresh file renamed into place: whatever was at the name is replaced, never written through
+            var stream = LocalFile.CreateReplacing(path);
             return (new InputRecorder(new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" }, header, log), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -334,6 +338,17 @@ public sealed class InputRecorder : IDisposable
     public void Quit(float now)
     {
         Begin(now, "quit");
+        End();
+        Guard(writer.Flush);
+    }
+
+    /// <summary>
+    /// The recording's closing line: the frames written and the state digest the run ended on. A replay without
+    /// it knows the recording was cut short; with it, it can tell whether it ended where the run did.
+    /// </summary>
+    public void Close(float now, string digest)
+    {
+        Begin(now, "end ").Append(Frames.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(digest);
         End();
         Guard(writer.Flush);
     }

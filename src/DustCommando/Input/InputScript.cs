@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using DustCommando.Engine;
 using Raylib_cs;
 
@@ -18,6 +19,9 @@ public enum ScriptVerb
 public readonly record struct ScriptEvent(float Time, ScriptVerb Verb, int Line, InputAction Action = default, Key Key = Key.None,
     Vector2 Value = default, string Text = "", MouseButton Button = MouseButton.Left,
     Pad Pad = Pad.Unknown, bool On = false, double Real = 0, double Audio = 0);
+
+/// <summary>A recording's closing line: how many frames it holds and the state digest its run ended on.</summary>
+public readonly record struct RecordingEnd(int Frames, string Digest);
 
 /// <summary>A script that cannot be read; the message names the file line and what is wrong with it.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
@@ -38,7 +42,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// A recording (<see cref="InputRecorder"/>) is a script that starts with <c>0 recording VERSION</c> and a header
 /// of <c>start</c>, <c>seed</c>, <c>ads</c> and <c>setting</c> lines at time 0 (<see cref="Header"/>), and closes
 /// every frame with <c>frame LENGTH REAL AUDIO</c>. It is played frame by frame rather than by time: each frame
-/// takes the events up to its <c>frame</c> line and runs on that line's length and clock readings.
+/// takes the events up to its <c>frame</c> line and runs on that line's length and clock readings. Its last line is
+/// <c>end FRAMES DIGEST</c>, the frames it holds and the state digest the run ended on; a recording without it was cut
+/// short (<see cref="Incomplete"/>). A file whose first line is the start of a recording's must have the header.
 /// </para>
 /// ACTION is an input action name (Fire, Reload, Jump, ...), KEY a key name (W, Space, D1 or 1, F11, ...).
 /// Keys, buttons and the wheel go through the binding table exactly as the real ones do, so
@@ -60,11 +66,25 @@ public sealed class InputScript
     /// <summary>Largest script file: an hour or so of a recording at 60 frames a second.</summary>
     public const int MaxBytes = 64 << 20;
 
-    private InputScript(IReadOnlyList<ScriptEvent> events, RecordingHeader? header)
+    private InputScript(IReadOnlyList<ScriptEvent> events, RecordingHeader? header, RecordingEnd? end, int lastLine)
     {
         Events = events;
         Header = header;
+        End = end;
+        LastLine = lastLine;
     }
+
+    /// <summary>A recording's closing line: the frames it holds and the state digest the run ended on; null when it has none.</summary>
+    public RecordingEnd? End { get; }
+
+    /// <summary>A recording without its closing line: cut short (the run died, the file was truncated); it plays what there is.</summary>
+    public bool Incomplete => Header != null && End == null;
+
+    /// <summary>The last line that held anything (where an incomplete recording ends).</summary>
+    public int LastLine { get; }
+
+    /// <summary>Frames the script holds (a recording's <c>frame</c> lines).</summary>
+    public int FrameCount => Events.Count(e => e.Verb == ScriptVerb.Frame);
 
     public IReadOnlyList<ScriptEvent> Events { get; }
 
@@ -76,35 +96,87 @@ public sealed class InputScript
 
     private static readonly MouseButton[] ScriptButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    /// <summary>Longest line a script may have; a recording's longest (an ad setting, a stored key) is far shorter.</summary>
+    public const int MaxLineChars = 64 << 10;
+
+    /// <summary>
+    /// Reads a script file line by line, so a file that is wrong early is refused at its first bad line
+    /// without the rest being read or held.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = LocalFile.ReadText(path, MaxBytes); }
+        try
+        {
+            using var stream = LocalFile.OpenInput(path, MaxBytes);
+            // UTF-8, a byte-order mark dropped
+            using var reader = new StreamReader(stream, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: false);
+            return Parse(reader, path);
+        }
         catch (InputFileException e) { throw new InputScriptException($"Script {e.Message}."); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"Script '{Echo.Of(path)}' cannot be read: {e.Message}");
         }
-        return Parse(text, path);
     }
 
     /// <summary>Reads a script; <paramref name="name"/> is used in messages.</summary>
-    public static InputScript Parse(string text, string name = "script")
+    public static InputScript Parse(string text, string name = "script") => Parse(new StringReader(text), name);
+
+    /// <summary>The lines of <paramref name="reader"/> (any line ending), each at most <see cref="MaxLineChars"/> long.</summary>
+    private static IEnumerable<string> Lines(TextReader reader, string name)
+    {
+        var line = new StringBuilder();
+        int lineNo = 1;
+        bool first = true;
+        while (true)
+        {
+            int c = reader.Read();
+            if (first && c == '\uFEFF') { first = false; continue; }
+            first = false;
+            if (c < 0)
+            {
+                yield return line.ToString();
+                yield break;
+            }
+            if (c == '\r' && reader.Peek() == '\n') continue;
+            // the same line ends as string.ReplaceLineEndings knows
+            if (c is '\n' or '\r' or '\f' or '\u0085' or '\u2028' or '\u2029')
+            {
+                yield return line.ToString();
+                line.Clear();
+                lineNo++;
+                continue;
+            }
+            if (line.Length >= MaxLineChars)
+                throw new InputScriptException(string.Create(CultureInfo.InvariantCulture,
+                    $"Script '{Echo.Of(name)}' line {lineNo}: longer than {MaxLineChars / 1024} KB; no script line is that long."));
+            line.Append((char)c);
+        }
+    }
+
+    /// <summary>Reads a script line by line, refusing it at the first bad line; <paramref name="name"/> is used in messages.</summary>
+    public static InputScript Parse(TextReader reader, string name = "script")
     {
         var events = new List<ScriptEvent>();
-        var lines = text.ReplaceLineEndings("\n").Split('\n');
         float last = 0;
         double lastReal = 0;
         RecordingHeader? header = null;
-        for (int i = 0; i < lines.Length; i++)
+        RecordingEnd? end = null;
+        int lineNo = 0, lastLine = 0, frames = 0;
+        // a first line like the top of a recording (or a piece of it) makes the file a recording: it must have the header
+        bool mustBeRecording = false;
+        foreach (var line in Lines(reader, name))
         {
-            int lineNo = i + 1;
-            var line = lines[i];
+            lineNo++;
+            if (lineNo == 1 && line.TrimEnd().Length >= 5 && RecordingHeader.FirstLine.StartsWith(line.TrimEnd(), StringComparison.Ordinal))
+                mustBeRecording = true;
             int hash = line.IndexOf('#');
             var body = (hash >= 0 ? line[..hash] : line).Trim();
             if (body.Length == 0) continue;
             var parts = body.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"Script '{Echo.Of(name)}' line {lineNo}";
+            lastLine = lineNo;
+            if (end != null) throw new InputScriptException($"{Where()}: nothing may follow the recording's closing 'end' line.");
             if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0)
                 throw new InputScriptException($"{Where()}: '{Echo.Of(parts[0])}' is not a time in seconds.");
             if (time > MaxTime)
@@ -198,6 +270,21 @@ public sealed class InputScript
                 return v;
             }
 
+            if (mustBeRecording && header == null && verbWord != "recording")
+                throw new InputScriptException($"{Where()}: the file starts like a recording but has no 'recording' header line.");
+            if (verbWord == "end")
+            {
+                if (header == null) throw new InputScriptException($"{Where()}: 'end' closes a recording.");
+                Count(2);
+                int count = Whole(0, 0, int.MaxValue);
+                if (count != frames)
+                    throw new InputScriptException(string.Create(CultureInfo.InvariantCulture,
+                        $"{Where()}: the closing line counts {count} frames, the recording has {frames}."));
+                if (args[1].Length != 32 || !args[1].All(char.IsAsciiHexDigit))
+                    throw new InputScriptException($"{Where()}: '{Echo.Of(args[1])}' is not a state digest (32 hex digits).");
+                end = new RecordingEnd(count, args[1].ToUpperInvariant());
+                continue;
+            }
             if (verbWord == "recording")
             {
                 if (header != null || events.Count > 0 || time != 0)
@@ -308,12 +395,13 @@ public sealed class InputScript
                 "focus" => OnOff(ScriptVerb.Focus),
                 "network" => OnOff(ScriptVerb.Network),
                 "screen" => new(time, ScriptVerb.Screen, lineNo, Value: ScreenSize()),
-                "frame" => Frame(),
+                "frame" => Counted(Frame()),
                 _ => throw new InputScriptException($"{Where()}: unknown event '{Echo.Of(parts[1])}'."),
             };
             events.Add(ev);
 
             ScriptEvent Only(ScriptEvent e) { Count(0); return e; }
+            ScriptEvent Counted(ScriptEvent e) { frames++; return e; }
             ScriptEvent Typed()
             {
                 Count(1);
@@ -338,7 +426,9 @@ public sealed class InputScript
                 return v;
             }
         }
-        return new InputScript(events, header);
+        if (mustBeRecording && header == null)
+            throw new InputScriptException($"Script '{Echo.Of(name)}' starts like a recording but has no 'recording' header line.");
+        return new InputScript(events, header, end, lastLine);
     }
 }
 
@@ -354,6 +444,9 @@ public sealed class InputScript
 public sealed class ScriptPlayer
 {
     private readonly InputScript script;
+
+    /// <summary>The script being played.</summary>
+    public InputScript Script => script;
     private readonly bool[] actions = new bool[Enum.GetValues<InputAction>().Length];
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputAction> tapped = new();

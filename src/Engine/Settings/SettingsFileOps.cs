@@ -40,6 +40,8 @@ internal interface ISettingsFileOps
     /// <paramref name="heldElsewhere"/> tells a lock another process holds from a folder that cannot be locked.
     /// </summary>
     IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot);
+    /// <summary>Why a save could not replace <paramref name="path"/> (a folder there, an immutable file), told without changing anything; null when nothing stands in the way.</summary>
+    string? WhyCannotReplace(string path) => null;
 }
 
 /// <summary>A file being written: write, then sync to the disk, then dispose (close).</summary>
@@ -70,9 +72,9 @@ internal sealed class DiskFileOps : ISettingsFileOps
 
     public ISettingsWriteFile? CreateNew(string path)
     {
-        // CreateNew is O_CREAT|O_EXCL: it fails on any existing entry, a dangling link included, so it can
-        // neither write through a planted link nor reuse someone else's file.
-        try { return new WriteFile(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0)); }
+        // O_CREAT|O_EXCL: fails on any existing entry, a dangling link included, so it can neither write
+        // through a planted link nor reuse someone else's file
+        try { return LocalFile.OpenForWriting(path, WriteOpen.CreateNew) is { } handle ? new WriteFile(new FileStream(handle, FileAccess.Write, bufferSize: 0)) : null; }
         catch (IOException) when (LocalFile.Probe(path) != EntryKind.Missing) { return null; }
         catch (UnauthorizedAccessException) when (LocalFile.Probe(path) != EntryKind.Missing) { return null; }
     }
@@ -96,6 +98,8 @@ internal sealed class DiskFileOps : ISettingsFileOps
 
     public EntryKind Probe(string path) => LocalFile.Probe(path);
 
+    public string? WhyCannotReplace(string path) => LocalFile.WhyNotReplaceable(path);
+
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
 
     public void Delete(string path) => File.Delete(path);
@@ -109,17 +113,18 @@ internal sealed class DiskFileOps : ISettingsFileOps
 
     public IDisposable? TryLock(string path, out bool heldElsewhere, out string? whyNot)
     {
-        // FileShare.None takes an exclusive advisory lock (flock on Unix, a share lock on Windows); the system
-        // drops it when the process ends, however it ends, so a killed game never leaves a stale lock.
+        // an exclusive advisory lock (flock on Unix, a share lock on Windows) on a regular file only: a link
+        // planted at the name is refused, not followed to take the lock (and create the file) somewhere else.
+        // The system drops the lock when the process ends, however it ends, so a killed game never leaves a stale one.
         heldElsewhere = false;
         whyNot = null;
         try
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            return LocalFile.Lock(path);
         }
         catch (IOException e)
         {
-            heldElsewhere = e.HResult is EWOULDBLOCKLinux or EWOULDBLOCKMac or SharingViolation or LockViolation;
+            heldElsewhere = e is not RefusedEntryException && LocalFile.IsHeldElsewhere(e);
             whyNot = e.Message;
             return null;
         }
@@ -129,11 +134,6 @@ internal sealed class DiskFileOps : ISettingsFileOps
             return null;
         }
     }
-
-    private const int EWOULDBLOCKLinux = 11;
-    private const int EWOULDBLOCKMac = 35;
-    private const int SharingViolation = unchecked((int)0x80070020);
-    private const int LockViolation = unchecked((int)0x80070021);
 
     /// <summary>open/fsync/close from the C library, bound once by hand so no library-name probing happens per call.</summary>
     private static unsafe class Posix

@@ -19,7 +19,9 @@ namespace DustCommando.Engine;
 /// is loaded instead. A failing disk never stops the game: the failure is logged once and the values are saved
 /// when writing works again. A file that cannot be read (permission denied, an I/O error) is not damage: it is
 /// left where it is and nothing is written over it this run. A second copy of the game on the same folder gets a
-/// store that reads the file but never writes it. <see cref="NotSavingReason"/> says why a store does not save.</para>
+/// store that reads the file but never writes it. <see cref="NotSavingReason"/> says why a store does not save;
+/// something found at start that no save can get past (a folder at the file's name, a file that may not be
+/// changed) is a reason too, and <see cref="SaveFailing"/> is true from then until a save works.</para>
 /// <para>Settings are read and set from the main thread only.</para>
 /// </remarks>
 public sealed class StoredSettings : IDisposable
@@ -53,6 +55,7 @@ public sealed class StoredSettings : IDisposable
     private float nextAttempt;
     private bool failing;
     private bool toldOfStrayEntries;
+    private bool blockedAtStart;
 
     /// <summary>A store kept in memory only; nothing is read or written.</summary>
     public StoredSettings() { }
@@ -75,6 +78,12 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>Why a store opened on a folder does not save, in words for the player; null while it saves (or in memory by design).</summary>
     public string? NotSavingReason { get; private set; }
+
+    /// <summary>
+    /// True while saving fails (the last save failed, or at start something was found that a save cannot get
+    /// past): the game says so on screen until a save works again.
+    /// </summary>
+    public bool SaveFailing => writes && failing;
 
     /// <summary>True when another running copy of the game owns the data folder.</summary>
     public bool FolderInUse { get; private set; }
@@ -116,7 +125,22 @@ public sealed class StoredSettings : IDisposable
                 ? $"Settings folder '{folder}' is in use by another copy of the game; this copy reads the settings but will not save any change."
                 : $"Settings folder '{folder}' cannot be locked ({whyNot}); this copy reads the settings but will not save any change.");
         store.Load();
+        store.CheckSavingCanHappen();
         return store;
+    }
+
+    /// <summary>
+    /// Something in the way of every save (a folder at the settings file's name, a file that may not be
+    /// changed) is found now, before the player plays a session for nothing: the store says why and keeps
+    /// trying, and the first save that works clears it.
+    /// </summary>
+    private void CheckSavingCanHappen()
+    {
+        if (!writes || files!.WhyCannotReplace(FilePath!) is not { } why) return;
+        failing = true;
+        blockedAtStart = true;
+        NotSavingReason = "Your progress cannot be saved right now. The game plays on and saves again as soon as it can.";
+        log!.Write($"Settings could not be saved to '{FilePath}' ({why}); the game goes on and saves them when writing works again.");
     }
 
     // ---- the five operations the game uses, plus flushing ----
@@ -224,6 +248,8 @@ public sealed class StoredSettings : IDisposable
         dirty = false;
         if (failing) log!.Write($"Settings are saved to '{FilePath}' again.");
         failing = false;
+        if (blockedAtStart) NotSavingReason = null;
+        blockedAtStart = false;
     }
 
     /// <summary>Temporary file, sync, rename over the target, sync the folder: the target is the old or the new file at every instant.</summary>

@@ -133,7 +133,11 @@ public sealed partial class AdmobAdsManager
         if (current && !late) DisarmRewardVideoHook(t);
         // the grant is marked before the credit, so the credit's save carries both (credited once, whatever stops the game)
         var prefs = Prefs;
-        if (prefs != null && !RewardClaims.Claim(prefs, grantId)) return;
+        if (prefs != null && !RewardClaims.Claim(prefs, grantId))
+        {
+            Logging.Log(RewardClaims.RefusedLine(grantId, prefs));
+            return;
+        }
         Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
         RewardsPaid++;
         NotifyReward?.Invoke();

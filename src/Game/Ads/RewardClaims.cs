@@ -35,12 +35,15 @@ public static class RewardClaims
     /// </summary>
     public static int Recover(StoredSettings settings, RewardLedger ledger, PlatformLog log)
     {
+        var grants = ledger.Grants();
+        // a ledger that is there but cannot be read now says nothing about the mark
+        if (!ledger.Unreadable) MatchLedger(settings, grants, ledger.FilePath, log);
         // a copy that cannot save leaves them for the copy that owns the folder
         if (!settings.SavesToDisk) return 0;
         int claimed = settings.GetInt(ClaimedKey);
         int credited = 0;
         long last = claimed;
-        foreach (var g in ledger.Grants())
+        foreach (var g in grants)
         {
             if (g.Id <= claimed) continue;
             last = g.Id;
@@ -56,4 +59,24 @@ public static class RewardClaims
                 $"Rewards: {credited} rewarded video{(credited == 1 ? "" : "s")} watched to the end but not credited before the game stopped; credited now (+{credited * (long)RewardedVideo.RewardCash} cash)."));
         return credited;
     }
+
+    /// <summary>
+    /// A mark above the ledger's last grant (the ledger was lost or reset, or the stored value is not one the
+    /// game wrote) would refuse every new grant, whose ids start again below it: the mark comes down to the
+    /// last grant on record, with one line.
+    /// </summary>
+    private static void MatchLedger(StoredSettings settings, IReadOnlyList<RewardGrant> grants, string ledgerPath, PlatformLog log)
+    {
+        int claimed = settings.GetInt(ClaimedKey);
+        long lastGrant = grants.Count == 0 ? 0 : grants[^1].Id;
+        if (claimed <= lastGrant) return;
+        settings.SetInt(ClaimedKey, (int)lastGrant);
+        settings.Flush();
+        log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Rewards: the claim mark {ClaimedKey}={claimed} is past the reward ledger's last grant ({lastGrant}, '{ledgerPath}'); brought down to it so new rewards are credited."));
+    }
+
+    /// <summary>The line said when a grant is not credited because it was dealt with already.</summary>
+    public static string RefusedLine(long grantId, StoredSettings settings) => string.Create(CultureInfo.InvariantCulture,
+        $"Rewards: grant {grantId} was dealt with already ({ClaimedKey}={settings.GetInt(ClaimedKey)}); not credited again.");
 }

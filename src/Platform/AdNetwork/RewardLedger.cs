@@ -38,6 +38,9 @@ public sealed class RewardLedger
         lock (gate) return Read();
     }
 
+    /// <summary>The last read found the ledger there but could not read it: an empty <see cref="Grants"/> then says nothing.</summary>
+    public bool Unreadable { get; private set; }
+
     /// <summary>
     /// Records a grant and returns its id once it is on the disk; 0 when it cannot be recorded (the reward is
     /// still announced, it just cannot be recovered after a crash).
@@ -77,8 +80,13 @@ public sealed class RewardLedger
     {
         var list = new List<RewardGrant>();
         string text;
+        Unreadable = false;
         try { text = File.Exists(path) ? LocalFile.ReadText(path, 64 << 20) : ""; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unreadable = true;
+            return list;
+        }
         // only whole lines: a line cut short by a crash has no newline (or no matching check) and never counted
         int end = text.LastIndexOf('\n');
         if (end < 0) return list;
@@ -94,14 +102,6 @@ public sealed class RewardLedger
         return list;
     }
 
-    private static string Crc32Hex(string s)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in Encoding.UTF8.GetBytes(s))
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return (c ^ 0xFFFFFFFFu).ToString("x8", CultureInfo.InvariantCulture);
-    }
+    private static string Crc32Hex(string s) =>
+        System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(s)).ToString("x8", CultureInfo.InvariantCulture);
 }

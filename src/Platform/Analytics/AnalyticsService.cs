@@ -29,7 +29,9 @@ public interface IAnalyticsService
 
 /// <summary>
 /// The analytics stand-in: it checks that it can write its file, then appends each event as one JSON
-/// object a line to <c>analytics.jsonl</c> in the data folder. Names are written as given, escaped.
+/// object a line to <c>analytics.jsonl</c> in the data folder (UTF-8, no byte-order mark). Names are written as
+/// given, escaped. Something other than a regular file at that name (a link, a folder, a pipe) is never
+/// written through: it is said once in the log and the events are dropped.
 /// </summary>
 public sealed class AnalyticsService : IAnalyticsService
 {
@@ -58,12 +60,22 @@ public sealed class AnalyticsService : IAnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            using (LocalFile.OpenAppend(FilePath)) { }
             return DependencyStatus.Available;
         }
-        catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
-        catch (IOException) { return DependencyStatus.UnavailableOther; }
+        catch (UnauthorizedAccessException e) { return Unavailable(DependencyStatus.UnavailablePermission, e); }
+        catch (IOException e) { return Unavailable(DependencyStatus.UnavailableOther, e); }
     });
+
+    private DependencyStatus Unavailable(DependencyStatus status, Exception e)
+    {
+        lock (gate)
+        {
+            if (!reportedFailure) log?.Write($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped");
+            reportedFailure = true;
+        }
+        return status;
+    }
 
     public void SetAnalyticsCollectionEnabled(bool value)
     {
@@ -76,7 +88,12 @@ public sealed class AnalyticsService : IAnalyticsService
         {
             if (!enabled) return;
             var line = Line(name, ++sequence, time.GetUtcNow());
-            try { File.AppendAllText(FilePath, line + "\n", Encoding.UTF8); }
+            try
+            {
+                // UTF-8 without a byte-order mark, one whole line per write; never through a link
+                using var file = LocalFile.OpenAppend(FilePath);
+                file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 sequence--;

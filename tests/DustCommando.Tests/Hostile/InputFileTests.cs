@@ -54,7 +54,7 @@ public sealed class InputFileTests : IDisposable
         _ => "is not a regular file",
     };
 
-    [Theory]
+    [PosixTheory]
     [InlineData("--ads", Bad.Fifo)]
     [InlineData("--ads", Bad.DevZero)]
     [InlineData("--script", Bad.Fifo)]
@@ -64,7 +64,6 @@ public sealed class InputFileTests : IDisposable
     [InlineData("--script", Bad.Huge)]
     public void A_pipe_a_device_a_folder_or_a_huge_file_gets_one_line_and_exit_code_2(string option, Bad bad)
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = Make(bad);
         var o = OptionParser.Parse([option, path], dir);
         Assert.True(o.ShouldExit);
@@ -74,12 +73,32 @@ public sealed class InputFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0.1 tap Fire\nnot a time\n", "line 2: 'not' is not a time in seconds.")]
+    [InlineData("0.1 tap Fire\n0.2 tap Fire\n", "line 3: longer than 64 KB")]
+    public void A_script_is_refused_at_its_first_bad_line_and_the_rest_is_not_read(string start, string says)
+    {
+        // what follows the bad line is one line of 40 MB: read whole, it would cost far more than the first lines
+        var path = PathOf("script.txt");
+        using (var f = File.Create(path))
+        {
+            f.Write(Encoding.UTF8.GetBytes(start));
+            var junk = new byte[1 << 20];
+            Array.Fill(junk, (byte)'x');
+            for (int i = 0; i < 40; i++) f.Write(junk);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains($"Script '{path}' {says}", e.Message);
+        Assert.True(allocated < 8 << 20, $"refusing the script allocated {allocated / 1024} KB");
+    }
+
+    [PosixTheory]
     [InlineData(Bad.Fifo)]
     [InlineData(Bad.DevZero)]
     [InlineData(Bad.Huge)]
     public async Task The_loaders_refuse_the_same_files_at_once_when_one_is_swapped_in_after_the_check(Bad bad)
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = Make(bad);
         var loads = Task.Run(() =>
         {

@@ -7,16 +7,17 @@ namespace DustCommando.App.Tests.Hostile;
 /// <summary>A logout or a service stop sends the running game a signal; it quits as the close button would.</summary>
 public class QuitSignalTests
 {
-    [Theory]
+    [PosixTheory]
     [InlineData("TERM")]
     [InlineData("HUP")]
     public async Task A_quit_signal_saves_the_pending_settings_and_exits_cleanly(string signal)
     {
-        if (OperatingSystem.IsWindows()) return;
         var data = Path.Combine(Path.GetTempPath(), "dc-signal-" + Guid.NewGuid().ToString("N")[..8]);
-        var psi = new ProcessStartInfo("dotnet")
+        // the child inherits what this process ignores (a runner started under nohup ignores SIGHUP);
+        // the game is started with the default dispositions so the test sees the game's own handling
+        var psi = new ProcessStartInfo("env")
         {
-            ArgumentList = { BuiltGame.DllPath, "--headless", "--scene", "Sandbox", "--mode", "2", "--data-dir", data },
+            ArgumentList = { "--default-signal=HUP,TERM", "dotnet", BuiltGame.DllPath, "--headless", "--scene", "Sandbox", "--mode", "2", "--data-dir", data },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -185,6 +185,61 @@ public class RecordReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_recording_closes_with_its_frames_and_digest_and_one_cut_short_says_where_it_ends_plays_and_leaves_the_save_alone()
+    {
+        var dir = TempDir();
+        var recording = Path.Combine(dir, "whole.rec");
+        var (recorded, frames, app) = Run(dir, [.. MissionStart, "--script", Write(dir, "m.txt", Mission), "--record", recording]);
+        app.Dispose();
+        var text = File.ReadAllText(recording);
+        Assert.EndsWith(string.Create(CultureInfo.InvariantCulture, $" end {frames} {recorded}\n"), text);
+        var (whole, _, complete) = Run(TempDir(), "--headless", "--script", recording);
+        Assert.Equal(recorded, whole);
+        Assert.DoesNotContain(complete.Log.Lines, l => l.StartsWith("Replay: the re", StringComparison.Ordinal) && !l.Contains("made with version"));
+        complete.Dispose();
+
+        var mine = TempDir();
+        using (var own = StoredSettings.Open(mine, new PlatformLog())) own.SetInt(Keys.LevelScore, 7);
+        var before = File.ReadAllBytes(Path.Combine(mine, StoredSettings.FileName));
+        foreach (var share in new[] { 0.01, 0.5, 0.999 })
+        {
+            int cut = text.LastIndexOf('\n', (int)(text.Length * share)) + 1;
+            var cutText = text[..cut];
+            var shortened = Write(dir, $"cut{share}.rec", cutText);
+            var (_, played, replay) = Run(mine, "--headless", "--script", shortened);
+            int lines = cutText.Split('\n').Count(l => l.Length > 0), recordedFrames = cutText.Split('\n').Count(l => l.Contains(" frame ", StringComparison.Ordinal));
+            Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"Replay: the recording '{shortened}' is incomplete: it ends at line {lines}, after frame {recordedFrames}, without its closing line; playing what there is."), replay.Log.Lines);
+            Assert.Equal(recordedFrames, played);
+            replay.Dispose();
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(mine, StoredSettings.FileName)));
+        }
+    }
+
+    [Fact]
+    public void A_file_that_starts_like_a_recording_without_its_header_is_refused()
+    {
+        var dir = TempDir();
+        foreach (var (text, words) in new (string text, string words)[]
+        {
+            ("# Dus", "starts like a recording but has no 'recording' header line"),
+            ("# Dust Commando recording: replay it with --script\n", "starts like a recording but has no 'recording' header line"),
+            ("# Dust Commando recording: replay it with --script\n0.5 tap Fire\n", "line 2: the file starts like a recording"),
+            ("0 recording 1.0\n0.1 frame 0.016 0.016 0\n0.2 end 2 541C2FD956E0FFBE3E6960CE1F88E866\n", "line 3: the closing line counts 2 frames, the recording has 1"),
+            ("0 recording 1.0\n0.2 end 0 541C2FD956E0FFBE3E6960CE1F88E866\n0.3 tap Fire\n", "line 3: nothing may follow"),
+            ("0 recording 1.0\n0.2 end 0 nodigest\n", "is not a state digest"),
+        })
+        {
+            var path = Write(dir, "bad.rec", text);
+            var error = new StringWriter();
+            var (none, code) = GameApp.Create(OptionParser.Parse(["--headless", "--script", path], TempDir()).Options!, error);
+            Assert.Null(none);
+            Assert.Equal(OptionParser.UsageExitCode, code);
+            Assert.Contains(words, error.ToString());
+            Assert.DoesNotContain('\n', error.ToString().TrimEnd());
+        }
+    }
+
+    [Fact]
     public void The_same_input_on_another_run_seed_plays_out_differently()
     {
         var dir = TempDir();

@@ -101,12 +101,16 @@ public class SettingsHostileFolderTests : IDisposable
 
     public enum Planted { Folder, Fifo }
 
-    [Theory]
-    [InlineData(Planted.Folder)]
-    [InlineData(Planted.Fifo)]
-    public void Something_that_is_not_a_file_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once(Planted planted)
+    [Fact]
+    public void A_folder_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once() =>
+        Something_that_is_not_a_file_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once(Planted.Folder);
+
+    [PosixFact]
+    public void A_pipe_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once() =>
+        Something_that_is_not_a_file_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once(Planted.Fifo);
+
+    private void Something_that_is_not_a_file_at_a_temporary_name_is_skipped_saving_goes_on_and_it_is_said_once(Planted planted)
     {
-        if (planted == Planted.Fifo && OperatingSystem.IsWindows()) return;
         foreach (var name in new[] { folder.Main + ".tmp", folder.Main + ".tmp-0badc0de", folder.Backup + ".tmp" })
         {
             if (planted == Planted.Folder) Directory.CreateDirectory(name);
@@ -128,10 +132,9 @@ public class SettingsHostileFolderTests : IDisposable
         Assert.True(Path.Exists(folder.Main + ".tmp"));
     }
 
-    [Fact]
+    [PosixFact]
     public async Task A_pipe_in_place_of_the_settings_file_is_damage_and_opening_never_hangs()
     {
-        if (OperatingSystem.IsWindows()) return;
         MakeFifo(folder.Main);
         var open = Task.Run(() => Open());
         Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the settings hung on a pipe");

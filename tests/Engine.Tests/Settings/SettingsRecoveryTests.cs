@@ -82,6 +82,22 @@ public class SettingsRecoveryTests
         }
     }
 
+    /// <summary>A settings file as the game wrote it before its checksum came from the runtime's library.</summary>
+    private const string FileOfAnEarlierBuild =
+        "# Dust Commando settings, format 1\nint LevelScore=1250\nint Options/Bind/Fire/1=-7\nint RewardGrantClaimed=3\n" +
+        "float Sensitivity=0.75\nint \u00DCn\u00EFcode key=1\nend 5 295f8997\n";
+
+    [Fact]
+    public void A_file_written_by_an_earlier_build_reads_back_and_writes_the_same_bytes()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(FileOfAnEarlierBuild);
+        Assert.True(SettingsFile.TryParse(bytes, out var values, out var reason), reason);
+        Assert.Equal(1250, values["LevelScore"].Bits);
+        Assert.Equal(0.75f, values["Sensitivity"].AsFloat);
+        Assert.Equal(1, values["\u00DCn\u00EFcode key"].Bits);
+        Assert.Equal(bytes, SettingsFile.Write(values));
+    }
+
     [Fact]
     public void Every_single_bit_flip_and_every_cut_is_detected_by_the_reader()
     {

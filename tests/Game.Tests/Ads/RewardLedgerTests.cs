@@ -40,6 +40,20 @@ public sealed class RewardLedgerTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_ledger_written_by_an_earlier_build_reads_back_and_goes_on_counting()
+    {
+        // as the game wrote it before its checksum came from the runtime's library
+        Directory.CreateDirectory(dir);
+        const string earlier = "grant 1 rewarded dc/test/rad/high 26252311\ngrant 2 rewarded-interstitial dc/test/riad/low c1d9e470\n";
+        File.WriteAllText(Ledger, earlier);
+        var ledger = new RewardLedger(dir);
+        Assert.Equal([(1L, "rewarded", "dc/test/rad/high"), (2L, "rewarded-interstitial", "dc/test/riad/low")],
+            ledger.Grants().Select(g => (g.Id, g.Kind, g.AdUnitId)));
+        Assert.Equal(3, ledger.Grant(RewardLedger.RewardedKind, "dc/prod/rad/medium"));
+        Assert.Equal(earlier + "grant 3 rewarded dc/prod/rad/medium 3acffcdf\n", File.ReadAllText(Ledger));
+    }
+
+    [Fact]
     public void On_start_grants_past_the_last_claim_are_credited_once_and_a_second_start_credits_nothing()
     {
         Directory.CreateDirectory(dir);
@@ -105,6 +119,69 @@ public sealed class RewardLedgerTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((100, 1), (store.GetInt(Keys.LevelScore), store.GetInt(RewardClaims.ClaimedKey)));
     }
 
+    /// <summary>Ten rewarded videos watched in the shop of a game on <see cref="dir"/>; the cash they paid.</summary>
+    private int WatchTen(StoredSettings store, PlatformLog log)
+    {
+        RewardedVideo cash = null!;
+        using var w = new AdWorld(menu: s => cash = s.CreateObject("Cash").AddComponent<RewardedVideo>(), settings: store);
+        w.Network.Ledger = new RewardLedger(dir, log);
+        w.Network.AutoCloseAfterSeconds = 0;
+        Assert.Equal(0, RewardClaims.Recover(store, w.Network.Ledger, log));
+        w.Started();
+        int before = store.GetInt(Keys.LevelScore);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(w.Ads.IsRewardedAdReady(), $"no video ready for view {i + 1}");
+            w.Ads.ShowRewardedVideo(cash.give_reward);
+            w.Settle();
+        }
+        return store.GetInt(Keys.LevelScore) - before;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_mark_past_the_ledger_comes_down_to_it_at_start_and_ten_videos_pay_ten_times(bool hostileMark)
+    {
+        Directory.CreateDirectory(dir);
+        var log = new PlatformLog();
+        using (var first = StoredSettings.Open(dir, log)) Assert.Equal(1000, WatchTen(first, log));
+        if (hostileMark)
+        {
+            // a valid file that says every grant there will ever be was dealt with
+            using var s = StoredSettings.Open(dir, log);
+            s.SetInt(RewardClaims.ClaimedKey, int.MaxValue);
+        }
+        else File.Delete(Ledger); // the ledger lost between two runs
+
+        log.Clear();
+        using var second = StoredSettings.Open(dir, log);
+        Assert.Equal(1000, WatchTen(second, log));
+        long last = hostileMark ? 10 : 0;
+        Assert.Single(log.Lines, l => l.StartsWith($"Rewards: the claim mark RewardGrantClaimed={(hostileMark ? int.MaxValue : 10)} is past the reward ledger's last grant ({last}, ", StringComparison.Ordinal));
+        Assert.Equal(last + 10, second.GetInt(RewardClaims.ClaimedKey));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("not credited again"));
+    }
+
+    [Fact]
+    public void A_grant_dealt_with_already_is_refused_with_a_line()
+    {
+        Directory.CreateDirectory(dir);
+        var log = new PlatformLog();
+        using var store = StoredSettings.Open(dir, log);
+        Assert.Equal(1000, WatchTen(store, log));
+        // the ledger starts again from 1 while the game runs on: each new grant is one the game has seen
+        File.Delete(Ledger);
+        RewardedVideo cash = null!;
+        using var w = new AdWorld(menu: s => cash = s.CreateObject("Cash").AddComponent<RewardedVideo>(), settings: store);
+        w.Network.Ledger = new RewardLedger(dir, log);
+        w.Network.AutoCloseAfterSeconds = 0;
+        w.Started();
+        w.Ads.ShowRewardedVideo(cash.give_reward);
+        w.Settle();
+        Assert.Contains(w.Log, l => l == "Rewards: grant 1 was dealt with already (RewardGrantClaimed=10); not credited again.");
+    }
+
     // ---- a real game process killed at random moments during a thousand rewarded views ----
 
     private const int Views = 1000;
@@ -119,10 +196,9 @@ public sealed class RewardLedgerTests(ITestOutputHelper output) : IDisposable
         UseShellExecute = false,
     })!;
 
-    [Fact]
+    [PosixFact]
     public void A_thousand_rewarded_views_killed_at_random_moments_credit_every_granted_reward_exactly_once()
     {
-        if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(dir);
         var random = new Random(2026);
         var watch = Stopwatch.StartNew();

@@ -85,6 +85,20 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_file_is_plain_utf8_json_lines_without_a_byte_order_mark()
+    {
+        var service = new AnalyticsService(dir, host.Log);
+        Assert.Equal(DependencyStatus.Available, await service.CheckAndFixDependenciesAsync());
+        service.LogEvent("FB_é");
+        service.LogEvent("FB_2");
+        var bytes = File.ReadAllBytes(service.FilePath);
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
+        Assert.Equal(["FB_é", "FB_2"], lines[..2].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Equal("", lines[2]);
+    }
+
+    [Fact]
     public void A_failed_check_leaves_the_handler_not_ready_with_one_line()
     {
         // a file where the data folder should be: the service cannot write, so it is not available

@@ -9,6 +9,13 @@ public static class GameScenes
 {
     public const string Sandbox = "Sandbox";
 
+    /// <summary>The names <see cref="Register"/> gives, in build order: a scene asked for on the command line is checked against them before a window opens.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        SceneNames.StartScreen, SceneNames.MainMenu, SceneNames.WeaponSlection, SceneNames.Mission1, SceneNames.GamePlay,
+        SceneNames.Training, Sandbox, PlaygroundScene.Name, RenderBaselineScene.Name, SaveNoticeScene.Name,
+    ];
+
     /// <summary>Registers the game's scenes with the host's scene manager.</summary>
     public static void Register(SceneManager scenes)
     {

@@ -5,8 +5,8 @@ namespace DustCommando.Game.Content;
 
 /// <summary>
 /// Shown before the start screen when this copy of the game will not save (another copy runs on the same
-/// data folder, or the saved progress cannot be read): what is wrong, and the choice to quit or to play on
-/// knowing nothing will be kept.
+/// data folder, the saved progress cannot be read, or no save can get past what sits at the settings file):
+/// what is wrong, and the choice to quit or to play on knowing nothing will be kept.
 /// </summary>
 public static class SaveNoticeScene
 {
