@@ -76,7 +76,8 @@ public class WholeMissionTests
     [Fact]
     public void The_players_own_rifle_clears_the_first_mission_and_the_success_dialog_pays()
     {
-        using var m = new MissionRig(1, 0);
+        // the AK-47 bought in the shop and chosen there
+        using var m = new MissionRig(1, 0, s => { s.SetInt(Keys.AK47, 1); GlobalScripts.weaponIndex = 5; });
         m.Begin();
         var look = m.Player.FindChild("MainCamera")!.GetComponent<DustCommando.Game.Combat.SmoothMouseLookOld>()!;
         var movement = m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!;

@@ -20,6 +20,9 @@ public static class PlayerRig
     /// <summary>Scale of the held weapon models, so a rifle fills the lower right of the view and no more.</summary>
     public const float FirstPersonScale = 0.5f;
 
+    /// <summary>The M1911's slot: always owned, and the weapon a mission starts with when the shop chose none.</summary>
+    public const int PistolSlot = 2;
+
     /// <summary>Ownership key, the slot it marks owned and the switch button it shows, for the mission loadout.</summary>
     public static readonly (string key, int slot, int button)[] ShopLoadout =
     [
@@ -71,7 +74,7 @@ public static class PlayerRig
             i.applyShopLoadout = mission;
             i.shopLoadout = ShopLoadout;
             i.chosenWeapon = static () => GlobalScripts.weaponIndex;
-            i.firstWeapon = 5;
+            i.firstWeapon = mission ? PistolSlot : 5;
             i.grenadePoolIndex = 6;
         });
         weapons.AddComponent<AimDownSights>();
