@@ -315,9 +315,11 @@ public static class MissionUi
         var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 16, 440, 184)).Owner;
         // on the always-active root, so it sets the layout when the scene starts; the cards show with the header
         var tutorial = root.AddComponent<TutorialController>();
+        root.AddComponent<TutorialCardsInPlay>(c => c.cards = holder);
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
-            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 54), MenuStyle.Night.WithAlpha(0.85f), corner: 12, active: false);
+            // solid, so the gun and the world never show through a card
+            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 54), MenuStyle.Night, corner: 12, active: false);
             var step = TutorialHint.Steps[i];
             UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 34, 34), step.Icon, MenuStyle.Sand);
             var label = UiBuilder.Label(card, "Text", Place.Fill(60, 0, 14, 0), step.Touch, 22, Color.White, TextAlign.Left, bold: true);
