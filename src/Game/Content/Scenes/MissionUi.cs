@@ -311,23 +311,23 @@ public static class MissionUi
     /// <summary>The tutorial's instruction cards above the controls, and the on-screen buttons it reveals in order.</summary>
     private static void Tutorial(SceneObject root, SceneObject header, SceneObject? controls)
     {
-        // low in the middle, between the move pad and the buttons, clear of the crosshair
-        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 16, 440, 184)).Owner;
+        // low in the middle, between the move pad and the buttons, under the ring of damage arrows round the crosshair
+        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 12, 440, 3 * 46 + 2 * 6)).Owner;
         // on the always-active root, so it sets the layout when the scene starts; the cards show with the header
         var tutorial = root.AddComponent<TutorialController>();
         root.AddComponent<TutorialCardsInPlay>(c => c.cards = holder);
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
             // solid, so the gun and the world never show through a card
-            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 54), MenuStyle.Night, corner: 12, active: false);
+            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 46), MenuStyle.Night, corner: 12, active: false);
             var step = TutorialHint.Steps[i];
-            UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 34, 34), step.Icon, MenuStyle.Sand);
-            var label = UiBuilder.Label(card, "Text", Place.Fill(60, 0, 14, 0), step.Touch, 22, Color.White, TextAlign.Left, bold: true);
+            UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 30, 30), step.Icon, MenuStyle.Sand);
+            var label = UiBuilder.Label(card, "Text", Place.Fill(56, 0, 14, 0), step.Touch, 21, Color.White, TextAlign.Left, bold: true);
             label.AutoShrink = true;
             card.AddComponent<TutorialHint>(h => { h.step = i; h.text = label; });
             tutorial.TutorialControl[i] = card;
         }
-        UiBuilder.Arrange(holder, LayoutKind.Vertical, 8, stretchCross: false);
+        UiBuilder.Arrange(holder, LayoutKind.Vertical, 6, stretchCross: false);
         if (controls == null) return;
         string[] order = ["Move", "Fire", "Reload", "Jump", "Crouch", "Zoom", "Grenade"];
         for (int i = 0; i < order.Length; i++) tutorial.ControlsButtons[i] = controls.FindChild(order[i]);
