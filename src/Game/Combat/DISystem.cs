@@ -233,10 +233,11 @@ public sealed class DamageIndicator : Component
     /// Half-width and half-height of the ring the arrows sit on, in reference pixels: wide of the crosshair
     /// and the soldiers round it, under the objective line at the top and over the tutorial's cards at the
     /// bottom. The ring is a rounded box (a superellipse), so the arrows keep as far from the aim point
-    /// on the diagonals as above and beside it. The distance sits <see cref="TextOffset"/> beyond the
-    /// arrow, away from the centre.
+    /// on the diagonals as above and beside it, and clear of the inspector's column on the left. The
+    /// distance sits <see cref="TextOffset"/> above an arrow in the upper half and below one in the lower
+    /// half, away from the aim point.
     /// </summary>
-    public const float RingRadiusX = 230f, RingRadiusY = 140f, TextOffset = 38f;
+    public const float RingRadiusX = 225f, RingRadiusY = 140f, TextOffset = 34f;
 
     /// <summary>
     /// The point of a ring with half-axes <paramref name="rx"/>, <paramref name="ry"/> at
@@ -390,6 +391,9 @@ public sealed class DamageIndicator : Component
             rect.AnchoredPosition = OnRing(ringAngle, RingRadiusX, RingRadiusY);
         }
         if (DistanceText != null)
-            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = OnRing(ringAngle, RingRadiusX + TextOffset, RingRadiusY + TextOffset);
+        {
+            var at = OnRing(ringAngle, RingRadiusX, RingRadiusY);
+            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = at + new Vector2(0, at.Y < -1f ? -TextOffset : TextOffset);
+        }
     }
 }

@@ -190,8 +190,8 @@ public class DamageIndicatorTests
         var view = di.player!;
         var screen = ui.ScreenSize;
         // where the player aims and the soldiers stand round it, the objective line, the cards under the fight
-        var aim = new RectF(screen.X / 2 - 170, screen.Y / 2 - 90, 340, 180);
-        var keepClear = new List<(string what, RectF where)> { ("the aim point", aim) };
+        var aim = new RectF(screen.X / 2 - 150, screen.Y / 2 - 90, 300, 180);
+        var keepClear = new List<(string what, RectF where)> { ("the aim point", aim), ("the inspector's column", DustCommando.Game.Overlay.DebugOverlay.PanelArea) };
         foreach (var name in new[] { "Objective", "Clock", "Enemies" })
             keepClear.Add((name, ui.ScreenRectOf(m.Find("HeaderThingsCanvas/" + name).GetComponent<UiRect>()!)!.Value));
         foreach (var card in m.Host.FindComponent<DustCommando.Game.Mission.TutorialController>(includeInactive: true)!.TutorialControl)

@@ -11,7 +11,7 @@ namespace DustCommando.Game.Content;
 public static class IndicatorHud
 {
     /// <summary>Width and height of the box round the crosshair the arrows circle in, in reference pixels.</summary>
-    public const float Width = 2 * (DamageIndicator.RingRadiusX + DamageIndicator.TextOffset) + 90, Height = 2 * (DamageIndicator.RingRadiusY + DamageIndicator.TextOffset) + 30;
+    public const float Width = 2 * DamageIndicator.RingRadiusX + 80, Height = 2 * (DamageIndicator.RingRadiusY + DamageIndicator.TextOffset) + 30;
 
     public static DISystem Create(SceneObject hudRoot, PlayerVitals vitals)
     {
@@ -38,7 +38,8 @@ public static class IndicatorHud
         var arrowRect = UiBuilder.Rect(t, "Arrow", Place.Center(56, 56));
         UiBuilder.Image(arrowRect.Owner, "Glow", Place.Center(60, 60), new Color(0, 0, 0, 0.35f), UiShape.Circle);
         UiBuilder.Icon(arrowRect.Owner, "Head", Place.Center(0, -2, 46, 46), UiIcons.Arrow, red);
-        var label = UiBuilder.Label(t, "Distance", Place.Center(90, 26), "", 18, new Color(1f, 0.9f, 0.85f), bold: true);
+        var label = UiBuilder.Label(t, "Distance", Place.Center(70, 24), "", 18, new Color(1f, 0.9f, 0.85f), bold: true);
+        label.AutoShrink = true;
         t.AddComponent<DamageIndicator>(d => { d.DistanceText = label; d.rect = arrowRect; });
         return t;
     }
