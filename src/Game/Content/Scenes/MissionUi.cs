@@ -240,10 +240,14 @@ public static class MissionUi
         successAds.AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; a.Load_Rew = true; });
         successAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
-        StatRow(box, "Earned", 134, GameIcons.Coin, "CASH EARNED", MenuStyle.Gold, out var earned);
-        StatRow(box, "Balance", 190, GameIcons.Cart, "BALANCE", MenuStyle.Cash, out var balance);
-        StatRow(box, "Kills", 246, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
-        StatRow(box, "Headshots", 302, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
+        StatRow(box, "Earned", 126, GameIcons.Coin, "CASH EARNED", MenuStyle.Gold, out var earned);
+        StatRow(box, "Balance", 178, GameIcons.Cart, "BALANCE", MenuStyle.Cash, out var balance);
+        StatRow(box, "Kills", 230, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
+        StatRow(box, "Headshots", 282, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
+        // the player's record on this level, and whether this win broke it
+        var record = UiBuilder.Label(box, "Record", Place.Top(0, 336, 560, 30), "", 21, MenuStyle.Gold, bold: true);
+        record.AutoShrink = true;
+        box.AddComponent<SuccessRecord>(r => { r.text = record; r.mode = mission.Mode; r.level = mission.Index; });
         dialogs.LevelScore = earned;
         dialogs.TotalScore = balance;
         dialogs.enemyKills = kills;
@@ -347,6 +351,40 @@ public sealed class ObjectiveLine : Component
         if (current == shown || text == null) return;
         shown = current;
         text.Text = current?.title ?? "ALL OBJECTIVES COMPLETE";
+    }
+}
+
+/// <summary>
+/// The success dialog's record line: the win is weighed against the player's record on the level as
+/// the dialog opens (the mission clock's time used, the health left), a beaten part is stored, and the
+/// line says so ("NEW RECORD") or shows the record that still stands.
+/// </summary>
+public sealed class SuccessRecord : Component
+{
+    public const string NewRecordText = "NEW RECORD", FirstRecordText = "FIRST WIN";
+    public Label? text;
+    public int mode = 1, level;
+
+    /// <summary>What the win shown did to the record (read by tests).</summary>
+    public MissionRecords.Outcome? Outcome { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        var s = Host.Settings;
+        var timer = TimeController.instance;
+        var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
+        if (s == null || timer == null || vitals == null || text == null || Outcome != null) return;
+        if (level < 0 || level >= timer.timeToCompleteLevels.Length) return;
+        float used = timer.timeToCompleteLevels[level] - MathF.Max(0, timer.remainingTime);
+        var outcome = MissionRecords.Win(s, mode, level, used, vitals.hitPoints);
+        Outcome = outcome;
+        var best = MissionRecords.Of(s, mode, level);
+        string shown = "BEST TIME " + MissionRecords.Clock(best.Seconds) + "   ·   MOST HEALTH LEFT " + best.Health.ToString(CultureInfo.InvariantCulture);
+        text.Text = outcome.FirstWin ? FirstRecordText + ":  " + shown
+            : outcome.Fell ? NewRecordText + ":  " + (outcome.FasterTime ? "TIME " + MissionRecords.Clock(best.Seconds) : "") +
+                (outcome.FasterTime && outcome.MoreHealth ? "   ·   " : "") + (outcome.MoreHealth ? "HEALTH LEFT " + best.Health.ToString(CultureInfo.InvariantCulture) : "")
+            : "RECORD:  " + shown;
+        text.Color = outcome.Fell ? MenuStyle.Gold : Color.White.WithAlpha(0.75f);
     }
 }
 
