@@ -145,7 +145,7 @@ public static class MainMenuScene
         card.AddComponent<ModeCardArt>(a =>
         {
             a.Title = title; a.Blurb = blurb; a.Tint = tint; a.Number = m + 1; a.Levels = Progress.LevelCount(m + 1);
-            a.Picture = MapPicture.Of(Maps.ForMode(m + 1));
+            a.Picture = MapStillScene.PictureName(m + 1);
             a.Emblem = m == 2 ? GameIcons.Skull : m == 1 ? GameIcons.Crosshair : GameIcons.Target;
         });
         var button = card.AddComponent<Button>();
