@@ -158,7 +158,8 @@ public class ControlsInPlayTests
     {
         var c = Cases[control];
         var p = new ScriptedPlayground(c.OwnsWeapons
-            ? s => { s.SetInt(Keys.M4, 1); s.SetInt(Keys.Snipper, 1); s.SetInt(Keys.UMP, 1); }
+            // bought in the shop, the AK-47 chosen there: the mission starts with it in hand
+            ? s => { s.SetInt(Keys.M4, 1); s.SetInt(Keys.Snipper, 1); s.SetInt(Keys.UMP, 1); s.SetInt(Keys.AK47, 1); GlobalScripts.weaponIndex = 5; }
         : null);
         var check = c.Arrange(p);
         p.Play(c.Script, c.Seconds);

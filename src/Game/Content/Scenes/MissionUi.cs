@@ -17,6 +17,8 @@ public sealed class MissionUiParts
     public required Image banner;
     public required Minimap minimap;
     public required AutoType typewriter;
+    /// <summary>The level's record, weighed when the mission is won (the tracker is handed to it).</summary>
+    public required SuccessRecord record;
 }
 
 /// <summary>
@@ -106,7 +108,7 @@ public static class MissionUi
         var dialogCanvas = MenuStyle.Canvas(scene, "DialogCanvas", sortOrder: 30).Owner;
         var typewriter = MissionPanel(dialogCanvas, dialogs, mission, vitals);
         PausePanel(dialogCanvas, dialogs, host, mission);
-        SuccessPanel(dialogCanvas, dialogs, mission);
+        var record = SuccessPanel(dialogCanvas, dialogs, mission);
         FailPanel(dialogCanvas, dialogs, mission);
 
         // the gameplay music the pause stops and the resume starts again, and the ambience the dialogs end
@@ -120,7 +122,7 @@ public static class MissionUi
         {
             root = root, dialogs = dialogs, counter = counter, clock = clock, banner = banner, bannerText = bannerText,
             checkpointText = checkpointText, timeUpText = timeUpText, objectiveLine = objectiveLine, minimap = minimap,
-            typewriter = typewriter,
+            typewriter = typewriter, record = record,
         };
     }
 
@@ -232,7 +234,7 @@ public static class MissionUi
         return row;
     }
 
-    private static void SuccessPanel(SceneObject parent, GameDialogs dialogs, MissionLevel mission)
+    private static SuccessRecord SuccessPanel(SceneObject parent, GameDialogs dialogs, MissionLevel mission)
     {
         var box = DialogBox(parent, "SuccessPanel", Place.Center(0, 20, 640, 600), MenuStyle.Cash, "MISSION COMPLETE", out var shade);
         dialogs.successPanel = shade;
@@ -247,7 +249,7 @@ public static class MissionUi
         // the player's record on this level, and whether this win broke it
         var record = UiBuilder.Label(box, "Record", Place.Top(0, 336, 560, 30), "", 21, MenuStyle.Gold, bold: true);
         record.AutoShrink = true;
-        box.AddComponent<SuccessRecord>(r => { r.text = record; r.mode = mission.Mode; r.level = mission.Index; });
+        var keeper = box.AddComponent<SuccessRecord>(r => { r.text = record; r.mode = mission.Mode; r.level = mission.Index; });
         dialogs.LevelScore = earned;
         dialogs.TotalScore = balance;
         dialogs.enemyKills = kills;
@@ -260,6 +262,7 @@ public static class MissionUi
         UiBuilder.Button(box, "Main", Place.BottomRight(40, 22, 170, 52), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
 
         CashPanel(shade, dialogs);
+        return keeper;
     }
 
     private static void CashPanel(SceneObject parent, GameDialogs dialogs)
@@ -355,9 +358,9 @@ public sealed class ObjectiveLine : Component
 }
 
 /// <summary>
-/// The success dialog's record line: the win is weighed against the player's record on the level as
-/// the dialog opens (the mission clock's time used, the health left), a beaten part is stored, and the
-/// line says so ("NEW RECORD") or shows the record that still stands.
+/// The player's record on the mission's level: when the last objective is done the win is weighed
+/// against it (the mission clock's time used, the health left) and a beaten part is stored; the success
+/// dialog's line then says so ("NEW RECORD") or shows the record that still stands.
 /// </summary>
 public sealed class SuccessRecord : Component
 {
@@ -365,19 +368,27 @@ public sealed class SuccessRecord : Component
     public Label? text;
     public int mode = 1, level;
 
-    /// <summary>What the win shown did to the record (read by tests).</summary>
+    /// <summary>What the win did to the record; null until the mission is won (read by tests).</summary>
     public MissionRecords.Outcome? Outcome { get; private set; }
 
-    protected override void OnEnabled()
+    /// <summary>Hooks the record to the win; the record's line is on the dialog that shows it.</summary>
+    public void Watch(ObjectiveHandler tracker) => tracker.Completed += _ => Win();
+
+    private void Win()
     {
         var s = Host.Settings;
         var timer = TimeController.instance;
         var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
-        if (s == null || timer == null || vitals == null || text == null || Outcome != null) return;
+        if (s == null || timer == null || vitals == null || Outcome != null) return;
         if (level < 0 || level >= timer.timeToCompleteLevels.Length) return;
         float used = timer.timeToCompleteLevels[level] - MathF.Max(0, timer.remainingTime);
-        var outcome = MissionRecords.Win(s, mode, level, used, vitals.hitPoints);
-        Outcome = outcome;
+        Outcome = MissionRecords.Win(s, mode, level, used, vitals.hitPoints);
+    }
+
+    protected override void OnEnabled()
+    {
+        var s = Host.Settings;
+        if (s == null || text == null || Outcome is not { } outcome) return;
         var best = MissionRecords.Of(s, mode, level);
         string shown = "BEST TIME " + MissionRecords.Clock(best.Seconds) + "   ·   MOST HEALTH LEFT " + best.Health.ToString(CultureInfo.InvariantCulture);
         text.Text = outcome.FirstWin ? FirstRecordText + ":  " + shown
