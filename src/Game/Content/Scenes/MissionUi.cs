@@ -326,7 +326,7 @@ public static class MissionUi
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
             // solid, so the gun and the world never show through a card
-            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 46), MenuStyle.Night, corner: 12, active: false);
+            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 46), MenuStyle.Night.WithAlpha(1), corner: 12, active: false);
             var step = TutorialHint.Steps[i];
             UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 30, 30), step.Icon, MenuStyle.Sand);
             var label = UiBuilder.Label(card, "Text", Place.Fill(56, 0, 14, 0), step.Touch, 21, Color.White, TextAlign.Left, bold: true);
