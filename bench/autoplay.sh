@@ -70,7 +70,7 @@ for mode in 1 2 3; do
                 n++
                 if (match($0, /^Autoplay: (won|lost) mode [0-9]+ level [0-9]+ in [0-9]+ s of [0-9]+ s, health [0-9]+ of [0-9]+/)) {
                     split($0, w, /[ ,]+/)
-                    # w: Autoplay: result mode M level L in S s of T s health H of X ...
+                    # w: Autoplay: result mode M level L in S s of T s health H of X shots N enemy hits N kills N
                     if (w[2] == "won") won++
                     t = w[8]; limit = w[11]; hp = w[14]; max = w[16]
                     st += t; qt += t * t; sh += hp; qh += hp * hp; ok++

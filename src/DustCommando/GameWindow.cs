@@ -23,6 +23,7 @@ internal sealed class GameWindow : IDisposable
     private readonly string dataDir;
     private readonly PlatformLog log;
     private WorldRenderer world = null!;
+    private MapStills? stills;
     private UiFonts fonts = null!;
     private UiListPainter painter = null!;
     private readonly CursorPainter cursor = new();
@@ -76,6 +77,8 @@ internal sealed class GameWindow : IDisposable
         log.Write(fonts.Description);
         painter = new UiListPainter(fonts);
         world = new WorldRenderer();
+        stills = new MapStills(log);
+        painter.Pictures = stills.Get;
         if (!world.ShadersReady) log.Write("Renderer: a shader did not compile; the world is drawn unlit");
         log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
             (Multisampling ? "4x MSAA" : "no MSAA (no GPU found, OpenGL runs in software)"));
@@ -120,6 +123,8 @@ internal sealed class GameWindow : IDisposable
         Apply(host.Display);
 
         Raylib.BeginDrawing();
+        // pictures the UI asked for last frame are made before this frame draws anything
+        stills?.MakeAsked();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // a layer over the whole screen at the bottom of the UI goes into the world's shading
         var under = world.CanTint ? UiListPainter.BottomLayer(ui, w, h) : null;
@@ -246,6 +251,7 @@ internal sealed class GameWindow : IDisposable
         closed = true;
         world?.Dispose();
         cursor.Dispose();
+        stills?.Dispose();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         fonts?.Dispose();
         Raylib.CloseWindow();

@@ -31,6 +31,9 @@ internal sealed unsafe class UiListPainter : IDisposable
 
     public UiFonts Fonts { get; }
 
+    /// <summary>The renderer's pictures by name (the map stills); null, or a null answer, paints nothing.</summary>
+    public Func<string, Texture2D?>? Pictures { get; set; }
+
     /// <summary>Width and height of <paramref name="text"/> (several lines allowed) at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(string text, float size, bool bold = false)
     {
@@ -190,6 +193,11 @@ internal sealed unsafe class UiListPainter : IDisposable
                 break;
             case UiShape.Icon:
                 icons.Paint(cmd.Icon, r, c);
+                break;
+            case UiShape.Picture:
+                if (cmd.Icon != null && Pictures?.Invoke(cmd.Icon) is { } picture)
+                    // a render texture is stored bottom-up: the negative source height turns it over
+                    Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, c);
                 break;
         }
     }

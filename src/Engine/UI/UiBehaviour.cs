@@ -237,6 +237,17 @@ public sealed class UiPainter
         });
     }
 
+    /// <summary>The renderer's picture named <paramref name="name"/>, tinted by <paramref name="color"/>, with rounded corners.</summary>
+    public void Picture(RectF local, string name, Color color, float corner = 0)
+    {
+        if (!Visible(ref color)) return;
+        ui.DrawList.Add(new UiCommand
+        {
+            Kind = UiCommandKind.Shape, Rect = ToScreen(local), Color = color, Shape = UiShape.Picture, Icon = name,
+            Corner = corner * PixelScale, Rotation = frame.Rotation, FillAmount = 1,
+        });
+    }
+
     /// <summary>One line of text in a line-high rectangle.</summary>
     public void Text(RectF local, string text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false, Color outline = default)
     {

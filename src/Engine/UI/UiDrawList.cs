@@ -11,6 +11,11 @@ public enum UiShape
     Rect, RoundedRect, Circle, Ring,
     /// <summary>A named icon the renderer paints procedurally (see <see cref="UiIcons"/>).</summary>
     Icon,
+    /// <summary>
+    /// A picture the renderer makes itself and keeps under its name (the command's icon field), such as a
+    /// still of a scene; until it is made, or where it cannot be, nothing is painted.
+    /// </summary>
+    Picture,
 }
 
 /// <summary>How an image is partly filled.</summary>

@@ -18,7 +18,7 @@ namespace DustCommando.Game.Autoplay;
 /// it reacts to a new enemy after a moment, turns the view no faster than a mouse is moved and pulls the
 /// trigger no faster than a finger does, so its time reflects the level's size. When the mission is won
 /// or lost it writes one line, "Autoplay: won mode M level L in S s of T s, health H of X, shots N,
-/// hits N, kills N" ("lost" instead of "won"), and is done.
+/// enemy hits N, kills N" ("lost" instead of "won"), and is done.
 /// </summary>
 public sealed class Autopilot
 {
@@ -83,7 +83,11 @@ public sealed class Autopilot
     /// <summary>Frames a scene may go without a mission before the autopilot gives up.</summary>
     public const int NoMissionFrames = 3600;
 
-    /// <summary>Shots fired (rounds gone from the ammo counter), hits on soldiers, and kills so far.</summary>
+    /// <summary>
+    /// Shots fired (rounds gone from the ammo counter), times a soldier took a hit from the player (every
+    /// bullet, pellet and blast that strikes one counts, so a shotgun shell or a grenade among several can
+    /// make more than one), and kills so far.
+    /// </summary>
     public int Shots { get; private set; }
     public int Hits { get; private set; }
     public int Kills => GlobalScripts.Of(host).enemyKillcounter;
@@ -415,7 +419,7 @@ public sealed class Autopilot
         float hp = MathF.Max(0, vitals?.hitPoints ?? 0), max = vitals?.maximumHitPoints ?? 0;
         Won = won;
         Result = string.Create(CultureInfo.InvariantCulture,
-            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, hits {Hits}, kills {Kills}");
+            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, enemy hits {Hits}, kills {Kills}");
         host.Log.Write(Result);
     }
 

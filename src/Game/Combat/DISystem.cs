@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DustCommando.Engine;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
@@ -55,6 +56,8 @@ public sealed class DISystem : Component
     {
         if (Indicators.TryGetValue(shooter, out var live) && !live.IsDestroyed)
         {
+            // a dead shooter's arrow is on its way out; nothing he fired brings it back
+            if (live.ShooterDown) return;
             live.timer = DamageIndicator.MaxTimer;
             live.StartTimer();
             return;
@@ -212,15 +215,36 @@ public sealed class DISystem : Component
 /// One damage-direction arrow around the crosshair: it turns every frame to point from where the player
 /// faces towards its shooter (his last known place once he is gone), shows how far he is, fades in over a
 /// quarter second, and goes away <see cref="MaxTimer"/> seconds after the last hit from him, fading out
-/// over the last second.
+/// over the last second. A shooter who is killed is no threat any more: his arrow starts that last
+/// second's fade at once.
 /// </summary>
 public sealed class DamageIndicator : Component
 {
     public const float MaxTimer = 8f;
     /// <summary>Alpha gained per second while fading in, and the seconds of fading out at the end.</summary>
     public const float FadeInRate = 4f, FadeOutTime = 1f;
-    /// <summary>Radius of the ring the arrow sits on and of the distance text inside it, in reference pixels.</summary>
-    public const float ArrowRadius = 130f, TextRadius = 92f;
+    /// <summary>
+    /// Half-width and half-height of the ring the arrows sit on, in reference pixels: wide of the crosshair
+    /// and the soldiers round it, under the objective line at the top and over the tutorial's cards at the
+    /// bottom. The ring is a rounded box (a superellipse), so the arrows keep as far from the aim point
+    /// on the diagonals as above and beside it, and clear of the inspector's column on the left. The
+    /// distance sits <see cref="TextOffset"/> above an arrow in the upper half and below one in the lower
+    /// half, away from the aim point.
+    /// </summary>
+    public const float RingRadiusX = 225f, RingRadiusY = 140f, TextOffset = 34f;
+
+    /// <summary>
+    /// The point of a ring with half-axes <paramref name="rx"/>, <paramref name="ry"/> at
+    /// <paramref name="angle"/> degrees clockwise from straight up (screen y down).
+    /// </summary>
+    public static Vector2 OnRing(float angle, float rx, float ry)
+    {
+        float a = angle * MathX.Deg2Rad;
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float x = MathF.Abs(d.X) / rx, y = MathF.Abs(d.Y) / ry;
+        float x2 = x * x, y2 = y * y;
+        return d / MathF.Sqrt(MathF.Sqrt(x2 * x2 + y2 * y2));
+    }
 
     public float timer = MaxTimer;
     public Label? DistanceText;
@@ -234,8 +258,12 @@ public sealed class DamageIndicator : Component
     public Vector3 tPos;
 
     private SceneObject? target, player;
+    private NpcDamageReceiver? shooterBody;
     private int shownDistance = -1;
     private bool fadingIn;
+
+    /// <summary>True once the shooter is dead or gone; the arrow is fading out.</summary>
+    public bool ShooterDown { get; private set; }
 
     /// <summary>The shooter.</summary>
     public SceneObject? Target => target;
@@ -250,6 +278,8 @@ public sealed class DamageIndicator : Component
     {
         target = shooter;
         player = playerAnchor;
+        shooterBody = shooter.GetComponent<NpcDamageReceiver>();
+        ShooterDown = false;
         unRegister = unregister;
         group ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
         rect ??= Owner.FindChild("Arrow")?.GetComponent<UiRect>() ?? GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
@@ -262,11 +292,12 @@ public sealed class DamageIndicator : Component
     }
 
     /// <summary>Starts the fade-in afresh (a fully shown arrow stays shown).</summary>
-    public void StartTimer() => fadingIn = group == null || group.Alpha < 1f;
+    public void StartTimer() => fadingIn = !ShooterDown && (group == null || group.Alpha < 1f);
 
     /// <summary>A new hit from the same shooter: the full time again, and the fade-in restarted.</summary>
     public void Restart()
     {
+        if (ShooterDown) return;
         timer = MaxTimer;
         StartTimer();
     }
@@ -292,6 +323,12 @@ public sealed class DamageIndicator : Component
             if (group.Alpha >= 1f) fadingIn = false;
         }
         Point();
+        if (!ShooterDown && (target.IsDestroyed || shooterBody is { IsDestroyed: false, IsAlive: false }))
+        {
+            ShooterDown = true;
+            fadingIn = false;
+            timer = MathF.Min(timer, FadeOutTime);
+        }
         timer -= Time.DeltaTime;
         if (timer <= 0) { Removed(); return; }
         if (!fadingIn && timer < FadeOutTime && group != null) group.Alpha = MathF.Min(group.Alpha, timer / FadeOutTime);
@@ -331,14 +368,15 @@ public sealed class DamageIndicator : Component
     internal void Place(float ringAngle)
     {
         RingAngle = ringAngle;
-        float a = ringAngle * MathX.Deg2Rad;
-        var round = new Vector2(MathF.Sin(a), -MathF.Cos(a));
         if (rect != null && rect.Owner != Owner)
         {
             rect.Angle = -ScreenAngle;
-            rect.AnchoredPosition = round * ArrowRadius;
+            rect.AnchoredPosition = OnRing(ringAngle, RingRadiusX, RingRadiusY);
         }
         if (DistanceText != null)
-            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = round * TextRadius;
+        {
+            var at = OnRing(ringAngle, RingRadiusX, RingRadiusY);
+            DistanceText.Owner.GetComponent<UiRect>()!.AnchoredPosition = at + new Vector2(0, at.Y < -1f ? -TextOffset : TextOffset);
+        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class StartImagecontroller : Component
     /// <summary>"Press any key to skip", shown on the runs that may skip.</summary>
     public SceneObject? SkipHint;
 
-    public const string SkipHintText = "PRESS ANY KEY OR CLICK TO SKIP";
+    public const string SkipHintText = "PRESS ANY KEY OR CLICK TO SKIP", SkipHintTouchText = "TAP TO SKIP";
 
     /// <summary>True on a run after the first (the consent was given before): any key, click or button goes to the main menu.</summary>
     public bool Skippable { get; private set; }

@@ -2,6 +2,7 @@ using DustCommando.Engine;
 using DustCommando.Game.Content;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Mission;
 
@@ -114,6 +115,26 @@ public sealed class TutorialController : Component
         if (s.GetInt(Keys.Tutorial) != 1) return;
         foreach (var p in TutorialControl) p?.SetActive(false);
         foreach (var b in ControlsButtons) b?.SetActive(true);
+    }
+}
+
+/// <summary>
+/// The tutorial's cards belong to the fight: they are up only while the mission is played and the
+/// player is alive, so they never show over the briefing, the pause, "MISSION ACCOMPLISHED", a death or
+/// the end dialogs.
+/// </summary>
+public sealed class TutorialCardsInPlay : Component
+{
+    public SceneObject? cards;
+    private PlayerVitals? vitals;
+
+    protected override void OnStarted() => vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
+
+    protected override void AfterUpdate()
+    {
+        if (cards == null) return;
+        bool fighting = GameDialogs.Of(Host)?.Phases.Current == MissionPhase.Playing && vitals is not { dead: true };
+        if (cards.ActiveSelf != fighting) cards.SetActive(fighting);
     }
 }
 

@@ -18,7 +18,9 @@ namespace DustCommando.Game.Overlay;
 /// pacing rule's verdict and the last ad log lines.
 /// <para>
 /// The panel sits on the left between the health bar and the move pad, clear of the crosshair, the
-/// ammo count, the pause button and the fire buttons. Hidden it costs a key check per frame and keeps
+/// ammo count, the pause button and the fire buttons. Where a panel or a button of the screen is in that
+/// place (the briefing, a dialog, a banner), it moves to the largest free place left beside them, away
+/// from the view round the crosshair. Hidden it costs a key check per frame and keeps
 /// the last ad log lines it is handed (the log has made those strings already): nothing is allocated.
 /// Shown, its text is rebuilt <see cref="RefreshPerSecond"/> times a second of real time.
 /// </para>
@@ -36,11 +38,31 @@ public sealed class DebugOverlay : Component
     /// clear of the objective line, the crosshair and the tutorial cards in the middle and of everything
     /// on the right (ammo, weapon buttons, pause).
     /// </summary>
-    public static readonly RectF PanelArea = new(16, 276, 380, 720 - 276 - 16);
+    public static readonly RectF PanelArea = new(16, 276, 350, 720 - 276 - 16);
     /// <summary>The panel while the on-screen move pad is shown: it stops above it.</summary>
-    public static readonly RectF PanelAboveMovePad = new(16, 276, 380, 720 - 276 - 290);
+    public static readonly RectF PanelAboveMovePad = new(16, 276, 350, 720 - 276 - 290);
+
+    /// <summary>
+    /// The view round the crosshair and the damage arrows' ring, in reference pixels: the panel never
+    /// goes there, whatever else is free.
+    /// </summary>
+    public static readonly RectF ViewArea = new(380, 160, 520, 400);
+    /// <summary>The least panel worth showing, in reference pixels; below it the panel keeps its place.</summary>
+    public const float MinWidth = 170, MinHeight = 110;
+    /// <summary>Reference pixels kept between the panel and anything on the screen.</summary>
+    public const float Gap = 6;
 
     private const float FontSize = 11f, LineHeight = 13f;
+    /// <summary>Side of the cells the free-place search works in, in reference pixels.</summary>
+    private const int Cell = 8;
+    private const int GridColumns = 1280 / Cell, GridRows = 720 / Cell;
+    private readonly bool[] taken = new bool[GridColumns * GridRows];
+    private readonly int[] runs = new int[GridColumns];
+    private readonly int[] stack = new int[GridColumns + 1];
+    private RectF placed = PanelArea;
+
+    /// <summary>Where the panel was put at the last refresh, in reference pixels.</summary>
+    public RectF Placement => placed;
 
     private readonly string?[] adLog = new string?[AdLogLines];
     private readonly object adLogGate = new();
@@ -207,6 +229,85 @@ public sealed class DebugOverlay : Component
         return front && screen.X >= 0 && screen.X <= size.X && screen.Y >= 0 && screen.Y <= size.Y;
     }
 
+    /// <summary>
+    /// Where the panel goes now, in reference pixels: its usual place in the left column when nothing of
+    /// the screen is there, else the largest free place (up to the usual size) beside what is shown.
+    /// </summary>
+    public RectF Place(ImmediateGui gui)
+    {
+        Array.Clear(taken);
+        float scale = gui.ReferenceScale;
+        var origin = gui.FromReference(new RectF(0, 0, 0, 0)).Position;
+        Take(ViewArea);
+        foreach (var ui in Host.FindComponents<UiBehaviour>())
+        {
+            if (ui is not (UiGraphic or UiControl) || !ui.IsActiveAndEnabled || ui.ScreenRect is not { } r || ui.GroupAlpha < 0.05f) continue;
+            if (ui is Label { Text.Length: 0 } || ui is UiGraphic { Color.A: < 0.05f } and not Label) continue;
+            var rr = new RectF((r.X - origin.X) / scale, (r.Y - origin.Y) / scale, r.Width / scale, r.Height / scale);
+            // screen covers and backgrounds lie under everything; what matters is what is drawn on them
+            if (rr.Width * rr.Height > 1280 * 720 / 2f || rr.Width < 3 || rr.Height < 3) continue;
+            Take(new RectF(rr.X - Gap, rr.Y - Gap, rr.Width + 2 * Gap, rr.Height + 2 * Gap));
+        }
+        // the screen's edges, kept like the gap round everything else
+        Take(new RectF(0, 0, 1280, Gap));
+        Take(new RectF(0, 720 - Gap, 1280, Gap));
+        Take(new RectF(0, 0, Gap, 720));
+        Take(new RectF(1280 - Gap, 0, Gap, 720));
+        var usual = MovePadShown() ? PanelAboveMovePad : PanelArea;
+        if (Free(usual)) return usual;
+        if (Free(PanelAboveMovePad)) return PanelAboveMovePad;
+        return Largest(usual.Width, usual.Height) ?? usual;
+    }
+
+    private void Take(RectF r)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X / Cell)), x1 = Math.Min(GridColumns, (int)MathF.Ceiling(r.Right / Cell));
+        int y0 = Math.Max(0, (int)MathF.Floor(r.Y / Cell)), y1 = Math.Min(GridRows, (int)MathF.Ceiling(r.Bottom / Cell));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) taken[y * GridColumns + x] = true;
+    }
+
+    private bool Free(RectF r)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X / Cell)), x1 = Math.Min(GridColumns, (int)MathF.Ceiling(r.Right / Cell));
+        int y0 = Math.Max(0, (int)MathF.Floor(r.Y / Cell)), y1 = Math.Min(GridRows, (int)MathF.Ceiling(r.Bottom / Cell));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (taken[y * GridColumns + x]) return false;
+        return true;
+    }
+
+    // every maximal free rectangle of the grid (the histogram walk, row by row), scored by how much of the
+    // usual size it holds; the best is filled from its top left corner
+    private RectF? Largest(float maxWidth, float maxHeight)
+    {
+        Array.Clear(runs);
+        RectF? best = null;
+        float bestScore = 0;
+        for (int row = 0; row < GridRows; row++)
+        {
+            for (int c = 0; c < GridColumns; c++) runs[c] = taken[row * GridColumns + c] ? 0 : runs[c] + 1;
+            int top = 0;
+            for (int c = 0; c <= GridColumns; c++)
+            {
+                int h = c < GridColumns ? runs[c] : 0;
+                while (top > 0 && runs[stack[top - 1]] >= h)
+                {
+                    int height = runs[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    float w = (c - left) * Cell, hh = height * Cell;
+                    if (w < MinWidth || hh < MinHeight) continue;
+                    float score = MathF.Min(w, maxWidth) * MathF.Min(hh, maxHeight);
+                    if (score <= bestScore) continue;
+                    bestScore = score;
+                    best = new RectF(left * Cell, (row - height + 1) * Cell, MathF.Min(w, maxWidth), MathF.Min(hh, maxHeight));
+                }
+                stack[top++] = c;
+            }
+        }
+        return best;
+    }
+
     // cut texts are kept until the next refresh, so a shown panel measures each text once, not every frame
     private readonly Dictionary<(string, float), string> fitted = new();
 
@@ -240,10 +341,11 @@ public sealed class DebugOverlay : Component
         {
             fitted.Clear();
             Refresh();
+            placed = Place(gui);
             nextRefresh = now + 1.0 / RefreshPerSecond;
         }
         var log = AdLog();
-        var area = gui.FromReference(MovePadShown() ? PanelAboveMovePad : PanelArea);
+        var area = gui.FromReference(placed);
         float scale = gui.ReferenceScale;
         float lh = LineHeight * scale, fs = FontSize * scale, pad = 6 * scale;
         gui.Shape(area, new Color(0.02f, 0.03f, 0.05f, 0.72f), UiShape.RoundedRect, 6 * scale);
@@ -267,6 +369,8 @@ public sealed class DebugOverlay : Component
         if (y + lh <= bottom) y += lh * 0.3f;
         Line("Ads: format, status, next tier, loaded, armed hooks", head);
         float[] cols = [0, 118, 190, 236, 290];
+        // a narrow place squeezes the columns together
+        float squeeze = MathF.Min(1f, (area.Width - 2 * pad) / (368 * scale));
         foreach (var r in AdRows)
         {
             if (y + lh > bottom) break;
@@ -280,8 +384,8 @@ public sealed class DebugOverlay : Component
             string[] cells = [r.Format, r.Status.ToString(), r.Tier, r.Loaded, r.Hooks];
             for (int i = 0; i < cells.Length; i++)
             {
-                float cx = x + cols[i] * scale;
-                float w = (i + 1 < cols.Length ? cols[i + 1] * scale + x : right) - cx;
+                float cx = x + cols[i] * scale * squeeze;
+                float w = (i + 1 < cols.Length ? cols[i + 1] * scale * squeeze + x : right) - cx;
                 gui.Label(new RectF(cx, y, w, lh), Fit(gui, cells[i], w - 2 * scale, fs), fs, i == 1 ? color : text);
             }
             y += lh;

@@ -28,7 +28,7 @@ internal sealed class ScriptedPlayground
 
     private readonly HashSet<string> seen = [];
 
-    public ScriptedPlayground(Action<StoredSettings>? settings = null)
+    public ScriptedPlayground(Action<StoredSettings>? settings = null, Action<GlobalScripts>? run = null)
     {
         RunState.ResetToStart();
         var store = new StoredSettings();
@@ -36,6 +36,7 @@ internal sealed class ScriptedPlayground
         settings?.Invoke(store);
         Host = new GameHost(new HostOptions { Settings = store });
         GlobalScripts.Of(Host).CurrLevelIndex = 0;
+        run?.Invoke(GlobalScripts.Of(Host));
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(PlaygroundScene.Name);
         Player = Host.FindWithTag("Player")!;
@@ -158,9 +159,10 @@ public class ControlsInPlayTests
     public void Each_control_does_in_play_what_the_controls_table_says(string control)
     {
         var c = Cases[control];
-        var p = new ScriptedPlayground(c.OwnsWeapons
-            ? s => { s.SetInt(Keys.M4, 1); s.SetInt(Keys.Snipper, 1); s.SetInt(Keys.UMP, 1); }
-        : null);
+        // bought in the shop, the AK-47 chosen there: the mission starts with it in hand
+        var p = c.OwnsWeapons
+            ? new ScriptedPlayground(s => { s.SetInt(Keys.M4, 1); s.SetInt(Keys.Snipper, 1); s.SetInt(Keys.UMP, 1); s.SetInt(Keys.AK47, 1); }, g => g.weaponIndex = 5)
+            : new ScriptedPlayground();
         var check = c.Arrange(p);
         p.Play(c.Script, c.Seconds);
         Assert.True(check(), $"{control}: no effect after the script");

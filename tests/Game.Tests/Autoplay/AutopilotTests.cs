@@ -42,7 +42,7 @@ public class AutopilotTests
         var (host, pilot) = Play(1, 1, weapon: 2);
         Assert.True(pilot.Done, "the mission did not end: " + string.Join(" / ", host.Log.Lines.TakeLast(15)) + $" (time scale {host.Clock.TimeScale})");
         Assert.True(pilot.Won, pilot.Result);
-        Assert.Matches(@"^Autoplay: won mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, hits \d+, kills [4-9]$", pilot.Result);
+        Assert.Matches(@"^Autoplay: won mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, enemy hits \d+, kills [4-9]$", pilot.Result);
         Assert.Contains(pilot.Result!, host.Log.Lines);
         Assert.True(pilot.Shots >= pilot.Hits / 2 && pilot.Hits > 0);
     }

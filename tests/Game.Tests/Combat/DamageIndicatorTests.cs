@@ -115,6 +115,27 @@ public class DamageIndicatorTests
         Assert.Equal(0, a.Host.ErrorCount);
     }
 
+    [Fact]
+    public void An_arrow_whose_shooter_is_killed_fades_out_at_once_and_the_living_shooters_arrow_stays()
+    {
+        var a = Field(new Vector3(0, 0, 15), new Vector3(15, 0, 0));
+        Hit(a, 0);
+        Hit(a, 1);
+        a.Step(0.5f);
+        var dead = a.Indicators.Indicators[a.Guns[0].Owner];
+        var alive = a.Indicators.Indicators[a.Guns[1].Owner];
+        Assert.Equal(1f, dead.Alpha);
+        a.Guns[0].Owner.GetComponent<NpcDamageReceiver>()!.ApplyDamage(10_000, Vector3.UnitZ, a.Player.Position, a.Player, true, false);
+        a.Step(0.25f);
+        Assert.True(dead.ShooterDown);
+        Assert.InRange(dead.Alpha, 0.6f, 0.85f);
+        Hit(a, 0); // a shot already on its way restarts nothing
+        a.Step(0.9f);
+        Assert.False(a.Indicators.Indicators.ContainsKey(a.Guns[0].Owner));
+        Assert.Equal(1f, alive.Alpha);
+        Assert.True(a.Indicators.Indicators.ContainsKey(a.Guns[1].Owner));
+    }
+
     // two shooters standing side by side: their arrows would sit on one spot and the two distances
     // print over each other, reading as one doubled label
     [Theory]
@@ -154,8 +175,48 @@ public class DamageIndicatorTests
         foreach (var ind in a.Indicators.Indicators.Values)
         {
             Assert.Equal(ind.ScreenAngle, ind.RingAngle, 2);
-            float r = ind.ScreenAngle * MathX.Deg2Rad;
-            Assert.Equal(new Vector2(MathF.Sin(r), -MathF.Cos(r)) * DamageIndicator.ArrowRadius, ind.rect!.AnchoredPosition);
+            Assert.Equal(DamageIndicator.OnRing(ind.ScreenAngle, DamageIndicator.RingRadiusX, DamageIndicator.RingRadiusY), ind.rect!.AnchoredPosition);
+        }
+    }
+
+    [Fact]
+    public void In_a_mission_every_arrow_on_the_ring_stays_clear_of_the_aim_point_the_objective_and_the_tutorial()
+    {
+        using var m = new DustCommando.Game.Tests.Mission.MissionRig(1, 0);
+        m.Begin();
+        m.Wait(0.1f);
+        var ui = m.Host.Ui;
+        var di = DISystem.Of(m.Host)!;
+        var view = di.player!;
+        var screen = ui.ScreenSize;
+        // where the player aims and the soldiers stand round it, the objective line, the cards under the fight
+        var aim = new RectF(screen.X / 2 - 150, screen.Y / 2 - 90, 300, 180);
+        var keepClear = new List<(string what, RectF where)> { ("the aim point", aim), ("the inspector's column", DustCommando.Game.Overlay.DebugOverlay.PanelArea) };
+        foreach (var name in new[] { "Objective", "Clock", "Enemies" })
+            keepClear.Add((name, ui.ScreenRectOf(m.Find("HeaderThingsCanvas/" + name).GetComponent<UiRect>()!)!.Value));
+        foreach (var card in m.Host.FindComponent<DustCommando.Game.Mission.TutorialController>(includeInactive: true)!.TutorialControl)
+            if (card is { ActiveInHierarchy: true }) keepClear.Add((card.Name, ui.ScreenRectOf(card.GetComponent<UiRect>()!)!.Value));
+        Assert.True(keepClear.Count >= 7);
+
+        for (int angle = -180; angle < 180; angle += 15)
+        {
+            float yaw = MathF.Atan2(view.Forward.X, view.Forward.Z) + angle * MathX.Deg2Rad;
+            var shooter = m.Host.ActiveScene.CreateObject("Shooter " + angle);
+            shooter.Position = view.Position + new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 20f;
+            m.Host.ActiveScene.CreateObject("Canvas", shooter).Tag = DISystem.CanvasTag;
+            di.Create(shooter);
+            m.Wait(2 / 60f);
+            var ind = di.Indicators[shooter];
+            Assert.InRange(MathF.Abs(MathX.WrapSigned(ind.ScreenAngle - angle)), 0f, 2f);
+            foreach (var part in new[] { ind.rect!, ind.DistanceText!.Owner.GetComponent<UiRect>()! })
+            {
+                var r = ui.ScreenRectOf(part)!.Value;
+                foreach (var (what, where) in keepClear)
+                    Assert.False(r.X < where.Right && where.X < r.Right && r.Y < where.Bottom && where.Y < r.Bottom, $"the arrow for {angle}° at {r} covers {what} at {where}");
+            }
+            ind.Removed();
+            m.Host.Destroy(shooter);
+            m.Wait(1 / 60f);
         }
     }
 

@@ -158,7 +158,8 @@ public class RecoilRecoveryTests
     [Fact]
     public void The_view_climb_holds_while_firing_and_settles_back_after_the_trigger_is_let_go()
     {
-        var p = new DustCommando.Game.Tests.Platform.Kit.Playground(1, 0);
+        // the player bought the AK-47 and took it into the mission: automatic fire
+        var p = new DustCommando.Game.Tests.Platform.Kit.Playground(1, 0, s => s.SetInt(DustCommando.Game.State.Keys.AK47, 1), run: g => g.weaponIndex = 5);
         p.Step(0.5f);
         p.Hold(InputAction.Fire);
         p.Step(0.8f);

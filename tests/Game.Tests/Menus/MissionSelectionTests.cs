@@ -125,4 +125,22 @@ public class MissionSelectionTests
         rig.Click("CampaignCanvas/Back");
         Assert.Equal("MainMenu", rig.Scene);
     }
+
+    [Fact]
+    public void A_won_tile_shows_the_record_an_open_one_its_caption_and_a_locked_one_its_lock()
+    {
+        using var rig = SelectionOf(1, (Keys.Tank1, 3), (MissionRecords.TimeKey(1, 0), 47), (MissionRecords.HealthKey(1, 0), 150));
+        rig.Wait(0.05f);
+        Assert.True(rig.Shown(Level(1, 1) + "/Record"));
+        Assert.False(rig.Shown(Level(1, 1) + "/Caption"));
+        Assert.Equal("00:47", rig.Text(Level(1, 1) + "/Record/Time"));
+        Assert.Equal("150", rig.Text(Level(1, 1) + "/Record/Health"));
+        // open but not won yet
+        Assert.False(rig.Shown(Level(1, 2) + "/Record"));
+        Assert.Equal(MissionTileRecord.OpenText, rig.Text(Level(1, 2) + "/Caption"));
+        // locked: the padlock and the word, and no record even if the store had one
+        Assert.True(rig.Shown(Level(1, 4) + "/Lock"));
+        Assert.Equal(MissionTileRecord.LockedText, rig.Text(Level(1, 4) + "/Caption"));
+        Assert.False(rig.Shown(Level(1, 4) + "/Record"));
+    }
 }

@@ -125,4 +125,23 @@ public class StartScreenTests
         Assert.False(rig.Shown(Canvas + "/Gap"));
         Assert.False(rig.Shown(Canvas + "/StartImage/CompanyImage"));
     }
+
+    [Fact]
+    public void The_consent_says_click_at_a_desktop_and_tap_with_the_touch_controls()
+    {
+        using (var rig = new MenuRig().Open(0))
+        {
+            Assert.Contains("Click AGREE", rig.Text(Canvas + "/PrivacyNotice/Text"));
+            // a touch screen's first touch turns the words to its own
+            rig.Host.Input.Next.Device = InputDevice.Touch;
+            PointerScript.Click(rig.Host, new System.Numerics.Vector2(20, 20));
+            Assert.Contains("Tap AGREE", rig.Text(Canvas + "/PrivacyNotice/Text"));
+        }
+        using (var rig = new MenuRig())
+        {
+            PlayerOptions.For(rig.Host).Set(OptionTable.TouchControls, (int)TouchControlsVisibility.TouchMode.Always);
+            rig.Open(0);
+            Assert.Contains("Tap AGREE", rig.Text(Canvas + "/PrivacyNotice/Text"));
+        }
+    }
 }

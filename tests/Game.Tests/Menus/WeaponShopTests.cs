@@ -37,7 +37,7 @@ public class WeaponShopTests
         Assert.False(rig.Shown(Canvas + "/BuyButton"));
         Assert.False(rig.Shown(Canvas + "/WeaponLock"));
         Assert.Equal("Using", rig.Text(Canvas + "/WeaponPrice"));
-        Assert.Equal("250", rig.Text(Canvas + "/Wallet/Amount"));
+        Assert.Equal("250", rig.Text(Canvas + "/Cash/Amount"));
         Assert.Equal("250", rig.Text(Canvas + "/Cash/Amount"));
         Assert.True(rig.Shown("Backdrop/Turntable/Weapon0_PistolM1911"));
         Assert.True(rig.Shown(Canvas + "/Specs0"));
@@ -66,12 +66,13 @@ public class WeaponShopTests
             Assert.False(rig.Shown(Canvas + "/BuyButton"));
             Assert.False(rig.Shown(Canvas + "/WeaponLock"));
             Assert.False(rig.Shown(Canvas + "/WeaponPriceImage"));
-            Assert.Equal("0", rig.Text(Canvas + "/Wallet/Amount"));
+            Assert.Equal("0", rig.Text(Canvas + "/Cash/Amount"));
         }
         else
         {
             Assert.Equal((3999, 0), (rig.Saved.GetInt(Keys.LevelScore), rig.Saved.GetInt(Keys.M4)));
             Assert.Equal("Sorry! You have low credit", rig.Text(Canvas + "/Message"));
+            Assert.True(rig.Shown(Canvas + "/Notice")); // the refusal is a notice, not loose text
             Assert.Equal("4000", rig.Text(Canvas + "/WeaponPrice"));
             Assert.True(rig.Shown(Canvas + "/BuyButton"));
             Assert.True(rig.Shown(Canvas + "/WeaponLock"));
@@ -79,6 +80,8 @@ public class WeaponShopTests
             // the next move clears the message
             Next(rig);
             Assert.Equal("", rig.Text(Canvas + "/Message"));
+            rig.Wait(0.05f);
+            Assert.False(rig.Shown(Canvas + "/Notice"));
         }
     }
 
@@ -169,14 +172,14 @@ public class WeaponShopTests
         rig.Saved.SetInt(Keys.LevelScore, 1100); // a rewarded video paid out while browsing
         rig.Wait(0.05f);
         // both balances on the screen follow the payout, not just the header's
-        Assert.Equal("1100", rig.Text(Canvas + "/Wallet/Amount"));
+        Assert.Equal("1100", rig.Text(Canvas + "/Cash/Amount"));
         Assert.Equal("1100", rig.Text(Canvas + "/Cash/Amount"));
         Next(rig);
         rig.Click(Canvas + "/BuyButton");
         Assert.Equal(100, rig.Saved.GetInt(Keys.LevelScore));
         Assert.Equal(1, rig.Saved.GetInt(Keys.dEagle));
         rig.Wait(0.05f);
-        Assert.Equal("100", rig.Text(Canvas + "/Wallet/Amount"));
+        Assert.Equal("100", rig.Text(Canvas + "/Cash/Amount"));
     }
 
     [Theory]

@@ -315,6 +315,46 @@ public class DialogTests
         }
     }
 
+    [Fact]
+    public void The_tutorial_cards_belong_to_the_fight_and_go_with_the_success_statement_a_death_and_the_pause()
+    {
+        const string cards = "HeaderThingsCanvas/Tutorial";
+        using (var m = new MissionRig(1, 0))
+        {
+            Assert.False(m.Shown(cards)); // not over the briefing
+            m.Begin();
+            m.Wait(0.1f);
+            Assert.True(m.Shown(cards));
+            m.Host.Input.Next.Set(InputAction.Pause, true);
+            m.Wait(1 / 60f);
+            m.Host.Input.Next.Set(InputAction.Pause, false);
+            m.Wait(0.1f);
+            Assert.Equal(MissionPhase.Paused, m.Phase);
+            Assert.False(m.Shown(cards));
+            m.Click("DialogCanvas/PausedPanel/Box/Resume");
+            m.Wait(0.1f);
+            Assert.True(m.Shown(cards));
+            m.KillAll();
+            m.Wait(1.2f);
+            Assert.Equal(MissionPhase.Won, m.Phase);
+            Assert.False(m.Shown(cards));
+            m.Wait(5.1f);
+            Assert.True(m.Shown("Banners/SuccessStatement"));
+            Assert.False(m.Shown(cards));
+        }
+        using (var m = new MissionRig(1, 0))
+        {
+            m.Begin();
+            m.Wait(0.1f);
+            m.Vitals.ApplyDamage(10_000, null, false);
+            m.Wait(0.1f);
+            Assert.False(m.Shown(cards));
+            m.Wait(GameDialogs.DeathFailDelay + 0.5f);
+            Assert.True(m.Shown("DialogCanvas/FailedPanel"));
+            Assert.False(m.Shown(cards));
+        }
+    }
+
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     [Theory]

@@ -22,7 +22,7 @@ internal sealed class MissionRig : IDisposable
     public GameHost Host { get; }
     public StoredSettings Saved { get; }
 
-    public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int? seed = 5)
+    public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int? seed = 5, Action<GlobalScripts>? run = null)
     {
         RunState.ResetToStart();
         Saved = new StoredSettings();
@@ -32,6 +32,7 @@ internal sealed class MissionRig : IDisposable
         settings?.Invoke(Saved);
         Host = new GameHost(new HostOptions { Settings = Saved });
         GlobalScripts.Of(Host).CurrLevelIndex = level;
+        run?.Invoke(GlobalScripts.Of(Host));
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadImmediately(SceneNames.GamePlay);
         PointerScript.Frame(Host);

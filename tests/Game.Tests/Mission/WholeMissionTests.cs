@@ -78,7 +78,8 @@ public class WholeMissionTests
     [Fact]
     public void The_players_own_rifle_clears_the_first_mission_and_the_success_dialog_pays()
     {
-        using var m = new MissionRig(1, 0);
+        // the AK-47 bought in the shop and chosen there
+        using var m = new MissionRig(1, 0, s => s.SetInt(Keys.AK47, 1), run: g => g.weaponIndex = 5);
         m.Begin();
         var look = m.Player.FindChild("MainCamera")!.GetComponent<SmoothMouseLookOld>()!;
         var movement = m.Player.GetComponent<DustCommando.Platform.Kit.PlayerMovement>()!;
@@ -190,5 +191,32 @@ public class WholeMissionTests
         Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
         Assert.False(m.Shown("DialogCanvas/FailedPanel"));
         Assert.InRange(m.Cash, GameDialogs.MinScore, GameDialogs.MaxScore);
+    }
+
+    [Fact]
+    public void A_win_sets_the_levels_record_and_the_success_dialog_says_when_it_falls()
+    {
+        const string line = "DialogCanvas/SuccessPanel/Box/Record";
+        void Win(int? oldSeconds, int? oldHealth, string expected)
+        {
+            using var m = new MissionRig(1, 0, s =>
+            {
+                if (oldSeconds is { } t) s.SetInt(MissionRecords.TimeKey(1, 0), t);
+                if (oldHealth is { } h) s.SetInt(MissionRecords.HealthKey(1, 0), h);
+            });
+            m.Begin();
+            m.Wait(2f);
+            m.KillAll();
+            m.Wait(12f);
+            Assert.True(m.Shown("DialogCanvas/SuccessPanel"));
+            Assert.StartsWith(expected, m.Text(line));
+            var r = MissionRecords.Of(m.Saved, 1, 0);
+            Assert.True(r.Exists);
+            Assert.InRange(r.Seconds, 1, oldSeconds ?? 240);
+            Assert.InRange(r.Health, Math.Min(oldHealth ?? 0, 200), Math.Max(oldHealth ?? 0, 200));
+        }
+        Win(null, null, DustCommando.Game.Content.SuccessRecord.FirstRecordText);
+        Win(600, 1, DustCommando.Game.Content.SuccessRecord.NewRecordText + ":  TIME ");      // slower than this and hurt more: both fall
+        Win(1, 10_000, "RECORD:  BEST TIME 00:01");                  // records no win can beat stand
     }
 }

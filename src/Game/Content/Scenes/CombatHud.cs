@@ -62,7 +62,10 @@ public static class CombatHud
         var icon = ammoPanel?.FindChild("Gun")?.GetComponent<Image>();
         Label? name = null;
         if (ammoPanel != null)
+        {
             name = UiBuilder.Label(ammoPanel, "Weapon", Place.Bottom(0, -24, 190, 22), "", 17, new Color(1f, 1f, 1f, 0.85f), TextAlign.Right, bold: true);
+            name.AutoShrink = true;
+        }
         return hud.AddComponent<WeaponHud>(h =>
         {
             h.vitals = vitals;

@@ -92,6 +92,7 @@ public static class GamePlayScene
 
         var tracker = scene.CreateObject("ObjectiveHandler").AddPart<ObjectiveHandler>();
         tracker.AllObjectives = AllObjectives(lastMode, level, objectives);
+        ui.record.Watch(tracker);
         tracker.Counter = Counts(1);
         tracker.Counter1 = Counts(2);
         tracker.Counter2 = Counts(3);

@@ -146,7 +146,7 @@ public static class MainMenuScene
         card.AddComponent<ModeCardArt>(a =>
         {
             a.Title = title; a.Blurb = blurb; a.Tint = tint; a.Number = m + 1; a.Levels = Progress.LevelCount(m + 1);
-            a.Picture = MapPicture.Of(Maps.ForMode(m + 1));
+            a.Picture = MapStillScene.PictureName(m + 1);
             a.Emblem = m == 2 ? GameIcons.Skull : m == 1 ? GameIcons.Crosshair : GameIcons.Target;
         });
         var button = card.AddComponent<Button>();
@@ -203,7 +203,7 @@ public static class MainMenuScene
         selection.levelsContent2 = contents[1];
         selection.levelsContent3 = contents[2];
 
-        selection.loading = LoadingPanels.SceneLoader<MainLoadingSlider>(root, "LevelLoading", SceneNames.WeaponSlection, ShopLoadSeconds, "PREPARING YOUR ARMOURY", L["loading-box"]);
+        selection.loading = LoadingPanels.SceneLoader<MainLoadingSlider>(root, "LevelLoading", SceneNames.WeaponSlection, ShopLoadSeconds, "PREPARING YOUR ARMORY", L["loading-box"]);
     }
 
     private static SceneObject LevelButton(SceneObject content, MissionOneSelection selection, int mode, int level)
@@ -217,11 +217,24 @@ public static class MainMenuScene
         var ink = Color.FromHex("#1E2630");
         // child 0: the number, child 1: the lock (the selection hides it), then the caption and the stripe;
         // number and caption are in dark ink, which reads on the grey of a locked mission as on the white of an open one
-        UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 4, 0, 30), (level + 1).ToString(), 48, ink, bold: true).Outline = Color.Clear;
-        var lockBadge = UiBuilder.Panel(b.Owner, "Lock", Place.TopRight(6, 6, 34, 34), MenuStyle.Night, corner: 17);
-        UiBuilder.Icon(lockBadge, "Padlock", Place.Fill(6), UiIcons.Lock, Color.White);
-        UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, ink.WithAlpha(0.85f), bold: true).Outline = Color.Clear;
+        UiBuilder.Label(b.Owner, "Number", Place.Fill(0, 2, 0, 36), (level + 1).ToString(), 44, ink, bold: true).Outline = Color.Clear;
+        var lockBadge = UiBuilder.Panel(b.Owner, "Lock", Place.TopRight(6, 6, 38, 38), MenuStyle.Night, corner: 19);
+        UiBuilder.Icon(lockBadge, "Padlock", Place.Fill(7), UiIcons.Lock, Color.White);
+        var caption = UiBuilder.Label(b.Owner, "Caption", Place.BottomStrip(24, 10), "MISSION", 16, ink.WithAlpha(0.85f), bold: true);
+        caption.Outline = Color.Clear;
         UiBuilder.Image(b.Owner, "Stripe", Place.BottomStrip(5, 0, 14, 14), MainMenuScene.Modes[mode].Tint, UiShape.RoundedRect, 2);
+        // a won mission shows the player's record in the caption's place: best time and most health left
+        var record = UiBuilder.Rect(b.Owner, "Record", Place.BottomStrip(24, 10)).Owner;
+        UiBuilder.Icon(record, "ClockIcon", Place.Left(12, 0, 16, 16), GameIcons.Reload, ink);
+        var time = UiBuilder.Label(record, "Time", Place.Left(32, 0, 62, 24), "", 17, ink, TextAlign.Left, bold: true);
+        UiBuilder.Icon(record, "HeartIcon", Place.Left(96, 0, 16, 16), GameIcons.Heart, MenuStyle.Danger);
+        var health = UiBuilder.Label(record, "Health", Place.Left(114, 0, 50, 24), "", 17, ink, TextAlign.Left, bold: true);
+        time.Outline = health.Outline = Color.Clear;
+        record.SetActive(false);
+        b.Owner.AddComponent<MissionTileRecord>(r =>
+        {
+            r.mode = mode + 1; r.level = level; r.caption = caption; r.record = record; r.time = time; r.health = health; r.lockBadge = lockBadge;
+        });
         b.Owner.AddComponent<ScalePulse>(p => p.Enabled = false);
         return b.Owner;
     }

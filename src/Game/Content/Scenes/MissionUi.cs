@@ -19,6 +19,8 @@ public sealed class MissionUiParts
     public required Image banner;
     public required Minimap minimap;
     public required AutoType typewriter;
+    /// <summary>The level's record, weighed when the mission is won (the tracker is handed to it).</summary>
+    public required SuccessRecord record;
 }
 
 /// <summary>
@@ -109,7 +111,7 @@ public static class MissionUi
         var dialogCanvas = MenuStyle.Canvas(scene, "DialogCanvas", sortOrder: 30).Owner;
         var typewriter = MissionPanel(dialogCanvas, dialogs, mission, vitals);
         PausePanel(dialogCanvas, dialogs, host, mission);
-        SuccessPanel(dialogCanvas, dialogs, mission);
+        var record = SuccessPanel(dialogCanvas, dialogs, mission);
         FailPanel(dialogCanvas, dialogs, mission);
 
         // the gameplay music the pause stops and the resume starts again, and the ambience the dialogs end
@@ -123,7 +125,7 @@ public static class MissionUi
         {
             root = root, dialogs = dialogs, counter = counter, clock = clock, banner = banner, bannerText = bannerText,
             checkpointText = checkpointText, timeUpText = timeUpText, objectiveLine = objectiveLine, minimap = minimap,
-            typewriter = typewriter,
+            typewriter = typewriter, record = record,
         };
     }
 
@@ -235,7 +237,7 @@ public static class MissionUi
         return row;
     }
 
-    private static void SuccessPanel(SceneObject parent, GameDialogs dialogs, MissionLevel mission)
+    private static SuccessRecord SuccessPanel(SceneObject parent, GameDialogs dialogs, MissionLevel mission)
     {
         var box = DialogBox(parent, "SuccessPanel", Place.Center(0, 20, 640, 600), MenuStyle.Cash, "MISSION COMPLETE", out var shade);
         dialogs.successPanel = shade;
@@ -243,10 +245,14 @@ public static class MissionUi
         successAds.AddComponent<new_AD_Call>(a => { a.Bann = true; a.Load_Int = true; a.Load_Rew = true; });
         successAds.AddComponent<MissionEndBreak>();
         UiBuilder.Label(box, "Mission", Place.Top(0, 92, 520, 30), Mode(mission) + "  ·  MISSION " + Number(mission.Index + 1), 22, Color.White.WithAlpha(0.8f), bold: true);
-        StatRow(box, "Earned", 134, GameIcons.Coin, "CASH EARNED", MenuStyle.Gold, out var earned);
-        StatRow(box, "Balance", 190, GameIcons.Cart, "BALANCE", MenuStyle.Cash, out var balance);
-        StatRow(box, "Kills", 246, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
-        StatRow(box, "Headshots", 302, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
+        StatRow(box, "Earned", 126, GameIcons.Coin, "CASH EARNED", MenuStyle.Gold, out var earned);
+        StatRow(box, "Balance", 178, GameIcons.Cart, "BALANCE", MenuStyle.Cash, out var balance);
+        StatRow(box, "Kills", 230, GameIcons.Skull, "ENEMIES KILLED", Color.White, out var kills);
+        StatRow(box, "Headshots", 282, GameIcons.Target, "HEADSHOTS", Color.White, out var heads);
+        // the player's record on this level, and whether this win broke it
+        var record = UiBuilder.Label(box, "Record", Place.Top(0, 336, 560, 30), "", 21, MenuStyle.Gold, bold: true);
+        record.AutoShrink = true;
+        var keeper = box.AddComponent<SuccessRecord>(r => { r.text = record; r.mode = mission.Mode; r.level = mission.Index; });
         dialogs.LevelScore = earned;
         dialogs.TotalScore = balance;
         dialogs.enemyKills = kills;
@@ -259,6 +265,7 @@ public static class MissionUi
         UiBuilder.Button(box, "Main", Place.BottomRight(40, 22, 170, 52), "MENU", dialogs.OnTapMain, UiIcons.Home, MenuStyle.SlateLight);
 
         CashPanel(shade, dialogs);
+        return keeper;
     }
 
     private static void CashPanel(SceneObject parent, GameDialogs dialogs)
@@ -314,21 +321,23 @@ public static class MissionUi
     /// <summary>The tutorial's instruction cards above the controls, and the on-screen buttons it reveals in order.</summary>
     private static void Tutorial(SceneObject root, SceneObject header, SceneObject? controls)
     {
-        // low in the middle, between the move pad and the buttons, clear of the crosshair
-        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 16, 440, 184)).Owner;
+        // low in the middle, between the move pad and the buttons, under the ring of damage arrows round the crosshair
+        var holder = UiBuilder.Rect(header, "Tutorial", Place.Bottom(0, 12, 440, 3 * 46 + 2 * 6)).Owner;
         // on the always-active root, so it sets the layout when the scene starts; the cards show with the header
         var tutorial = root.AddComponent<TutorialController>();
+        root.AddComponent<TutorialCardsInPlay>(c => c.cards = holder);
         for (int i = 0; i < TutorialHint.Steps.Length; i++)
         {
-            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 54), MenuStyle.Night.WithAlpha(0.85f), corner: 12, active: false);
+            // solid, so the gun and the world never show through a card
+            var card = UiBuilder.Panel(holder, "Tutorial" + i, Place.Bottom(0, 0, 440, 46), MenuStyle.Night.WithAlpha(1), corner: 12, active: false);
             var step = TutorialHint.Steps[i];
-            UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 34, 34), step.Icon, MenuStyle.Sand);
-            var label = UiBuilder.Label(card, "Text", Place.Fill(60, 0, 14, 0), step.Touch, 22, Color.White, TextAlign.Left, bold: true);
+            UiBuilder.Icon(card, "Icon", Place.Left(14, 0, 30, 30), step.Icon, MenuStyle.Sand);
+            var label = UiBuilder.Label(card, "Text", Place.Fill(56, 0, 14, 0), step.Touch, 21, Color.White, TextAlign.Left, bold: true);
             label.AutoShrink = true;
             card.AddComponent<TutorialHint>(h => { h.step = i; h.text = label; });
             tutorial.TutorialControl[i] = card;
         }
-        UiBuilder.Arrange(holder, LayoutKind.Vertical, 8, stretchCross: false);
+        UiBuilder.Arrange(holder, LayoutKind.Vertical, 6, stretchCross: false);
         if (controls == null) return;
         string[] order = ["Move", "Fire", "Reload", "Jump", "Crouch", "Zoom", "Grenade"];
         for (int i = 0; i < order.Length; i++) tutorial.ControlsButtons[i] = controls.FindChild(order[i]);
@@ -348,6 +357,48 @@ public sealed class ObjectiveLine : Component
         if (current == shown || text == null) return;
         shown = current;
         text.Text = current?.title ?? "ALL OBJECTIVES COMPLETE";
+    }
+}
+
+/// <summary>
+/// The player's record on the mission's level: when the last objective is done the win is weighed
+/// against it (the mission clock's time used, the health left) and a beaten part is stored; the success
+/// dialog's line then says so ("NEW RECORD") or shows the record that still stands.
+/// </summary>
+public sealed class SuccessRecord : Component
+{
+    public const string NewRecordText = "NEW RECORD", FirstRecordText = "FIRST WIN";
+    public Label? text;
+    public int mode = 1, level;
+
+    /// <summary>What the win did to the record; null until the mission is won (read by tests).</summary>
+    public MissionRecords.Outcome? Outcome { get; private set; }
+
+    /// <summary>Hooks the record to the win; the record's line is on the dialog that shows it.</summary>
+    public void Watch(ObjectiveHandler tracker) => tracker.Completed += _ => Win();
+
+    private void Win()
+    {
+        var s = Host.Settings;
+        var timer = TimeController.Of(Host);
+        var vitals = Host.FindComponent<PlayerVitals>(includeInactive: true);
+        if (s == null || timer == null || vitals == null || Outcome != null) return;
+        if (level < 0 || level >= timer.timeToCompleteLevels.Length) return;
+        float used = timer.timeToCompleteLevels[level] - MathF.Max(0, timer.remainingTime);
+        Outcome = MissionRecords.Win(s, mode, level, used, vitals.hitPoints);
+    }
+
+    protected override void OnEnabled()
+    {
+        var s = Host.Settings;
+        if (s == null || text == null || Outcome is not { } outcome) return;
+        var best = MissionRecords.Of(s, mode, level);
+        string shown = "BEST TIME " + MissionRecords.Clock(best.Seconds) + "   ·   MOST HEALTH LEFT " + best.Health.ToString(CultureInfo.InvariantCulture);
+        text.Text = outcome.FirstWin ? FirstRecordText + ":  " + shown
+            : outcome.Fell ? NewRecordText + ":  " + (outcome.FasterTime ? "TIME " + MissionRecords.Clock(best.Seconds) : "") +
+                (outcome.FasterTime && outcome.MoreHealth ? "   ·   " : "") + (outcome.MoreHealth ? "HEALTH LEFT " + best.Health.ToString(CultureInfo.InvariantCulture) : "")
+            : "RECORD:  " + shown;
+        text.Color = outcome.Fell ? MenuStyle.Gold : Color.White.WithAlpha(0.75f);
     }
 }
 

@@ -23,6 +23,8 @@ public static class PlayerRig
 
     /// <summary>The hit points of a rig outside a level.</summary>
     public const float DefaultHitPoints = 200;
+    /// <summary>The M1911's slot: always owned, and the weapon a mission starts with when the shop chose none.</summary>
+    public const int PistolSlot = 2;
 
     /// <summary>Ownership key, the slot it marks owned and the switch button it shows, for the mission loadout.</summary>
     public static readonly (string key, int slot, int button)[] ShopLoadout =
@@ -74,7 +76,7 @@ public static class PlayerRig
             i.applyShopLoadout = mission;
             i.shopLoadout = ShopLoadout;
             i.chosenWeapon = () => run.weaponIndex;
-            i.firstWeapon = 5;
+            i.firstWeapon = mission ? PistolSlot : 5;
             i.grenadePoolIndex = 6;
         });
         weapons.AddComponent<AimDownSights>();

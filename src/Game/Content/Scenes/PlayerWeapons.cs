@@ -78,12 +78,14 @@ public static class PlayerWeapons
 
         var w = holder.AddComponent<WeaponBehavior>();
         w.weaponNumber = s.Slot;
-        w.displayName = s.Name;
+        // the HUD names a gun as the shop sells it
+        w.displayName = ShopCarousel.Weapons.FirstOrDefault(g => g.Slot == s.Slot)?.Title ?? s.Name;
         w.ammoIcon = s.Icon;
         if (s.Model == nameof(WeaponModel.GoldenAk)) w.ammoIconColor = new Color(1f, 0.82f, 0.3f);
         w.unarmed = s.Kind == WeaponKind.Hands;
-        // in a mission the shop's loadout decides; the knife, grenade and bow come from pickups and the cheat menu
-        w.haveWeapon = !mission || s.Kind == WeaponKind.Hands || s.Slot is 2 or 5;
+        // in a mission only what the player carries is drawable: the pistol he always owns, the knife and the
+        // grenades; the shop's loadout adds what he bought, and the bow comes from pickups and the cheat menu
+        w.haveWeapon = !mission || s.Kind is WeaponKind.Hands or WeaponKind.Knife or WeaponKind.Grenade || s.Slot == PlayerRig.PistolSlot;
         w.cycleSelect = s.Kind != WeaponKind.Hands;
         w.weaponMesh = model;
         // darkened in the shade of a building, as the soldiers and walls around it are

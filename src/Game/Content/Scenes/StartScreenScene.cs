@@ -16,9 +16,13 @@ public static class StartScreenScene
     /// <summary>Seconds each fade takes.</summary>
     public const float FadeSeconds = 1.2f;
 
-    public const string ConsentText =
+    private const string ConsentStart =
         "We use your device's advertising identifier to show ads that keep Dust Commando free. " +
-        "You can read how we use data in our privacy policy. Tap AGREE to accept and continue.";
+        "You can read how we use data in our privacy policy. ";
+
+    /// <summary>The consent notice at a keyboard and mouse, and with the touch controls shown.</summary>
+    public const string ConsentText = ConsentStart + "Click AGREE to accept and continue.",
+        ConsentTouchText = ConsentStart + "Tap AGREE to accept and continue.";
 
     public static void Build(Scene scene)
     {
@@ -69,6 +73,7 @@ public static class StartScreenScene
         var text = UiBuilder.Label(consent, "Text", Place.Fill(60, 190, 60, 130), ConsentText, 24, Color.White.WithAlpha(0.9f));
         text.Wrap = true;
         text.AutoShrink = true;
+        text.Owner.AddComponent<DeviceWords>(w => { w.text = text; w.Desktop = ConsentText; w.Touch = ConsentTouchText; });
         var click = MenuStyle.Click(root);
         var policy = UiBuilder.Button(consent, "PrivacyPolicy", Place.BottomLeft(60, 36, 300, 72), "PRIVACY POLICY", controller.On_PrivacyButton, GameIcons.Shield, MenuStyle.SlateLight);
         policy.ClickSound = click;
@@ -77,6 +82,7 @@ public static class StartScreenScene
 
         // a returning player may go straight on; the hint says so over the splash
         var hint = UiBuilder.Label(root, "SkipHint", Place.BottomStrip(40, 26), StartImagecontroller.SkipHintText, 22, Color.White.WithAlpha(0.7f), bold: true);
+        hint.Owner.AddComponent<DeviceWords>(w => { w.text = hint; w.Desktop = StartImagecontroller.SkipHintText; w.Touch = StartImagecontroller.SkipHintTouchText; });
         hint.Owner.SetActive(false);
         controller.SkipHint = hint.Owner;
         controller.startimage = splash;

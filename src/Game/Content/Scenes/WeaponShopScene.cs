@@ -61,11 +61,10 @@ public static class WeaponShopScene
         shop.BuyButton = MenuStyle.ActionButton(root, "BuyButton", L["buy"], "BUY", shop.Buy, GameIcons.Cart).Owner;
         shop.SelectButton = MenuStyle.ActionButton(root, "SelectButton", L["select"], "SELECT", shop.Select, UiIcons.Check, MenuStyle.OliveBright).Owner;
         shop.BuyButton.SetActive(false);
-        shop.Message = UiBuilder.Label(root, "Message", L["message"], "", 26, MenuStyle.Danger, TextAlign.Right, bold: true);
+        shop.Message = RefusalNotice(root, L);
 
-        var wallet = UiBuilder.Rect(root, "Wallet", L["wallet"]).Owner;
-        UiBuilder.Label(wallet, "Caption", Place.Fill(0, 0, 200, 0), "YOUR CASH", 22, Color.White.WithAlpha(0.7f), TextAlign.Left, bold: true);
-        shop.cash = UiBuilder.Label(wallet, "Amount", Place.Fill(150, 0, 0, 0), "0", 26, MenuStyle.Cash, TextAlign.Left, bold: true);
+        // one balance on the screen: the counter at the top right is the one the shop keeps in step
+        shop.cash = shop.score;
         FreeCash(root, L);
 
         shop.Loading = MissionStart(root, L);
@@ -87,6 +86,23 @@ public static class WeaponShopScene
         gate.SetActive(false);
         gate.AddComponent<MissionAdBreak>(g => { g.AdBreak = adBreak; g.Next = afterAd; g.Seconds = AdBreakSeconds; });
         return gate;
+    }
+
+    /// <summary>
+    /// The refusal of a buy, as a notice like the shop's other panels (a dark box with the danger stripe
+    /// and a coin): shown while its message has words, gone when the next move clears them.
+    /// </summary>
+    private static Label RefusalNotice(SceneObject root, MenuLayout L)
+    {
+        var box = UiBuilder.Panel(root, "Notice", L["message"], MenuStyle.Night, corner: 12, active: false);
+        UiBuilder.Image(box, "Stripe", Place.Fill(), MenuStyle.Danger, UiShape.RoundedRect, 12);
+        UiBuilder.Image(box, "Inner", Place.Fill(6, 0, 0, 0), MenuStyle.Night, UiShape.RoundedRect, 12);
+        UiBuilder.Icon(box, "Coin", Place.Left(20, 0, 32, 32), GameIcons.Coin, MenuStyle.Danger);
+        // the words sit over the box, centred clear of the coin
+        var text = UiBuilder.Label(root, "Message", L["message"], "", 24, Color.White, TextAlign.Center, bold: true);
+        text.AutoShrink = true;
+        text.Owner.AddComponent<ShowWhileWords>(w => { w.text = text; w.Box = box; });
+        return text;
     }
 
     /// <summary>The rewarded video the player can ask for: +100 cash.</summary>

@@ -55,8 +55,7 @@ public static class MenuLayouts
         price          | bottom-right | 360  | 40   | 260  | 80
         buy            | bottom-right | 60   | 40   | 280  | 88
         select         | bottom-right | 60   | 40   | 280  | 88
-        message        | bottom-right | 60   | 134  | 560  | 40
-        wallet         | bottom-left  | 60   | 40   | 440  | 40
+        message        | top-right    | 24   | 156  | 560  | 56
         free-cash      | bottom-left  | 60   | 96   | 300  | 64
         counter        | top          | 0    | 150  | 200  | 30
         loading-box    | bottom       | 0    | 70   | 760  | 120
