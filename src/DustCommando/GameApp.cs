@@ -410,7 +410,7 @@ public sealed class GameApp : IDisposable
             {
                 scenes.LoadImmediately(name);
                 // the start screen makes the run's ad manager; a run that starts past it gets the same ad layer
-                if (name != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+                if (name != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Of(Host) is not { IsDestroyed: false })
                     AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
             }
             else scenes.LoadImmediately(0);

@@ -32,62 +32,64 @@ public static class AdLayerReport
     private static AdFormatRow Row(string format, AdLoadingStatus status, string tier, string loaded, params (string name, Delegate? hook)[] hooks) =>
         new(format, status, tier, loaded, hooks.Sum(h => Count(h.hook)), Named(hooks));
 
-    /// <summary>Every format, in the order the ad manager serves them.</summary>
-    public static IReadOnlyList<AdFormatRow> Formats()
+    /// <summary>Every format of <paramref name="host"/>'s ad manager, in the order it serves them; before a manager exists, a fresh one's start values.</summary>
+    public static IReadOnlyList<AdFormatRow> Formats(GameHost host)
     {
-        var m = AdmobAdsManager.Instance;
+        var m = AdmobAdsManager.Of(host);
+        // a host without ads shows what a manager holds before it is on a scene
+        var a = m ?? new AdmobAdsManager();
         string Ready(Func<AdmobAdsManager, bool> ready) => m == null ? "-" : ready(m) ? "ready" : "no";
         return
         [
-            Row("Interstitial", MediationHandler.iAdStatus,
-                Tier(AdmobAdsManager.Interstitial_High, AdmobAdsManager.Interstitial_Medium, AdmobAdsManager.Interstitial_Low),
+            Row("Interstitial", a.iAdStatus,
+                Tier(a.Interstitial_High, a.Interstitial_Medium, a.Interstitial_Low),
                 Ready(a => a.IsInterstitialAdReady()),
-                ("medium", AdmobAdsManager.mediumECPM), ("low", AdmobAdsManager.lowEcpm)),
-            Row("Interstitial Set2", MediationHandler.iAdSet2Status,
-                Tier(AdmobAdsManager.Interstitial_High_Set2, AdmobAdsManager.Interstitial_Medium_Set2, AdmobAdsManager.Interstitial_Low_Set2),
+                ("medium", a.mediumECPM), ("low", a.lowEcpm)),
+            Row("Interstitial Set2", a.iAdSet2Status,
+                Tier(a.Interstitial_High_Set2, a.Interstitial_Medium_Set2, a.Interstitial_Low_Set2),
                 Ready(a => a.IsInterstitial_Set2AdReady()),
-                ("medium", AdmobAdsManager.mediumECPM_Set2), ("low", AdmobAdsManager.lowEcpm_Set2)),
-            Row("Static interstitial", MediationHandler.iAdStatusStatic,
-                Tier(AdmobAdsManager.StaticInterstitial_High, AdmobAdsManager.StaticInterstitial_Medium, AdmobAdsManager.StaticInterstitial_Low),
+                ("medium", a.mediumECPM_Set2), ("low", a.lowEcpm_Set2)),
+            Row("Static interstitial", a.iAdStatusStatic,
+                Tier(a.StaticInterstitial_High, a.StaticInterstitial_Medium, a.StaticInterstitial_Low),
                 Ready(a => a.IsStaticInterstitialAdReady()),
-                ("medium", AdmobAdsManager.mediumECPMStatic), ("low", AdmobAdsManager.lowEcpmStatic)),
-            Row("Video", MediationHandler.vAdStatus,
-                Tier(AdmobAdsManager.Video_High_Ecpm, AdmobAdsManager.Video_Medium_Ecpm, AdmobAdsManager.Video_Low_Ecpm),
+                ("medium", a.mediumECPMStatic), ("low", a.lowEcpmStatic)),
+            Row("Video", a.vAdStatus,
+                Tier(a.Video_High_Ecpm, a.Video_Medium_Ecpm, a.Video_Low_Ecpm),
                 Ready(a => a.IsVideoAdReady()),
-                ("medium", AdmobAdsManager.videomediumEcpm), ("low", AdmobAdsManager.videoLowEcpm)),
-            Row("Rewarded", MediationHandler.rAdStatus,
-                Tier(AdmobAdsManager.RewardVideo_High_ECPM, AdmobAdsManager.RewardVideo_Medium_Ecpm, AdmobAdsManager.RewardVideo_Low_Ecpm),
+                ("medium", a.videomediumEcpm), ("low", a.videoLowEcpm)),
+            Row("Rewarded", a.rAdStatus,
+                Tier(a.RewardVideo_High_ECPM, a.RewardVideo_Medium_Ecpm, a.RewardVideo_Low_Ecpm),
                 Ready(a => a.IsRewardedAdReady()),
-                ("medium", AdmobAdsManager.RewardVideoMediumECPM), ("low", AdmobAdsManager.RewardVideoLowECPM)),
-            Row("Rewarded interstitial", MediationHandler.riAdStatus,
-                Tier(AdmobAdsManager.RewardInterstitial_High_ECPM, AdmobAdsManager.RewardInterstitial_Medium_Ecpm, AdmobAdsManager.RewardInterstitial_Low_Ecpm),
+                ("medium", a.RewardVideoMediumECPM), ("low", a.RewardVideoLowECPM)),
+            Row("Rewarded interstitial", a.riAdStatus,
+                Tier(a.RewardInterstitial_High_ECPM, a.RewardInterstitial_Medium_Ecpm, a.RewardInterstitial_Low_Ecpm),
                 m == null ? "-" : Flags(m.rewardedInterstitialHighECPMLoaded, m.rewardedInterstitialMediumECPMLoaded, m.rewardedInterstitialLowECPMLoaded),
-                ("medium", AdmobAdsManager.RewardInterstitialMediumECPM), ("low", AdmobAdsManager.RewardInterstitialLowECPM)),
-            Row("App open", MediationHandler.aoAdStatus,
-                Tier(AdmobAdsManager.appOpen_High, AdmobAdsManager.appOpen_Medium, AdmobAdsManager.appOpen_Low),
+                ("medium", a.RewardInterstitialMediumECPM), ("low", a.RewardInterstitialLowECPM)),
+            Row("App open", a.aoAdStatus,
+                Tier(a.appOpen_High, a.appOpen_Medium, a.appOpen_Low),
                 m == null ? "-" : Flags(m.appopenHighECPMLoaded, m.appopenMediumECPMLoaded, m.appopenLowECPMLoaded),
-                ("medium", AdmobAdsManager.appOpenMediumECPM), ("low", AdmobAdsManager.appOpenLowECPM)),
-            Row("Small banner", MediationHandler.smallBannerStatus,
-                Tier(AdmobAdsManager.SmallBanner_High_Ecpm, AdmobAdsManager.SmallBanner_Medium_Ecpm, AdmobAdsManager.SmallBanner_LowEcpm),
-                (AdmobAdsManager.isSmallBannerLoaded ? "loaded " : "") + Flags(AdmobAdsManager.SM_High_Ecpm_Loaded, AdmobAdsManager.SM_Medium_Ecpm_Loaded, AdmobAdsManager.SM_LowEcpm_Loaded),
-                ("medium", AdmobAdsManager.SmallBannerMediumECPM), ("low", AdmobAdsManager.SmallBannerLowEcpm), ("check", AdmobAdsManager.SM_MediumECPM)),
-            Row("Small adaptive banner", MediationHandler.smallAdaptiveBannerStatus,
-                Tier(AdmobAdsManager.smallAdaptiveBanner_High_Ecpm, AdmobAdsManager.SmallAdaptiveBanner_Medium_Ecpm, AdmobAdsManager.SmallAdaptiveBanner_Low_Ecpm),
+                ("medium", a.appOpenMediumECPM), ("low", a.appOpenLowECPM)),
+            Row("Small banner", a.smallBannerStatus,
+                Tier(a.SmallBanner_High_Ecpm, a.SmallBanner_Medium_Ecpm, a.SmallBanner_LowEcpm),
+                (a.isSmallBannerLoaded ? "loaded " : "") + Flags(a.SM_High_Ecpm_Loaded, a.SM_Medium_Ecpm_Loaded, a.SM_LowEcpm_Loaded),
+                ("medium", a.SmallBannerMediumECPM), ("low", a.SmallBannerLowEcpm), ("check", a.SM_MediumECPM)),
+            Row("Small adaptive banner", a.smallAdaptiveBannerStatus,
+                Tier(a.smallAdaptiveBanner_High_Ecpm, a.SmallAdaptiveBanner_Medium_Ecpm, a.SmallAdaptiveBanner_Low_Ecpm),
                 m == null ? "-" : m.isSmallAdaptiveBannerLoaded ? "loaded" : "no",
-                ("medium", AdmobAdsManager.SmallAdaptivebannerMediumEcpm), ("low", AdmobAdsManager.SmallAdaptivebannerLowEcpm)),
-            Row("Small smart banner", MediationHandler.smallSmartBannerStatus,
-                Tier(AdmobAdsManager.SmallSmartBanner_High_Ecpm, AdmobAdsManager.SmallSmartBanner_Medium_Ecpm, AdmobAdsManager.SmallSmartBanner_Low_Ecpm),
+                ("medium", a.SmallAdaptivebannerMediumEcpm), ("low", a.SmallAdaptivebannerLowEcpm)),
+            Row("Small smart banner", a.smallSmartBannerStatus,
+                Tier(a.SmallSmartBanner_High_Ecpm, a.SmallSmartBanner_Medium_Ecpm, a.SmallSmartBanner_Low_Ecpm),
                 m == null ? "-" : m.isSmallSmartBannerLoaded ? "loaded" : "no",
-                ("medium", AdmobAdsManager.SmallsmartBannermediumEcpm), ("low", AdmobAdsManager.SmallsmartBannerLowEcpm)),
-            Row("Medium banner", MediationHandler.mediumBannerStatus,
-                Tier(AdmobAdsManager.MediumBanner_High_Ecpm, AdmobAdsManager.MediumBanner_Medium_Ecpm, AdmobAdsManager.MediumBanner_Low_Ecpm),
-                AdmobAdsManager.isMediumBannerLoaded ? "loaded" : "no",
-                ("medium", AdmobAdsManager.MediumbannerMediumEcpm), ("low", AdmobAdsManager.MediumbannerLowEcpm)),
+                ("medium", a.SmallsmartBannermediumEcpm), ("low", a.SmallsmartBannerLowEcpm)),
+            Row("Medium banner", a.mediumBannerStatus,
+                Tier(a.MediumBanner_High_Ecpm, a.MediumBanner_Medium_Ecpm, a.MediumBanner_Low_Ecpm),
+                a.isMediumBannerLoaded ? "loaded" : "no",
+                ("medium", a.MediumbannerMediumEcpm), ("low", a.MediumbannerLowEcpm)),
         ];
     }
 
     /// <summary>Whether a full-screen ad break would be taken at a mission start now, and why.</summary>
-    public static string PacingVerdict(GameHost host) => AdPacing.Verdict(host.Clock.RealTimeSinceStartup);
+    public static string PacingVerdict(GameHost host) => AdPacing.Of(host).Verdict(host.Clock.RealTimeSinceStartup);
 
     /// <summary>True for the ad layer's own log lines (the inspector keeps the last few).</summary>
     public static bool IsAdLine(string line) =>

@@ -9,9 +9,9 @@ namespace DustCommando.Game.Ads;
 // dormant unless the stored "canShowAppOpen" is set, which nothing in the game does.
 public sealed partial class AdmobAdsManager
 {
-    public static bool appOpen_High = true, appOpen_Medium, appOpen_Low;
-    public static AppOpenMediumECPM? appOpenMediumECPM;
-    public static AppOpenLowECPM? appOpenLowECPM;
+    public bool appOpen_High = true, appOpen_Medium, appOpen_Low;
+    public AppOpenMediumECPM? appOpenMediumECPM;
+    public AppOpenLowECPM? appOpenLowECPM;
 
     public AppOpenAd? appOpenAdHigh, appOpenAdMedium, appOpenAdLow;
     public bool appopenHighECPMLoaded, appopenMediumECPMLoaded, appopenLowECPMLoaded;
@@ -19,9 +19,9 @@ public sealed partial class AdmobAdsManager
     public DateTime AppOpenAdloadTime;
     public bool isShowingAppOpenAd;
 
-    private static int AppOpenTier => TierOf(appOpen_High, appOpen_Medium, appOpen_Low);
-    private static bool AppOpenFlag(int t) => IsFlag(t, appOpen_High, appOpen_Medium, appOpen_Low);
-    private static void AppOpenTo(int t) => SetTier(t, out appOpen_High, out appOpen_Medium, out appOpen_Low);
+    private int AppOpenTier => TierOf(appOpen_High, appOpen_Medium, appOpen_Low);
+    private bool AppOpenFlag(int t) => IsFlag(t, appOpen_High, appOpen_Medium, appOpen_Low);
+    private void AppOpenTo(int t) => SetTier(t, out appOpen_High, out appOpen_Medium, out appOpen_Low);
 
     private AppOpenAd? AppOpenObject(int t) => AtTier(t, appOpenAdHigh, appOpenAdMedium, appOpenAdLow);
 
@@ -45,7 +45,7 @@ public sealed partial class AdmobAdsManager
 
     public override void LoadAppOpenAd()
     {
-        if (!isAdmobInitialized || IsAppOpenAdAvailable || aoAdStatus == AdLoadingStatus.Loading || Constantss.adsRemoteConfigStatus == "0"
+        if (!isAdmobInitialized || IsAppOpenAdAvailable || aoAdStatus == AdLoadingStatus.Loading || Constantss.Of(Host).adsRemoteConfigStatus == "0"
             || GetInt(Keys.canShowAppOpen) == 0 || !canShowAppOpen)
         {
             Logging.Log("Returning from loading app open ad");
@@ -56,7 +56,7 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         ArmBelow(t, ref appOpenMediumECPM, ref appOpenLowECPM, LoadAppOpenAd, LoadAppOpenAd);
         Logging.Log($"QZ >> Admob:aoad:LoadRequest_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, LoadAppOpenHighAd, LoadAppOpenMediumAd, LoadAppOpenLowAd));
+        GA.GA_Log(ByTier(t, LoadAppOpenHighAd, LoadAppOpenMediumAd, LoadAppOpenLowAd));
         string unit = ByTier(t, ADMOB_ID.ADMOB_APPOPEN_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_APPOPEN_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_APPOPEN_AD_ID_LOW_ECPM);
         // the status is deliberately left alone: a second load before the first answers asks again
         Network?.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, AdRequest.Fresh(), (ad, error) => AppOpenLoadCompleted(t, ad, error));
@@ -84,7 +84,7 @@ public sealed partial class AdmobAdsManager
         if (!AppOpenFlag(t)) return;
         aoAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:aoad:NoInventory_{HML[t]}_Ecpm :: " + error);
-        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdNoInventoryHigh, AppOpenAdNoInventoryMedium, AppOpenAdNoInventorylow));
+        GA.GA_Log(ByTier(t, AppOpenAdNoInventoryHigh, AppOpenAdNoInventoryMedium, AppOpenAdNoInventorylow));
         FallBelow(t, AppOpenTo, () => appOpenMediumECPM?.Invoke(), () => appOpenLowECPM?.Invoke());
     }
 
@@ -93,7 +93,7 @@ public sealed partial class AdmobAdsManager
         if (!AppOpenFlag(t)) return;
         aoAdStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:aoad:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdLoadedHigh, AppOpenAdLoadedMedium, AppOpenAdLoadedLow));
+        GA.GA_Log(ByTier(t, AppOpenAdLoadedHigh, AppOpenAdLoadedMedium, AppOpenAdLoadedLow));
         DisarmAppOpenHook(t);
         SetAppOpenLoaded(t, true);
     }
@@ -107,7 +107,7 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         var ad = AppOpenObject(t)!;
         Logging.Log($"QZ >> Admob:aoad:ShowCall_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, ShowAppOpenAdHigh, ShowAppOpenAdMedium, ShowAppOpenAdLow));
+        GA.GA_Log(ByTier(t, ShowAppOpenAdHigh, ShowAppOpenAdMedium, ShowAppOpenAdLow));
         ad.OnAdDidDismissFullScreenContent += (_, _) =>
         {
             Logging.Log("Closed app open ad");
@@ -131,7 +131,7 @@ public sealed partial class AdmobAdsManager
 
     private void AppOpenPresented(int t)
     {
-        AdmobGA_Helper.GA_Log(ByTier(t, AppOpenAdDisplayedHigh, AppOpenAdDisplayedMedium, AppOpenAdDisplayedLow));
+        GA.GA_Log(ByTier(t, AppOpenAdDisplayedHigh, AppOpenAdDisplayedMedium, AppOpenAdDisplayedLow));
         Logging.Log($"QZ >> Admob:aoad:Displayed_{HML[t]}_Ecpm");
         DisarmAppOpenHook(t);
         isShowingAppOpenAd = true;
@@ -141,7 +141,7 @@ public sealed partial class AdmobAdsManager
     {
         SetAppOpenObject(t, null);
         isShowingAppOpenAd = false;
-        AdmobGA_Helper.GA_Log(AppOpenClosedEvent(t));
+        GA.GA_Log(AppOpenClosedEvent(t));
         aoAdStatus = AdLoadingStatus.NotLoaded;
         if (AppOpenFlag(t))
         {
@@ -158,7 +158,7 @@ public sealed partial class AdmobAdsManager
     private void AppOpenFailedToPresent(int t)
     {
         SetAppOpenObject(t, null);
-        AdmobGA_Helper.GA_Log(AppOpenClosedEvent(t));
+        GA.GA_Log(AppOpenClosedEvent(t));
         aoAdStatus = AdLoadingStatus.NotLoaded;
         if (AppOpenFlag(t))
         {
@@ -174,11 +174,4 @@ public sealed partial class AdmobAdsManager
 
     public override void SHowBannerAfterAppOpenAd() { }
 
-    private static void ResetAppOpenStatics()
-    {
-        appOpen_High = true;
-        appOpen_Medium = appOpen_Low = false;
-        appOpenMediumECPM = null;
-        appOpenLowECPM = null;
-    }
 }

@@ -8,31 +8,31 @@ namespace DustCommando.Game.Ads;
 // adaptive and small smart banners, which no screen asks for but the facade offers.
 public sealed partial class AdmobAdsManager
 {
-    public static bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
-    public static bool isMediumBannerLoaded;
+    public bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
+    public bool isMediumBannerLoaded;
     /// <summary>A medium rectangle was put on screen since it last loaded or was renewed.</summary>
-    public static bool MediumBannerShowdOnce;
-    public static MediumBannerMediumECPM? MediumbannerMediumEcpm;
-    public static MediumBannerLowECPM? MediumbannerLowEcpm;
+    public bool MediumBannerShowdOnce;
+    public MediumBannerMediumECPM? MediumbannerMediumEcpm;
+    public MediumBannerLowECPM? MediumbannerLowEcpm;
     public BannerView? MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm;
 
-    public static bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
-    public static SmallAdaptiveBannerMediumECPM? SmallAdaptivebannerMediumEcpm;
-    public static SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm;
+    public bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
+    public SmallAdaptiveBannerMediumECPM? SmallAdaptivebannerMediumEcpm;
+    public SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm;
     public BannerView? SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm;
     public bool isSmallAdaptiveBannerLoaded;
 
-    public static bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
-    public static SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm;
-    public static SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm;
+    public bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
+    public SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm;
+    public SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm;
     public BannerView? SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm;
     public bool isSmallSmartBannerLoaded;
 
     // ---- medium rectangle ----
 
-    private static int MediumBannerTier => TierOf(MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
-    private static bool MediumBannerFlag(int t) => IsFlag(t, MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
-    private static void MediumBannerTo(int t) => SetTier(t, out MediumBanner_High_Ecpm, out MediumBanner_Medium_Ecpm, out MediumBanner_Low_Ecpm);
+    private int MediumBannerTier => TierOf(MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
+    private bool MediumBannerFlag(int t) => IsFlag(t, MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
+    private void MediumBannerTo(int t) => SetTier(t, out MediumBanner_High_Ecpm, out MediumBanner_Medium_Ecpm, out MediumBanner_Low_Ecpm);
 
     private BannerView? MediumBannerObject(int t) => AtTier(t, MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm);
 
@@ -41,12 +41,12 @@ public sealed partial class AdmobAdsManager
     public override void LoadMediumBanner()
     {
         if (isMediumBannerLoaded || mediumBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized
-            || !ZEP_AdIDs.IfUseMRec || !IsInternetConnection() || Network == null) return;
+            || !Switches.IfUseMRec || !IsInternetConnection() || Network == null) return;
         int t = MediumBannerTier;
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:mediumBanner:LoadRequest_{HML[t]}_Ecpm");
         ArmNext(t, ref MediumbannerMediumEcpm, ref MediumbannerLowEcpm, LoadMediumBanner, LoadMediumBanner);
-        AdmobGA_Helper.GA_Log(ByTier(t, LoadMediumBanner_H_Ecpm, LoadMediumBanner_M_Ecpm, LoadMediumBanner_L_Ecpm));
+        GA.GA_Log(ByTier(t, LoadMediumBanner_H_Ecpm, LoadMediumBanner_M_Ecpm, LoadMediumBanner_L_Ecpm));
         string unit = ByTier(t, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM);
         // an earlier object of the tier is overwritten, not destroyed
         var b = Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft);
@@ -68,7 +68,7 @@ public sealed partial class AdmobAdsManager
         if (!MediumBannerFlag(t)) return;
         mediumBannerStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:mediumBanner:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerLoaded_H_Ecpm, MediumBannerLoaded_M_Ecpm, MediumBannerLoaded_L_Ecpm));
+        GA.GA_Log(ByTier(t, MediumBannerLoaded_H_Ecpm, MediumBannerLoaded_M_Ecpm, MediumBannerLoaded_L_Ecpm));
         DisarmMediumBannerHook(t);
         isMediumBannerLoaded = true;
         MediumBannerTo(t);
@@ -79,7 +79,7 @@ public sealed partial class AdmobAdsManager
         if (!MediumBannerFlag(t)) return;
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:mediumBanner:NoInventory_{HML[t]}_Ecpm :: " + e);
-        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm));
+        GA.GA_Log(ByTier(t, MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm));
         isMediumBannerLoaded = false;
         FallBelow(t, MediumBannerTo, () => MediumbannerMediumEcpm?.Invoke(), () => MediumbannerLowEcpm?.Invoke());
     }
@@ -88,7 +88,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!MediumBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:mediumBanner:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm));
+        GA.GA_Log(ByTier(t, MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm));
         if (t == High) { Hook.Disarm(ref MediumbannerMediumEcpm, LoadMediumBanner); MediumBannerTo(High); }
         else if (t == Medium) Hook.Disarm(ref MediumbannerLowEcpm, LoadMediumBanner);
         else MediumBannerTo(Low);
@@ -98,7 +98,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!MediumBannerFlag(t)) return;
         Logging.Log("QZ >> Admob:mediumBanner:Closed");
-        AdmobGA_Helper.GA_Log(ByTier(t, MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm));
+        GA.GA_Log(ByTier(t, MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm));
         DisarmMediumBannerHook(t);
         MediumBannerTo(t);
     }
@@ -107,11 +107,11 @@ public sealed partial class AdmobAdsManager
     {
         try
         {
-            if (!isAdmobInitialized || !ZEP_AdIDs.IfUseMRec) return;
+            if (!isAdmobInitialized || !Switches.IfUseMRec) return;
             int t = MediumBannerTier;
             if (t == NoTier) return;
             Logging.Log($"QZ >> Admob:mediumBanner:ShowCall_{HML[t]}_Ecpm");
-            AdmobGA_Helper.GA_Log(ByTier(t, ShowMediumBanner_H_Ecpm, ShowMediumBanner_M_Ecpm, ShowMediumBanner_L_Ecpm));
+            GA.GA_Log(ByTier(t, ShowMediumBanner_H_Ecpm, ShowMediumBanner_M_Ecpm, ShowMediumBanner_L_Ecpm));
             var b = MediumBannerObject(t);
             if (b == null)
             {
@@ -144,7 +144,7 @@ public sealed partial class AdmobAdsManager
     /// <summary>Throws away a medium rectangle that has been shown and asks for a fresh one at High.</summary>
     public void DestroyMediumBannerEvent()
     {
-        if (!ZEP_AdIDs.IfMRecUseNewRequest) return;
+        if (!Switches.IfMRecUseNewRequest) return;
         for (int t = High; t <= Low; t++)
         {
             var b = MediumBannerObject(t);
@@ -208,17 +208,17 @@ public sealed partial class AdmobAdsManager
         ClickedEvent = SmallAdaptiveBannerClicked,
         HidesCurrentOnly = false,
         LoadsWhenLowMissing = false,
-        Tier = static () => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm),
-        SetTier = static t => SetTier(t, out smallAdaptiveBanner_High_Ecpm, out SmallAdaptiveBanner_Medium_Ecpm, out SmallAdaptiveBanner_Low_Ecpm),
+        Tier = () => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm),
+        SetTier = t => SetTier(t, out smallAdaptiveBanner_High_Ecpm, out SmallAdaptiveBanner_Medium_Ecpm, out SmallAdaptiveBanner_Low_Ecpm),
         Banner = t => AtTier(t, SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm),
         SetBanner = (t, b) => SetAtTier(t, ref SmallAdaptiveBannerhighEcpm, ref SmallAdaptiveBannerMediumEcpm, ref SmallAdaptiveBannerLowEcpm, b),
-        Status = static () => smallAdaptiveBannerStatus,
-        SetStatus = static s => smallAdaptiveBannerStatus = s,
+        Status = () => smallAdaptiveBannerStatus,
+        SetStatus = s => smallAdaptiveBannerStatus = s,
         Loaded = () => isSmallAdaptiveBannerLoaded,
         SetLoaded = v => isSmallAdaptiveBannerLoaded = v,
         Arm = t => { if (t == High) Hook.Arm(ref SmallAdaptivebannerMediumEcpm, LoadSmallAdaptiveBanner); else Hook.Arm(ref SmallAdaptivebannerLowEcpm, LoadSmallAdaptiveBanner); },
         Disarm = t => { if (t == High) Hook.Disarm(ref SmallAdaptivebannerMediumEcpm, LoadSmallAdaptiveBanner); else Hook.Disarm(ref SmallAdaptivebannerLowEcpm, LoadSmallAdaptiveBanner); },
-        Fire = static t => { if (t == High) SmallAdaptivebannerMediumEcpm?.Invoke(); else SmallAdaptivebannerLowEcpm?.Invoke(); },
+        Fire = t => { if (t == High) SmallAdaptivebannerMediumEcpm?.Invoke(); else SmallAdaptivebannerLowEcpm?.Invoke(); },
         Load = LoadSmallAdaptiveBanner,
     };
 
@@ -244,17 +244,17 @@ public sealed partial class AdmobAdsManager
         ClickedEvent = SmallSmartBannerClicked,
         HidesCurrentOnly = true,
         LoadsWhenLowMissing = true,
-        Tier = static () => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm),
-        SetTier = static t => SetTier(t, out SmallSmartBanner_High_Ecpm, out SmallSmartBanner_Medium_Ecpm, out SmallSmartBanner_Low_Ecpm),
+        Tier = () => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm),
+        SetTier = t => SetTier(t, out SmallSmartBanner_High_Ecpm, out SmallSmartBanner_Medium_Ecpm, out SmallSmartBanner_Low_Ecpm),
         Banner = t => AtTier(t, SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm),
         SetBanner = (t, b) => SetAtTier(t, ref SmallSmartBannerHighEcpm, ref SmallSmartBannermediumEcpm, ref SmallSmartBannerLowEcpm, b),
-        Status = static () => smallSmartBannerStatus,
-        SetStatus = static s => smallSmartBannerStatus = s,
+        Status = () => smallSmartBannerStatus,
+        SetStatus = s => smallSmartBannerStatus = s,
         Loaded = () => isSmallSmartBannerLoaded,
         SetLoaded = v => isSmallSmartBannerLoaded = v,
         Arm = t => { if (t == High) Hook.Arm(ref SmallsmartBannermediumEcpm, LoadSmallSmartBanner); else Hook.Arm(ref SmallsmartBannerLowEcpm, LoadSmallSmartBanner); },
         Disarm = t => { if (t == High) Hook.Disarm(ref SmallsmartBannermediumEcpm, LoadSmallSmartBanner); else Hook.Disarm(ref SmallsmartBannerLowEcpm, LoadSmallSmartBanner); },
-        Fire = static t => { if (t == High) SmallsmartBannermediumEcpm?.Invoke(); else SmallsmartBannerLowEcpm?.Invoke(); },
+        Fire = t => { if (t == High) SmallsmartBannermediumEcpm?.Invoke(); else SmallsmartBannerLowEcpm?.Invoke(); },
         Load = LoadSmallSmartBanner,
     };
 
@@ -274,7 +274,7 @@ public sealed partial class AdmobAdsManager
         int t = k.Tier();
         if (t == NoTier) return;
         Logging.Log(k.LoadLines[t]);
-        AdmobGA_Helper.GA_Log(k.LoadEvents[t]);
+        GA.GA_Log(k.LoadEvents[t]);
         if (t != Low) k.Arm(t);
         // an earlier object of the tier is destroyed first
         k.Banner(t)?.Destroy();
@@ -294,7 +294,7 @@ public sealed partial class AdmobAdsManager
         if (k.Tier() != t) return;
         k.SetStatus(AdLoadingStatus.Loaded);
         Logging.Log(k.LoadedLines[t]);
-        AdmobGA_Helper.GA_Log(k.LoadedEvents[t]);
+        GA.GA_Log(k.LoadedEvents[t]);
         k.SetLoaded(true);
         if (t != Low) k.Disarm(t);
     }
@@ -304,7 +304,7 @@ public sealed partial class AdmobAdsManager
         if (k.Tier() != t) return;
         k.SetStatus(AdLoadingStatus.NoInventory);
         Logging.Log(k.FailedLines[t] + e);
-        AdmobGA_Helper.GA_Log(k.FailedEvents[t]);
+        GA.GA_Log(k.FailedEvents[t]);
         k.SetLoaded(false);
         if (t == High) { k.SetTier(Medium); k.Fire(High); }
         else if (t == Medium) { k.SetTier(Low); k.Fire(Medium); }
@@ -314,7 +314,7 @@ public sealed partial class AdmobAdsManager
     {
         if (k.Tier() != t) return;
         if (k.DisplayedLines[t] is string line) Logging.Log(line);
-        AdmobGA_Helper.GA_Log(k.DisplayedEvents[t]);
+        GA.GA_Log(k.DisplayedEvents[t]);
         if (t != Low) k.Disarm(t);
     }
 
@@ -322,7 +322,7 @@ public sealed partial class AdmobAdsManager
     {
         if (k.Tier() != t) return;
         Logging.Log(k.ClosedLine);
-        AdmobGA_Helper.GA_Log(k.ClosedEvents[t]);
+        GA.GA_Log(k.ClosedEvents[t]);
         if (t != Low) k.Disarm(t);
     }
 
@@ -330,7 +330,7 @@ public sealed partial class AdmobAdsManager
     {
         if (k.Tier() != t) return;
         Logging.Log(k.ClickedLine);
-        AdmobGA_Helper.GA_Log(k.ClickedEvent);
+        GA.GA_Log(k.ClickedEvent);
         if (t != Low) k.Disarm(t);
     }
 
@@ -342,7 +342,7 @@ public sealed partial class AdmobAdsManager
             int t = k.Tier();
             if (t == NoTier) return;
             Logging.Log(k.ShowCallLines[t]);
-            AdmobGA_Helper.GA_Log(k.ShowEvents[t]);
+            GA.GA_Log(k.ShowEvents[t]);
             var b = k.Banner(t);
             if (b == null)
             {
@@ -376,19 +376,4 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    private static void ResetBannerStatics()
-    {
-        ResetSmallBannerStatics();
-        MediumBanner_High_Ecpm = smallAdaptiveBanner_High_Ecpm = SmallSmartBanner_High_Ecpm = true;
-        MediumBanner_Medium_Ecpm = MediumBanner_Low_Ecpm = false;
-        SmallAdaptiveBanner_Medium_Ecpm = SmallAdaptiveBanner_Low_Ecpm = false;
-        SmallSmartBanner_Medium_Ecpm = SmallSmartBanner_Low_Ecpm = false;
-        isMediumBannerLoaded = MediumBannerShowdOnce = false;
-        MediumbannerMediumEcpm = null;
-        MediumbannerLowEcpm = null;
-        SmallAdaptivebannerMediumEcpm = null;
-        SmallAdaptivebannerLowEcpm = null;
-        SmallsmartBannermediumEcpm = null;
-        SmallsmartBannerLowEcpm = null;
-    }
 }

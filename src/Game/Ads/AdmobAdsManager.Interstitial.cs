@@ -10,21 +10,21 @@ namespace DustCommando.Game.Ads;
 // switches, whether a close reloads) is spelled out in each set's rules below.
 public sealed partial class AdmobAdsManager
 {
-    public static bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
-    public static bool Interstitial_High_Set2 = true, Interstitial_Medium_Set2, Interstitial_Low_Set2;
-    public static bool StaticInterstitial_High = true, StaticInterstitial_Medium, StaticInterstitial_Low;
+    public bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
+    public bool Interstitial_High_Set2 = true, Interstitial_Medium_Set2, Interstitial_Low_Set2;
+    public bool StaticInterstitial_High = true, StaticInterstitial_Medium, StaticInterstitial_Low;
     /// <summary>Last readiness of Set1: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
-    public static int LoadedInterstitialvalue;
-    public static int LoadedInterstitialvalue_Set2;
+    public int LoadedInterstitialvalue;
+    public int LoadedInterstitialvalue_Set2;
     /// <summary>On a tie between the sets, Set1 shows when set; ties alternate.</summary>
-    public static bool firstInerstitial_Set_priority = true;
+    public bool firstInerstitial_Set_priority = true;
 
-    public static MediumECPM? mediumECPM;
-    public static LowECPM? lowEcpm;
-    public static MediumECPM_Set2? mediumECPM_Set2;
-    public static LowECPM_Set2? lowEcpm_Set2;
-    public static MediumECPMStatic? mediumECPMStatic;
-    public static LowECPMStatic? lowEcpmStatic;
+    public MediumECPM? mediumECPM;
+    public LowECPM? lowEcpm;
+    public MediumECPM_Set2? mediumECPM_Set2;
+    public LowECPM_Set2? lowEcpm_Set2;
+    public MediumECPMStatic? mediumECPMStatic;
+    public LowECPMStatic? lowEcpmStatic;
 
     public InterstitialAd? interstitial, interstitial2, interstitial3;
     public InterstitialAd? interstitial_Set2, interstitial2_Set2, interstitial3_Set2;
@@ -70,18 +70,18 @@ public sealed partial class AdmobAdsManager
         FailedEvents = [InterstitialAdNoInventoryHigh, InterstitialAdNoInventoryMedium, InterstitialAdNoInventorylow],
         DisplayedEvents = [InterstitialAdDisplayedHigh, InterstitialAdDisplayedMedium, InterstitialAdDisplayedLow],
         ClosedEvents = [InterstitialAdClosed_High_ECPM, InterstitialAdClosed_Medium_ECPM, InterstitialAdClosed_Low_ECPM],
-        Tier = static () => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low),
-        SetTier = static t => SetTier(t, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low),
+        Tier = () => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low),
+        SetTier = t => SetTier(t, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low),
         Ad = t => ByTier(t, interstitial, interstitial2, interstitial3),
         SetAd = (t, ad) => SetAtTier(t, ref interstitial, ref interstitial2, ref interstitial3, ad),
         Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
-        Status = static () => iAdStatus,
-        SetStatus = static s => iAdStatus = s,
+        Status = () => iAdStatus,
+        SetStatus = s => iAdStatus = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPM, LoadInterstitial); else Hook.Arm(ref lowEcpm, LoadInterstitial); },
         Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPM, LoadInterstitial); else Hook.Disarm(ref lowEcpm, LoadInterstitial); },
-        Fire = static t => { if (t == High) mediumECPM?.Invoke(); else lowEcpm?.Invoke(); },
-        Allowed = static () => ZEP_AdIDs.IfUseInetstitial && ZEP_AdIDs.IfUseInterinsidegameplay,
-        SetReadiness = static v => LoadedInterstitialvalue = v,
+        Fire = t => { if (t == High) mediumECPM?.Invoke(); else lowEcpm?.Invoke(); },
+        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterinsidegameplay,
+        SetReadiness = v => LoadedInterstitialvalue = v,
         Load = LoadInterstitial,
     };
 
@@ -97,18 +97,18 @@ public sealed partial class AdmobAdsManager
         OfflineLine = "Admob:iad_Set2:ShowCall:Offline",
         LogsFailureText = false,
         ReloadsOnClose = true,
-        Tier = static () => TierOf(Interstitial_High_Set2, Interstitial_Medium_Set2, Interstitial_Low_Set2),
-        SetTier = static t => SetTier(t, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2),
+        Tier = () => TierOf(Interstitial_High_Set2, Interstitial_Medium_Set2, Interstitial_Low_Set2),
+        SetTier = t => SetTier(t, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2),
         Ad = t => ByTier(t, interstitial_Set2, interstitial2_Set2, interstitial3_Set2),
         SetAd = (t, ad) => SetAtTier(t, ref interstitial_Set2, ref interstitial2_Set2, ref interstitial3_Set2, ad),
         Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM),
-        Status = static () => iAdSet2Status,
-        SetStatus = static s => iAdSet2Status = s,
+        Status = () => iAdSet2Status,
+        SetStatus = s => iAdSet2Status = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPM_Set2, LoadInterstitial_Set2); else Hook.Arm(ref lowEcpm_Set2, LoadInterstitial_Set2); },
         Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPM_Set2, LoadInterstitial_Set2); else Hook.Disarm(ref lowEcpm_Set2, LoadInterstitial_Set2); },
-        Fire = static t => { if (t == High) mediumECPM_Set2?.Invoke(); else lowEcpm_Set2?.Invoke(); },
-        Allowed = static () => ZEP_AdIDs.IfUseInetstitial && ZEP_AdIDs.IfUseInterinsidegameplay,
-        SetReadiness = static v => LoadedInterstitialvalue_Set2 = v,
+        Fire = t => { if (t == High) mediumECPM_Set2?.Invoke(); else lowEcpm_Set2?.Invoke(); },
+        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterinsidegameplay,
+        SetReadiness = v => LoadedInterstitialvalue_Set2 = v,
         Load = LoadInterstitial_Set2,
     };
 
@@ -132,17 +132,17 @@ public sealed partial class AdmobAdsManager
         ShowEvents = [ShowStaticInterstitialAdHigh, ShowStaticInterstitialAdMedium, ShowStaticInterstitialAdLow],
         WillDisplayEvents = [StaticInterstitialAdWillDisplayHigh, StaticInterstitialAdWillDisplayMedium, StaticInterstitialAdWillDisplayLow],
         OfflineEvent = StaticInterstialOffline,
-        Tier = static () => TierOf(StaticInterstitial_High, StaticInterstitial_Medium, StaticInterstitial_Low),
-        SetTier = static t => SetTier(t, out StaticInterstitial_High, out StaticInterstitial_Medium, out StaticInterstitial_Low),
+        Tier = () => TierOf(StaticInterstitial_High, StaticInterstitial_Medium, StaticInterstitial_Low),
+        SetTier = t => SetTier(t, out StaticInterstitial_High, out StaticInterstitial_Medium, out StaticInterstitial_Low),
         Ad = t => ByTier(t, interstitialStatic, interstitialStatic2, interstitialStatic3),
         SetAd = (t, ad) => SetAtTier(t, ref interstitialStatic, ref interstitialStatic2, ref interstitialStatic3, ad),
         Unit = t => ByTier(t, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM),
-        Status = static () => iAdStatusStatic,
-        SetStatus = static s => iAdStatusStatic = s,
+        Status = () => iAdStatusStatic,
+        SetStatus = s => iAdStatusStatic = s,
         Arm = t => { if (t == High) Hook.Arm(ref mediumECPMStatic, LoadStaticInterstitial); else Hook.Arm(ref lowEcpmStatic, LoadStaticInterstitial); },
         Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPMStatic, LoadStaticInterstitial); else Hook.Disarm(ref lowEcpmStatic, LoadStaticInterstitial); },
-        Fire = static t => { if (t == High) mediumECPMStatic?.Invoke(); else lowEcpmStatic?.Invoke(); },
-        Allowed = static () => ZEP_AdIDs.IfUseInetstitial && ZEP_AdIDs.IfUseInterbeforegameplay,
+        Fire = t => { if (t == High) mediumECPMStatic?.Invoke(); else lowEcpmStatic?.Invoke(); },
+        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterbeforegameplay,
         Load = LoadStaticInterstitial,
     };
 
@@ -159,7 +159,7 @@ public sealed partial class AdmobAdsManager
     /// <summary>Shows the better-paying loaded in-game set (ties alternate, Set1 first), or restarts both when neither is ready.</summary>
     public override void ShowInterstitial()
     {
-        if (!isAdmobInitialized || !ZEP_AdIDs.IfUseInetstitial || !ZEP_AdIDs.IfUseInterinsidegameplay) return;
+        if (!isAdmobInitialized || !Switches.IfUseInetstitial || !Switches.IfUseInterinsidegameplay) return;
         bool both = IsInterstitialAdReady() && IsInterstitial_Set2AdReady();
         if (both)
         {
@@ -273,7 +273,7 @@ public sealed partial class AdmobAdsManager
     private void SetOpening(InterstitialSet s, int t)
     {
         s.SetStatus(AdLoadingStatus.NotLoaded);
-        Constantss.isAdPlaying = true;
+        Constantss.Of(Host).isAdPlaying = true;
         if (t != Low && s.Tier() != t) return;
         Report(s.DisplayedEvents, t);
         Logging.Log(s.DisplayedLines[t]);
@@ -283,7 +283,7 @@ public sealed partial class AdmobAdsManager
     private void SetClosed(InterstitialSet s, int t)
     {
         Report(s.ClosedEvents, t);
-        Constantss.isAdPlaying = false;
+        Constantss.Of(Host).isAdPlaying = false;
         s.SetStatus(AdLoadingStatus.NotLoaded);
         if (s.Tier() != t) return;
         s.Ad(t)?.Destroy();
@@ -307,7 +307,7 @@ public sealed partial class AdmobAdsManager
         else
         {
             Logging.Log(s.OfflineLine);
-            if (s.OfflineEvent is AdmobGAEvents off) AdmobGA_Helper.GA_Log(off);
+            if (s.OfflineEvent is AdmobGAEvents off) GA.GA_Log(off);
         }
         var ad = s.Ad(t);
         if (ad == null || !ad.IsLoaded()) return;
@@ -317,22 +317,9 @@ public sealed partial class AdmobAdsManager
         ad.Show();
     }
 
-    private static void Report(AdmobGAEvents[]? events, int tier)
+    private void Report(AdmobGAEvents[]? events, int tier)
     {
-        if (events != null && tier >= 0) AdmobGA_Helper.GA_Log(events[tier]);
+        if (events != null && tier >= 0) GA.GA_Log(events[tier]);
     }
 
-    private static void ResetInterstitialStatics()
-    {
-        Interstitial_High = Interstitial_High_Set2 = StaticInterstitial_High = true;
-        Interstitial_Medium = Interstitial_Low = Interstitial_Medium_Set2 = Interstitial_Low_Set2 = StaticInterstitial_Medium = StaticInterstitial_Low = false;
-        LoadedInterstitialvalue = LoadedInterstitialvalue_Set2 = 0;
-        firstInerstitial_Set_priority = true;
-        mediumECPM = null;
-        lowEcpm = null;
-        mediumECPM_Set2 = null;
-        lowEcpm_Set2 = null;
-        mediumECPMStatic = null;
-        lowEcpmStatic = null;
-    }
 }

@@ -12,12 +12,12 @@ public sealed partial class AdmobAdsManager
     /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
     private const int RememberedViews = 32;
 
-    public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
-    public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
-    public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
-    public static RewardVideoLowEcpm? RewardVideoLowECPM;
-    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
-    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+    public bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
+    public bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+    public RewardVideoMediumEcpm? RewardVideoMediumECPM;
+    public RewardVideoLowEcpm? RewardVideoLowECPM;
+    public RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
+    public RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
 
     public RewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
     public RewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
@@ -37,10 +37,10 @@ public sealed partial class AdmobAdsManager
     public int DuplicateRewardsDropped { get; private set; }
     public int DuplicateClosesDropped { get; private set; }
 
-    private static int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
-    private static int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
-    private static void RewardVideoTo(int t) => SetTier(t, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
-    private static void RewardInterstitialTo(int t) => SetTier(t, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
+    private int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
+    private int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
+    private void RewardVideoTo(int t) => SetTier(t, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+    private void RewardInterstitialTo(int t) => SetTier(t, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
 
     private RewardedAd? RewardedObject(int t) => AtTier(t, rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm);
 
@@ -60,12 +60,12 @@ public sealed partial class AdmobAdsManager
     public override void LoadRewardedVideo()
     {
         if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading
-            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = RewardVideoTier;
         if (t == NoTier) return;
         ArmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
         Logging.Log($"QZ >> Admob:rad:LoadRequest_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, LoadRewardedAd_H_Ecpm, LoadRewardedAd_M_Ecpm, LoadRewardedAd_L_Ecpm));
+        GA.GA_Log(ByTier(t, LoadRewardedAd_H_Ecpm, LoadRewardedAd_M_Ecpm, LoadRewardedAd_L_Ecpm));
         if (t == Medium) Logging.Log("QZ >>BindRewarded2");
         var ad = RewardedObject(t);
         if (ad == null) return;
@@ -79,7 +79,7 @@ public sealed partial class AdmobAdsManager
         rAdStatus = AdLoadingStatus.Loading;
     }
 
-    private static bool RewardVideoFlag(int t) => IsFlag(t, RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
+    private bool RewardVideoFlag(int t) => IsFlag(t, RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
 
     private void DisarmRewardVideoHook(int t) =>
         DisarmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
@@ -90,7 +90,7 @@ public sealed partial class AdmobAdsManager
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.Loaded;
         Logging.Log($"QZ >> Admob:rad:Loaded_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdLoaded_H_Ecpm, RewardedAdLoaded_M_Ecpm, RewardedAdLoaded_L_Ecpm));
+        GA.GA_Log(ByTier(t, RewardedAdLoaded_H_Ecpm, RewardedAdLoaded_M_Ecpm, RewardedAdLoaded_L_Ecpm));
     }
 
     private void RewardedFailed(int t, AdFailedToLoadEventArgs e)
@@ -98,7 +98,7 @@ public sealed partial class AdmobAdsManager
         if (!RewardVideoFlag(t)) return;
         rAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:rad:NoInventory_{HML[t]}_Ecpm :: " + e);
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdNoInventory_H_ECPM, RewardedAdNoInventory_M_ECPM, RewardedAdNoInventory_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedAdNoInventory_H_ECPM, RewardedAdNoInventory_M_ECPM, RewardedAdNoInventory_L_ECPM));
         // at Low the old object is dropped, not destroyed
         if (t == Low) ReplaceRewarded(Low);
         FallBelow(t, RewardVideoTo, () => RewardVideoMediumECPM?.Invoke(), () => RewardVideoLowECPM?.Invoke());
@@ -110,7 +110,7 @@ public sealed partial class AdmobAdsManager
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:Displayed_H_Ecpm", "QZ >> Admob:rad:Displayed_M_Ecpm", "QZ >> Admob:rad:Displayed_L_ecpm"));
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdDisplayed_H_Ecpm, RewardedAdDisplayed_M_Ecpm, RewardedAdDisplayed_L_Ecpm));
+        GA.GA_Log(ByTier(t, RewardedAdDisplayed_H_Ecpm, RewardedAdDisplayed_M_Ecpm, RewardedAdDisplayed_L_Ecpm));
     }
 
     private void RewardedFailedToShow(int t)
@@ -139,7 +139,7 @@ public sealed partial class AdmobAdsManager
         NotifyReward?.Invoke();
         // a screen that paid nothing for it (a panel that pays once per opening) still has the grant dealt with
         prefs?.Flush();
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM));
     }
 
     private void RewardedClosed(int t, object? sender)
@@ -161,7 +161,7 @@ public sealed partial class AdmobAdsManager
         DisarmRewardVideoHook(t);
         rAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:Closed_H_Ecpm", "QZ >> Admob:rad:Closed", "QZ >> Admob:rad:Closed_L_Ecpm"));
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdClosed_H_ECPM, RewardedAdClosed_M_ECPM, RewardedAdClosed_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedAdClosed_H_ECPM, RewardedAdClosed_M_ECPM, RewardedAdClosed_L_ECPM));
         ReplaceRewarded(t);
         RewardVideoTo(High);
         LoadRewardedVideo();
@@ -173,7 +173,7 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:ShowCall", "QZ >> Admob:rad:ShowCall_M_Ecpm", "QZ >> Admob:rad:ShowCall_L_Ecpm"));
         NotifyReward = callback;
-        AdmobGA_Helper.GA_Log(ByTier(t, ShowRewardedAd_H_Ecpm, ShowRewardedAd_M_Ecpm, ShowRewardedAd_L_Ecpm));
+        GA.GA_Log(ByTier(t, ShowRewardedAd_H_Ecpm, ShowRewardedAd_M_Ecpm, ShowRewardedAd_L_Ecpm));
         var ad = RewardedObject(t);
         if (ad == null || !ad.IsLoaded())
         {
@@ -182,7 +182,7 @@ public sealed partial class AdmobAdsManager
         }
         Logging.Log(ByTier(t, "QZ >> Admob:rad:WillDisplay", "QZ >> Admob:rad:WillDisplay_M_Ecpm", "QZ >> Admob:rad:WillDisplay_L_Ecpm"));
         ForeGroundedAD = true;
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedAdWillDisplay_H_Ecpm, RewardedAdWillDisplay_M_Ecpm, RewardedAdWillDisplay_L_Ecpm));
+        GA.GA_Log(ByTier(t, RewardedAdWillDisplay_H_Ecpm, RewardedAdWillDisplay_M_Ecpm, RewardedAdWillDisplay_L_Ecpm));
         RememberView(ad);
         ad.Show();
         if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
@@ -249,7 +249,7 @@ public sealed partial class AdmobAdsManager
         SetAtTier(t, ref rewardedInterstitialHighECPMLoaded, ref rewardedInterstitialMediumECPMLoaded, ref rewardedInterstitialLowECPMLoaded, value);
     }
 
-    private static bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
+    private bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
 
     private void DisarmRiHook(int t) =>
         DisarmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
@@ -262,12 +262,12 @@ public sealed partial class AdmobAdsManager
     public override void LoadRewardedInterstitial()
     {
         if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading
-            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = RewardInterstitialTier;
         if (t == NoTier) return;
         ArmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
         Logging.Log($"QZ >> Admob:riad:LoadRequest_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM));
+        GA.GA_Log(ByTier(t, LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM));
         string unit = ByTier(t, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
             ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM);
         if (Network == null) return;
@@ -292,7 +292,7 @@ public sealed partial class AdmobAdsManager
         // applied to the tier that was requested, whether or not the flags moved since
         riAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"QZ >> Admob:riad:NoInventory_{HML[t]}_Ecpm :: " + error);
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialNoInventory_M_ECPM, RewardedInterstitialNoInventory_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialNoInventory_M_ECPM, RewardedInterstitialNoInventory_L_ECPM));
         FallBelow(t, RewardInterstitialTo, () => RewardInterstitialMediumECPM?.Invoke(), () => RewardInterstitialLowECPM?.Invoke());
     }
 
@@ -329,12 +329,12 @@ public sealed partial class AdmobAdsManager
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:riad:ShowCall_{HML[t]}_ECPM");
         NotifyReward = callback;
-        AdmobGA_Helper.GA_Log(ByTier(t, ShowRewardedInterstitialAd_H_ECPM, ShowRewardedInterstitialAd_M_ECPM, ShowRewardedInterstitialAd_L_ECPM));
+        GA.GA_Log(ByTier(t, ShowRewardedInterstitialAd_H_ECPM, ShowRewardedInterstitialAd_M_ECPM, ShowRewardedInterstitialAd_L_ECPM));
         var ad = RiObject(t);
         if (ad == null || !RiLoaded(t)) return;
         Logging.Log($"QZ >> Admob:riad:WillDisplay_{HML[t]}_ECPM");
         ForeGroundedAD = true;
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdWillDisplay_H_ECPM, RewardedInterstitialAdWillDisplay_M_ECPM, RewardedInterstitialAdWillDisplay_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedInterstitialAdWillDisplay_H_ECPM, RewardedInterstitialAdWillDisplay_M_ECPM, RewardedInterstitialAdWillDisplay_L_ECPM));
         RememberView(ad);
         ad.Show(static _ => { });
     }
@@ -352,7 +352,7 @@ public sealed partial class AdmobAdsManager
         DisarmRiHook(t);
         riAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:riad:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdDisplayed_M_ECPM, RewardedInterstitialAdDisplayed_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdDisplayed_M_ECPM, RewardedInterstitialAdDisplayed_L_ECPM));
     }
 
     private void RiDismissed(int t, object? sender)
@@ -370,7 +370,7 @@ public sealed partial class AdmobAdsManager
         DisarmRiHook(t);
         riAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log($"QZ >> Admob:riad:Closed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdClosed_H_ECPM, RewardedInterstitialAdClosed_M_ECPM, RewardedInterstitialAdClosed_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedInterstitialAdClosed_H_ECPM, RewardedInterstitialAdClosed_M_ECPM, RewardedInterstitialAdClosed_L_ECPM));
         RewardsPaid++;
         NotifyReward?.Invoke();
         RewardInterstitialTo(High);
@@ -382,17 +382,8 @@ public sealed partial class AdmobAdsManager
         if (!RiFlag(t)) return;
         DisarmRiHook(t);
         Logging.Log($"QZ >> give reward to user after watching riAd_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, RewardedInterstitialAdReward_H_ECPM, RewardedInterstitialAdReward_M_ECPM, RewardedInterstitialAdReward_L_ECPM));
+        GA.GA_Log(ByTier(t, RewardedInterstitialAdReward_H_ECPM, RewardedInterstitialAdReward_M_ECPM, RewardedInterstitialAdReward_L_ECPM));
         RewardInterstitialTo(High);
     }
 
-    private static void ResetRewardedStatics()
-    {
-        RewardVideo_High_ECPM = RewardInterstitial_High_ECPM = true;
-        RewardVideo_Medium_Ecpm = RewardVideo_Low_Ecpm = RewardInterstitial_Medium_Ecpm = RewardInterstitial_Low_Ecpm = false;
-        RewardVideoMediumECPM = null;
-        RewardVideoLowECPM = null;
-        RewardInterstitialMediumECPM = null;
-        RewardInterstitialLowECPM = null;
-    }
 }

@@ -9,24 +9,24 @@ namespace DustCommando.Game.Ads;
 // that asks again for a better tier without touching the banner already in place.
 public sealed partial class AdmobAdsManager
 {
-    public static bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
+    public bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
     /// <summary>Refresh flags: the tier that last delivered a small banner.</summary>
-    public static bool SM_High_Ecpm_Loaded, SM_Medium_Ecpm_Loaded, SM_LowEcpm_Loaded;
+    public bool SM_High_Ecpm_Loaded, SM_Medium_Ecpm_Loaded, SM_LowEcpm_Loaded;
     /// <summary>Upgrade flags: the tier the upgrade path asks for next.</summary>
-    public static bool Check_SM_High_Ecpm = true, Check_SM_Medium_Ecpm, Check_SM_LowEcpm;
-    public static bool isSmallBannerLoaded;
-    public static SmallBannerMediumEcpm? SmallBannerMediumECPM;
-    public static SmallBannerLowECPM? SmallBannerLowEcpm;
-    public static CheckSMMediumEcpm? SM_MediumECPM;
+    public bool Check_SM_High_Ecpm = true, Check_SM_Medium_Ecpm, Check_SM_LowEcpm;
+    public bool isSmallBannerLoaded;
+    public SmallBannerMediumEcpm? SmallBannerMediumECPM;
+    public SmallBannerLowECPM? SmallBannerLowEcpm;
+    public CheckSMMediumEcpm? SM_MediumECPM;
 
     public BannerView? SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM;
 
     private static AdSize SmallBannerSize => AdSize.AnchoredAdaptive(AdSize.FullWidth);
-    private static int SmallBannerTier => TierOf(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
-    private static bool SmallBannerFlag(int t) => IsFlag(t, SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
-    private static void SmallBannerTo(int t) => SetTier(t, out SmallBanner_High_Ecpm, out SmallBanner_Medium_Ecpm, out SmallBanner_LowEcpm);
-    private static void RefreshTo(int t) => SetTier(t, out SM_High_Ecpm_Loaded, out SM_Medium_Ecpm_Loaded, out SM_LowEcpm_Loaded);
-    private static void UpgradeTo(int t) => SetTier(t, out Check_SM_High_Ecpm, out Check_SM_Medium_Ecpm, out Check_SM_LowEcpm);
+    private int SmallBannerTier => TierOf(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
+    private bool SmallBannerFlag(int t) => IsFlag(t, SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
+    private void SmallBannerTo(int t) => SetTier(t, out SmallBanner_High_Ecpm, out SmallBanner_Medium_Ecpm, out SmallBanner_LowEcpm);
+    private void RefreshTo(int t) => SetTier(t, out SM_High_Ecpm_Loaded, out SM_Medium_Ecpm_Loaded, out SM_LowEcpm_Loaded);
+    private void UpgradeTo(int t) => SetTier(t, out Check_SM_High_Ecpm, out Check_SM_Medium_Ecpm, out Check_SM_LowEcpm);
 
     private string SmallBannerUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM);
 
@@ -42,12 +42,12 @@ public sealed partial class AdmobAdsManager
     public override void LoadSmallBanner()
     {
         if (isSmallBannerLoaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized
-            || !ZEP_AdIDs.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
+            || !Switches.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
         int t = SmallBannerTier;
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:smallBanner:LoadRequest_{HML[t]}_Ecpm");
         // a High request reports no event of its own
-        if (t != High) AdmobGA_Helper.GA_Log(t == Medium ? LoadSmallBanner_M_Ecpm : LoadSmallBanner_L_Ecpm);
+        if (t != High) GA.GA_Log(t == Medium ? LoadSmallBanner_M_Ecpm : LoadSmallBanner_L_Ecpm);
         ArmNext(t, ref SmallBannerMediumECPM, ref SmallBannerLowEcpm, LoadSmallBanner, LoadSmallBanner);
         // an earlier object of the tier is overwritten, not destroyed
         var b = Network.CreateBanner(SmallBannerUnit(t), SmallBannerSize, AdPosition.Top);
@@ -145,7 +145,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Displayed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm));
+        GA.GA_Log(ByTier(t, SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm));
         DisarmSmallBannerHook(t);
     }
 
@@ -153,7 +153,7 @@ public sealed partial class AdmobAdsManager
     {
         if (!SmallBannerFlag(t)) return;
         Logging.Log($"QZ >> Admob:smallBanner:Closed_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm));
+        GA.GA_Log(ByTier(t, SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm));
         DisarmSmallBannerHook(t);
         SmallBannerTo(t);
     }
@@ -161,7 +161,7 @@ public sealed partial class AdmobAdsManager
     /// <summary>While a Medium or Low banner is in place, asks again for a better tier; with none in place, starts over at High.</summary>
     public void CheckAndLoadSmallBanner()
     {
-        if (SM_High_Ecpm_Loaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized || !ZEP_AdIDs.IfUseSmallBanner)
+        if (SM_High_Ecpm_Loaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized || !Switches.IfUseSmallBanner)
         {
             if (SM_High_Ecpm_Loaded) Logging.Log("SmallBanner Already at H_Ecpm");
             if (smallBannerStatus == AdLoadingStatus.Loading) Logging.Log("SmallBanner Already  Loading");
@@ -301,7 +301,7 @@ public sealed partial class AdmobAdsManager
     {
         try
         {
-            if (!isAdmobInitialized || !ZEP_AdIDs.IfUseSmallBanner) return;
+            if (!isAdmobInitialized || !Switches.IfUseSmallBanner) return;
             int t = SmallBannerTier;
             if (t == NoTier) return;
             Logging.Log($"QZ >> Admob:smallBanner:ShowCall_{HML[t]}_Ecpm");
@@ -322,16 +322,4 @@ public sealed partial class AdmobAdsManager
     public override void HideSmallBannerEvent() =>
         HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
 
-    private static void ResetSmallBannerStatics()
-    {
-        SmallBanner_High_Ecpm = true;
-        SmallBanner_Medium_Ecpm = SmallBanner_LowEcpm = false;
-        SM_High_Ecpm_Loaded = SM_Medium_Ecpm_Loaded = SM_LowEcpm_Loaded = false;
-        Check_SM_High_Ecpm = true;
-        Check_SM_Medium_Ecpm = Check_SM_LowEcpm = false;
-        isSmallBannerLoaded = false;
-        SmallBannerMediumECPM = null;
-        SmallBannerLowEcpm = null;
-        SM_MediumECPM = null;
-    }
 }

@@ -9,15 +9,15 @@ namespace DustCommando.Game.Ads;
 // (High and Medium failures); no screen shows it yet.
 public sealed partial class AdmobAdsManager
 {
-    public static bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
-    public static VideoMediumECPM? videomediumEcpm;
-    public static VideoLowECPM? videoLowEcpm;
+    public bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
+    public VideoMediumECPM? videomediumEcpm;
+    public VideoLowECPM? videoLowEcpm;
 
     public InterstitialAd? videoAd, videoAd2, videoAd3;
 
-    private static int VideoTier => TierOf(Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
-    private static bool VideoFlag(int t) => IsFlag(t, Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
-    private static void VideoTo(int t) => SetTier(t, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
+    private int VideoTier => TierOf(Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
+    private bool VideoFlag(int t) => IsFlag(t, Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm);
+    private void VideoTo(int t) => SetTier(t, out Video_High_Ecpm, out Video_Medium_Ecpm, out Video_Low_Ecpm);
 
     private InterstitialAd? VideoObject(int t) => AtTier(t, videoAd, videoAd2, videoAd3);
 
@@ -30,12 +30,12 @@ public sealed partial class AdmobAdsManager
     public override void LoadVideo()
     {
         if (!isAdmobInitialized || IsVideoAdReady() || vAdStatus == AdLoadingStatus.Loading
-            || Constantss.adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = VideoTier;
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:vad:LoadRequest_{HML[t]}_ECPM");
         ArmNext(t, ref videomediumEcpm, ref videoLowEcpm, LoadVideo, LoadVideo);
-        AdmobGA_Helper.GA_Log(ByTier(t, LoadVideoAd_High_ECPM, LoadVideoAd_Medium_ECPM, LoadVideoAd_Low_ECPM));
+        GA.GA_Log(ByTier(t, LoadVideoAd_High_ECPM, LoadVideoAd_Medium_ECPM, LoadVideoAd_Low_ECPM));
         var ad = VideoObject(t);
         if (ad == null) return;
         SubscribeVideo(ad, t);
@@ -56,7 +56,7 @@ public sealed partial class AdmobAdsManager
         if (t == High && !VideoFlag(High)) return;
         vAdStatus = AdLoadingStatus.Loaded;
         Logging.Log("QZ >> Admob:vad:Loaded");
-        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdLoaded_H_ECPM, VideoAdLoaded_M_ECPM, VideoAdLoaded_L_ECPM));
+        GA.GA_Log(ByTier(t, VideoAdLoaded_H_ECPM, VideoAdLoaded_M_ECPM, VideoAdLoaded_L_ECPM));
         DisarmVideoHook(t);
     }
 
@@ -65,7 +65,7 @@ public sealed partial class AdmobAdsManager
         if (t != Low && !VideoFlag(t)) return;
         vAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log("QZ >> Admob:vad:NoInventory :: " + e);
-        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdNoInventory_H_ECPM, VideoAdNoInventory_M_ECPM, VideoAdNoInventory_L_ECPM));
+        GA.GA_Log(ByTier(t, VideoAdNoInventory_H_ECPM, VideoAdNoInventory_M_ECPM, VideoAdNoInventory_L_ECPM));
         FallBelow(t, VideoTo, () => videomediumEcpm?.Invoke(), () => videoLowEcpm?.Invoke(), wrapsAtLow: false);
     }
 
@@ -73,9 +73,9 @@ public sealed partial class AdmobAdsManager
     {
         if (t == High && !VideoFlag(High)) return;
         vAdStatus = AdLoadingStatus.NotLoaded;
-        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdDisplayed_H_ECPM, VideoAdDisplayed_M_ECPM, VideoAdDisplayed_L_ECPM));
+        GA.GA_Log(ByTier(t, VideoAdDisplayed_H_ECPM, VideoAdDisplayed_M_ECPM, VideoAdDisplayed_L_ECPM));
         Logging.Log(t == High ? "QZ >> Admob:vad:Displayed_H_ECPM" : "QZ >> Admob:vad:Displayed");
-        Constantss.isAdPlaying = true;
+        Constantss.Of(Host).isAdPlaying = true;
     }
 
     private void VideoClosed(int t)
@@ -90,8 +90,8 @@ public sealed partial class AdmobAdsManager
         }
         vAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log("QZ >> Admob:vad:Closed");
-        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdClosed_High_ECPM, VideoAdClosed_Medium_ECPM, VideoAdClosed_Low_ECPM));
-        Constantss.isAdPlaying = false;
+        GA.GA_Log(ByTier(t, VideoAdClosed_High_ECPM, VideoAdClosed_Medium_ECPM, VideoAdClosed_Low_ECPM));
+        Constantss.Of(Host).isAdPlaying = false;
     }
 
     public override void ShowVideo()
@@ -99,19 +99,12 @@ public sealed partial class AdmobAdsManager
         int t = VideoTier;
         if (t == NoTier) return;
         Logging.Log($"QZ >> Admob:vad:ShowCall_{HML[t]}_Ecpm");
-        AdmobGA_Helper.GA_Log(ByTier(t, ShowVideoAd_H_ECPM, ShowVideoAd_M_ECPM, ShowVideoAd_L_ECPM));
+        GA.GA_Log(ByTier(t, ShowVideoAd_H_ECPM, ShowVideoAd_M_ECPM, ShowVideoAd_L_ECPM));
         var ad = VideoObject(t);
         if (ad == null || !ad.IsLoaded()) return;
         Logging.Log(ByTier(t, "QZ >> Admob:vad:WillDisplay", "QZ >> Admob:vad:WillDisplay_M_Ecpm", "QZ >> Admob:vad:WillDisplay_L_Ecpm"));
-        AdmobGA_Helper.GA_Log(ByTier(t, VideoAdWillDisplay_H_ECPM, VideoAdWillDisplay_M_ECPM, VideoAdWillDisplay_L_ECPM));
+        GA.GA_Log(ByTier(t, VideoAdWillDisplay_H_ECPM, VideoAdWillDisplay_M_ECPM, VideoAdWillDisplay_L_ECPM));
         ad.Show();
     }
 
-    private static void ResetVideoStatics()
-    {
-        Video_High_Ecpm = true;
-        Video_Medium_Ecpm = Video_Low_Ecpm = false;
-        videomediumEcpm = null;
-        videoLowEcpm = null;
-    }
 }

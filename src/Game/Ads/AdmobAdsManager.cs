@@ -9,8 +9,9 @@ namespace DustCommando.Game.Ads;
 /// <summary>
 /// The ad manager: serves every format from one ad network, trying three ad units per format in
 /// descending price floor (High, Medium, Low). Lives for the whole run on a kept object of the first
-/// scene. The network calls back on its own thread; the handlers post their work to the network's
-/// main-thread queue, so all ad state below is read and written on the main thread only.
+/// scene and holds the run's ad state, so a new host starts its ads afresh. The network calls back on
+/// its own thread; the handlers post their work to the network's main-thread queue, so all ad state
+/// below is read and written on the main thread only.
 /// </summary>
 public sealed partial class AdmobAdsManager : MediationHandler
 {
@@ -23,8 +24,8 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private const int High = 0, Medium = 1, Low = 2, NoTier = -1;
 
-    /// <summary>The manager created most recently.</summary>
-    public static AdmobAdsManager? Instance;
+    /// <summary>The manager created most recently on <paramref name="host"/>, or null before one is made.</summary>
+    public static AdmobAdsManager? Of(GameHost host) => host.Services.Find<AdmobAdsManager>();
 
     // ---- configuration ----
     public bool enableTestAds;
@@ -45,7 +46,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     protected override void OnCreated()
     {
-        Instance = this;
+        Host.Services.Set(this);
         MainThreadGuard.MainThreadId = Environment.CurrentManagedThreadId;
         Host.KeepAcrossScenes(Owner);
         Network ??= GameServices.Of(Host).AdNetwork;
@@ -74,7 +75,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private void Init()
     {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        GA.GA_Log(AdmobGAEvents.Initializing);
         if (Network == null)
         {
             Logging.Log("QZ >> Admob: no ad network, running without ads");
@@ -89,13 +90,13 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private void InitializationCompleted(InitializationStatus status)
     {
         Logging.Log("QZ >> Admob:Initialized");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+        GA.GA_Log(AdmobGAEvents.Initialized);
         foreach (var (name, adapter) in status.AdapterStatusMap)
         {
             if (adapter.InitializationState == AdapterState.NotReady)
             {
                 Logging.Log("QZ >> Adapter: " + adapter.Description + " not ready.Name=" + name);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
+                GA.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
             }
             else
             {
@@ -170,12 +171,12 @@ public sealed partial class AdmobAdsManager : MediationHandler
     }
 
     /// <summary>Sends a named event to the analytics service when online.</summary>
-    public static void FirebaseEvent(string eventName)
+    public void FirebaseEvent(string eventName)
     {
         try
         {
-            if (GameHost.Current?.System.IsReachable != true) return;
-            GameServices.Running?.Analytics?.LogEvent(eventName);
+            if (!Host.System.IsReachable) return;
+            GameServices.Of(Host).Analytics?.LogEvent(eventName);
             Logging.Log("<color=green>Analytics: Successfully Trigger:</color>  " + eventName);
         }
         catch (Exception e)
@@ -196,14 +197,14 @@ public sealed partial class AdmobAdsManager : MediationHandler
     /// <summary>The tier whose flag is set (High first), or none.</summary>
     private static int TierOf(bool high, bool medium, bool low) => high ? High : medium ? Medium : low ? Low : NoTier;
 
-    private static void SetTier(int tier, out bool high, out bool medium, out bool low)
+    private void SetTier(int tier, out bool high, out bool medium, out bool low)
     {
         high = tier == High;
         medium = tier == Medium;
         low = tier == Low;
     }
 
-    private static bool IsFlag(int tier, bool high, bool medium, bool low) => tier switch
+    private bool IsFlag(int tier, bool high, bool medium, bool low) => tier switch
     {
         High => high,
         Medium => medium,
@@ -220,7 +221,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private static T? AtTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, Low => low, _ => default };
 
     /// <summary>Stores <paramref name="value"/> in tier <paramref name="t"/>'s slot; anything but High and Medium is Low.</summary>
-    private static void SetAtTier<T>(int t, ref T high, ref T medium, ref T low, T value)
+    private void SetAtTier<T>(int t, ref T high, ref T medium, ref T low, T value)
     {
         if (t == High) high = value;
         else if (t == Medium) medium = value;
@@ -301,22 +302,10 @@ public sealed partial class AdmobAdsManager : MediationHandler
         else work();
     }
 
+    private ZEP_AdIDs Switches => ZEP_AdIDs.Of(Host);
+    private AdmobGA_Helper GA => AdmobGA_Helper.Of(Host);
+
     private StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
     private int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
     private void SetInt(string key, int value) => Prefs?.SetInt(key, value);
-
-    static AdmobAdsManager() => RunState.Register(typeof(AdmobAdsManager), ResetToStart);
-
-    /// <summary>Puts every process-wide ad member back to its start value (a new run; tests).</summary>
-    public static void ResetToStart()
-    {
-        ResetFacadeState();
-        Instance = null;
-        ResetInterstitialStatics();
-        ResetRewardedStatics();
-        ResetVideoStatics();
-        ResetAppOpenStatics();
-        ResetBannerStatics();
-        MainThreadGuard.Reset();
-    }
 }

@@ -27,9 +27,9 @@ public class BannerTests
         Assert.NotNull(w.Ads.SmallBanner_High_ECPM);
         Assert.NotNull(w.Ads.SmallBanner_Medium_ECPM);
         Assert.NotNull(w.Ads.SmallBanner_Low_ECPM);
-        Assert.Equal(AdLoadingStatus.NoInventory, MediationHandler.smallBannerStatus);
-        Assert.False(AdmobAdsManager.isSmallBannerLoaded);
-        Assert.True(AdmobAdsManager.SmallBanner_High_Ecpm);
+        Assert.Equal(AdLoadingStatus.NoInventory, w.Ads.smallBannerStatus);
+        Assert.False(w.Ads.isSmallBannerLoaded);
+        Assert.True(w.Ads.SmallBanner_High_Ecpm);
         Assert.Contains("mmmmmmmmmmmmmmmIiiiiiiiiiiii", w.Host.Log.Lines);
         Assert.Contains("smallBanner:_M_Ecpm_Failed _to_load", w.Host.Log.Lines);
     }
@@ -40,7 +40,7 @@ public class BannerTests
         using var w = new AdWorld();
         w.Fill.Answer(Unit.BannerH, false).Answer(Unit.BannerM, true, false);
         w.Started();
-        Assert.True(AdmobAdsManager.SM_Medium_Ecpm_Loaded);
+        Assert.True(w.Ads.SM_Medium_Ecpm_Loaded);
         w.Ads.ShowSmallBanner(AdPosition.Top);
         var banner = w.Ads.SmallBanner_Medium_ECPM!;
         w.Mark();
@@ -48,9 +48,9 @@ public class BannerTests
         w.Settle();
         Assert.Equal([Unit.BannerM], w.Requests.Where(r => r.Contains("/banner/")).ToArray());
         Assert.Contains("Refreash Failled M_Ecpm", w.Log);
-        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.smallBannerStatus);
-        Assert.True(AdmobAdsManager.SmallBanner_Medium_Ecpm);
-        Assert.True(AdmobAdsManager.isSmallBannerLoaded);
+        Assert.Equal(AdLoadingStatus.Loaded, w.Ads.smallBannerStatus);
+        Assert.True(w.Ads.SmallBanner_Medium_Ecpm);
+        Assert.True(w.Ads.isSmallBannerLoaded);
         Assert.True(banner.IsVisible && banner.HasCreative);
     }
 
@@ -60,13 +60,13 @@ public class BannerTests
         using var w = new AdWorld();
         w.Fill.Answer(Unit.BannerH, false, false).Answer(Unit.BannerM, false, false);
         w.Started();
-        Assert.True(AdmobAdsManager.SM_LowEcpm_Loaded);
+        Assert.True(w.Ads.SM_LowEcpm_Loaded);
         w.Ads.ShowSmallBanner(AdPosition.Top);
         var low = w.Ads.SmallBanner_Low_ECPM!;
         w.Mark();
         w.Ads.CheckAndLoadSmallBanner();
-        Assert.Equal(1, Hook.Count(AdmobAdsManager.SM_MediumECPM));
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.smallBannerStatus);
+        Assert.Equal(1, Hook.Count(w.Ads.SM_MediumECPM));
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.smallBannerStatus);
         w.Settle();
         Assert.Equal([Unit.BannerH, Unit.BannerM], w.Requests.Where(r => r.Contains("/banner/")).ToArray());
         Assert.Equal(
@@ -75,8 +75,8 @@ public class BannerTests
             "SM at Low_Ecpm__Now Sending Request to H_Ecpm", "CC   LoadRequest_M_Ecpm", "CC   smallBanner:NoInventory_M_Ecpm :: ",
             "smallBanner:_M_Ecpm_Failed _to_load",
         ], w.Log.ToArray());
-        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.smallBannerStatus);
-        Assert.True(AdmobAdsManager.Check_SM_High_Ecpm && !AdmobAdsManager.Check_SM_Medium_Ecpm);
+        Assert.Equal(AdLoadingStatus.Loaded, w.Ads.smallBannerStatus);
+        Assert.True(w.Ads.Check_SM_High_Ecpm && !w.Ads.Check_SM_Medium_Ecpm);
         Assert.True(low.IsVisible && low.HasCreative);
     }
 
@@ -89,7 +89,7 @@ public class BannerTests
         w.Ads.ShowSmallBanner(AdPosition.Top);
         w.Ads.CheckAndLoadSmallBanner();
         w.Settle();
-        Assert.True(AdmobAdsManager.SmallBanner_High_Ecpm && AdmobAdsManager.SM_High_Ecpm_Loaded);
+        Assert.True(w.Ads.SmallBanner_High_Ecpm && w.Ads.SM_High_Ecpm_Loaded);
         Assert.Contains("New smallBanner:Loaded_H_Ecpm", w.Host.Log.Lines);
         w.Ads.hideSmallBanner();
         w.Ads.ShowSmallBanner(AdPosition.Top);
@@ -139,13 +139,13 @@ public class BannerTests
         Assert.False(first.IsDestroyed);
 
         w.Ads.ShowMediumBanner(AdPosition.BottomLeft);
-        Assert.True(AdmobAdsManager.MediumBannerShowdOnce);
+        Assert.True(w.Ads.MediumBannerShowdOnce);
         w.Ads.DestroyMediumBannerEvent();
         Assert.True(first.IsDestroyed);
         Assert.Contains("QZ >> Admob:mediumBanner:Distroy", w.Log);
         Assert.Equal([Unit.MrecH], w.Requests);
-        Assert.False(AdmobAdsManager.MediumBannerShowdOnce);
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.mediumBannerStatus);
+        Assert.False(w.Ads.MediumBannerShowdOnce);
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.mediumBannerStatus);
     }
 
     [Fact]
@@ -153,12 +153,12 @@ public class BannerTests
     {
         using var w = new AdWorld(config: "latency.test = 2");
         w.Frames(4);
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.mediumBannerStatus);
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.mediumBannerStatus);
         w.Mark();
         w.Ads.ShowMediumBanner(AdPosition.BottomLeft);
         Assert.Equal(["QZ >> Admob:mediumBanner:ShowCall_H_Ecpm", "QZ >> Admob:mediumBanner:WillDisplay_H_Ecpm"], w.Log.ToArray());
         Assert.True(w.Ads.MediumBannerHighEcpm!.IsVisible);
-        Assert.False(AdmobAdsManager.MediumBannerShowdOnce);
+        Assert.False(w.Ads.MediumBannerShowdOnce);
         Assert.Empty(w.Requests);
     }
 

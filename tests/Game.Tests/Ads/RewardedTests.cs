@@ -31,7 +31,7 @@ public class RewardedTests
         Assert.Equal(["QZ >> Admob:rad:ShowCall", "Reward ?????????????????", "Reward 00000000000000000000000"], w.Log.ToArray());
         Assert.Equal(0, w.Settings.GetInt(Keys.LoadReward));
         Assert.Empty(w.Requests);
-        Assert.Equal(wallet.Pay, MediationHandler.NotifyReward);
+        Assert.Equal(wallet.Pay, w.Ads.NotifyReward);
         Assert.Equal([AdmobGAEvents.ShowRewardedAd_H_Ecpm], w.Reported.ToArray());
     }
 
@@ -41,7 +41,7 @@ public class RewardedTests
         using var w = new AdWorld(config: "rewarded.length = 3");
         w.Fill.Answer(Unit.RadH, false);
         w.Started();
-        Assert.True(AdmobAdsManager.RewardVideo_Medium_Ecpm);
+        Assert.True(w.Ads.RewardVideo_Medium_Ecpm);
         var wallet = new Wallet();
         w.Settings.SetInt(Keys.Showing2XRewarded, 1);
         w.Mark();
@@ -53,7 +53,7 @@ public class RewardedTests
         w.Wait(1f);
         w.Settle();
         Assert.Equal(1, wallet.Paid);
-        Assert.Equal([MainThreadGuard.MainThreadId], wallet.Threads);
+        Assert.Equal([w.Ads.MainThreadGuard.MainThreadId], wallet.Threads);
         w.CloseAd();
         w.Settle();
         Assert.Equal(1, wallet.Paid);
@@ -111,7 +111,7 @@ public class RewardedTests
         w.CloseAd();
         w.Frames(10);
         Assert.Equal(0, wallet.Paid);
-        Assert.True(AdmobAdsManager.RewardVideo_High_ECPM);
+        Assert.True(w.Ads.RewardVideo_High_ECPM);
         w.Wait(3.5f);
         w.Settle();
         Assert.Equal(1, wallet.Paid);
@@ -126,7 +126,7 @@ public class RewardedTests
         var oldLow = w.Ads.rewardBasedVideoLowEcpm;
         w.Settle();
         Assert.Equal([Unit.RadH, Unit.RadM, Unit.RadL], w.Network.Requests.Where(r => r.Contains("/rad/")).ToArray());
-        Assert.True(AdmobAdsManager.RewardVideo_High_ECPM);
+        Assert.True(w.Ads.RewardVideo_High_ECPM);
         Assert.NotSame(oldLow, w.Ads.rewardBasedVideoLowEcpm);
         Assert.Contains("QZ >>BindRewarded2", w.Host.Log.Lines);
         w.Frames(60);
@@ -180,7 +180,7 @@ public class RewardedTests
         Assert.True(w.Ads.rewardedInterstitialMediumECPMLoaded);
         w.Ads.showRewardedVideoAd(wallet.Pay);
         w.Settle();
-        Assert.True(AdmobAdsManager.RewardInterstitial_High_ECPM);
+        Assert.True(w.Ads.RewardInterstitial_High_ECPM);
         w.Mark();
         w.CloseAd();
         w.Settle();

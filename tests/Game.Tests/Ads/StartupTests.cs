@@ -104,7 +104,7 @@ public class StartupTests
         using var w = new AdWorld().Started();
         w.Host.Scenes.Load("GamePlay");
         w.Frame();
-        Assert.Same(w.Ads, AdmobAdsManager.Instance);
+        Assert.Same(w.Ads, AdmobAdsManager.Of(w.Host));
         Assert.False(w.Ads.IsDestroyed);
     }
 }

@@ -1,4 +1,3 @@
-using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 
@@ -6,11 +5,14 @@ namespace DustCommando.Game.Tests.Menus;
 
 public class AdPacingTests
 {
-    public AdPacingTests() => RunState.ResetToStart();
+    private readonly Constantss run = new();
+    private readonly AdPacing pacing;
+
+    public AdPacingTests() => pacing = new AdPacing(run);
 
     /// <summary>Mission starts at these real times; which of them get an ad break.</summary>
-    private static string Breaks(params double[] starts) =>
-        string.Concat(starts.Select(t => AdPacing.TakeMissionBreak(t) ? "A" : "-"));
+    private string Breaks(params double[] starts) =>
+        string.Concat(starts.Select(t => pacing.TakeMissionBreak(t) ? "A" : "-"));
 
     [Fact]
     public void Never_on_the_first_start_and_at_most_every_second_start_with_time_between()
@@ -23,7 +25,7 @@ public class AdPacingTests
     public void No_break_within_a_minute_after_a_rewarded_video()
     {
         Assert.Equal("-", Breaks(10));
-        AdPacing.NoteRewardedVideo(170);
+        pacing.NoteRewardedVideo(170);
         Assert.Equal("-", Breaks(200));
         Assert.Equal("A", Breaks(231));
     }
@@ -32,9 +34,9 @@ public class AdPacingTests
     public void No_break_over_another_full_screen_ad()
     {
         Assert.Equal("-", Breaks(10));
-        Constantss.isAdPlaying = true;
+        run.isAdPlaying = true;
         Assert.Equal("-", Breaks(400));
-        Constantss.isAdPlaying = false;
+        run.isAdPlaying = false;
         Assert.Equal("A", Breaks(410));
     }
 }

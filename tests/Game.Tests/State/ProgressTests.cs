@@ -86,7 +86,7 @@ public class ProgressTests
     {
         GlobalScripts.ResetToStart();
         Assert.Equal((2, 0, false, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.weaponIndex, GlobalScripts.store, GlobalScripts.isSloMo));
-        Assert.Equal("1", Constantss.adsRemoteConfigStatus);
+        Assert.Equal("1", new Constantss().adsRemoteConfigStatus);
         Assert.Equal("Game Type", Keys.GameType);
         Assert.Equal(12, Keys.WeaponOwnership.Distinct().Count());
     }

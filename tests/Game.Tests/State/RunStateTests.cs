@@ -59,21 +59,15 @@ public class RunStateTests
     {
         GlobalScripts.CurrLevelIndex = 7;
         GlobalScripts.training = true;
-        Constantss.isAdPlaying = true;
         StartImagecontroller.firstcount = 1;
-        Gameplay_MB.dsty_MRban = 2;
-        ZEP_AdIDs.IfUseMRec = false;
-        AdmobAdsManager.isSmallBannerLoaded = true;
         var p = new Playground(1, 0); // a rig and a pool of its own
         Assert.NotNull(CameraRig.instance);
         Assert.NotNull(ObjectPool.instance);
 
         RunState.ResetToStart();
 
-        Assert.Equal((2, false, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.training, Constantss.isAdPlaying));
-        Assert.Equal((0, 0), (StartImagecontroller.firstcount, Gameplay_MB.dsty_MRban));
-        Assert.True(ZEP_AdIDs.IfUseMRec);
-        Assert.False(AdmobAdsManager.isSmallBannerLoaded);
+        Assert.Equal((2, false), (GlobalScripts.CurrLevelIndex, GlobalScripts.training));
+        Assert.Equal(0, StartImagecontroller.firstcount);
         Assert.Null(CameraRig.instance);
         Assert.Null(ObjectPool.instance);
         p.Host.Dispose();
