@@ -1,150 +1,89 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
+using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
 
 // Interstitials: three independent sets (Set1 and Set2 in the game, Static before it), each walking
-// its three tiers on load failures. The sets share one algorithm; what differs (log lines, events,
-// switches, whether a close reloads) is spelled out in each set's rules below.
+// its own ladder on load failures by the same rules; a set differs only in its log lines, its events,
+// its switch and whether a close asks again.
 public sealed partial class AdmobAdsManager
 {
-    public bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
-    public bool Interstitial_High_Set2 = true, Interstitial_Medium_Set2, Interstitial_Low_Set2;
-    public bool StaticInterstitial_High = true, StaticInterstitial_Medium, StaticInterstitial_Low;
-    /// <summary>Last readiness of Set1: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
-    public int LoadedInterstitialvalue;
-    public int LoadedInterstitialvalue_Set2;
-    /// <summary>On a tie between the sets, Set1 shows when set; ties alternate.</summary>
-    public bool firstInerstitial_Set_priority = true;
-
-    public MediumECPM? mediumECPM;
-    public LowECPM? lowEcpm;
-    public MediumECPM_Set2? mediumECPM_Set2;
-    public LowECPM_Set2? lowEcpm_Set2;
-    public MediumECPMStatic? mediumECPMStatic;
-    public LowECPMStatic? lowEcpmStatic;
-
-    public InterstitialAd? interstitial, interstitial2, interstitial3;
-    public InterstitialAd? interstitial_Set2, interstitial2_Set2, interstitial3_Set2;
-    public InterstitialAd? interstitialStatic, interstitialStatic2, interstitialStatic3;
-
-    private sealed class InterstitialSet
+    /// <summary>One interstitial set: its ladder and what it writes and reports.</summary>
+    private sealed class InterstitialSet(AdLadder<InterstitialAd> ladder, string prefix)
     {
-        public required string[] LoadLines, LoadedLines, FailedLines, DisplayedLines, ClosedLines, ShowCallLines, WillDisplayLines;
-        public required string OfflineLine;
-        public required bool LogsFailureText, ReloadsOnClose;
-        public AdmobGAEvents[]? LoadEvents, LoadedEvents, FailedEvents, DisplayedEvents, ClosedEvents, ShowEvents, WillDisplayEvents;
-        public AdmobGAEvents? OfflineEvent;
-        public required Func<int> Tier;
-        public required Action<int> SetTier;
-        public required Func<int, InterstitialAd?> Ad;
-        public required Action<int, InterstitialAd> SetAd;
-        public required Func<int, string> Unit;
-        public required Func<AdLoadingStatus> Status;
-        public required Action<AdLoadingStatus> SetStatus;
-        /// <summary>Arm, disarm and fire the hook that asks for the tier below <c>t</c> (t is High or Medium).</summary>
-        public required Action<int> Arm, Disarm, Fire;
-        public required Func<bool> Allowed;
-        public Action<int>? SetReadiness;
-        public required Action Load;
+        public AdLadder<InterstitialAd> Ladder { get; } = ladder;
+        // every set's show call below High says "Ecmp", and its High and Low will-display lines name no tier
+        public AdLines Lines { get; } = new(prefix)
+        {
+            Odd =
+            {
+                [(Step.ShowCall, Medium)] = prefix + "ShowCall_M_Ecmp",
+                [(Step.ShowCall, Low)] = prefix + "ShowCall_L_Ecmp",
+                [(Step.WillDisplay, High)] = prefix + "WillDisplay",
+                [(Step.WillDisplay, Low)] = prefix + "WillDisplay",
+            },
+        };
+        /// <summary>The High event of each step (the Medium and Low ones follow it); none for a set that reports nothing.</summary>
+        public AdmobGAEvents[]? Events { get; init; }
+        public AdmobGAEvents? OfflineEvent { get; init; }
+        public bool LogsFailureText { get; init; } = true;
+        public bool ReloadsOnClose { get; init; } = true;
+        public bool BeforeGameplay { get; init; }
+        /// <summary>Last readiness: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
+        public int Readiness;
+
+        public string Line(Step step, int t) => Lines[step, t]!;
     }
 
     private InterstitialSet? set1, set2, setStatic;
 
-    private InterstitialSet Set1 => set1 ??= new InterstitialSet
+    private InterstitialSet Set1 => set1 ??= new(new("Interstitial", MainThreadGuard, LoadInterstitial) { UnitStem = "ADMOB_INTERTITIAL_AD_ID_", Describe = () => Readiness(Set1) }, "QZ >> Admob:iad:")
     {
-        LoadLines = ["QZ >> Admob:iad:LoadRequest_H_Ecpm", "QZ >> Admob:iad:LoadRequest_M_Ecpm", "QZ >> Admob:iad:LoadRequest_L_Ecpm"],
-        LoadedLines = ["QZ >> Admob:iad:Loaded_H_Ecpm", "QZ >> Admob:iad:Loaded_M_Ecpm", "QZ >> Admob:iad:Loaded_L_Ecpm"],
-        FailedLines = ["QZ >> Admob:iad:NoInventory_H_Ecpm :: ", "QZ >> Admob:iad:NoInventory_M_Ecpm :: ", "QZ >> Admob:iad:NoInventory_L_Ecpm :: "],
-        DisplayedLines = ["QZ >> Admob:iad:Displayed_H_Ecpm", "QZ >> Admob:iad:Displayed_M_Ecpm", "QZ >> Admob:iad:Displayed_L_Ecpm"],
-        ClosedLines = ["QZ >> Admob:iad:Closed_H_Ecpm", "QZ >> Admob:iad:Closed_M_Ecpm", "QZ >> Admob:iad:Closed_L_Ecpm"],
-        ShowCallLines = ["QZ >> Admob:iad:ShowCall_H_Ecpm", "QZ >> Admob:iad:ShowCall_M_Ecmp", "QZ >> Admob:iad:ShowCall_L_Ecmp"],
-        WillDisplayLines = ["QZ >> Admob:iad:WillDisplay", "QZ >> Admob:iad:WillDisplay_M_Ecpm", "QZ >> Admob:iad:WillDisplay"],
-        OfflineLine = "QZ >> Admob:iad:ShowCall:Offline",
-        LogsFailureText = true,
-        ReloadsOnClose = true,
-        LoadEvents = [LoadInterstitialHighAd, LoadInterstitialMediumAd, LoadInterstitialLowAd],
-        LoadedEvents = [InterstitialAdLoadedHigh, InterstitialAdLoadedMedium, InterstitialAdLoadedLow],
-        FailedEvents = [InterstitialAdNoInventoryHigh, InterstitialAdNoInventoryMedium, InterstitialAdNoInventorylow],
-        DisplayedEvents = [InterstitialAdDisplayedHigh, InterstitialAdDisplayedMedium, InterstitialAdDisplayedLow],
-        ClosedEvents = [InterstitialAdClosed_High_ECPM, InterstitialAdClosed_Medium_ECPM, InterstitialAdClosed_Low_ECPM],
-        Tier = () => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low),
-        SetTier = t => SetTier(t, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low),
-        Ad = t => ByTier(t, interstitial, interstitial2, interstitial3),
-        SetAd = (t, ad) => SetAtTier(t, ref interstitial, ref interstitial2, ref interstitial3, ad),
-        Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
-        Status = () => iAdStatus,
-        SetStatus = s => iAdStatus = s,
-        Arm = t => { if (t == High) Hook.Arm(ref mediumECPM, LoadInterstitial); else Hook.Arm(ref lowEcpm, LoadInterstitial); },
-        Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPM, LoadInterstitial); else Hook.Disarm(ref lowEcpm, LoadInterstitial); },
-        Fire = t => { if (t == High) mediumECPM?.Invoke(); else lowEcpm?.Invoke(); },
-        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterinsidegameplay,
-        SetReadiness = v => LoadedInterstitialvalue = v,
-        Load = LoadInterstitial,
+        Events = [LoadInterstitialHighAd, InterstitialAdLoadedHigh, InterstitialAdNoInventoryHigh, InterstitialAdDisplayedHigh, InterstitialAdClosed_High_ECPM],
     };
 
-    private InterstitialSet Set2 => set2 ??= new InterstitialSet
+    private InterstitialSet Set2 => set2 ??= new(new("Interstitial Set2", MainThreadGuard, LoadInterstitial_Set2) { UnitStem = "ADMOB_INTERTITIAL_Set2_AD_ID_", Describe = () => Readiness(Set2) },
+        "Admob:iad_Set2:")
     {
-        LoadLines = ["Admob:iad_Set2:LoadRequest_H_Ecpm", "Admob:iad_Set2:LoadRequest_M_Ecpm", "Admob:iad_Set2:LoadRequest_L_Ecpm"],
-        LoadedLines = ["Admob:iad_Set2:Loaded_H_Ecpm", "Admob:iad_Set2:Loaded_M_Ecpm", "Admob:iad_Set2:Loaded_L_Ecpm"],
-        FailedLines = ["Admob:iad_Set2:NoInventory_H_Ecpm :: ", "Admob:iad_Set2 :NoInventory_M_Ecpm :: ", "iad_Set2:NoInventory_L_Ecpm :: "],
-        DisplayedLines = ["Admob:iad_Set2:Displayed_H_Ecpm", "Admob:iad_Set2 :Displayed_M_Ecpm", "Admob:iad_Set2:Displayed_L_Ecpm"],
-        ClosedLines = ["Admob:iad_Set2:Closed_H_Ecpm", "Admob:iad_Set2 :Closed_M_Ecpm", "Admob:iad_Set2:Closed_L_Ecpm"],
-        ShowCallLines = ["Admob:iad_Set2:ShowCall_H_Ecpm", "Admob:iad_Set2:ShowCall_M_Ecmp", "Admob:iad_Set2:ShowCall_L_Ecmp"],
-        WillDisplayLines = ["Admob:iad_Set2:WillDisplay", "Admob_Set2:iad:WillDisplay_M_Ecpm", "Admob:iad_Set2:WillDisplay"],
-        OfflineLine = "Admob:iad_Set2:ShowCall:Offline",
         LogsFailureText = false,
-        ReloadsOnClose = true,
-        Tier = () => TierOf(Interstitial_High_Set2, Interstitial_Medium_Set2, Interstitial_Low_Set2),
-        SetTier = t => SetTier(t, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2),
-        Ad = t => ByTier(t, interstitial_Set2, interstitial2_Set2, interstitial3_Set2),
-        SetAd = (t, ad) => SetAtTier(t, ref interstitial_Set2, ref interstitial2_Set2, ref interstitial3_Set2, ad),
-        Unit = t => ByTier(t, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM),
-        Status = () => iAdSet2Status,
-        SetStatus = s => iAdSet2Status = s,
-        Arm = t => { if (t == High) Hook.Arm(ref mediumECPM_Set2, LoadInterstitial_Set2); else Hook.Arm(ref lowEcpm_Set2, LoadInterstitial_Set2); },
-        Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPM_Set2, LoadInterstitial_Set2); else Hook.Disarm(ref lowEcpm_Set2, LoadInterstitial_Set2); },
-        Fire = t => { if (t == High) mediumECPM_Set2?.Invoke(); else lowEcpm_Set2?.Invoke(); },
-        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterinsidegameplay,
-        SetReadiness = v => LoadedInterstitialvalue_Set2 = v,
-        Load = LoadInterstitial_Set2,
+        Lines =
+        {
+            Odd =
+            {
+                [(Step.NoInventory, Medium)] = "Admob:iad_Set2 :NoInventory_M_Ecpm :: ",
+                [(Step.NoInventory, Low)] = "iad_Set2:NoInventory_L_Ecpm :: ",
+                [(Step.Displayed, Medium)] = "Admob:iad_Set2 :Displayed_M_Ecpm",
+                [(Step.Closed, Medium)] = "Admob:iad_Set2 :Closed_M_Ecpm",
+                [(Step.WillDisplay, Medium)] = "Admob_Set2:iad:WillDisplay_M_Ecpm",
+            },
+        },
     };
 
-    private InterstitialSet SetStatic => setStatic ??= new InterstitialSet
+    private InterstitialSet SetStatic => setStatic ??= new(new("Static interstitial", MainThreadGuard, LoadStaticInterstitial) { UnitStem = "ADMOB_STATIC_INTERTITIAL_AD_ID_", Describe = () => Readiness(SetStatic) },
+        "QZ >> Admob:iadStatic:")
     {
-        LoadLines = ["QZ >> Admob:iadStatic:LoadRequest_H_Ecpm", "QZ >> Admob:iadStatic:LoadRequest_M_Ecpm", "QZ >> Admob:iadStatic:LoadRequest_L_Ecpm"],
-        LoadedLines = ["QZ >> Admob:iadStatic:Loaded_H_Ecpm", "QZ >> Admob:iadStatic:Loaded_M_Ecpm", "QZ >> Admob:iadStatic:Loaded_L_Ecpm"],
-        FailedLines = ["QZ >> Admob:iadStatic:NoInventory_H_Ecpm :: ", "QZ >> Admob:iadStatic:NoInventory_M_Ecpm :: ", "QZ >> Admob:iadStatic:NoInventory_L_Ecpm :: "],
-        DisplayedLines = ["QZ >> Admob:iadStatic:Displayed_H_Ecpm", "QZ >> Admob:iadStatic:Displayed_M_Ecpm", "QZ >> Admob:iadStatic:Displayed_L_Ecpm"],
-        ClosedLines = ["QZ >> Admob:iadStatic:Closed_H_Ecpm", "QZ >> Admob:iadStatic:Closed_M_Ecpm", "QZ >> Admob:iadStatic:Closed_L_Ecpm"],
-        ShowCallLines = ["QZ >> Admob:iadStatic:ShowCall_H_Ecpm", "QZ >> Admob:iadStatic:ShowCall_M_Ecmp", "QZ >> Admob:iadStatic:ShowCall_L_Ecmp"],
-        WillDisplayLines = ["QZ >> Admob:iadStatic:WillDisplay", "QZ >> Admob:iadStatic:WillDisplay_M_Ecpm", "QZ >> Admob:iadStatic:WillDisplay"],
-        OfflineLine = "QZ >> Admob:iadStatic:ShowCall:Offline",
-        LogsFailureText = true,
         ReloadsOnClose = false,
-        LoadEvents = [LoadStaticInterstitialHighAd, LoadStaticInterstitialMediumAd, LoadStaticInterstitialLowAd],
-        LoadedEvents = [StaticInterstitialAdLoadedHigh, StaticInterstitialAdLoadedMedium, StaticInterstitialAdLoadedLow],
-        FailedEvents = [StaticInterstitialAdNoInventoryHigh, StaticInterstitialAdNoInventoryMedium, StaticInterstitialAdNoInventorylow],
-        DisplayedEvents = [StaticInterstitialAdDisplayedHigh, StaticInterstitialAdDisplayedMedium, StaticInterstitialAdDisplayedLow],
-        ClosedEvents = [StaticInterstitialAdClosed_High_ECPM, StaticInterstitialAdClosed_Medium_ECPM, StaticInterstitialAdClosed_Low_ECPM],
-        ShowEvents = [ShowStaticInterstitialAdHigh, ShowStaticInterstitialAdMedium, ShowStaticInterstitialAdLow],
-        WillDisplayEvents = [StaticInterstitialAdWillDisplayHigh, StaticInterstitialAdWillDisplayMedium, StaticInterstitialAdWillDisplayLow],
+        BeforeGameplay = true,
+        Events = [LoadStaticInterstitialHighAd, StaticInterstitialAdLoadedHigh, StaticInterstitialAdNoInventoryHigh, StaticInterstitialAdDisplayedHigh,
+            StaticInterstitialAdClosed_High_ECPM, ShowStaticInterstitialAdHigh, StaticInterstitialAdWillDisplayHigh],
         OfflineEvent = StaticInterstialOffline,
-        Tier = () => TierOf(StaticInterstitial_High, StaticInterstitial_Medium, StaticInterstitial_Low),
-        SetTier = t => SetTier(t, out StaticInterstitial_High, out StaticInterstitial_Medium, out StaticInterstitial_Low),
-        Ad = t => ByTier(t, interstitialStatic, interstitialStatic2, interstitialStatic3),
-        SetAd = (t, ad) => SetAtTier(t, ref interstitialStatic, ref interstitialStatic2, ref interstitialStatic3, ad),
-        Unit = t => ByTier(t, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM),
-        Status = () => iAdStatusStatic,
-        SetStatus = s => iAdStatusStatic = s,
-        Arm = t => { if (t == High) Hook.Arm(ref mediumECPMStatic, LoadStaticInterstitial); else Hook.Arm(ref lowEcpmStatic, LoadStaticInterstitial); },
-        Disarm = t => { if (t == High) Hook.Disarm(ref mediumECPMStatic, LoadStaticInterstitial); else Hook.Disarm(ref lowEcpmStatic, LoadStaticInterstitial); },
-        Fire = t => { if (t == High) mediumECPMStatic?.Invoke(); else lowEcpmStatic?.Invoke(); },
-        Allowed = () => Switches.IfUseInetstitial && Switches.IfUseInterbeforegameplay,
-        Load = LoadStaticInterstitial,
     };
+
+    /// <summary>The interstitial sets' ladders: Set1, Set2 and Static.</summary>
+    public AdLadder<InterstitialAd> Interstitial => Set1.Ladder;
+    public AdLadder<InterstitialAd> InterstitialSet2 => Set2.Ladder;
+    public AdLadder<InterstitialAd> StaticInterstitial => SetStatic.Ladder;
+
+    /// <summary>Last readiness of Set1 and Set2: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
+    public int LoadedInterstitialvalue => Set1.Readiness;
+    public int LoadedInterstitialvalue_Set2 => Set2.Readiness;
+    /// <summary>On a tie between the sets, Set1 shows when set; ties alternate.</summary>
+    public bool firstInerstitial_Set_priority = true;
+
+    private string Readiness(InterstitialSet s) => IsSetReady(s) ? "ready" : "no";
 
     public override void LoadInterstitial() => LoadSet(Set1);
     public override void LoadInterstitial_Set2() => LoadSet(Set2);
@@ -211,22 +150,31 @@ public sealed partial class AdmobAdsManager
         else
         {
             Logging.Log("Interstitial Not loaded-----------Not a Single One--------------");
-            SetTier(High, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low);
-            SetTier(High, out Interstitial_High_Set2, out Interstitial_Medium_Set2, out Interstitial_Low_Set2);
+            Interstitial.Tier = High;
+            InterstitialSet2.Tier = High;
             LoadInterstitial();
             Invoke(nameof(LoadInterstitial_Set2), Set2RetryDelay);
         }
     }
 
+    private bool Allowed(InterstitialSet s) =>
+        Switches.IfUseInetstitial && (s.BeforeGameplay ? Switches.IfUseInterbeforegameplay : Switches.IfUseInterinsidegameplay);
+
+    private void Report(InterstitialSet s, Step step, int t)
+    {
+        if (s.Events is { } events && (int)step < events.Length) GA.GA_Log(events[(int)step] + t);
+    }
+
     private void LoadSet(InterstitialSet s)
     {
-        if (!isAdmobInitialized || IsSetReady(s) || s.Status() == AdLoadingStatus.Loading || !s.Allowed() || !IsInternetConnection()) return;
-        int t = s.Tier();
-        if (t == NoTier) return;
-        Logging.Log(s.LoadLines[t]);
-        if (t != Low) s.Arm(t);
-        Report(s.LoadEvents, t);
-        var ad = s.Ad(t);
+        var l = s.Ladder;
+        if (!isAdmobInitialized || IsSetReady(s) || l.Status == AdLoadingStatus.Loading || !Allowed(s) || !IsInternetConnection()) return;
+        int t = l.Tier;
+        if (t == None) return;
+        Logging.Log(s.Line(Step.LoadRequest, t));
+        l.ArmNext(t);
+        Report(s, Step.LoadRequest, t);
+        var ad = l[t];
         if (ad == null) return;
         // handlers are added at every request, so an object asked twice without being replaced hears each event twice
         ad.OnAdLoaded += (_, _) => Post(() => SetLoaded(s, t));
@@ -234,92 +182,177 @@ public sealed partial class AdmobAdsManager
         ad.OnAdOpening += (_, _) => Post(() => SetOpening(s, t));
         ad.OnAdClosed += (_, _) => Post(() => SetClosed(s, t));
         ad.LoadAd(AdRequest.Fresh());
-        s.SetStatus(AdLoadingStatus.Loading);
+        l.Status = AdLoadingStatus.Loading;
     }
 
     private static bool IsSetReady(InterstitialSet s)
     {
-        int t = s.Tier();
+        int t = s.Ladder.Tier;
         int slot = t == High ? High : t == Medium ? Medium : Low;
-        var ad = s.Ad(slot);
+        var ad = s.Ladder[slot];
         bool ready = ad != null && ad.IsLoaded();
-        s.SetReadiness?.Invoke(ready ? slot + 1 : 0);
+        s.Readiness = ready ? slot + 1 : 0;
         return ready;
     }
 
     private void SetLoaded(InterstitialSet s, int t)
     {
-        if (s.Tier() != t) return;
-        s.SetStatus(AdLoadingStatus.Loaded);
-        Logging.Log(s.LoadedLines[t]);
-        Report(s.LoadedEvents, t);
-        if (t != Low) s.Disarm(t);
+        if (!s.Ladder.At(t)) return;
+        s.Ladder.Status = AdLoadingStatus.Loaded;
+        Logging.Log(s.Line(Step.Loaded, t));
+        Report(s, Step.Loaded, t);
+        s.Ladder.DisarmBelow(t);
     }
 
     private void SetFailed(InterstitialSet s, int t, AdFailedToLoadEventArgs e)
     {
-        if (s.Tier() != t) return;
-        s.SetStatus(AdLoadingStatus.NoInventory);
-        Logging.Log(s.FailedLines[t] + (s.LogsFailureText ? e.ToString() : ""));
-        Report(s.FailedEvents, t);
-        switch (t)
-        {
-            case High: s.SetTier(Medium); s.Fire(High); break;
-            case Medium: s.SetTier(Low); s.Fire(Medium); break;
-            default: s.SetTier(High); break;
-        }
+        if (!s.Ladder.At(t)) return;
+        s.Ladder.Status = AdLoadingStatus.NoInventory;
+        Logging.Log(s.Line(Step.NoInventory, t) + (s.LogsFailureText ? e.ToString() : ""));
+        Report(s, Step.NoInventory, t);
+        s.Ladder.FallBelow(t);
     }
 
     private void SetOpening(InterstitialSet s, int t)
     {
-        s.SetStatus(AdLoadingStatus.NotLoaded);
+        s.Ladder.Status = AdLoadingStatus.NotLoaded;
         Constantss.Of(Host).isAdPlaying = true;
-        if (t != Low && s.Tier() != t) return;
-        Report(s.DisplayedEvents, t);
-        Logging.Log(s.DisplayedLines[t]);
-        if (t != Low) s.Disarm(t);
+        if (t != Low && !s.Ladder.At(t)) return;
+        Report(s, Step.Displayed, t);
+        Logging.Log(s.Line(Step.Displayed, t));
+        s.Ladder.DisarmBelow(t);
     }
 
     private void SetClosed(InterstitialSet s, int t)
     {
-        Report(s.ClosedEvents, t);
+        var l = s.Ladder;
+        Report(s, Step.Closed, t);
         Constantss.Of(Host).isAdPlaying = false;
-        s.SetStatus(AdLoadingStatus.NotLoaded);
-        if (s.Tier() != t) return;
-        s.Ad(t)?.Destroy();
-        if (Network != null) s.SetAd(t, Network.CreateInterstitial(s.Unit(t)));
-        if (t != Low) s.Disarm(t);
-        s.SetTier(High);
-        Logging.Log(s.ClosedLines[t]);
-        if (s.ReloadsOnClose) s.Load();
+        l.Status = AdLoadingStatus.NotLoaded;
+        if (!l.At(t)) return;
+        l[t]?.Destroy();
+        if (Network != null) l[t] = Network.CreateInterstitial(Unit(l, t));
+        l.DisarmBelow(t);
+        l.Tier = High;
+        Logging.Log(s.Line(Step.Closed, t));
+        if (s.ReloadsOnClose) l.Load();
     }
 
     private void ShowSet(InterstitialSet s)
     {
-        if (!isAdmobInitialized || !s.Allowed()) return;
-        int t = s.Tier();
-        if (t == NoTier) return;
+        if (!isAdmobInitialized || !Allowed(s)) return;
+        int t = s.Ladder.Tier;
+        if (t == None) return;
         if (IsInternetConnection())
         {
-            Logging.Log(s.ShowCallLines[t]);
-            Report(s.ShowEvents, t);
+            Logging.Log(s.Line(Step.ShowCall, t));
+            Report(s, Step.ShowCall, t);
         }
         else
         {
-            Logging.Log(s.OfflineLine);
+            Logging.Log(s.Lines.Prefix + "ShowCall:Offline");
             if (s.OfflineEvent is AdmobGAEvents off) GA.GA_Log(off);
         }
-        var ad = s.Ad(t);
+        var ad = s.Ladder[t];
         if (ad == null || !ad.IsLoaded()) return;
-        Logging.Log(s.WillDisplayLines[t]);
-        Report(s.WillDisplayEvents, t);
+        Logging.Log(s.Line(Step.WillDisplay, t));
+        Report(s, Step.WillDisplay, t);
         ForeGroundedAD = true;
         ad.Show();
     }
+}
 
-    private void Report(AdmobGAEvents[]? events, int tier)
+// Video interstitial: a fourth interstitial family on the video units. Its tier only ever moves down
+// (High and Medium failures); no screen shows it yet.
+public sealed partial class AdmobAdsManager
+{
+    private AdLadder<InterstitialAd>? video;
+
+    public AdLadder<InterstitialAd> Video => video ??= new("Video", MainThreadGuard, LoadVideo)
     {
-        if (events != null && tier >= 0) GA.GA_Log(events[tier]);
+        UnitStem = "ADMOB_VIDEO_AD_ID_",
+        Describe = () => IsVideoAdReady() ? "ready" : "no",
+    };
+
+    public override bool IsVideoAdReady() => Video.Current?.IsLoaded() == true;
+
+    public override void LoadVideo()
+    {
+        if (!isAdmobInitialized || IsVideoAdReady() || Video.Status == AdLoadingStatus.Loading
+            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+        int t = Video.Tier;
+        if (t == None) return;
+        Logging.Log($"QZ >> Admob:vad:LoadRequest_{Letters[t]}_ECPM");
+        Video.ArmNext(t);
+        GA.GA_Log(LoadVideoAd_High_ECPM + t);
+        var ad = Video[t];
+        if (ad == null) return;
+        SubscribeVideo(ad, t);
+        ad.LoadAd(AdRequest.Fresh());
+        Video.Status = AdLoadingStatus.Loading;
     }
 
+    private void SubscribeVideo(InterstitialAd ad, int t)
+    {
+        ad.OnAdLoaded += (_, _) => Post(() => VideoLoaded(t));
+        ad.OnAdFailedToLoad += (_, e) => Post(() => VideoFailed(t, e));
+        ad.OnAdOpening += (_, _) => Post(() => VideoOpening(t));
+        ad.OnAdClosed += (_, _) => Post(() => VideoClosed(t));
+    }
+
+    private void VideoLoaded(int t)
+    {
+        if (t == High && !Video.At(High)) return;
+        Video.Status = AdLoadingStatus.Loaded;
+        Logging.Log("QZ >> Admob:vad:Loaded");
+        GA.GA_Log(VideoAdLoaded_H_ECPM + t);
+        Video.DisarmBelow(t);
+    }
+
+    private void VideoFailed(int t, AdFailedToLoadEventArgs e)
+    {
+        if (t != Low && !Video.At(t)) return;
+        Video.Status = AdLoadingStatus.NoInventory;
+        Logging.Log("QZ >> Admob:vad:NoInventory :: " + e);
+        GA.GA_Log(VideoAdNoInventory_H_ECPM + t);
+        Video.FallBelow(t, wrapsAtLow: false);
+    }
+
+    private void VideoOpening(int t)
+    {
+        if (t == High && !Video.At(High)) return;
+        Video.Status = AdLoadingStatus.NotLoaded;
+        GA.GA_Log(VideoAdDisplayed_H_ECPM + t);
+        Logging.Log(t == High ? "QZ >> Admob:vad:Displayed_H_ECPM" : "QZ >> Admob:vad:Displayed");
+        Constantss.Of(Host).isAdPlaying = true;
+    }
+
+    private void VideoClosed(int t)
+    {
+        if ((t == Low || Video.At(t)) && Network != null)
+        {
+            Video[t]?.Destroy();
+            var fresh = Network.CreateInterstitial(Unit(Video, t));
+            Video[t] = fresh;
+            SubscribeVideo(fresh, t);
+            Video.DisarmBelow(t);
+        }
+        Video.Status = AdLoadingStatus.NotLoaded;
+        Logging.Log("QZ >> Admob:vad:Closed");
+        GA.GA_Log(VideoAdClosed_High_ECPM + t);
+        Constantss.Of(Host).isAdPlaying = false;
+    }
+
+    public override void ShowVideo()
+    {
+        int t = Video.Tier;
+        if (t == None) return;
+        Logging.Log($"QZ >> Admob:vad:ShowCall_{Letters[t]}_Ecpm");
+        GA.GA_Log(ShowVideoAd_H_ECPM + t);
+        var ad = Video[t];
+        if (ad == null || !ad.IsLoaded()) return;
+        Logging.Log(ByTier(t, "QZ >> Admob:vad:WillDisplay", "QZ >> Admob:vad:WillDisplay_M_Ecpm", "QZ >> Admob:vad:WillDisplay_L_Ecpm"));
+        GA.GA_Log(VideoAdWillDisplay_H_ECPM + t);
+        ad.Show();
+    }
 }

@@ -1,6 +1,7 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
+using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -12,16 +13,20 @@ public sealed partial class AdmobAdsManager
     /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
     private const int RememberedViews = 32;
 
-    public bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
-    public bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
-    public RewardVideoMediumEcpm? RewardVideoMediumECPM;
-    public RewardVideoLowEcpm? RewardVideoLowECPM;
-    public RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
-    public RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+    private AdLadder<RewardedAd>? rewarded;
+    private AdLadder<RewardedInterstitialAd>? rewardedInterstitial;
 
-    public RewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
-    public RewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
-    public bool rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded;
+    public AdLadder<RewardedAd> Rewarded => rewarded ??= new("Rewarded", MainThreadGuard, LoadRewardedVideo)
+    {
+        UnitStem = "ADMOB_REWARDED_AD_ID_",
+        Describe = () => IsRewardedAdReady() ? "ready" : "no",
+    };
+
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => rewardedInterstitial ??= new("Rewarded interstitial", MainThreadGuard, LoadRewardedInterstitial)
+    {
+        UnitStem = "ADMOB_REWARDED_INTERSTITIAL_AD_ID_",
+        Describe = () => RewardedInterstitial.LoadedMarks(),
+    };
 
     /// <summary>One showing of a rewarded ad: it pays at most once.</summary>
     private sealed class RewardedView
@@ -37,37 +42,26 @@ public sealed partial class AdmobAdsManager
     public int DuplicateRewardsDropped { get; private set; }
     public int DuplicateClosesDropped { get; private set; }
 
-    private int RewardVideoTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
-    private int RewardInterstitialTier => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
-    private void RewardVideoTo(int t) => SetTier(t, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
-    private void RewardInterstitialTo(int t) => SetTier(t, out RewardInterstitial_High_ECPM, out RewardInterstitial_Medium_Ecpm, out RewardInterstitial_Low_Ecpm);
-
-    private RewardedAd? RewardedObject(int t) => AtTier(t, rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm);
-
-    private string RewardedUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
-
     private void ReplaceRewarded(int t)
     {
-        if (Network == null) return;
-        var fresh = Network.CreateRewarded(RewardedUnit(t));
-        SetAtTier(t, ref rewardBasedVideoHighEcpm, ref rewardBasedVideoMediumEcpm, ref rewardBasedVideoLowEcpm, fresh);
+        if (Network != null) Rewarded[t] = Network.CreateRewarded(Unit(Rewarded, t));
     }
 
     // ---- rewarded video ----
 
-    public override bool IsRewardedAdReady() => RewardedObject(RewardVideoTier)?.IsLoaded() == true;
+    public override bool IsRewardedAdReady() => Rewarded[Rewarded.Tier]?.IsLoaded() == true;
 
     public override void LoadRewardedVideo()
     {
-        if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading
+        if (!isAdmobInitialized || IsRewardedAdReady() || Rewarded.Status == AdLoadingStatus.Loading
             || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
-        int t = RewardVideoTier;
-        if (t == NoTier) return;
-        ArmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
-        Logging.Log($"QZ >> Admob:rad:LoadRequest_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, LoadRewardedAd_H_Ecpm, LoadRewardedAd_M_Ecpm, LoadRewardedAd_L_Ecpm));
+        int t = Rewarded.Tier;
+        if (t == None) return;
+        Rewarded.ArmBelow(t);
+        Logging.Log($"QZ >> Admob:rad:LoadRequest_{Letters[t]}_Ecpm");
+        GA.GA_Log(LoadRewardedAd_H_Ecpm + t);
         if (t == Medium) Logging.Log("QZ >>BindRewarded2");
-        var ad = RewardedObject(t);
+        var ad = Rewarded[t];
         if (ad == null) return;
         ad.OnAdLoaded += (_, _) => Post(() => RewardedLoaded(t));
         ad.OnAdFailedToLoad += (_, e) => Post(() => RewardedFailed(t, e));
@@ -76,75 +70,70 @@ public sealed partial class AdmobAdsManager
         ad.OnUserEarnedReward += (s, r) => Post(() => RewardedEarned(t, s, r.GrantId));
         ad.OnAdClosed += (s, _) => Post(() => RewardedClosed(t, s));
         ad.LoadAd(AdRequest.Fresh());
-        rAdStatus = AdLoadingStatus.Loading;
+        Rewarded.Status = AdLoadingStatus.Loading;
     }
-
-    private bool RewardVideoFlag(int t) => IsFlag(t, RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
-
-    private void DisarmRewardVideoHook(int t) =>
-        DisarmBelow(t, ref RewardVideoMediumECPM, ref RewardVideoLowECPM, LoadRewardedVideo, LoadRewardedVideo);
 
     private void RewardedLoaded(int t)
     {
-        if (!RewardVideoFlag(t)) return;
-        DisarmRewardVideoHook(t);
-        rAdStatus = AdLoadingStatus.Loaded;
-        Logging.Log($"QZ >> Admob:rad:Loaded_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, RewardedAdLoaded_H_Ecpm, RewardedAdLoaded_M_Ecpm, RewardedAdLoaded_L_Ecpm));
+        if (!Rewarded.At(t)) return;
+        Rewarded.DisarmBelow(t);
+        Rewarded.Status = AdLoadingStatus.Loaded;
+        Logging.Log($"QZ >> Admob:rad:Loaded_{Letters[t]}_Ecpm");
+        GA.GA_Log(RewardedAdLoaded_H_Ecpm + t);
     }
 
     private void RewardedFailed(int t, AdFailedToLoadEventArgs e)
     {
-        if (!RewardVideoFlag(t)) return;
-        rAdStatus = AdLoadingStatus.NoInventory;
-        Logging.Log($"QZ >> Admob:rad:NoInventory_{HML[t]}_Ecpm :: " + e);
-        GA.GA_Log(ByTier(t, RewardedAdNoInventory_H_ECPM, RewardedAdNoInventory_M_ECPM, RewardedAdNoInventory_L_ECPM));
+        if (!Rewarded.At(t)) return;
+        Rewarded.Status = AdLoadingStatus.NoInventory;
+        Logging.Log($"QZ >> Admob:rad:NoInventory_{Letters[t]}_Ecpm :: " + e);
+        GA.GA_Log(RewardedAdNoInventory_H_ECPM + t);
         // at Low the old object is dropped, not destroyed
         if (t == Low) ReplaceRewarded(Low);
-        FallBelow(t, RewardVideoTo, () => RewardVideoMediumECPM?.Invoke(), () => RewardVideoLowECPM?.Invoke());
+        Rewarded.FallBelow(t);
     }
 
     private void RewardedOpening(int t)
     {
-        if (!RewardVideoFlag(t)) return;
-        DisarmRewardVideoHook(t);
-        rAdStatus = AdLoadingStatus.NotLoaded;
+        if (!Rewarded.At(t)) return;
+        Rewarded.DisarmBelow(t);
+        Rewarded.Status = AdLoadingStatus.NotLoaded;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:Displayed_H_Ecpm", "QZ >> Admob:rad:Displayed_M_Ecpm", "QZ >> Admob:rad:Displayed_L_ecpm"));
-        GA.GA_Log(ByTier(t, RewardedAdDisplayed_H_Ecpm, RewardedAdDisplayed_M_Ecpm, RewardedAdDisplayed_L_Ecpm));
+        GA.GA_Log(RewardedAdDisplayed_H_Ecpm + t);
     }
 
     private void RewardedFailedToShow(int t)
     {
-        if (!RewardVideoFlag(t)) return;
-        rAdStatus = AdLoadingStatus.NotLoaded;
+        if (!Rewarded.At(t)) return;
+        Rewarded.Status = AdLoadingStatus.NotLoaded;
         Logging.Log("QZ >> Admob:rad:FailedToShow");
     }
 
     private void RewardedEarned(int t, object? sender, long grantId = 0)
     {
-        bool current = RewardVideoFlag(t);
+        bool current = Rewarded.At(t);
         // One showing pays once. A repeated notice is dropped; a notice that comes after the close
         // (the tier has moved back to High by then) still pays the view it belongs to.
-        if (!ClaimPayment(sender, $"QZ >> Admob:rad:DuplicateReward_{HML[t]}_Ecpm", out var view)) return;
+        if (!ClaimPayment(sender, $"QZ >> Admob:rad:DuplicateReward_{Letters[t]}_Ecpm", out var view)) return;
         if (view == null && !current) return;
         // a reward for a showing that has already closed is owed, but the next load is out by now and
         // its fallback must stay armed
         bool late = view?.Closed == true;
-        if (current && !late) DisarmRewardVideoHook(t);
+        if (current && !late) Rewarded.DisarmBelow(t);
         // the grant is marked before the credit, so the credit's save carries both (credited once, whatever stops the game)
         var prefs = Prefs;
         if (prefs != null && !RewardClaims.Claim(prefs, grantId)) return;
-        Logging.Log($"QZ >> give reward to user after watching rAd_{HML[t]}_Ecpm");
+        Logging.Log($"QZ >> give reward to user after watching rAd_{Letters[t]}_Ecpm");
         RewardsPaid++;
         NotifyReward?.Invoke();
         // a screen that paid nothing for it (a panel that pays once per opening) still has the grant dealt with
         prefs?.Flush();
-        GA.GA_Log(ByTier(t, RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM));
+        GA.GA_Log(RewardedAdReward_H_ECPM + t);
     }
 
     private void RewardedClosed(int t, object? sender)
     {
-        if (!RewardVideoFlag(t)) return;
+        if (!Rewarded.At(t)) return;
         if (sender != null && views.TryGetValue(sender, out var view))
         {
             // A showing closes once. A repeated close would replace the fresh object while its load is out,
@@ -153,28 +142,28 @@ public sealed partial class AdmobAdsManager
             if (view.Closed)
             {
                 DuplicateClosesDropped++;
-                Logging.Log($"QZ >> Admob:rad:DuplicateClosed_{HML[t]}_Ecpm");
+                Logging.Log($"QZ >> Admob:rad:DuplicateClosed_{Letters[t]}_Ecpm");
                 return;
             }
             view.Closed = true;
         }
-        DisarmRewardVideoHook(t);
-        rAdStatus = AdLoadingStatus.NotLoaded;
+        Rewarded.DisarmBelow(t);
+        Rewarded.Status = AdLoadingStatus.NotLoaded;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:Closed_H_Ecpm", "QZ >> Admob:rad:Closed", "QZ >> Admob:rad:Closed_L_Ecpm"));
-        GA.GA_Log(ByTier(t, RewardedAdClosed_H_ECPM, RewardedAdClosed_M_ECPM, RewardedAdClosed_L_ECPM));
+        GA.GA_Log(RewardedAdClosed_H_ECPM + t);
         ReplaceRewarded(t);
-        RewardVideoTo(High);
+        Rewarded.Tier = High;
         LoadRewardedVideo();
     }
 
     public override void ShowRewardedVideo(RewardUserDelegate callback)
     {
-        int t = RewardVideoTier;
-        if (t == NoTier) return;
+        int t = Rewarded.Tier;
+        if (t == None) return;
         Logging.Log(ByTier(t, "QZ >> Admob:rad:ShowCall", "QZ >> Admob:rad:ShowCall_M_Ecpm", "QZ >> Admob:rad:ShowCall_L_Ecpm"));
         NotifyReward = callback;
-        GA.GA_Log(ByTier(t, ShowRewardedAd_H_Ecpm, ShowRewardedAd_M_Ecpm, ShowRewardedAd_L_Ecpm));
-        var ad = RewardedObject(t);
+        GA.GA_Log(ShowRewardedAd_H_Ecpm + t);
+        var ad = Rewarded[t];
         if (ad == null || !ad.IsLoaded())
         {
             RecordRewardOutcome(false);
@@ -182,7 +171,7 @@ public sealed partial class AdmobAdsManager
         }
         Logging.Log(ByTier(t, "QZ >> Admob:rad:WillDisplay", "QZ >> Admob:rad:WillDisplay_M_Ecpm", "QZ >> Admob:rad:WillDisplay_L_Ecpm"));
         ForeGroundedAD = true;
-        GA.GA_Log(ByTier(t, RewardedAdWillDisplay_H_Ecpm, RewardedAdWillDisplay_M_Ecpm, RewardedAdWillDisplay_L_Ecpm));
+        GA.GA_Log(RewardedAdWillDisplay_H_Ecpm + t);
         RememberView(ad);
         ad.Show();
         if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
@@ -240,39 +229,22 @@ public sealed partial class AdmobAdsManager
 
     // ---- rewarded interstitial ----
 
-    private RewardedInterstitialAd? RiObject(int t) => AtTier(t, rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM);
-
-    private bool RiLoaded(int t) => AtTier(t, rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded);
-
-    private void SetRiLoaded(int t, bool value)
-    {
-        SetAtTier(t, ref rewardedInterstitialHighECPMLoaded, ref rewardedInterstitialMediumECPMLoaded, ref rewardedInterstitialLowECPMLoaded, value);
-    }
-
-    private bool RiFlag(int t) => IsFlag(t, RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
-
-    private void DisarmRiHook(int t) =>
-        DisarmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
-
     public override bool IsRewardedInterstitialAdReady() =>
-        (rewardedInterstitialAdHighECPM != null && rewardedInterstitialHighECPMLoaded)
-        || (rewardedInterstitialAdMediumECPM != null && rewardedInterstitialMediumECPMLoaded)
-        || (rewardedInterstitialAdLowECPM != null && rewardedInterstitialLowECPMLoaded);
+        Enumerable.Range(High, 3).Any(t => RewardedInterstitial[t] != null && RewardedInterstitial.LoadedAt[t]);
 
     public override void LoadRewardedInterstitial()
     {
-        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading
+        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || RewardedInterstitial.Status == AdLoadingStatus.Loading
             || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
-        int t = RewardInterstitialTier;
-        if (t == NoTier) return;
-        ArmBelow(t, ref RewardInterstitialMediumECPM, ref RewardInterstitialLowECPM, LoadRewardedInterstitial, LoadRewardedInterstitial);
-        Logging.Log($"QZ >> Admob:riad:LoadRequest_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM));
-        string unit = ByTier(t, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
-            ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM);
+        int t = RewardedInterstitial.Tier;
+        if (t == None) return;
+        RewardedInterstitial.ArmBelow(t);
+        Logging.Log($"QZ >> Admob:riad:LoadRequest_{Letters[t]}_Ecpm");
+        GA.GA_Log(LoadRewardedInterstitialAd_H_ECPM + t);
+        string unit = Unit(RewardedInterstitial, t);
         if (Network == null) return;
         Network.LoadRewardedInterstitial(unit, AdRequest.Fresh(), (ad, error) => RiLoadCompleted(t, ad, error));
-        riAdStatus = AdLoadingStatus.Loading;
+        RewardedInterstitial.Status = AdLoadingStatus.Loading;
     }
 
     // Runs on the ad network's thread: only the failure's line is written here, the rest is posted.
@@ -290,15 +262,15 @@ public sealed partial class AdmobAdsManager
     private void RiLoadFailed(int t, AdFailedToLoadEventArgs? error)
     {
         // applied to the tier that was requested, whether or not the flags moved since
-        riAdStatus = AdLoadingStatus.NoInventory;
-        Logging.Log($"QZ >> Admob:riad:NoInventory_{HML[t]}_Ecpm :: " + error);
-        GA.GA_Log(ByTier(t, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialNoInventory_M_ECPM, RewardedInterstitialNoInventory_L_ECPM));
-        FallBelow(t, RewardInterstitialTo, () => RewardInterstitialMediumECPM?.Invoke(), () => RewardInterstitialLowECPM?.Invoke());
+        RewardedInterstitial.Status = AdLoadingStatus.NoInventory;
+        Logging.Log($"QZ >> Admob:riad:NoInventory_{Letters[t]}_Ecpm :: " + error);
+        GA.GA_Log(RewardedInterstitialNoInventory_H_ECPM + t);
+        RewardedInterstitial.FallBelow(t);
     }
 
     private void RiLoadSucceeded(int t, RewardedInterstitialAd ad)
     {
-        SetAtTier(t, ref rewardedInterstitialAdHighECPM, ref rewardedInterstitialAdMediumECPM, ref rewardedInterstitialAdLowECPM, ad);
+        RewardedInterstitial[t] = ad;
         ad.OnAdFailedToPresentFullScreenContent += (_, _) =>
         {
             if (t != High) Logging.Log("Rewarded interstitial ad has failed to present.");
@@ -319,71 +291,71 @@ public sealed partial class AdmobAdsManager
             Logging.Log("Rewarded interstitial ad has received a paid event.");
             Post(() => RiPaid(t));
         };
-        Logging.Log($"QZ >> Admob:riad:Loaded_{HML[t]}_ECPM");
-        SetRiLoaded(t, true);
+        Logging.Log($"QZ >> Admob:riad:Loaded_{Letters[t]}_ECPM");
+        RewardedInterstitial.LoadedAt[t] = true;
     }
 
     public override void ShowRewardedInterstitialAd(RewardUserDelegate callback)
     {
-        int t = RewardInterstitialTier;
-        if (t == NoTier) return;
-        Logging.Log($"QZ >> Admob:riad:ShowCall_{HML[t]}_ECPM");
+        int t = RewardedInterstitial.Tier;
+        if (t == None) return;
+        Logging.Log($"QZ >> Admob:riad:ShowCall_{Letters[t]}_ECPM");
         NotifyReward = callback;
-        GA.GA_Log(ByTier(t, ShowRewardedInterstitialAd_H_ECPM, ShowRewardedInterstitialAd_M_ECPM, ShowRewardedInterstitialAd_L_ECPM));
-        var ad = RiObject(t);
-        if (ad == null || !RiLoaded(t)) return;
-        Logging.Log($"QZ >> Admob:riad:WillDisplay_{HML[t]}_ECPM");
+        GA.GA_Log(ShowRewardedInterstitialAd_H_ECPM + t);
+        var ad = RewardedInterstitial[t];
+        if (ad == null || !RewardedInterstitial.LoadedAt[t]) return;
+        Logging.Log($"QZ >> Admob:riad:WillDisplay_{Letters[t]}_ECPM");
         ForeGroundedAD = true;
-        GA.GA_Log(ByTier(t, RewardedInterstitialAdWillDisplay_H_ECPM, RewardedInterstitialAdWillDisplay_M_ECPM, RewardedInterstitialAdWillDisplay_L_ECPM));
+        GA.GA_Log(RewardedInterstitialAdWillDisplay_H_ECPM + t);
         RememberView(ad);
         ad.Show(static _ => { });
     }
 
     private void RiFailedToPresent(int t)
     {
-        if (!RiFlag(t)) return;
-        riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:riad:FailedToShow:{HML[t]}ECPM");
+        if (!RewardedInterstitial.At(t)) return;
+        RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:FailedToShow:{Letters[t]}ECPM");
     }
 
     private void RiPresented(int t)
     {
-        if (!RiFlag(t)) return;
-        DisarmRiHook(t);
-        riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:riad:Displayed_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdDisplayed_M_ECPM, RewardedInterstitialAdDisplayed_L_ECPM));
+        if (!RewardedInterstitial.At(t)) return;
+        RewardedInterstitial.DisarmBelow(t);
+        RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:Displayed_{Letters[t]}_Ecpm");
+        GA.GA_Log(RewardedInterstitialAdDisplayed_H_ECPM + t);
     }
 
     private void RiDismissed(int t, object? sender)
     {
         // a dismissal the network repeats must not pay the same showing twice
-        if (!ClaimPayment(sender, $"QZ >> Admob:riad:DuplicateReward_{HML[t]}_Ecpm", out _)) return;
+        if (!ClaimPayment(sender, $"QZ >> Admob:riad:DuplicateReward_{Letters[t]}_Ecpm", out _)) return;
         // A dismissed ad cannot be shown again; when its own paid notice already moved the tier away,
         // its loaded mark would otherwise stay and block every later load of the format.
-        if (!RiFlag(t))
+        if (!RewardedInterstitial.At(t))
         {
-            if (ReferenceEquals(sender, RiObject(t))) SetRiLoaded(t, false);
+            if (ReferenceEquals(sender, RewardedInterstitial[t])) RewardedInterstitial.LoadedAt[t] = false;
             return;
         }
-        SetRiLoaded(t, false);
-        DisarmRiHook(t);
-        riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:riad:Closed_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, RewardedInterstitialAdClosed_H_ECPM, RewardedInterstitialAdClosed_M_ECPM, RewardedInterstitialAdClosed_L_ECPM));
+        RewardedInterstitial.LoadedAt[t] = false;
+        RewardedInterstitial.DisarmBelow(t);
+        RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
+        Logging.Log($"QZ >> Admob:riad:Closed_{Letters[t]}_Ecpm");
+        GA.GA_Log(RewardedInterstitialAdClosed_H_ECPM + t);
         RewardsPaid++;
         NotifyReward?.Invoke();
-        RewardInterstitialTo(High);
+        RewardedInterstitial.Tier = High;
         LoadRewardedInterstitial();
     }
 
     private void RiPaid(int t)
     {
-        if (!RiFlag(t)) return;
-        DisarmRiHook(t);
-        Logging.Log($"QZ >> give reward to user after watching riAd_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, RewardedInterstitialAdReward_H_ECPM, RewardedInterstitialAdReward_M_ECPM, RewardedInterstitialAdReward_L_ECPM));
-        RewardInterstitialTo(High);
+        if (!RewardedInterstitial.At(t)) return;
+        RewardedInterstitial.DisarmBelow(t);
+        Logging.Log($"QZ >> give reward to user after watching riAd_{Letters[t]}_Ecpm");
+        GA.GA_Log(RewardedInterstitialAdReward_H_ECPM + t);
+        RewardedInterstitial.Tier = High;
     }
 
 }

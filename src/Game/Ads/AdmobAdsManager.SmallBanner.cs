@@ -1,5 +1,6 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
+using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -9,85 +10,78 @@ namespace DustCommando.Game.Ads;
 // that asks again for a better tier without touching the banner already in place.
 public sealed partial class AdmobAdsManager
 {
-    public bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
-    /// <summary>Refresh flags: the tier that last delivered a small banner.</summary>
-    public bool SM_High_Ecpm_Loaded, SM_Medium_Ecpm_Loaded, SM_LowEcpm_Loaded;
-    /// <summary>Upgrade flags: the tier the upgrade path asks for next.</summary>
-    public bool Check_SM_High_Ecpm = true, Check_SM_Medium_Ecpm, Check_SM_LowEcpm;
-    public bool isSmallBannerLoaded;
-    public SmallBannerMediumEcpm? SmallBannerMediumECPM;
-    public SmallBannerLowECPM? SmallBannerLowEcpm;
-    public CheckSMMediumEcpm? SM_MediumECPM;
+    private const string SmallBannerUnits = "ADMOB_BANNER_AD_ID_";
 
-    public BannerView? SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM;
+    private AdLadder<BannerView>? smallBanner;
+    private AdLadder? smallBannerRefresh, smallBannerUpgrade;
+
+    public AdLadder<BannerView> SmallBanner => smallBanner ??= new("Small banner", MainThreadGuard, LoadSmallBanner)
+    {
+        UnitStem = SmallBannerUnits,
+        Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks,
+        Check = Upgrade,
+    };
+
+    /// <summary>The refresh guard: the tier that last delivered a small banner (none before one has).</summary>
+    public AdLadder Refresh => smallBannerRefresh ??= new("Small banner refresh", MainThreadGuard, LoadSmallBanner) { Tier = None };
+    /// <summary>The upgrade path: the tier it asks for next; its Medium hook asks again after a High that came back empty.</summary>
+    public AdLadder Upgrade => smallBannerUpgrade ??= new("Small banner upgrade", MainThreadGuard, CheckAndLoadSmallBanner);
+
+    public bool isSmallBannerLoaded;
 
     private static AdSize SmallBannerSize => AdSize.AnchoredAdaptive(AdSize.FullWidth);
-    private int SmallBannerTier => TierOf(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
-    private bool SmallBannerFlag(int t) => IsFlag(t, SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
-    private void SmallBannerTo(int t) => SetTier(t, out SmallBanner_High_Ecpm, out SmallBanner_Medium_Ecpm, out SmallBanner_LowEcpm);
-    private void RefreshTo(int t) => SetTier(t, out SM_High_Ecpm_Loaded, out SM_Medium_Ecpm_Loaded, out SM_LowEcpm_Loaded);
-    private void UpgradeTo(int t) => SetTier(t, out Check_SM_High_Ecpm, out Check_SM_Medium_Ecpm, out Check_SM_LowEcpm);
-
-    private string SmallBannerUnit(int t) => ByTier(t, ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM);
-
-    private BannerView? SmallBannerObject(int t) => AtTier(t, SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
-
-    private void SetSmallBannerObject(int t, BannerView? b) =>
-        SetAtTier(t, ref SmallBanner_High_ECPM, ref SmallBanner_Medium_ECPM, ref SmallBanner_Low_ECPM, b);
-
-    private void DisarmSmallBannerHook(int t) => DisarmBelow(t, ref SmallBannerMediumECPM, ref SmallBannerLowEcpm, LoadSmallBanner, LoadSmallBanner);
 
     public override bool IsSmallBannerReady() => isSmallBannerLoaded;
 
     public override void LoadSmallBanner()
     {
-        if (isSmallBannerLoaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized
+        if (isSmallBannerLoaded || SmallBanner.Status == AdLoadingStatus.Loading || !isAdmobInitialized
             || !Switches.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
-        int t = SmallBannerTier;
-        if (t == NoTier) return;
-        Logging.Log($"QZ >> Admob:smallBanner:LoadRequest_{HML[t]}_Ecpm");
+        int t = SmallBanner.Tier;
+        if (t == None) return;
+        Logging.Log($"QZ >> Admob:smallBanner:LoadRequest_{Letters[t]}_Ecpm");
         // a High request reports no event of its own
         if (t != High) GA.GA_Log(t == Medium ? LoadSmallBanner_M_Ecpm : LoadSmallBanner_L_Ecpm);
-        ArmNext(t, ref SmallBannerMediumECPM, ref SmallBannerLowEcpm, LoadSmallBanner, LoadSmallBanner);
+        SmallBanner.ArmNext(t);
         // an earlier object of the tier is overwritten, not destroyed
-        var b = Network.CreateBanner(SmallBannerUnit(t), SmallBannerSize, AdPosition.Top);
-        SetSmallBannerObject(t, b);
+        var b = Network.CreateBanner(Unit(SmallBanner, t), SmallBannerSize, AdPosition.Top);
+        SmallBanner[t] = b;
         b.OnAdLoaded += (_, _) => Post(() => SmallBannerLoaded(t));
         b.OnAdFailedToLoad += (_, _) => Post(() => SmallBannerFailed(t));
         b.OnAdOpening += (_, _) => Post(() => SmallBannerOpening(t));
         b.OnAdClosed += (_, _) => Post(() => SmallBannerClosed(t));
         b.LoadAd(AdRequest.Fresh());
-        smallBannerStatus = AdLoadingStatus.Loading;
+        SmallBanner.Status = AdLoadingStatus.Loading;
         b.Hide();
     }
 
     private void SmallBannerLoaded(int t)
     {
-        if (SmallBannerFlag(t))
+        if (SmallBanner.At(t))
         {
-            smallBannerStatus = AdLoadingStatus.Loaded;
-            Logging.Log($"QZ >> Admob:smallBanner:Loaded_{HML[t]}_Ecpm");
+            SmallBanner.Status = AdLoadingStatus.Loaded;
+            Logging.Log($"QZ >> Admob:smallBanner:Loaded_{Letters[t]}_Ecpm");
             switch (t)
             {
                 case High:
-                    SmallBannerTo(High);
-                    Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
+                    SmallBanner.Tier = High;
+                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
                     isSmallBannerLoaded = true;
-                    RefreshTo(High);
+                    Refresh.Tier = High;
                     break;
                 case Medium:
-                    Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
-                    Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
+                    Hook.Disarm(ref SmallBanner.LowHook, SmallBanner.Load);
+                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
                     isSmallBannerLoaded = true;
-                    SmallBannerTo(Medium);
-                    RefreshTo(Medium);
+                    SmallBanner.Tier = Medium;
+                    Refresh.Tier = Medium;
                     Logging.Log("smallBanner:Loaded_M_Ecpm_Check");
                     break;
                 default:
-                    Hook.Disarm(ref SmallBannerLowEcpm, LoadSmallBanner);
-                    SmallBannerTo(Low);
+                    Hook.Disarm(ref SmallBanner.LowHook, SmallBanner.Load);
+                    SmallBanner.Tier = Low;
                     isSmallBannerLoaded = true;
-                    RefreshTo(Low);
+                    Refresh.Tier = Low;
                     break;
             }
         }
@@ -96,94 +90,93 @@ public sealed partial class AdmobAdsManager
 
     private void SmallBannerFailed(int t)
     {
-        if (!SmallBannerFlag(t)) return;
+        if (!SmallBanner.At(t)) return;
         switch (t)
         {
             case High:
-                if (SM_High_Ecpm_Loaded)
+                if (Refresh.At(High))
                 {
                     Logging.Log("High ECPM Already Loaded");
-                    Hook.Disarm(ref SmallBannerMediumECPM, LoadSmallBanner);
+                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
                     return;
                 }
-                smallBannerStatus = AdLoadingStatus.NoInventory;
+                SmallBanner.Status = AdLoadingStatus.NoInventory;
                 Logging.Log("QZ >> Admob:smallBanner:NoInventory_H_Ecpm :: ");
                 isSmallBannerLoaded = false;
                 Logging.Log("mmmmmmmmmmmmmmmIiiiiiiiiiiii");
-                SmallBanner_High_Ecpm = false;
-                SmallBanner_Medium_Ecpm = true;
-                SmallBannerMediumECPM?.Invoke();
+                SmallBanner.Tier = Medium;
+                SmallBanner.MediumHook?.Invoke();
                 break;
             case Medium:
-                if (SM_Medium_Ecpm_Loaded)
+                if (Refresh.At(Medium))
                 {
                     Logging.Log("Refreash Failled M_Ecpm");
                     return;
                 }
-                smallBannerStatus = AdLoadingStatus.NoInventory;
+                SmallBanner.Status = AdLoadingStatus.NoInventory;
                 Logging.Log("QZ >> Admob:smallBanner:NoInventory_M_Ecpm :: ");
                 isSmallBannerLoaded = false;
-                SmallBannerTo(Low);
+                SmallBanner.Tier = Low;
                 Logging.Log("smallBanner:_M_Ecpm_Failed _to_load");
-                SmallBannerLowEcpm?.Invoke();
+                SmallBanner.LowHook?.Invoke();
                 break;
             default:
-                if (SM_LowEcpm_Loaded)
+                if (Refresh.At(Low))
                 {
                     Logging.Log("Refreash Failed Low Ecpm Banner ");
                     return;
                 }
-                smallBannerStatus = AdLoadingStatus.NoInventory;
+                SmallBanner.Status = AdLoadingStatus.NoInventory;
                 Logging.Log("QZ >> Admob:smallBanner:NoInventory_L_Ecpm :: ");
                 isSmallBannerLoaded = false;
-                SmallBannerTo(High);
+                SmallBanner.Tier = High;
                 break;
         }
     }
 
     private void SmallBannerOpening(int t)
     {
-        if (!SmallBannerFlag(t)) return;
-        Logging.Log($"QZ >> Admob:smallBanner:Displayed_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm));
-        DisarmSmallBannerHook(t);
+        if (!SmallBanner.At(t)) return;
+        Logging.Log($"QZ >> Admob:smallBanner:Displayed_{Letters[t]}_Ecpm");
+        GA.GA_Log(SmallBannerDisplayed_H_Ecpm + t);
+        SmallBanner.DisarmBelow(t);
     }
 
     private void SmallBannerClosed(int t)
     {
-        if (!SmallBannerFlag(t)) return;
-        Logging.Log($"QZ >> Admob:smallBanner:Closed_{HML[t]}_Ecpm");
-        GA.GA_Log(ByTier(t, SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm));
-        DisarmSmallBannerHook(t);
-        SmallBannerTo(t);
+        if (!SmallBanner.At(t)) return;
+        Logging.Log($"QZ >> Admob:smallBanner:Closed_{Letters[t]}_Ecpm");
+        GA.GA_Log(SmallBannerClosed_H_Ecpm + t);
+        SmallBanner.DisarmBelow(t);
+        SmallBanner.Tier = t;
     }
 
     /// <summary>While a Medium or Low banner is in place, asks again for a better tier; with none in place, starts over at High.</summary>
     public void CheckAndLoadSmallBanner()
     {
-        if (SM_High_Ecpm_Loaded || smallBannerStatus == AdLoadingStatus.Loading || !isAdmobInitialized || !Switches.IfUseSmallBanner)
+        if (Refresh.At(High) || SmallBanner.Status == AdLoadingStatus.Loading || !isAdmobInitialized || !Switches.IfUseSmallBanner)
         {
-            if (SM_High_Ecpm_Loaded) Logging.Log("SmallBanner Already at H_Ecpm");
-            if (smallBannerStatus == AdLoadingStatus.Loading) Logging.Log("SmallBanner Already  Loading");
+            if (Refresh.At(High)) Logging.Log("SmallBanner Already at H_Ecpm");
+            if (SmallBanner.Status == AdLoadingStatus.Loading) Logging.Log("SmallBanner Already  Loading");
             return;
         }
-        if (SM_Medium_Ecpm_Loaded)
+        if (Refresh.At(Medium))
         {
             Logging.Log("SM at Mediem_Ecpm__Now Sending Request to H_Ecpm");
-            if (!Check_SM_High_Ecpm && !Check_SM_Medium_Ecpm) return;
+            if (!Upgrade.At(High) && !Upgrade.At(Medium)) return;
             Logging.Log("CC  LoadRequest_H_Ecpm");
             UpgradeRequest(High);
         }
-        else if (SM_LowEcpm_Loaded)
+        else if (Refresh.At(Low))
         {
             Logging.Log("SM at Low_Ecpm__Now Sending Request to H_Ecpm");
-            if (Check_SM_High_Ecpm)
+            if (Upgrade.At(High))
             {
                 Logging.Log("CC   LoadRequest_H_Ecpm");
-                Hook.Arm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
+                Hook.Arm(ref Upgrade.MediumHook, Upgrade.Load);
                 UpgradeRequest(High);
             }
-            else if (Check_SM_Medium_Ecpm)
+            else if (Upgrade.At(Medium))
             {
                 Logging.Log("CC   LoadRequest_M_Ecpm");
                 UpgradeRequest(Medium);
@@ -192,24 +185,17 @@ public sealed partial class AdmobAdsManager
         else
         {
             Logging.Log("Error Banner is not Loaded,, resending all banner request");
-            SmallBannerTo(High);
-            UpgradeTo(High);
-            if (SmallBanner_High_ECPM != null) { SmallBanner_High_ECPM.Destroy(); SmallBanner_High_ECPM = null; }
-            if (SmallBanner_Medium_ECPM != null)
+            SmallBanner.Tier = High;
+            Upgrade.Tier = High;
+            for (int t = High; t <= Low; t++)
             {
-                SmallBanner_Medium_ECPM.Destroy();
-                SmallBanner_Medium_ECPM = null;
-                Logging.Log("QZ >> Admob:smallBanner:Destroy Medium");
+                if (SmallBanner[t] is not { } banner) continue;
+                banner.Destroy();
+                SmallBanner[t] = null;
+                if (t != High) Logging.Log("QZ >> Admob:smallBanner:Destroy " + (t == Medium ? "Medium" : "Low"));
             }
-            if (SmallBanner_Low_ECPM != null)
-            {
-                SmallBanner_Low_ECPM.Destroy();
-                SmallBanner_Low_ECPM = null;
-                Logging.Log("QZ >> Admob:smallBanner:Destroy Low");
-            }
-            Hook.Clear(ref SM_MediumECPM);
-            Hook.Clear(ref SmallBannerMediumECPM);
-            Hook.Clear(ref SmallBannerLowEcpm);
+            Hook.Clear(ref Upgrade.MediumHook);
+            SmallBanner.ClearHooks();
             LoadSmallBanner();
         }
     }
@@ -218,9 +204,9 @@ public sealed partial class AdmobAdsManager
     private void UpgradeRequest(int t)
     {
         if (Network == null) return;
-        SmallBannerObject(t)?.Destroy();
-        var b = Network.CreateBanner(SmallBannerUnit(t), SmallBannerSize, AdPosition.Top);
-        SetSmallBannerObject(t, b);
+        SmallBanner[t]?.Destroy();
+        var b = Network.CreateBanner(Unit(SmallBanner, t), SmallBannerSize, AdPosition.Top);
+        SmallBanner[t] = b;
         if (t == High)
         {
             b.OnAdLoaded += (_, _) => Post(UpgradeHighLoaded);
@@ -232,67 +218,65 @@ public sealed partial class AdmobAdsManager
             b.OnAdFailedToLoad += (_, _) => Post(UpgradeMediumFailed);
         }
         b.LoadAd(AdRequest.Fresh());
-        smallBannerStatus = AdLoadingStatus.Loading;
+        SmallBanner.Status = AdLoadingStatus.Loading;
         b.Hide();
     }
 
     private void UpgradeHighLoaded()
     {
-        if (!Check_SM_High_Ecpm) return;
-        smallBannerStatus = AdLoadingStatus.Loaded;
+        if (!Upgrade.At(High)) return;
+        SmallBanner.Status = AdLoadingStatus.Loaded;
         Logging.Log("New smallBanner:Loaded_H_Ecpm");
-        UpgradeTo(High);
-        SmallBannerTo(High);
-        Hook.Disarm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
+        Upgrade.Tier = High;
+        SmallBanner.Tier = High;
+        Hook.Disarm(ref Upgrade.MediumHook, Upgrade.Load);
         isSmallBannerLoaded = true;
-        if (SM_Medium_Ecpm_Loaded || SM_LowEcpm_Loaded) RefreshTo(High);
+        if (Refresh.At(Medium) || Refresh.At(Low)) Refresh.Tier = High;
     }
 
     private void UpgradeHighFailed()
     {
-        if (!Check_SM_High_Ecpm) return;
+        if (!Upgrade.At(High)) return;
         Logging.Log("ReRequested  smallBanner:NoInventory_H_Ecpm");
-        Check_SM_High_Ecpm = false;
-        Check_SM_Medium_Ecpm = true;
-        if (SM_High_Ecpm_Loaded)
+        Upgrade.Tier = Medium;
+        if (Refresh.At(High))
         {
-            smallBannerStatus = AdLoadingStatus.Loaded;
-            Hook.Disarm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
-            Check_SM_High_Ecpm = true;
-            Check_SM_Medium_Ecpm = false;
+            SmallBanner.Status = AdLoadingStatus.Loaded;
+            Hook.Disarm(ref Upgrade.MediumHook, Upgrade.Load);
+            Upgrade.Tier = High;
         }
-        else if (SM_Medium_Ecpm_Loaded)
+        else if (Refresh.At(Medium))
         {
-            smallBannerStatus = AdLoadingStatus.Loaded;
-            Hook.Disarm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
+            SmallBanner.Status = AdLoadingStatus.Loaded;
+            Hook.Disarm(ref Upgrade.MediumHook, Upgrade.Load);
         }
-        if (SM_LowEcpm_Loaded)
+        if (Refresh.At(Low))
         {
-            smallBannerStatus = AdLoadingStatus.Loaded;
-            SM_MediumECPM?.Invoke();
+            SmallBanner.Status = AdLoadingStatus.Loaded;
+            Upgrade.MediumHook?.Invoke();
         }
     }
 
     private void UpgradeMediumLoaded()
     {
-        if (!Check_SM_Medium_Ecpm) return;
-        smallBannerStatus = AdLoadingStatus.Loaded;
+        if (!Upgrade.At(Medium)) return;
+        SmallBanner.Status = AdLoadingStatus.Loaded;
         Logging.Log("CC  smallBanner:Loaded_M_Ecpm");
         isSmallBannerLoaded = true;
-        Hook.Disarm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
-        SmallBannerTo(Medium);
-        UpgradeTo(High);
-        if (SM_LowEcpm_Loaded) RefreshTo(Medium);
+        Hook.Disarm(ref Upgrade.MediumHook, Upgrade.Load);
+        SmallBanner.Tier = Medium;
+        Upgrade.Tier = High;
+        if (Refresh.At(Low)) Refresh.Tier = Medium;
     }
 
     private void UpgradeMediumFailed()
     {
-        if (Check_SM_Medium_Ecpm)
+        if (Upgrade.At(Medium))
         {
             Logging.Log("CC   smallBanner:NoInventory_M_Ecpm :: ");
-            UpgradeTo(High);
-            Hook.Disarm(ref SM_MediumECPM, CheckAndLoadSmallBanner);
-            smallBannerStatus = SM_High_Ecpm_Loaded || SM_Medium_Ecpm_Loaded || SM_LowEcpm_Loaded ? AdLoadingStatus.Loaded : AdLoadingStatus.NoInventory;
+            Upgrade.Tier = High;
+            Hook.Disarm(ref Upgrade.MediumHook, Upgrade.Load);
+            SmallBanner.Status = Refresh.At(High) || Refresh.At(Medium) || Refresh.At(Low) ? AdLoadingStatus.Loaded : AdLoadingStatus.NoInventory;
         }
         Logging.Log("smallBanner:_M_Ecpm_Failed _to_load");
     }
@@ -302,13 +286,13 @@ public sealed partial class AdmobAdsManager
         try
         {
             if (!isAdmobInitialized || !Switches.IfUseSmallBanner) return;
-            int t = SmallBannerTier;
-            if (t == NoTier) return;
-            Logging.Log($"QZ >> Admob:smallBanner:ShowCall_{HML[t]}_Ecpm");
-            var b = SmallBannerObject(t);
+            int t = SmallBanner.Tier;
+            if (t == None) return;
+            Logging.Log($"QZ >> Admob:smallBanner:ShowCall_{Letters[t]}_Ecpm");
+            var b = SmallBanner[t];
             if (b == null) return;
             if (t == High && !IsSmallBannerReady()) Logging.Log("Admob:smallBanner: is not Loaded");
-            Logging.Log($"QZ >> Admob:smallBanner:WillDisplay_{HML[t]}_Ecpm");
+            Logging.Log($"QZ >> Admob:smallBanner:WillDisplay_{Letters[t]}_Ecpm");
             b.Hide();
             b.Show();
             b.SetPosition(position);
@@ -319,7 +303,6 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override void HideSmallBannerEvent() =>
-        HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM);
+    public override void HideSmallBannerEvent() => HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner);
 
 }

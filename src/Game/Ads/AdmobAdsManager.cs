@@ -3,6 +3,7 @@ using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
+using static DustCommando.Game.Ads.AdLadder;
 
 namespace DustCommando.Game.Ads;
 
@@ -21,8 +22,6 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public const float Set2RetryDelay = 8f;
     /// <summary>How long a loaded app-open ad stays fresh.</summary>
     public static readonly TimeSpan AppOpenFreshness = TimeSpan.FromHours(4);
-
-    private const int High = 0, Medium = 1, Low = 2, NoTier = -1;
 
     /// <summary>The manager created most recently on <paramref name="host"/>, or null before one is made.</summary>
     public static AdmobAdsManager? Of(GameHost host) => host.Services.Find<AdmobAdsManager>();
@@ -54,10 +53,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         if (Host.System.SystemMemoryMB > MemoryThresholdMB)
         {
             Logging.Log("QZ >> System Memory is greater than 1024, Showing Ads");
-            SetTier(High, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low);
-            SetTier(High, out SmallBanner_High_Ecpm, out SmallBanner_Medium_Ecpm, out SmallBanner_LowEcpm);
-            SetTier(High, out MediumBanner_High_Ecpm, out MediumBanner_Medium_Ecpm, out MediumBanner_Low_Ecpm);
-            SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+            Interstitial.Tier = SmallBanner.Tier = MediumBanner.Tier = Rewarded.Tier = High;
         }
         else Logging.Log("QZ >> System Memory is less than or equal to 1024, Not Showing Ads");
 
@@ -126,22 +122,11 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private void CreateAdsObjects()
     {
         var net = Network!;
-        interstitial = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
-        interstitial2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        interstitial3 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
-        interstitialStatic = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM);
-        interstitialStatic2 = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        interstitialStatic3 = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM);
-        interstitial_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM);
-        interstitial2_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM);
-        interstitial3_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM);
-        rewardBasedVideoHighEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM);
-        rewardBasedVideoMediumEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM);
-        rewardBasedVideoLowEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
         // the video interstitial is loaded like the others, so its objects are made with them
-        videoAd = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM);
-        videoAd2 = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM);
-        videoAd3 = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM);
+        foreach (var l in new[] { Interstitial, StaticInterstitial, InterstitialSet2 })
+            for (int t = High; t <= Low; t++) l[t] = net.CreateInterstitial(Unit(l, t));
+        for (int t = High; t <= Low; t++) Rewarded[t] = net.CreateRewarded(Unit(Rewarded, t));
+        for (int t = High; t <= Low; t++) Video[t] = net.CreateInterstitial(Unit(Video, t));
     }
 
     protected override void OnAppPause(bool paused)
@@ -153,7 +138,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
             ForeGroundedAD = false;
             return;
         }
-        if (appopenHighECPMLoaded || appopenMediumECPMLoaded || appopenLowECPMLoaded)
+        if (AppOpen.LoadedAt.Any(loaded => loaded))
         {
             hideSmallBanner();
             hideMediumBanner();
@@ -187,110 +172,39 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     public void debugfortest()
     {
-        Logging.Log("High " + SmallBanner_High_Ecpm + "Medium " + SmallBanner_Medium_Ecpm + "Low " + SmallBanner_LowEcpm);
-        Logging.Log("SMHigh " + Check_SM_High_Ecpm + "SMMedium " + Check_SM_Medium_Ecpm + "SMLow " + Check_SM_LowEcpm);
-        Logging.Log("SMHighLoaded " + SM_High_Ecpm_Loaded + "SMMediumLoaded " + SM_Medium_Ecpm_Loaded + "SMLowLoaded " + SM_LowEcpm_Loaded);
+        Logging.Log("High " + SmallBanner.At(High) + "Medium " + SmallBanner.At(Medium) + "Low " + SmallBanner.At(Low));
+        Logging.Log("SMHigh " + Upgrade.At(High) + "SMMedium " + Upgrade.At(Medium) + "SMLow " + Upgrade.At(Low));
+        Logging.Log("SMHighLoaded " + Refresh.At(High) + "SMMediumLoaded " + Refresh.At(Medium) + "SMLowLoaded " + Refresh.At(Low));
     }
 
-    // ---- shared helpers ----
+    /// <summary>Every format's ladder, in the order the inspector lists them.</summary>
+    public IEnumerable<AdLadder> Ladders =>
+        [Interstitial, InterstitialSet2, StaticInterstitial, Video, Rewarded, RewardedInterstitial, AppOpen, SmallBanner, SmallAdaptiveBanner, SmallSmartBanner, MediumBanner];
 
-    /// <summary>The tier whose flag is set (High first), or none.</summary>
-    private static int TierOf(bool high, bool medium, bool low) => high ? High : medium ? Medium : low ? Low : NoTier;
-
-    private void SetTier(int tier, out bool high, out bool medium, out bool low)
-    {
-        high = tier == High;
-        medium = tier == Medium;
-        low = tier == Low;
-    }
-
-    private bool IsFlag(int tier, bool high, bool medium, bool low) => tier switch
-    {
-        High => high,
-        Medium => medium,
-        Low => low,
-        _ => false,
-    };
-
-    private static readonly string[] HML = ["H", "M", "L"];
-
-    /// <summary>The value for tier <paramref name="t"/>; anything but High and Medium counts as Low.</summary>
-    private static T ByTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, _ => low };
-
-    /// <summary>The value for tier <paramref name="t"/>, or the type's default when no tier is current.</summary>
-    private static T? AtTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, Low => low, _ => default };
-
-    /// <summary>Stores <paramref name="value"/> in tier <paramref name="t"/>'s slot; anything but High and Medium is Low.</summary>
-    private void SetAtTier<T>(int t, ref T high, ref T medium, ref T low, T value)
-    {
-        if (t == High) high = value;
-        else if (t == Medium) medium = value;
-        else low = value;
-    }
+    /// <summary>The steps a format writes a line for, in the order of its events.</summary>
+    private enum Step { LoadRequest, Loaded, NoInventory, Displayed, Closed, ShowCall, WillDisplay }
 
     /// <summary>
-    /// Before a request at High or Medium: the hook that asks for the tier below is armed and the other
-    /// one disarmed, so a failure falls exactly one step.
+    /// A format's log lines: the prefix, the step and the tier ("..._H_Ecpm"; a failure adds " :: "),
+    /// but for the odd ones it names (null: the step writes no line at that tier).
     /// </summary>
-    private static void ArmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
+    private sealed class AdLines(string prefix)
     {
-        if (t == High)
-        {
-            Hook.Arm(ref medium, askMedium);
-            Hook.Disarm(ref low, askLow);
-        }
-        else if (t == Medium)
-        {
-            Hook.Disarm(ref medium, askMedium);
-            Hook.Arm(ref low, askLow);
-        }
+        public string Prefix { get; } = prefix;
+        public Dictionary<(Step, int), string?> Odd { get; } = new();
+
+        public string? this[Step step, int t] =>
+            Odd.TryGetValue((step, t), out var odd) ? odd : $"{Prefix}{step}_{Letters[t]}_Ecpm" + (step == Step.NoInventory ? " :: " : "");
     }
 
-    /// <summary>Before a request at High or Medium: the hook that asks for the tier below is armed (the other is left as it is).</summary>
-    private static void ArmNext<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
-    {
-        if (t == High) Hook.Arm(ref medium, askMedium);
-        else if (t == Medium) Hook.Arm(ref low, askLow);
-    }
-
-    /// <summary>Disarms the hook that would ask for the tier below <paramref name="t"/> (none below Low).</summary>
-    private static void DisarmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
-    {
-        if (t == High) Hook.Disarm(ref medium, askMedium);
-        else if (t == Medium) Hook.Disarm(ref low, askLow);
-    }
-
-    /// <summary>
-    /// After a failed load at <paramref name="t"/>: the tier below becomes current and its hook asks for
-    /// it; a failure at Low starts the format again at High when <paramref name="wrapsAtLow"/>.
-    /// </summary>
-    private static void FallBelow(int t, Action<int> setTier, Action askMedium, Action askLow, bool wrapsAtLow = true)
-    {
-        switch (t)
-        {
-            case High:
-                setTier(Medium);
-                askMedium();
-                break;
-            case Medium:
-                setTier(Low);
-                askLow();
-                break;
-            default:
-                if (wrapsAtLow) setTier(High);
-                break;
-        }
-    }
+    private string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(ADMOB_ID, t);
 
     /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>
-    private static void HideEach(string line, BannerView? high, BannerView? medium, BannerView? low)
+    private static void HideEach(string line, AdLadder<BannerView> ladder)
     {
-        foreach (var b in new[] { high, medium, low })
+        for (int t = High; t <= Low; t++)
         {
-            if (b == null) continue;
+            if (ladder[t] is not { } b) continue;
             Logging.Log(line);
             b.Hide();
         }

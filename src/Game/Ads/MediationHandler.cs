@@ -26,23 +26,6 @@ public abstract class MediationHandler : Component
     /// <summary>Counts writes to the loading states made off the main thread.</summary>
     public MainThreadGuard MainThreadGuard { get; } = new();
 
-    private AdLoadingStatus iAd, iAdSet2, iAdStatic, smallBanner, smallAdaptiveBanner, smallSmartBanner,
-        mediumBanner, vAd, rAd, riAd, aoAd;
-
-    // The states are main-thread data; every write passes the thread check so a handler that skipped the
-    // main-thread queue shows up in the check's count instead of racing silently.
-    public AdLoadingStatus iAdStatus { get => iAd; set { MainThreadGuard.Touch(); iAd = value; } }
-    public AdLoadingStatus iAdSet2Status { get => iAdSet2; set { MainThreadGuard.Touch(); iAdSet2 = value; } }
-    public AdLoadingStatus iAdStatusStatic { get => iAdStatic; set { MainThreadGuard.Touch(); iAdStatic = value; } }
-    public AdLoadingStatus smallBannerStatus { get => smallBanner; set { MainThreadGuard.Touch(); smallBanner = value; } }
-    public AdLoadingStatus smallAdaptiveBannerStatus { get => smallAdaptiveBanner; set { MainThreadGuard.Touch(); smallAdaptiveBanner = value; } }
-    public AdLoadingStatus smallSmartBannerStatus { get => smallSmartBanner; set { MainThreadGuard.Touch(); smallSmartBanner = value; } }
-    public AdLoadingStatus mediumBannerStatus { get => mediumBanner; set { MainThreadGuard.Touch(); mediumBanner = value; } }
-    public AdLoadingStatus vAdStatus { get => vAd; set { MainThreadGuard.Touch(); vAd = value; } }
-    public AdLoadingStatus rAdStatus { get => rAd; set { MainThreadGuard.Touch(); rAd = value; } }
-    public AdLoadingStatus riAdStatus { get => riAd; set { MainThreadGuard.Touch(); riAd = value; } }
-    public AdLoadingStatus aoAdStatus { get => aoAd; set { MainThreadGuard.Touch(); aoAd = value; } }
-
     public abstract bool IsRewardedAdReady();
     public abstract bool IsRewardedInterstitialAdReady();
     public abstract bool IsMediumBannerReady();

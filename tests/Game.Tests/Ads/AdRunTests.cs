@@ -25,14 +25,14 @@ public class AdRunTests
         pacingA.TakeMissionBreak(10);
         pacingA.TakeMissionBreak(400);
 
-        Assert.True(a.Ads.Interstitial_Medium && a.Ads.SmallBanner_Medium_Ecpm && a.Ads.isSmallBannerLoaded);
-        Assert.Equal(AdLoadingStatus.Loaded, a.Ads.smallBannerStatus);
+        Assert.True(a.Ads.Interstitial.At(AdLadder.Medium) && a.Ads.SmallBanner.At(AdLadder.Medium) && a.Ads.isSmallBannerLoaded);
+        Assert.Equal(AdLoadingStatus.Loaded, a.Ads.SmallBanner.Status);
         Assert.True(Constantss.Of(a.Host).isAdPlaying);
         Assert.NotSame(a.Ads, AdmobAdsManager.Of(b.Host));
 
         // b never reached the network: its ladders rest where a run starts
-        Assert.True(b.Ads.Interstitial_High && !b.Ads.Interstitial_Medium && b.Ads.SmallBanner_High_Ecpm && !b.Ads.isSmallBannerLoaded);
-        Assert.Equal((AdLoadingStatus.NotLoaded, AdLoadingStatus.NotLoaded), (b.Ads.iAdStatus, b.Ads.smallBannerStatus));
+        Assert.True(b.Ads.Interstitial.At(AdLadder.High) && !b.Ads.Interstitial.At(AdLadder.Medium) && b.Ads.SmallBanner.At(AdLadder.High) && !b.Ads.isSmallBannerLoaded);
+        Assert.Equal((AdLoadingStatus.NotLoaded, AdLoadingStatus.NotLoaded), (b.Ads.Interstitial.Status, b.Ads.SmallBanner.Status));
         Assert.False(Constantss.Of(b.Host).isAdPlaying);
         Assert.True(ZEP_AdIDs.Of(b.Host).IfUseMRec);
         Assert.Equal(0, Gameplay_MB.Of(b.Host).dsty_MRban);

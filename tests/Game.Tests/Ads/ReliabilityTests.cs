@@ -85,7 +85,7 @@ public class ReliabilityTests(ITestOutputHelper output)
         {
             for (int guard = 0; !w.Ads.IsRewardedAdReady() || w.Network.Presented != null; guard++)
             {
-                if (guard >= 2000) output.WriteLine(string.Join("\n", w.Host.Log.Lines.TakeLast(70)) + $"\n{w.Ads.rAdStatus} H{w.Ads.RewardVideo_High_ECPM} M{w.Ads.RewardVideo_Medium_Ecpm} L{w.Ads.RewardVideo_Low_Ecpm} presented {w.Network.Presented?.UnitId}");
+                if (guard >= 2000) output.WriteLine(string.Join("\n", w.Host.Log.Lines.TakeLast(70)) + $"\n{w.Ads.Rewarded.Status} H{w.Ads.Rewarded.At(AdLadder.High)} M{w.Ads.Rewarded.At(AdLadder.Medium)} L{w.Ads.Rewarded.At(AdLadder.Low)} presented {w.Network.Presented?.UnitId}");
                 Assert.True(guard < 2000, $"the rewarded video stopped loading after {shown} views");
                 w.Host.Step(0.1f, 0.1f);
                 frames++;
