@@ -1,10 +1,21 @@
+using DustCommando.Game.Analytics;
+
 namespace DustCommando.Game.Ads;
+
+/// <summary>The steps of a format that write a line and report an event, in the order of a format's event table.</summary>
+public enum AdStep { LoadRequest, Loaded, NoInventory, Displayed, Closed, ShowCall, WillDisplay }
 
 /// <summary>
 /// One ad format's price ladder: the tier it asks for next (High, then Medium, then Low), the two
-/// fallback hooks that ask for the tier below, its loading status and the name it reports under. The
-/// steps every format takes on its ladder are here; what a format writes and reports on its own events
-/// stays with the format. Main-thread state: a status write passes the owner's thread check.
+/// fallback hooks that ask for the tier below, its loading status, and the log lines and events it
+/// writes and reports. The steps every format takes on its ladder are here; what a format does beyond
+/// them stays with the format. Main-thread state: a status write passes the owner's thread check.
+/// <para>
+/// A step's line is the prefix, the step and the tier ("QZ >> Admob:rad:Loaded_M_Ecpm"; a failure
+/// adds " :: "): <see cref="Tierless"/> steps leave the tier out, <see cref="Ends"/> changes the ending
+/// of a step, and <see cref="Odd"/> names the lines that follow no rule (null: none at that tier). A
+/// step's event is the format's High event of it plus the tier.
+/// </para>
 /// </summary>
 public class AdLadder
 {
@@ -14,18 +25,27 @@ public class AdLadder
     public static readonly IReadOnlyList<string> Letters = ["H", "M", "L"];
 
     private readonly MainThreadGuard guard;
+    private readonly Action<AdmobGAEvents> reports;
     private AdLoadingStatus status;
 
     /// <summary>
     /// A ladder at High. <paramref name="load"/> is what its hooks ask for: the format's own load, which
-    /// reads the tier again when it runs.
+    /// reads the tier again when it runs; <paramref name="reports"/> takes its events.
     /// </summary>
-    public AdLadder(string format, MainThreadGuard guard, Action load)
+    public AdLadder(string format, MainThreadGuard guard, Action load, Action<AdmobGAEvents> reports)
     {
         Format = format;
         this.guard = guard;
         Load = load;
+        this.reports = reports;
     }
+
+    public string Prefix { get; init; } = "";
+    public IReadOnlySet<AdStep> Tierless { get; init; } = new HashSet<AdStep>();
+    public IReadOnlyDictionary<AdStep, string> Ends { get; init; } = new Dictionary<AdStep, string>();
+    public Dictionary<(AdStep, int), string?> Odd { get; } = new();
+    /// <summary>The High event of each step, by <see cref="AdStep"/> (none where it is null or past the end).</summary>
+    public AdmobGAEvents?[] Events { get; init; } = [];
 
     /// <summary>The format's name in the inspector.</summary>
     public string Format { get; }
@@ -47,6 +67,38 @@ public class AdLadder
             guard.Touch();
             status = value;
         }
+    }
+
+    public string? Line(AdStep step, int tier)
+    {
+        if (Odd.TryGetValue((step, tier), out var odd)) return odd;
+        string line = Tierless.Contains(step) ? Prefix + step : $"{Prefix}{step}_{Letters[tier]}{Ends.GetValueOrDefault(step, "_Ecpm")}";
+        return step == AdStep.NoInventory ? line + " :: " : line;
+    }
+
+    /// <summary>Reports the step's event for <paramref name="tier"/>, when the format has one.</summary>
+    public void Report(AdStep step, int tier)
+    {
+        if ((int)step < Events.Length && Events[(int)step] is { } high) reports(high + tier);
+    }
+
+    /// <summary>Writes the step's line (with <paramref name="reason"/> after it) and reports its event.</summary>
+    public void Say(AdStep step, int tier, object? reason = null)
+    {
+        if (Line(step, tier) is { } line) Logging.Log(line + reason);
+        Report(step, tier);
+    }
+
+    /// <summary>
+    /// An answer to a request at <paramref name="tier"/>: false, with nothing done, when the ladder has
+    /// left that tier since (a late answer); otherwise the status is set and the step said.
+    /// </summary>
+    public bool Answer(int tier, AdLoadingStatus status, AdStep step, object? reason = null)
+    {
+        if (!At(tier)) return false;
+        Status = status;
+        Say(step, tier, reason);
+        return true;
     }
 
     /// <summary>The ladder stands at <paramref name="tier"/> (never for <see cref="None"/>).</summary>
@@ -123,7 +175,7 @@ public class AdLadder
 }
 
 /// <summary>A ladder whose tiers each hold an ad object of the format's kind.</summary>
-public sealed class AdLadder<TAd>(string format, MainThreadGuard guard, Action load) : AdLadder(format, guard, load)
+public sealed class AdLadder<TAd>(string format, MainThreadGuard guard, Action load, Action<AdmobGAEvents> reports) : AdLadder(format, guard, load, reports)
     where TAd : class
 {
     private readonly TAd?[] ads = new TAd?[3];

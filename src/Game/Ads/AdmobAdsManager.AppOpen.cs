@@ -12,9 +12,11 @@ public sealed partial class AdmobAdsManager
 {
     private AdLadder<AppOpenAd>? appOpen;
 
-    public AdLadder<AppOpenAd> AppOpen => appOpen ??= new("App open", MainThreadGuard, LoadAppOpenAd)
+    public AdLadder<AppOpenAd> AppOpen => appOpen ??= new("App open", MainThreadGuard, LoadAppOpenAd, Reported)
     {
         UnitStem = "ADMOB_APPOPEN_AD_ID_",
+        Prefix = "QZ >> Admob:aoad:",
+        Events = [LoadAppOpenHighAd, AppOpenAdLoadedHigh, AppOpenAdNoInventoryHigh, AppOpenAdDisplayedHigh, AppOpenAdClosed_High_ECPM, ShowAppOpenAdHigh],
         Describe = () => AppOpen.LoadedMarks(),
     };
 
@@ -38,11 +40,9 @@ public sealed partial class AdmobAdsManager
         int t = AppOpen.Tier;
         if (t == None) return;
         AppOpen.ArmBelow(t);
-        Logging.Log($"QZ >> Admob:aoad:LoadRequest_{Letters[t]}_Ecpm");
-        GA.GA_Log(LoadAppOpenHighAd + t);
-        string unit = Unit(AppOpen, t);
+        AppOpen.Say(AdStep.LoadRequest, t);
         // the status is deliberately left alone: a second load before the first answers asks again
-        Network?.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, AdRequest.Fresh(), (ad, error) => AppOpenLoadCompleted(t, ad, error));
+        Network?.LoadAppOpen(Unit(AppOpen, t), ScreenOrientation.LandscapeLeft, AdRequest.Fresh(), (ad, error) => AppOpenLoadCompleted(t, ad, error));
     }
 
     // Runs on the ad network's thread: only the failure's line is written here, the rest is posted.
@@ -64,19 +64,12 @@ public sealed partial class AdmobAdsManager
 
     private void AppOpenLoadFailed(int t, AdFailedToLoadEventArgs? error)
     {
-        if (!AppOpen.At(t)) return;
-        AppOpen.Status = AdLoadingStatus.NoInventory;
-        Logging.Log($"QZ >> Admob:aoad:NoInventory_{Letters[t]}_Ecpm :: " + error);
-        GA.GA_Log(AppOpenAdNoInventoryHigh + t);
-        AppOpen.FallBelow(t);
+        if (AppOpen.Answer(t, AdLoadingStatus.NoInventory, AdStep.NoInventory, error)) AppOpen.FallBelow(t);
     }
 
     private void AppOpenLoadedStep(int t)
     {
-        if (!AppOpen.At(t)) return;
-        AppOpen.Status = AdLoadingStatus.Loaded;
-        Logging.Log($"QZ >> Admob:aoad:Loaded_{Letters[t]}_Ecpm");
-        GA.GA_Log(AppOpenAdLoadedHigh + t);
+        if (!AppOpen.Answer(t, AdLoadingStatus.Loaded, AdStep.Loaded)) return;
         AppOpen.DisarmBelow(t);
         AppOpen.LoadedAt[t] = true;
     }
@@ -89,8 +82,7 @@ public sealed partial class AdmobAdsManager
             if (AppOpen.At(i) && AppOpen.LoadedAt[i] && AppOpen[i] != null) { t = i; break; }
         if (t == None) return;
         var ad = AppOpen[t]!;
-        Logging.Log($"QZ >> Admob:aoad:ShowCall_{Letters[t]}_Ecpm");
-        GA.GA_Log(ShowAppOpenAdHigh + t);
+        AppOpen.Say(AdStep.ShowCall, t);
         ad.OnAdDidDismissFullScreenContent += (_, _) =>
         {
             Logging.Log("Closed app open ad");
@@ -108,14 +100,13 @@ public sealed partial class AdmobAdsManager
         };
         ad.OnAdDidRecordImpression += (_, _) => Logging.Log("Recorded ad impression");
         ad.OnPaidEvent += (_, e) => Logging.Log($"Received paid event. (currency: {e.AdValue.CurrencyCode}, value: {e.AdValue.Value}");
-        Logging.Log($"QZ >> Admob:aoad:WillDisplay_{Letters[t]}_Ecpm");
+        AppOpen.Say(AdStep.WillDisplay, t);
         ad.Show();
     }
 
     private void AppOpenPresented(int t)
     {
-        GA.GA_Log(AppOpenAdDisplayedHigh + t);
-        Logging.Log($"QZ >> Admob:aoad:Displayed_{Letters[t]}_Ecpm");
+        AppOpen.Say(AdStep.Displayed, t);
         AppOpen.DisarmBelow(t);
         isShowingAppOpenAd = true;
     }
@@ -124,14 +115,14 @@ public sealed partial class AdmobAdsManager
     {
         AppOpen[t] = null;
         isShowingAppOpenAd = false;
-        GA.GA_Log(AppOpenAdClosed_High_ECPM + t);
+        AppOpen.Report(AdStep.Closed, t);
         AppOpen.Status = AdLoadingStatus.NotLoaded;
         if (AppOpen.At(t))
         {
             AppOpen.DisarmBelow(t);
             AppOpen.LoadedAt[t] = false;
             AppOpen.Tier = High;
-            Logging.Log($"QZ >> Admob:aoad:Closed_{Letters[t]}_Ecpm");
+            Logging.Log(AppOpen.Line(AdStep.Closed, t));
             int scene = Host.ActiveScene.BuildIndex;
             if (scene is not (2 or 3 or 4 or 5)) Logging.Log("QZ >> Showing Small Banner After App Open Ad");
         }
@@ -141,7 +132,7 @@ public sealed partial class AdmobAdsManager
     private void AppOpenFailedToPresent(int t)
     {
         AppOpen[t] = null;
-        GA.GA_Log(AppOpenAdClosed_High_ECPM + t);
+        AppOpen.Report(AdStep.Closed, t);
         AppOpen.Status = AdLoadingStatus.NotLoaded;
         if (AppOpen.At(t))
         {

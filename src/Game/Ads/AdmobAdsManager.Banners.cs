@@ -11,9 +11,12 @@ public sealed partial class AdmobAdsManager
 {
     private AdLadder<BannerView>? mediumBanner;
 
-    public AdLadder<BannerView> MediumBanner => mediumBanner ??= new("Medium banner", MainThreadGuard, LoadMediumBanner)
+    public AdLadder<BannerView> MediumBanner => mediumBanner ??= new("Medium banner", MainThreadGuard, LoadMediumBanner, Reported)
     {
         UnitStem = "ADMOB_MEDIUMBANNER_AD_ID_",
+        Prefix = "QZ >> Admob:mediumBanner:",
+        Tierless = new HashSet<AdStep> { AdStep.Closed },
+        Events = [LoadMediumBanner_H_Ecpm, MediumBannerLoaded_H_Ecpm, MediumBannerNoInventory_H_Ecpm, MediumBannerDisplayed_H_Ecpm, MediumBannerClosed_H_Ecpm, ShowMediumBanner_H_Ecpm],
         Describe = () => isMediumBannerLoaded ? "loaded" : "no",
     };
 
@@ -29,17 +32,15 @@ public sealed partial class AdmobAdsManager
             || !Switches.IfUseMRec || !IsInternetConnection() || Network == null) return;
         int t = MediumBanner.Tier;
         if (t == None) return;
-        Logging.Log($"QZ >> Admob:mediumBanner:LoadRequest_{Letters[t]}_Ecpm");
+        MediumBanner.Say(AdStep.LoadRequest, t);
         MediumBanner.ArmNext(t);
-        GA.GA_Log(LoadMediumBanner_H_Ecpm + t);
-        string unit = Unit(MediumBanner, t);
         // an earlier object of the tier is overwritten, not destroyed
-        var b = Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft);
+        var b = Network.CreateBanner(Unit(MediumBanner, t), AdSize.MediumRectangle, AdPosition.BottomLeft);
         MediumBanner[t] = b;
         b.OnAdLoaded += (_, _) => Post(() => MediumBannerLoaded(t));
         b.OnAdFailedToLoad += (_, e) => Post(() => MediumBannerFailed(t, e));
-        b.OnAdOpening += (_, _) => Post(() => MediumBannerOpening(t));
-        b.OnAdClosed += (_, _) => Post(() => MediumBannerClosed(t));
+        b.OnAdOpening += (_, _) => Post(() => MediumBannerShown(t, AdStep.Displayed));
+        b.OnAdClosed += (_, _) => Post(() => MediumBannerShown(t, AdStep.Closed));
         b.LoadAd(AdRequest.Fresh());
         MediumBanner.Status = AdLoadingStatus.Loading;
         b.Hide();
@@ -47,37 +48,23 @@ public sealed partial class AdmobAdsManager
 
     private void MediumBannerLoaded(int t)
     {
-        if (!MediumBanner.At(t)) return;
-        MediumBanner.Status = AdLoadingStatus.Loaded;
-        Logging.Log($"QZ >> Admob:mediumBanner:Loaded_{Letters[t]}_Ecpm");
-        GA.GA_Log(MediumBannerLoaded_H_Ecpm + t);
+        if (!MediumBanner.Answer(t, AdLoadingStatus.Loaded, AdStep.Loaded)) return;
         MediumBanner.DisarmBelow(t);
         isMediumBannerLoaded = true;
     }
 
+    // a failed rectangle is left not loaded rather than without inventory
     private void MediumBannerFailed(int t, AdFailedToLoadEventArgs e)
     {
-        if (!MediumBanner.At(t)) return;
-        MediumBanner.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:mediumBanner:NoInventory_{Letters[t]}_Ecpm :: " + e);
-        GA.GA_Log(MediumBannerNoInventory_H_Ecpm + t);
+        if (!MediumBanner.Answer(t, AdLoadingStatus.NotLoaded, AdStep.NoInventory, e)) return;
         isMediumBannerLoaded = false;
         MediumBanner.FallBelow(t);
     }
 
-    private void MediumBannerOpening(int t)
+    private void MediumBannerShown(int t, AdStep step)
     {
         if (!MediumBanner.At(t)) return;
-        Logging.Log($"QZ >> Admob:mediumBanner:Displayed_{Letters[t]}_Ecpm");
-        GA.GA_Log(MediumBannerDisplayed_H_Ecpm + t);
-        MediumBanner.DisarmBelow(t);
-    }
-
-    private void MediumBannerClosed(int t)
-    {
-        if (!MediumBanner.At(t)) return;
-        Logging.Log("QZ >> Admob:mediumBanner:Closed");
-        GA.GA_Log(MediumBannerClosed_H_Ecpm + t);
+        MediumBanner.Say(step, t);
         MediumBanner.DisarmBelow(t);
     }
 
@@ -88,8 +75,7 @@ public sealed partial class AdmobAdsManager
             if (!isAdmobInitialized || !Switches.IfUseMRec) return;
             int t = MediumBanner.Tier;
             if (t == None) return;
-            Logging.Log($"QZ >> Admob:mediumBanner:ShowCall_{Letters[t]}_Ecpm");
-            GA.GA_Log(ShowMediumBanner_H_Ecpm + t);
+            MediumBanner.Say(AdStep.ShowCall, t);
             var b = MediumBanner[t];
             if (b == null)
             {
@@ -100,7 +86,7 @@ public sealed partial class AdmobAdsManager
                 }
                 return;
             }
-            Logging.Log($"QZ >> Admob:mediumBanner:WillDisplay_{Letters[t]}_Ecpm");
+            MediumBanner.Say(AdStep.WillDisplay, t);
             b.Show();
             b.SetPosition(position);
             if (t == High && !IsMediumBannerReady())
@@ -140,15 +126,13 @@ public sealed partial class AdmobAdsManager
 
     // ---- small adaptive and small smart banners ----
 
-    /// <summary>The adaptive or the smart kind: its ladder and what it writes and reports; the steps are shared.</summary>
-    private sealed class SmallKind(AdLadder<BannerView> ladder, AdLines lines)
+    /// <summary>The adaptive or the smart kind: its ladder and what it does beyond it.</summary>
+    private sealed class SmallKind(AdLadder<BannerView> ladder, AdmobGAEvents clicked, string notLoaded, string errorPrefix)
     {
         public AdLadder<BannerView> Ladder { get; } = ladder;
-        public AdLines Lines { get; } = lines;
-        /// <summary>The High event of each step up to the show call (the Medium and Low ones follow it).</summary>
-        public required AdmobGAEvents[] Events { get; init; }
-        public required AdmobGAEvents ClickedEvent { get; init; }
-        public required string NotLoadedLine, ErrorPrefix;
+        public AdmobGAEvents ClickedEvent { get; } = clicked;
+        public string NotLoadedLine { get; } = notLoaded;
+        public string ErrorPrefix { get; } = errorPrefix;
         public bool HidesCurrentOnly { get; init; }
         public bool LoadsWhenLowMissing { get; init; }
         public bool IsLoaded;
@@ -156,43 +140,35 @@ public sealed partial class AdmobAdsManager
 
     private SmallKind? adaptive, smart;
 
-    private SmallKind Adaptive => adaptive ??= new(new("Small adaptive banner", MainThreadGuard, LoadSmallAdaptiveBanner)
+    private SmallKind Adaptive => adaptive ??= new(new("Small adaptive banner", MainThreadGuard, LoadSmallAdaptiveBanner, Reported)
     {
         UnitStem = SmallBannerUnits,
-        Describe = () => Adaptive.IsLoaded ? "loaded" : "no",
-    }, new AdLines("QZ >> Admob:smallAdaptiveBanner:") { Odd = { [(Step.Displayed, Medium)] = null } })
-    {
+        Prefix = "QZ >> Admob:smallAdaptiveBanner:",
+        Tierless = new HashSet<AdStep> { AdStep.Closed },
+        Odd = { [(AdStep.Displayed, Medium)] = null },
         Events = [LoadSmallAdaptiveBanner_H_Ecpm, SmallAdaptiveBannerLoaded_H_Ecpm, SmallAdaptiveBannerNoInventory_H_Ecpm, SmallAdaptiveBannerDisplayed_H_Ecpm,
             SmallAdaptiveBannerClosed_H_Ecpm, ShowSmallAdaptiveBanner_H_Ecpm],
-        ClickedEvent = SmallAdaptiveBannerClicked,
-        NotLoadedLine = "QZ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm",
-        ErrorPrefix = "Small Adaptive Banner Error: ",
-    };
+        Describe = () => Adaptive.IsLoaded ? "loaded" : "no",
+    }, SmallAdaptiveBannerClicked, "QZ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm", "Small Adaptive Banner Error: ");
 
-    private SmallKind Smart => smart ??= new(new("Small smart banner", MainThreadGuard, LoadSmallSmartBanner)
+    private SmallKind Smart => smart ??= new(new("Small smart banner", MainThreadGuard, LoadSmallSmartBanner, Reported)
     {
         UnitStem = SmallBannerUnits,
-        Describe = () => Smart.IsLoaded ? "loaded" : "no",
-    }, new AdLines("QZ >> Admob:smallSmartBanner:")
-    {
+        Prefix = "QZ >> Admob:smallSmartBanner:",
+        Tierless = new HashSet<AdStep> { AdStep.Closed },
         Odd =
         {
-            [(Step.LoadRequest, High)] = "QZ >> Admob:smallSmartBanner:LoadRequest",
-            [(Step.Loaded, High)] = "QZ >> Admob:smallSmartBanner:Loaded",
-            [(Step.Loaded, Medium)] = "QZ >> Admob:smallSmartBanner:Loaded_M_Ecpm)",
-            [(Step.Loaded, Low)] = "QZ >> Admob:smallSmartBanner:Loaded_L_Ecpm)",
-            [(Step.Displayed, High)] = "QZ >> Admob:smallSmartBanner:Displayed",
+            [(AdStep.LoadRequest, High)] = "QZ >> Admob:smallSmartBanner:LoadRequest",
+            [(AdStep.Loaded, High)] = "QZ >> Admob:smallSmartBanner:Loaded",
+            [(AdStep.Loaded, Medium)] = "QZ >> Admob:smallSmartBanner:Loaded_M_Ecpm)",
+            [(AdStep.Loaded, Low)] = "QZ >> Admob:smallSmartBanner:Loaded_L_Ecpm)",
+            [(AdStep.Displayed, High)] = "QZ >> Admob:smallSmartBanner:Displayed",
         },
-    })
-    {
         Events = [LoadSmallSmartBanner_H_Ecpm, SmallSmartBannerLoaded_H_Ecpm, SmallSmartBannerNoInventory_H_Ecpm, SmallSmartBannerDisplayed_H_Ecpm,
             SmallSmartBannerClosed_H_Ecpm, ShowSmallSmartBanner_H_Ecpm],
-        ClickedEvent = SmallSmartBannerClicked,
-        NotLoadedLine = "QZ >> Admob:smallSmartBanner:AdNotLoaded",
-        ErrorPrefix = "Small Smart Banner Error: ",
-        HidesCurrentOnly = true,
-        LoadsWhenLowMissing = true,
-    };
+        Describe = () => Smart.IsLoaded ? "loaded" : "no",
+    }, SmallSmartBannerClicked, "QZ >> Admob:smallSmartBanner:AdNotLoaded", "Small Smart Banner Error: ")
+    { HidesCurrentOnly = true, LoadsWhenLowMissing = true };
 
     /// <summary>The small adaptive and small smart banners' ladders.</summary>
     public AdLadder<BannerView> SmallAdaptiveBanner => Adaptive.Ladder;
@@ -208,71 +184,45 @@ public sealed partial class AdmobAdsManager
     public override void HideSmallAdaptiveBannerEvent() => HideKind(Adaptive);
     public override void HideSmallSmartBannerEvent() => HideKind(Smart);
 
-    private void Report(SmallKind k, Step step, int t) => GA.GA_Log(k.Events[(int)step] + t);
-
     private void LoadKind(SmallKind k)
     {
         var l = k.Ladder;
         if (k.IsLoaded || l.Status == AdLoadingStatus.Loading || !isAdmobInitialized || !IsInternetConnection() || Network == null) return;
         int t = l.Tier;
         if (t == None) return;
-        Logging.Log(k.Lines[Step.LoadRequest, t]);
-        Report(k, Step.LoadRequest, t);
+        l.Say(AdStep.LoadRequest, t);
         l.ArmNext(t);
         // an earlier object of the tier is destroyed first
         l[t]?.Destroy();
         var b = Network.CreateBanner(Unit(l, t), SmallBannerSize, AdPosition.Top);
         l[t] = b;
-        b.OnAdLoaded += (_, _) => Post(() => KindLoaded(k, t));
-        b.OnAdFailedToLoad += (_, e) => Post(() => KindFailed(k, t, e));
-        b.OnAdOpening += (_, _) => Post(() => KindOpening(k, t));
-        b.OnAdClosed += (_, _) => Post(() => KindClosed(k, t));
-        b.OnPaidEvent += (_, _) => Post(() => KindPaid(k, t));
+        b.OnAdLoaded += (_, _) => Post(() => KindAnswered(k, t, AdLoadingStatus.Loaded, AdStep.Loaded));
+        b.OnAdFailedToLoad += (_, e) => Post(() => KindAnswered(k, t, AdLoadingStatus.NoInventory, AdStep.NoInventory, e));
+        b.OnAdOpening += (_, _) => Post(() => KindShown(k, t, AdStep.Displayed));
+        b.OnAdClosed += (_, _) => Post(() => KindShown(k, t, AdStep.Closed));
+        b.OnPaidEvent += (_, _) => Post(() => KindShown(k, t, null));
         b.LoadAd(AdRequest.Fresh());
         b.Hide();
     }
 
-    private void KindLoaded(SmallKind k, int t)
+    private static void KindAnswered(SmallKind k, int t, AdLoadingStatus status, AdStep step, AdFailedToLoadEventArgs? e = null)
     {
-        if (!k.Ladder.At(t)) return;
-        k.Ladder.Status = AdLoadingStatus.Loaded;
-        Logging.Log(k.Lines[Step.Loaded, t]);
-        Report(k, Step.Loaded, t);
-        k.IsLoaded = true;
-        k.Ladder.DisarmBelow(t);
+        if (!k.Ladder.Answer(t, status, step, e)) return;
+        k.IsLoaded = step == AdStep.Loaded;
+        if (k.IsLoaded) k.Ladder.DisarmBelow(t);
+        else k.Ladder.FallBelow(t, wrapsAtLow: false);
     }
 
-    private void KindFailed(SmallKind k, int t, AdFailedToLoadEventArgs e)
+    // opened, closed, or (no step) clicked through
+    private void KindShown(SmallKind k, int t, AdStep? step)
     {
         if (!k.Ladder.At(t)) return;
-        k.Ladder.Status = AdLoadingStatus.NoInventory;
-        Logging.Log(k.Lines[Step.NoInventory, t] + e);
-        Report(k, Step.NoInventory, t);
-        k.IsLoaded = false;
-        k.Ladder.FallBelow(t, wrapsAtLow: false);
-    }
-
-    private void KindOpening(SmallKind k, int t)
-    {
-        if (!k.Ladder.At(t)) return;
-        if (k.Lines[Step.Displayed, t] is string line) Logging.Log(line);
-        Report(k, Step.Displayed, t);
-        k.Ladder.DisarmBelow(t);
-    }
-
-    private void KindClosed(SmallKind k, int t)
-    {
-        if (!k.Ladder.At(t)) return;
-        Logging.Log(k.Lines.Prefix + "Closed");
-        Report(k, Step.Closed, t);
-        k.Ladder.DisarmBelow(t);
-    }
-
-    private void KindPaid(SmallKind k, int t)
-    {
-        if (!k.Ladder.At(t)) return;
-        Logging.Log(k.Lines.Prefix + "Clicked");
-        GA.GA_Log(k.ClickedEvent);
+        if (step is { } s) k.Ladder.Say(s, t, null);
+        else
+        {
+            Logging.Log(k.Ladder.Prefix + "Clicked");
+            GA.GA_Log(k.ClickedEvent);
+        }
         k.Ladder.DisarmBelow(t);
     }
 
@@ -283,8 +233,7 @@ public sealed partial class AdmobAdsManager
             if (!isAdmobInitialized) return;
             int t = k.Ladder.Tier;
             if (t == None) return;
-            Logging.Log(k.Lines[Step.ShowCall, t]);
-            Report(k, Step.ShowCall, t);
+            k.Ladder.Say(AdStep.ShowCall, t);
             var b = k.Ladder[t];
             if (b == null)
             {
@@ -295,7 +244,7 @@ public sealed partial class AdmobAdsManager
                 }
                 return;
             }
-            Logging.Log(k.Lines[Step.WillDisplay, t]);
+            k.Ladder.Say(AdStep.WillDisplay, t);
             b.Hide();
             b.Show();
             b.SetPosition(position);
@@ -313,7 +262,7 @@ public sealed partial class AdmobAdsManager
             if (k.HidesCurrentOnly && !k.Ladder.At(t)) continue;
             var b = k.Ladder[t];
             if (b == null) continue;
-            Logging.Log(k.Lines.Prefix + "Hide");
+            Logging.Log(k.Ladder.Prefix + "Hide");
             b.Hide();
         }
     }

@@ -11,66 +11,62 @@ namespace DustCommando.Game.Ads;
 // its switch and whether a close asks again.
 public sealed partial class AdmobAdsManager
 {
-    /// <summary>One interstitial set: its ladder and what it writes and reports.</summary>
-    private sealed class InterstitialSet(AdLadder<InterstitialAd> ladder, string prefix)
+    /// <summary>One interstitial set: its ladder and what it does beyond it.</summary>
+    private sealed class InterstitialSet
     {
-        public AdLadder<InterstitialAd> Ladder { get; } = ladder;
-        // every set's show call below High says "Ecmp", and its High and Low will-display lines name no tier
-        public AdLines Lines { get; } = new(prefix)
+        public InterstitialSet(AdLadder<InterstitialAd> ladder)
         {
-            Odd =
-            {
-                [(Step.ShowCall, Medium)] = prefix + "ShowCall_M_Ecmp",
-                [(Step.ShowCall, Low)] = prefix + "ShowCall_L_Ecmp",
-                [(Step.WillDisplay, High)] = prefix + "WillDisplay",
-                [(Step.WillDisplay, Low)] = prefix + "WillDisplay",
-            },
-        };
-        /// <summary>The High event of each step (the Medium and Low ones follow it); none for a set that reports nothing.</summary>
-        public AdmobGAEvents[]? Events { get; init; }
+            Ladder = ladder;
+            // every set's show call below High says "Ecmp", and its High and Low will-display lines name no tier
+            ladder.Odd[(AdStep.ShowCall, Medium)] = ladder.Prefix + "ShowCall_M_Ecmp";
+            ladder.Odd[(AdStep.ShowCall, Low)] = ladder.Prefix + "ShowCall_L_Ecmp";
+            ladder.Odd[(AdStep.WillDisplay, High)] = ladder.Odd[(AdStep.WillDisplay, Low)] = ladder.Prefix + "WillDisplay";
+        }
+
+        public AdLadder<InterstitialAd> Ladder { get; }
         public AdmobGAEvents? OfflineEvent { get; init; }
         public bool LogsFailureText { get; init; } = true;
         public bool ReloadsOnClose { get; init; } = true;
         public bool BeforeGameplay { get; init; }
         /// <summary>Last readiness: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
         public int Readiness;
-
-        public string Line(Step step, int t) => Lines[step, t]!;
     }
 
     private InterstitialSet? set1, set2, setStatic;
 
-    private InterstitialSet Set1 => set1 ??= new(new("Interstitial", MainThreadGuard, LoadInterstitial) { UnitStem = "ADMOB_INTERTITIAL_AD_ID_", Describe = () => Readiness(Set1) }, "QZ >> Admob:iad:")
+    private InterstitialSet Set1 => set1 ??= new(new("Interstitial", MainThreadGuard, LoadInterstitial, Reported)
     {
+        UnitStem = "ADMOB_INTERTITIAL_AD_ID_",
+        Prefix = "QZ >> Admob:iad:",
         Events = [LoadInterstitialHighAd, InterstitialAdLoadedHigh, InterstitialAdNoInventoryHigh, InterstitialAdDisplayedHigh, InterstitialAdClosed_High_ECPM],
-    };
+        Describe = () => Readiness(Set1),
+    });
 
-    private InterstitialSet Set2 => set2 ??= new(new("Interstitial Set2", MainThreadGuard, LoadInterstitial_Set2) { UnitStem = "ADMOB_INTERTITIAL_Set2_AD_ID_", Describe = () => Readiness(Set2) },
-        "Admob:iad_Set2:")
+    private InterstitialSet Set2 => set2 ??= new(new("Interstitial Set2", MainThreadGuard, LoadInterstitial_Set2, Reported)
     {
-        LogsFailureText = false,
-        Lines =
+        UnitStem = "ADMOB_INTERTITIAL_Set2_AD_ID_",
+        Prefix = "Admob:iad_Set2:",
+        Odd =
         {
-            Odd =
-            {
-                [(Step.NoInventory, Medium)] = "Admob:iad_Set2 :NoInventory_M_Ecpm :: ",
-                [(Step.NoInventory, Low)] = "iad_Set2:NoInventory_L_Ecpm :: ",
-                [(Step.Displayed, Medium)] = "Admob:iad_Set2 :Displayed_M_Ecpm",
-                [(Step.Closed, Medium)] = "Admob:iad_Set2 :Closed_M_Ecpm",
-                [(Step.WillDisplay, Medium)] = "Admob_Set2:iad:WillDisplay_M_Ecpm",
-            },
+            [(AdStep.NoInventory, Medium)] = "Admob:iad_Set2 :NoInventory_M_Ecpm :: ",
+            [(AdStep.NoInventory, Low)] = "iad_Set2:NoInventory_L_Ecpm :: ",
+            [(AdStep.Displayed, Medium)] = "Admob:iad_Set2 :Displayed_M_Ecpm",
+            [(AdStep.Closed, Medium)] = "Admob:iad_Set2 :Closed_M_Ecpm",
+            [(AdStep.WillDisplay, Medium)] = "Admob_Set2:iad:WillDisplay_M_Ecpm",
         },
-    };
+        Describe = () => Readiness(Set2),
+    })
+    { LogsFailureText = false };
 
-    private InterstitialSet SetStatic => setStatic ??= new(new("Static interstitial", MainThreadGuard, LoadStaticInterstitial) { UnitStem = "ADMOB_STATIC_INTERTITIAL_AD_ID_", Describe = () => Readiness(SetStatic) },
-        "QZ >> Admob:iadStatic:")
+    private InterstitialSet SetStatic => setStatic ??= new(new("Static interstitial", MainThreadGuard, LoadStaticInterstitial, Reported)
     {
-        ReloadsOnClose = false,
-        BeforeGameplay = true,
+        UnitStem = "ADMOB_STATIC_INTERTITIAL_AD_ID_",
+        Prefix = "QZ >> Admob:iadStatic:",
         Events = [LoadStaticInterstitialHighAd, StaticInterstitialAdLoadedHigh, StaticInterstitialAdNoInventoryHigh, StaticInterstitialAdDisplayedHigh,
             StaticInterstitialAdClosed_High_ECPM, ShowStaticInterstitialAdHigh, StaticInterstitialAdWillDisplayHigh],
-        OfflineEvent = StaticInterstialOffline,
-    };
+        Describe = () => Readiness(SetStatic),
+    })
+    { ReloadsOnClose = false, BeforeGameplay = true, OfflineEvent = StaticInterstialOffline };
 
     /// <summary>The interstitial sets' ladders: Set1, Set2 and Static.</summary>
     public AdLadder<InterstitialAd> Interstitial => Set1.Ladder;
@@ -160,20 +156,14 @@ public sealed partial class AdmobAdsManager
     private bool Allowed(InterstitialSet s) =>
         Switches.IfUseInetstitial && (s.BeforeGameplay ? Switches.IfUseInterbeforegameplay : Switches.IfUseInterinsidegameplay);
 
-    private void Report(InterstitialSet s, Step step, int t)
-    {
-        if (s.Events is { } events && (int)step < events.Length) GA.GA_Log(events[(int)step] + t);
-    }
-
     private void LoadSet(InterstitialSet s)
     {
         var l = s.Ladder;
         if (!isAdmobInitialized || IsSetReady(s) || l.Status == AdLoadingStatus.Loading || !Allowed(s) || !IsInternetConnection()) return;
         int t = l.Tier;
         if (t == None) return;
-        Logging.Log(s.Line(Step.LoadRequest, t));
+        l.Say(AdStep.LoadRequest, t);
         l.ArmNext(t);
-        Report(s, Step.LoadRequest, t);
         var ad = l[t];
         if (ad == null) return;
         // handlers are added at every request, so an object asked twice without being replaced hears each event twice
@@ -195,22 +185,14 @@ public sealed partial class AdmobAdsManager
         return ready;
     }
 
-    private void SetLoaded(InterstitialSet s, int t)
+    private static void SetLoaded(InterstitialSet s, int t)
     {
-        if (!s.Ladder.At(t)) return;
-        s.Ladder.Status = AdLoadingStatus.Loaded;
-        Logging.Log(s.Line(Step.Loaded, t));
-        Report(s, Step.Loaded, t);
-        s.Ladder.DisarmBelow(t);
+        if (s.Ladder.Answer(t, AdLoadingStatus.Loaded, AdStep.Loaded)) s.Ladder.DisarmBelow(t);
     }
 
-    private void SetFailed(InterstitialSet s, int t, AdFailedToLoadEventArgs e)
+    private static void SetFailed(InterstitialSet s, int t, AdFailedToLoadEventArgs e)
     {
-        if (!s.Ladder.At(t)) return;
-        s.Ladder.Status = AdLoadingStatus.NoInventory;
-        Logging.Log(s.Line(Step.NoInventory, t) + (s.LogsFailureText ? e.ToString() : ""));
-        Report(s, Step.NoInventory, t);
-        s.Ladder.FallBelow(t);
+        if (s.Ladder.Answer(t, AdLoadingStatus.NoInventory, AdStep.NoInventory, s.LogsFailureText ? e : null)) s.Ladder.FallBelow(t);
     }
 
     private void SetOpening(InterstitialSet s, int t)
@@ -218,15 +200,14 @@ public sealed partial class AdmobAdsManager
         s.Ladder.Status = AdLoadingStatus.NotLoaded;
         Constantss.Of(Host).isAdPlaying = true;
         if (t != Low && !s.Ladder.At(t)) return;
-        Report(s, Step.Displayed, t);
-        Logging.Log(s.Line(Step.Displayed, t));
+        s.Ladder.Say(AdStep.Displayed, t);
         s.Ladder.DisarmBelow(t);
     }
 
     private void SetClosed(InterstitialSet s, int t)
     {
         var l = s.Ladder;
-        Report(s, Step.Closed, t);
+        l.Report(AdStep.Closed, t);
         Constantss.Of(Host).isAdPlaying = false;
         l.Status = AdLoadingStatus.NotLoaded;
         if (!l.At(t)) return;
@@ -234,7 +215,7 @@ public sealed partial class AdmobAdsManager
         if (Network != null) l[t] = Network.CreateInterstitial(Unit(l, t));
         l.DisarmBelow(t);
         l.Tier = High;
-        Logging.Log(s.Line(Step.Closed, t));
+        Logging.Log(l.Line(AdStep.Closed, t));
         if (s.ReloadsOnClose) l.Load();
     }
 
@@ -243,20 +224,15 @@ public sealed partial class AdmobAdsManager
         if (!isAdmobInitialized || !Allowed(s)) return;
         int t = s.Ladder.Tier;
         if (t == None) return;
-        if (IsInternetConnection())
-        {
-            Logging.Log(s.Line(Step.ShowCall, t));
-            Report(s, Step.ShowCall, t);
-        }
+        if (IsInternetConnection()) s.Ladder.Say(AdStep.ShowCall, t);
         else
         {
-            Logging.Log(s.Lines.Prefix + "ShowCall:Offline");
+            Logging.Log(s.Ladder.Prefix + "ShowCall:Offline");
             if (s.OfflineEvent is AdmobGAEvents off) GA.GA_Log(off);
         }
         var ad = s.Ladder[t];
         if (ad == null || !ad.IsLoaded()) return;
-        Logging.Log(s.Line(Step.WillDisplay, t));
-        Report(s, Step.WillDisplay, t);
+        s.Ladder.Say(AdStep.WillDisplay, t);
         ForeGroundedAD = true;
         ad.Show();
     }
@@ -268,9 +244,14 @@ public sealed partial class AdmobAdsManager
 {
     private AdLadder<InterstitialAd>? video;
 
-    public AdLadder<InterstitialAd> Video => video ??= new("Video", MainThreadGuard, LoadVideo)
+    public AdLadder<InterstitialAd> Video => video ??= new("Video", MainThreadGuard, LoadVideo, Reported)
     {
         UnitStem = "ADMOB_VIDEO_AD_ID_",
+        Prefix = "QZ >> Admob:vad:",
+        Ends = new Dictionary<AdStep, string> { [AdStep.LoadRequest] = "_ECPM" },
+        Tierless = new HashSet<AdStep> { AdStep.Loaded, AdStep.NoInventory, AdStep.Displayed, AdStep.Closed },
+        Odd = { [(AdStep.Displayed, High)] = "QZ >> Admob:vad:Displayed_H_ECPM", [(AdStep.WillDisplay, High)] = "QZ >> Admob:vad:WillDisplay" },
+        Events = [LoadVideoAd_High_ECPM, VideoAdLoaded_H_ECPM, VideoAdNoInventory_H_ECPM, VideoAdDisplayed_H_ECPM, VideoAdClosed_High_ECPM, ShowVideoAd_H_ECPM, VideoAdWillDisplay_H_ECPM],
         Describe = () => IsVideoAdReady() ? "ready" : "no",
     };
 
@@ -282,9 +263,8 @@ public sealed partial class AdmobAdsManager
             || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = Video.Tier;
         if (t == None) return;
-        Logging.Log($"QZ >> Admob:vad:LoadRequest_{Letters[t]}_ECPM");
+        Video.Say(AdStep.LoadRequest, t);
         Video.ArmNext(t);
-        GA.GA_Log(LoadVideoAd_High_ECPM + t);
         var ad = Video[t];
         if (ad == null) return;
         SubscribeVideo(ad, t);
@@ -294,36 +274,27 @@ public sealed partial class AdmobAdsManager
 
     private void SubscribeVideo(InterstitialAd ad, int t)
     {
-        ad.OnAdLoaded += (_, _) => Post(() => VideoLoaded(t));
-        ad.OnAdFailedToLoad += (_, e) => Post(() => VideoFailed(t, e));
+        ad.OnAdLoaded += (_, _) => Post(() => VideoAnswered(t, AdLoadingStatus.Loaded, AdStep.Loaded));
+        ad.OnAdFailedToLoad += (_, e) => Post(() => VideoAnswered(t, AdLoadingStatus.NoInventory, AdStep.NoInventory, e));
         ad.OnAdOpening += (_, _) => Post(() => VideoOpening(t));
         ad.OnAdClosed += (_, _) => Post(() => VideoClosed(t));
     }
 
-    private void VideoLoaded(int t)
+    // a video answer is taken at a tier already left, but for a load or opening at High and a failure at Medium
+    private void VideoAnswered(int t, AdLoadingStatus status, AdStep step, AdFailedToLoadEventArgs? e = null)
     {
-        if (t == High && !Video.At(High)) return;
-        Video.Status = AdLoadingStatus.Loaded;
-        Logging.Log("QZ >> Admob:vad:Loaded");
-        GA.GA_Log(VideoAdLoaded_H_ECPM + t);
-        Video.DisarmBelow(t);
-    }
-
-    private void VideoFailed(int t, AdFailedToLoadEventArgs e)
-    {
-        if (t != Low && !Video.At(t)) return;
-        Video.Status = AdLoadingStatus.NoInventory;
-        Logging.Log("QZ >> Admob:vad:NoInventory :: " + e);
-        GA.GA_Log(VideoAdNoInventory_H_ECPM + t);
-        Video.FallBelow(t, wrapsAtLow: false);
+        if (step == AdStep.Loaded ? t == High && !Video.At(High) : t != Low && !Video.At(t)) return;
+        Video.Status = status;
+        Video.Say(step, t, e);
+        if (step == AdStep.Loaded) Video.DisarmBelow(t);
+        else Video.FallBelow(t, wrapsAtLow: false);
     }
 
     private void VideoOpening(int t)
     {
         if (t == High && !Video.At(High)) return;
         Video.Status = AdLoadingStatus.NotLoaded;
-        GA.GA_Log(VideoAdDisplayed_H_ECPM + t);
-        Logging.Log(t == High ? "QZ >> Admob:vad:Displayed_H_ECPM" : "QZ >> Admob:vad:Displayed");
+        Video.Say(AdStep.Displayed, t);
         Constantss.Of(Host).isAdPlaying = true;
     }
 
@@ -338,8 +309,7 @@ public sealed partial class AdmobAdsManager
             Video.DisarmBelow(t);
         }
         Video.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log("QZ >> Admob:vad:Closed");
-        GA.GA_Log(VideoAdClosed_High_ECPM + t);
+        Video.Say(AdStep.Closed, t);
         Constantss.Of(Host).isAdPlaying = false;
     }
 
@@ -347,12 +317,10 @@ public sealed partial class AdmobAdsManager
     {
         int t = Video.Tier;
         if (t == None) return;
-        Logging.Log($"QZ >> Admob:vad:ShowCall_{Letters[t]}_Ecpm");
-        GA.GA_Log(ShowVideoAd_H_ECPM + t);
+        Video.Say(AdStep.ShowCall, t);
         var ad = Video[t];
         if (ad == null || !ad.IsLoaded()) return;
-        Logging.Log(ByTier(t, "QZ >> Admob:vad:WillDisplay", "QZ >> Admob:vad:WillDisplay_M_Ecpm", "QZ >> Admob:vad:WillDisplay_L_Ecpm"));
-        GA.GA_Log(VideoAdWillDisplay_H_ECPM + t);
+        Video.Say(AdStep.WillDisplay, t);
         ad.Show();
     }
 }

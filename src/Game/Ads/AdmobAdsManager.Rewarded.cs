@@ -16,15 +16,30 @@ public sealed partial class AdmobAdsManager
     private AdLadder<RewardedAd>? rewarded;
     private AdLadder<RewardedInterstitialAd>? rewardedInterstitial;
 
-    public AdLadder<RewardedAd> Rewarded => rewarded ??= new("Rewarded", MainThreadGuard, LoadRewardedVideo)
+    public AdLadder<RewardedAd> Rewarded => rewarded ??= new("Rewarded", MainThreadGuard, LoadRewardedVideo, Reported)
     {
         UnitStem = "ADMOB_REWARDED_AD_ID_",
+        Prefix = "QZ >> Admob:rad:",
+        Odd =
+        {
+            [(AdStep.Displayed, Low)] = "QZ >> Admob:rad:Displayed_L_ecpm",
+            [(AdStep.Closed, Medium)] = "QZ >> Admob:rad:Closed",
+            [(AdStep.ShowCall, High)] = "QZ >> Admob:rad:ShowCall",
+            [(AdStep.WillDisplay, High)] = "QZ >> Admob:rad:WillDisplay",
+        },
+        Events = [LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm, RewardedAdNoInventory_H_ECPM, RewardedAdDisplayed_H_Ecpm, RewardedAdClosed_H_ECPM, ShowRewardedAd_H_Ecpm,
+            RewardedAdWillDisplay_H_Ecpm],
         Describe = () => IsRewardedAdReady() ? "ready" : "no",
     };
 
-    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => rewardedInterstitial ??= new("Rewarded interstitial", MainThreadGuard, LoadRewardedInterstitial)
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => rewardedInterstitial ??= new("Rewarded interstitial", MainThreadGuard, LoadRewardedInterstitial, Reported)
     {
         UnitStem = "ADMOB_REWARDED_INTERSTITIAL_AD_ID_",
+        Prefix = "QZ >> Admob:riad:",
+        Ends = new Dictionary<AdStep, string> { [AdStep.Loaded] = "_ECPM", [AdStep.ShowCall] = "_ECPM", [AdStep.WillDisplay] = "_ECPM" },
+        // a loaded rewarded interstitial reports nothing
+        Events = [LoadRewardedInterstitialAd_H_ECPM, null, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdClosed_H_ECPM,
+            ShowRewardedInterstitialAd_H_ECPM, RewardedInterstitialAdWillDisplay_H_ECPM],
         Describe = () => RewardedInterstitial.LoadedMarks(),
     };
 
@@ -58,8 +73,7 @@ public sealed partial class AdmobAdsManager
         int t = Rewarded.Tier;
         if (t == None) return;
         Rewarded.ArmBelow(t);
-        Logging.Log($"QZ >> Admob:rad:LoadRequest_{Letters[t]}_Ecpm");
-        GA.GA_Log(LoadRewardedAd_H_Ecpm + t);
+        Rewarded.Say(AdStep.LoadRequest, t);
         if (t == Medium) Logging.Log("QZ >>BindRewarded2");
         var ad = Rewarded[t];
         if (ad == null) return;
@@ -75,19 +89,12 @@ public sealed partial class AdmobAdsManager
 
     private void RewardedLoaded(int t)
     {
-        if (!Rewarded.At(t)) return;
-        Rewarded.DisarmBelow(t);
-        Rewarded.Status = AdLoadingStatus.Loaded;
-        Logging.Log($"QZ >> Admob:rad:Loaded_{Letters[t]}_Ecpm");
-        GA.GA_Log(RewardedAdLoaded_H_Ecpm + t);
+        if (Rewarded.Answer(t, AdLoadingStatus.Loaded, AdStep.Loaded)) Rewarded.DisarmBelow(t);
     }
 
     private void RewardedFailed(int t, AdFailedToLoadEventArgs e)
     {
-        if (!Rewarded.At(t)) return;
-        Rewarded.Status = AdLoadingStatus.NoInventory;
-        Logging.Log($"QZ >> Admob:rad:NoInventory_{Letters[t]}_Ecpm :: " + e);
-        GA.GA_Log(RewardedAdNoInventory_H_ECPM + t);
+        if (!Rewarded.Answer(t, AdLoadingStatus.NoInventory, AdStep.NoInventory, e)) return;
         // at Low the old object is dropped, not destroyed
         if (t == Low) ReplaceRewarded(Low);
         Rewarded.FallBelow(t);
@@ -95,11 +102,7 @@ public sealed partial class AdmobAdsManager
 
     private void RewardedOpening(int t)
     {
-        if (!Rewarded.At(t)) return;
-        Rewarded.DisarmBelow(t);
-        Rewarded.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log(ByTier(t, "QZ >> Admob:rad:Displayed_H_Ecpm", "QZ >> Admob:rad:Displayed_M_Ecpm", "QZ >> Admob:rad:Displayed_L_ecpm"));
-        GA.GA_Log(RewardedAdDisplayed_H_Ecpm + t);
+        if (Rewarded.Answer(t, AdLoadingStatus.NotLoaded, AdStep.Displayed)) Rewarded.DisarmBelow(t);
     }
 
     private void RewardedFailedToShow(int t)
@@ -149,8 +152,7 @@ public sealed partial class AdmobAdsManager
         }
         Rewarded.DisarmBelow(t);
         Rewarded.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log(ByTier(t, "QZ >> Admob:rad:Closed_H_Ecpm", "QZ >> Admob:rad:Closed", "QZ >> Admob:rad:Closed_L_Ecpm"));
-        GA.GA_Log(RewardedAdClosed_H_ECPM + t);
+        Rewarded.Say(AdStep.Closed, t);
         ReplaceRewarded(t);
         Rewarded.Tier = High;
         LoadRewardedVideo();
@@ -160,18 +162,16 @@ public sealed partial class AdmobAdsManager
     {
         int t = Rewarded.Tier;
         if (t == None) return;
-        Logging.Log(ByTier(t, "QZ >> Admob:rad:ShowCall", "QZ >> Admob:rad:ShowCall_M_Ecpm", "QZ >> Admob:rad:ShowCall_L_Ecpm"));
+        Rewarded.Say(AdStep.ShowCall, t);
         NotifyReward = callback;
-        GA.GA_Log(ShowRewardedAd_H_Ecpm + t);
         var ad = Rewarded[t];
         if (ad == null || !ad.IsLoaded())
         {
             RecordRewardOutcome(false);
             return;
         }
-        Logging.Log(ByTier(t, "QZ >> Admob:rad:WillDisplay", "QZ >> Admob:rad:WillDisplay_M_Ecpm", "QZ >> Admob:rad:WillDisplay_L_Ecpm"));
+        Rewarded.Say(AdStep.WillDisplay, t);
         ForeGroundedAD = true;
-        GA.GA_Log(RewardedAdWillDisplay_H_Ecpm + t);
         RememberView(ad);
         ad.Show();
         if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
@@ -239,8 +239,7 @@ public sealed partial class AdmobAdsManager
         int t = RewardedInterstitial.Tier;
         if (t == None) return;
         RewardedInterstitial.ArmBelow(t);
-        Logging.Log($"QZ >> Admob:riad:LoadRequest_{Letters[t]}_Ecpm");
-        GA.GA_Log(LoadRewardedInterstitialAd_H_ECPM + t);
+        RewardedInterstitial.Say(AdStep.LoadRequest, t);
         string unit = Unit(RewardedInterstitial, t);
         if (Network == null) return;
         Network.LoadRewardedInterstitial(unit, AdRequest.Fresh(), (ad, error) => RiLoadCompleted(t, ad, error));
@@ -263,8 +262,7 @@ public sealed partial class AdmobAdsManager
     {
         // applied to the tier that was requested, whether or not the flags moved since
         RewardedInterstitial.Status = AdLoadingStatus.NoInventory;
-        Logging.Log($"QZ >> Admob:riad:NoInventory_{Letters[t]}_Ecpm :: " + error);
-        GA.GA_Log(RewardedInterstitialNoInventory_H_ECPM + t);
+        RewardedInterstitial.Say(AdStep.NoInventory, t, error);
         RewardedInterstitial.FallBelow(t);
     }
 
@@ -291,7 +289,7 @@ public sealed partial class AdmobAdsManager
             Logging.Log("Rewarded interstitial ad has received a paid event.");
             Post(() => RiPaid(t));
         };
-        Logging.Log($"QZ >> Admob:riad:Loaded_{Letters[t]}_ECPM");
+        RewardedInterstitial.Say(AdStep.Loaded, t);
         RewardedInterstitial.LoadedAt[t] = true;
     }
 
@@ -299,14 +297,12 @@ public sealed partial class AdmobAdsManager
     {
         int t = RewardedInterstitial.Tier;
         if (t == None) return;
-        Logging.Log($"QZ >> Admob:riad:ShowCall_{Letters[t]}_ECPM");
+        RewardedInterstitial.Say(AdStep.ShowCall, t);
         NotifyReward = callback;
-        GA.GA_Log(ShowRewardedInterstitialAd_H_ECPM + t);
         var ad = RewardedInterstitial[t];
         if (ad == null || !RewardedInterstitial.LoadedAt[t]) return;
-        Logging.Log($"QZ >> Admob:riad:WillDisplay_{Letters[t]}_ECPM");
+        RewardedInterstitial.Say(AdStep.WillDisplay, t);
         ForeGroundedAD = true;
-        GA.GA_Log(RewardedInterstitialAdWillDisplay_H_ECPM + t);
         RememberView(ad);
         ad.Show(static _ => { });
     }
@@ -320,11 +316,7 @@ public sealed partial class AdmobAdsManager
 
     private void RiPresented(int t)
     {
-        if (!RewardedInterstitial.At(t)) return;
-        RewardedInterstitial.DisarmBelow(t);
-        RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:riad:Displayed_{Letters[t]}_Ecpm");
-        GA.GA_Log(RewardedInterstitialAdDisplayed_H_ECPM + t);
+        if (RewardedInterstitial.Answer(t, AdLoadingStatus.NotLoaded, AdStep.Displayed)) RewardedInterstitial.DisarmBelow(t);
     }
 
     private void RiDismissed(int t, object? sender)
@@ -341,8 +333,7 @@ public sealed partial class AdmobAdsManager
         RewardedInterstitial.LoadedAt[t] = false;
         RewardedInterstitial.DisarmBelow(t);
         RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
-        Logging.Log($"QZ >> Admob:riad:Closed_{Letters[t]}_Ecpm");
-        GA.GA_Log(RewardedInterstitialAdClosed_H_ECPM + t);
+        RewardedInterstitial.Say(AdStep.Closed, t);
         RewardsPaid++;
         NotifyReward?.Invoke();
         RewardedInterstitial.Tier = High;

@@ -15,17 +15,20 @@ public sealed partial class AdmobAdsManager
     private AdLadder<BannerView>? smallBanner;
     private AdLadder? smallBannerRefresh, smallBannerUpgrade;
 
-    public AdLadder<BannerView> SmallBanner => smallBanner ??= new("Small banner", MainThreadGuard, LoadSmallBanner)
+    public AdLadder<BannerView> SmallBanner => smallBanner ??= new("Small banner", MainThreadGuard, LoadSmallBanner, Reported)
     {
         UnitStem = SmallBannerUnits,
+        Prefix = "QZ >> Admob:smallBanner:",
+        // a High request reports no event of its own
+        Events = [null, null, null, SmallBannerDisplayed_H_Ecpm, SmallBannerClosed_H_Ecpm],
         Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks,
         Check = Upgrade,
     };
 
     /// <summary>The refresh guard: the tier that last delivered a small banner (none before one has).</summary>
-    public AdLadder Refresh => smallBannerRefresh ??= new("Small banner refresh", MainThreadGuard, LoadSmallBanner) { Tier = None };
+    public AdLadder Refresh => smallBannerRefresh ??= new("Small banner refresh", MainThreadGuard, LoadSmallBanner, Reported) { Tier = None };
     /// <summary>The upgrade path: the tier it asks for next; its Medium hook asks again after a High that came back empty.</summary>
-    public AdLadder Upgrade => smallBannerUpgrade ??= new("Small banner upgrade", MainThreadGuard, CheckAndLoadSmallBanner);
+    public AdLadder Upgrade => smallBannerUpgrade ??= new("Small banner upgrade", MainThreadGuard, CheckAndLoadSmallBanner, Reported);
 
     public bool isSmallBannerLoaded;
 
@@ -39,8 +42,7 @@ public sealed partial class AdmobAdsManager
             || !Switches.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
         int t = SmallBanner.Tier;
         if (t == None) return;
-        Logging.Log($"QZ >> Admob:smallBanner:LoadRequest_{Letters[t]}_Ecpm");
-        // a High request reports no event of its own
+        SmallBanner.Say(AdStep.LoadRequest, t);
         if (t != High) GA.GA_Log(t == Medium ? LoadSmallBanner_M_Ecpm : LoadSmallBanner_L_Ecpm);
         SmallBanner.ArmNext(t);
         // an earlier object of the tier is overwritten, not destroyed
@@ -48,8 +50,8 @@ public sealed partial class AdmobAdsManager
         SmallBanner[t] = b;
         b.OnAdLoaded += (_, _) => Post(() => SmallBannerLoaded(t));
         b.OnAdFailedToLoad += (_, _) => Post(() => SmallBannerFailed(t));
-        b.OnAdOpening += (_, _) => Post(() => SmallBannerOpening(t));
-        b.OnAdClosed += (_, _) => Post(() => SmallBannerClosed(t));
+        b.OnAdOpening += (_, _) => Post(() => SmallBannerShown(t, AdStep.Displayed));
+        b.OnAdClosed += (_, _) => Post(() => SmallBannerShown(t, AdStep.Closed));
         b.LoadAd(AdRequest.Fresh());
         SmallBanner.Status = AdLoadingStatus.Loading;
         b.Hide();
@@ -57,98 +59,38 @@ public sealed partial class AdmobAdsManager
 
     private void SmallBannerLoaded(int t)
     {
-        if (SmallBanner.At(t))
+        if (SmallBanner.Answer(t, AdLoadingStatus.Loaded, AdStep.Loaded))
         {
-            SmallBanner.Status = AdLoadingStatus.Loaded;
-            Logging.Log($"QZ >> Admob:smallBanner:Loaded_{Letters[t]}_Ecpm");
-            switch (t)
-            {
-                case High:
-                    SmallBanner.Tier = High;
-                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
-                    isSmallBannerLoaded = true;
-                    Refresh.Tier = High;
-                    break;
-                case Medium:
-                    Hook.Disarm(ref SmallBanner.LowHook, SmallBanner.Load);
-                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
-                    isSmallBannerLoaded = true;
-                    SmallBanner.Tier = Medium;
-                    Refresh.Tier = Medium;
-                    Logging.Log("smallBanner:Loaded_M_Ecpm_Check");
-                    break;
-                default:
-                    Hook.Disarm(ref SmallBanner.LowHook, SmallBanner.Load);
-                    SmallBanner.Tier = Low;
-                    isSmallBannerLoaded = true;
-                    Refresh.Tier = Low;
-                    break;
-            }
+            if (t != Low) Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
+            if (t != High) Hook.Disarm(ref SmallBanner.LowHook, SmallBanner.Load);
+            isSmallBannerLoaded = true;
+            Refresh.Tier = t;
+            if (t == Medium) Logging.Log("smallBanner:Loaded_M_Ecpm_Check");
         }
         if (t == High) Logging.Log("smallBanner:Loaded_H_Ecpm_Check");
     }
 
+    // The refresh guard: a failed refresh of the tier that delivered the banner in place leaves everything as it is.
     private void SmallBannerFailed(int t)
     {
         if (!SmallBanner.At(t)) return;
-        switch (t)
+        if (Refresh.At(t))
         {
-            case High:
-                if (Refresh.At(High))
-                {
-                    Logging.Log("High ECPM Already Loaded");
-                    Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
-                    return;
-                }
-                SmallBanner.Status = AdLoadingStatus.NoInventory;
-                Logging.Log("QZ >> Admob:smallBanner:NoInventory_H_Ecpm :: ");
-                isSmallBannerLoaded = false;
-                Logging.Log("mmmmmmmmmmmmmmmIiiiiiiiiiiii");
-                SmallBanner.Tier = Medium;
-                SmallBanner.MediumHook?.Invoke();
-                break;
-            case Medium:
-                if (Refresh.At(Medium))
-                {
-                    Logging.Log("Refreash Failled M_Ecpm");
-                    return;
-                }
-                SmallBanner.Status = AdLoadingStatus.NoInventory;
-                Logging.Log("QZ >> Admob:smallBanner:NoInventory_M_Ecpm :: ");
-                isSmallBannerLoaded = false;
-                SmallBanner.Tier = Low;
-                Logging.Log("smallBanner:_M_Ecpm_Failed _to_load");
-                SmallBanner.LowHook?.Invoke();
-                break;
-            default:
-                if (Refresh.At(Low))
-                {
-                    Logging.Log("Refreash Failed Low Ecpm Banner ");
-                    return;
-                }
-                SmallBanner.Status = AdLoadingStatus.NoInventory;
-                Logging.Log("QZ >> Admob:smallBanner:NoInventory_L_Ecpm :: ");
-                isSmallBannerLoaded = false;
-                SmallBanner.Tier = High;
-                break;
+            Logging.Log(ByTier(t, "High ECPM Already Loaded", "Refreash Failled M_Ecpm", "Refreash Failed Low Ecpm Banner "));
+            if (t == High) Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
+            return;
         }
+        SmallBanner.Answer(t, AdLoadingStatus.NoInventory, AdStep.NoInventory);
+        isSmallBannerLoaded = false;
+        if (t != Low) Logging.Log(t == High ? "mmmmmmmmmmmmmmmIiiiiiiiiiiii" : "smallBanner:_M_Ecpm_Failed _to_load");
+        SmallBanner.FallBelow(t);
     }
 
-    private void SmallBannerOpening(int t)
+    private void SmallBannerShown(int t, AdStep step)
     {
         if (!SmallBanner.At(t)) return;
-        Logging.Log($"QZ >> Admob:smallBanner:Displayed_{Letters[t]}_Ecpm");
-        GA.GA_Log(SmallBannerDisplayed_H_Ecpm + t);
+        SmallBanner.Say(step, t);
         SmallBanner.DisarmBelow(t);
-    }
-
-    private void SmallBannerClosed(int t)
-    {
-        if (!SmallBanner.At(t)) return;
-        Logging.Log($"QZ >> Admob:smallBanner:Closed_{Letters[t]}_Ecpm");
-        GA.GA_Log(SmallBannerClosed_H_Ecpm + t);
-        SmallBanner.DisarmBelow(t);
-        SmallBanner.Tier = t;
     }
 
     /// <summary>While a Medium or Low banner is in place, asks again for a better tier; with none in place, starts over at High.</summary>
@@ -288,11 +230,11 @@ public sealed partial class AdmobAdsManager
             if (!isAdmobInitialized || !Switches.IfUseSmallBanner) return;
             int t = SmallBanner.Tier;
             if (t == None) return;
-            Logging.Log($"QZ >> Admob:smallBanner:ShowCall_{Letters[t]}_Ecpm");
+            SmallBanner.Say(AdStep.ShowCall, t);
             var b = SmallBanner[t];
             if (b == null) return;
             if (t == High && !IsSmallBannerReady()) Logging.Log("Admob:smallBanner: is not Loaded");
-            Logging.Log($"QZ >> Admob:smallBanner:WillDisplay_{Letters[t]}_Ecpm");
+            SmallBanner.Say(AdStep.WillDisplay, t);
             b.Hide();
             b.Show();
             b.SetPosition(position);

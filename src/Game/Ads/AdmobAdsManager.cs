@@ -181,21 +181,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public IEnumerable<AdLadder> Ladders =>
         [Interstitial, InterstitialSet2, StaticInterstitial, Video, Rewarded, RewardedInterstitial, AppOpen, SmallBanner, SmallAdaptiveBanner, SmallSmartBanner, MediumBanner];
 
-    /// <summary>The steps a format writes a line for, in the order of its events.</summary>
-    private enum Step { LoadRequest, Loaded, NoInventory, Displayed, Closed, ShowCall, WillDisplay }
-
-    /// <summary>
-    /// A format's log lines: the prefix, the step and the tier ("..._H_Ecpm"; a failure adds " :: "),
-    /// but for the odd ones it names (null: the step writes no line at that tier).
-    /// </summary>
-    private sealed class AdLines(string prefix)
-    {
-        public string Prefix { get; } = prefix;
-        public Dictionary<(Step, int), string?> Odd { get; } = new();
-
-        public string? this[Step step, int t] =>
-            Odd.TryGetValue((step, t), out var odd) ? odd : $"{Prefix}{step}_{Letters[t]}_Ecpm" + (step == Step.NoInventory ? " :: " : "");
-    }
+    private void Reported(AdmobGAEvents e) => GA.GA_Log(e);
 
     private string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(ADMOB_ID, t);
 
