@@ -183,20 +183,50 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private void Reported(AdmobGAEvents e) => GA.GA_Log(e);
 
+    // ---- the banners, each served by its own format ----
+
+    private MediumBannerFormat? mediumBanners;
+    private MediumBannerFormat MediumBanners => mediumBanners ??= new(this);
+    public AdLadder<BannerView> MediumBanner => MediumBanners.MediumBanner;
+    public bool MediumBannerShowdOnce => MediumBanners.MediumBannerShowdOnce;
+    public override bool IsMediumBannerReady() => MediumBanners.IsMediumBannerReady();
+    public override void LoadMediumBanner() => MediumBanners.LoadMediumBanner();
+    public override void ShowMediumBanner(AdPosition position) => MediumBanners.ShowMediumBanner(position);
+    public override void HideMediumBannerEvent() => MediumBanners.HideMediumBannerEvent();
+    /// <summary>Throws away a medium rectangle that has been shown and asks for a fresh one at High.</summary>
+    public void DestroyMediumBannerEvent() => MediumBanners.DestroyMediumBannerEvent();
+
+    private SmallKindFormat? adaptive, smart;
+    private SmallKindFormat Adaptive => adaptive ??= SmallKindFormat.Adaptive(this);
+    private SmallKindFormat Smart => smart ??= SmallKindFormat.Smart(this);
+    public AdLadder<BannerView> SmallAdaptiveBanner => Adaptive.Ladder;
+    public AdLadder<BannerView> SmallSmartBanner => Smart.Ladder;
+    public override bool IsSmallAdaptiveBannerReady() => Adaptive.IsLoaded;
+    public override bool IsSmallSmartBannerReady() => Smart.IsLoaded;
+    public override void LoadSmallAdaptiveBanner() => Adaptive.Load();
+    /// <summary>Requests a small smart banner at its current tier.</summary>
+    public void LoadSmallSmartBanner() => Smart.Load();
+    public override void ShowSmallAdaptiveBanner(AdPosition position) => Adaptive.Show(position);
+    public override void ShowSmallSmartBanner(AdPosition position) => Smart.Show(position);
+    public override void HideSmallAdaptiveBannerEvent() => Adaptive.Hide();
+    public override void HideSmallSmartBannerEvent() => Smart.Hide();
+
+    private SmallBannerFormat? smallBanners;
+    private SmallBannerFormat SmallBanners => smallBanners ??= new(this);
+    public AdLadder<BannerView> SmallBanner => SmallBanners.SmallBanner;
+    public AdLadder Refresh => SmallBanners.Refresh;
+    public AdLadder Upgrade => SmallBanners.Upgrade;
+    public bool isSmallBannerLoaded => SmallBanners.isSmallBannerLoaded;
+    public override bool IsSmallBannerReady() => SmallBanners.IsSmallBannerReady();
+    public override void LoadSmallBanner() => SmallBanners.LoadSmallBanner();
+    public override void ShowSmallBanner(AdPosition position) => SmallBanners.ShowSmallBanner(position);
+    public override void HideSmallBannerEvent() => SmallBanners.HideSmallBannerEvent();
+    /// <summary>While a Medium or Low banner is in place, asks again for a better tier; with none in place, starts over at High.</summary>
+    public void CheckAndLoadSmallBanner() => SmallBanners.CheckAndLoadSmallBanner();
+
     private string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(ADMOB_ID, t);
 
-    /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>
-    private static void HideEach(string line, AdLadder<BannerView> ladder)
-    {
-        for (int t = High; t <= Low; t++)
-        {
-            if (ladder[t] is not { } b) continue;
-            Logging.Log(line);
-            b.Hide();
-        }
-    }
-
-    private void Post(Action work)
+    internal void Post(Action work)
     {
         if (Network != null) Network.MainThread.Post(work);
         else work();

@@ -8,35 +8,38 @@ namespace DustCommando.Game.Ads;
 // The small banner across the top of the screen. Beyond the waterfall it has a refresh guard (once a
 // tier has delivered, that tier's failed refreshes leave everything as it is) and an upgrade path
 // that asks again for a better tier without touching the banner already in place.
-public sealed partial class AdmobAdsManager
+public sealed class SmallBannerFormat : AdFormat
 {
-    private const string SmallBannerUnits = "ADMOB_BANNER_AD_ID_";
+    internal const string SmallBannerUnits = "ADMOB_BANNER_AD_ID_";
 
-    private AdLadder<BannerView>? smallBanner;
-    private AdLadder? smallBannerRefresh, smallBannerUpgrade;
-
-    public AdLadder<BannerView> SmallBanner => smallBanner ??= new("Small banner", MainThreadGuard, LoadSmallBanner, Reported)
+    public SmallBannerFormat(AdmobAdsManager ads) : base(ads)
     {
-        UnitStem = SmallBannerUnits,
-        Prefix = "QZ >> Admob:smallBanner:",
-        // a High request reports no event of its own
-        Events = [null, null, null, SmallBannerDisplayed_H_Ecpm, SmallBannerClosed_H_Ecpm],
-        Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks,
-        Check = Upgrade,
-    };
+        Upgrade = new("Small banner upgrade", MainThreadGuard, ads.CheckAndLoadSmallBanner, Reported);
+        Refresh = new("Small banner refresh", MainThreadGuard, ads.LoadSmallBanner, Reported) { Tier = None };
+        SmallBanner = new("Small banner", MainThreadGuard, ads.LoadSmallBanner, Reported)
+        {
+            UnitStem = SmallBannerUnits,
+            Prefix = "QZ >> Admob:smallBanner:",
+            // a High request reports no event of its own
+            Events = [null, null, null, SmallBannerDisplayed_H_Ecpm, SmallBannerClosed_H_Ecpm],
+            Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks,
+            Check = Upgrade,
+        };
+    }
 
+    public AdLadder<BannerView> SmallBanner { get; }
     /// <summary>The refresh guard: the tier that last delivered a small banner (none before one has).</summary>
-    public AdLadder Refresh => smallBannerRefresh ??= new("Small banner refresh", MainThreadGuard, LoadSmallBanner, Reported) { Tier = None };
+    public AdLadder Refresh { get; }
     /// <summary>The upgrade path: the tier it asks for next; its Medium hook asks again after a High that came back empty.</summary>
-    public AdLadder Upgrade => smallBannerUpgrade ??= new("Small banner upgrade", MainThreadGuard, CheckAndLoadSmallBanner, Reported);
+    public AdLadder Upgrade { get; }
 
     public bool isSmallBannerLoaded;
 
-    private static AdSize SmallBannerSize => AdSize.AnchoredAdaptive(AdSize.FullWidth);
+    internal static AdSize SmallBannerSize => AdSize.AnchoredAdaptive(AdSize.FullWidth);
 
-    public override bool IsSmallBannerReady() => isSmallBannerLoaded;
+    public bool IsSmallBannerReady() => isSmallBannerLoaded;
 
-    public override void LoadSmallBanner()
+    public void LoadSmallBanner()
     {
         if (isSmallBannerLoaded || SmallBanner.Status == AdLoadingStatus.Loading || !isAdmobInitialized
             || !Switches.IfUseSmallBanner || !IsInternetConnection() || Network == null) return;
@@ -223,7 +226,7 @@ public sealed partial class AdmobAdsManager
         Logging.Log("smallBanner:_M_Ecpm_Failed _to_load");
     }
 
-    public override void ShowSmallBanner(AdPosition position)
+    public void ShowSmallBanner(AdPosition position)
     {
         try
         {
@@ -245,6 +248,6 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override void HideSmallBannerEvent() => HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner);
+    public void HideSmallBannerEvent() => HideEach("QZ >> Admob:smallBanner:Hide", SmallBanner);
 
 }

@@ -1,0 +1,36 @@
+using DustCommando.Game.Analytics;
+using DustCommando.Platform.AdNetwork;
+using static DustCommando.Game.Ads.AdLadder;
+
+namespace DustCommando.Game.Ads;
+
+/// <summary>
+/// One ad format the manager serves: its ladder and the rules that are its own. The manager answers the
+/// facade's calls through its formats; a format reaches the run's switches, the ad network, the
+/// main-thread queue and the ad-unit record through the manager that serves it.
+/// </summary>
+public abstract class AdFormat(AdmobAdsManager ads)
+{
+    protected AdmobAdsManager Ads { get; } = ads;
+    protected bool isAdmobInitialized => Ads.isAdmobInitialized;
+    protected ZEP_AdIDs Switches => ZEP_AdIDs.Of(Ads.Host);
+    protected SimulatedAdNetwork? Network => Ads.Network;
+    protected AdmobGA_Helper GA => AdmobGA_Helper.Of(Ads.Host);
+    protected MainThreadGuard MainThreadGuard => Ads.MainThreadGuard;
+
+    protected bool IsInternetConnection() => Ads.IsInternetConnection();
+    protected void Post(Action work) => Ads.Post(work);
+    protected void Reported(AdmobGAEvents e) => GA.GA_Log(e);
+    protected string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(Ads.ADMOB_ID, t);
+
+    /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>
+    protected static void HideEach(string line, AdLadder<BannerView> ladder)
+    {
+        for (int t = High; t <= Low; t++)
+        {
+            if (ladder[t] is not { } b) continue;
+            Logging.Log(line);
+            b.Hide();
+        }
+    }
+}
