@@ -1,3 +1,4 @@
+using DustCommando.Engine;
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
 using static DustCommando.Game.Ads.AdLadder;
@@ -17,6 +18,10 @@ public abstract class AdFormat(AdmobAdsManager ads)
     protected SimulatedAdNetwork? Network => Ads.Network;
     protected AdmobGA_Helper GA => AdmobGA_Helper.Of(Ads.Host);
     protected MainThreadGuard MainThreadGuard => Ads.MainThreadGuard;
+
+    protected StoredSettings? Prefs => Ads.Prefs;
+    protected int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
+    protected void SetInt(string key, int value) => Prefs?.SetInt(key, value);
 
     protected bool IsInternetConnection() => Ads.IsInternetConnection();
     protected void Post(Action work) => Ads.Post(work);

@@ -183,6 +183,36 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private void Reported(AdmobGAEvents e) => GA.GA_Log(e);
 
+    // ---- rewarded video and rewarded interstitial ----
+
+    private RewardedFormat? rewardeds;
+    private RewardedFormat Rewardeds => rewardeds ??= new(this);
+    public AdLadder<RewardedAd> Rewarded => Rewardeds.Rewarded;
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => Rewardeds.RewardedInterstitial;
+    /// <summary>Rewards paid and duplicate reward notices and closes dropped so far (diagnostics).</summary>
+    public int RewardsPaid => Rewardeds.RewardsPaid;
+    public int DuplicateRewardsDropped => Rewardeds.DuplicateRewardsDropped;
+    public int DuplicateClosesDropped => Rewardeds.DuplicateClosesDropped;
+    public override bool IsRewardedAdReady() => Rewardeds.IsRewardedAdReady();
+    public override bool IsRewardedInterstitialAdReady() => Rewardeds.IsRewardedInterstitialAdReady();
+    public override void LoadRewardedVideo() => Rewardeds.LoadRewardedVideo();
+    public override void LoadRewardedInterstitial() => Rewardeds.LoadRewardedInterstitial();
+    public override void ShowRewardedVideo(RewardUserDelegate callback) => Rewardeds.ShowRewardedVideo(callback);
+    public override void ShowRewardedInterstitialAd(RewardUserDelegate callback) => Rewardeds.ShowRewardedInterstitialAd(callback);
+    /// <summary>A test button's show: the reward only writes a line.</summary>
+    public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(() => Logging.Log("Reward Successfully Given!"));
+    public void DisableLoadingAD() { }
+
+    // ---- app-open ads ----
+
+    private AppOpenFormat? appOpens;
+    private AppOpenFormat AppOpens => appOpens ??= new(this);
+    public AdLadder<AppOpenAd> AppOpen => AppOpens.AppOpen;
+    public bool isShowingAppOpenAd => AppOpens.isShowingAppOpenAd;
+    public override void LoadAppOpenAd() => AppOpens.LoadAppOpenAd();
+    public override void ShowAppOpenAd() => AppOpens.ShowAppOpenAd();
+    public override void SHowBannerAfterAppOpenAd() { }
+
     // ---- the banners, each served by its own format ----
 
     private MediumBannerFormat? mediumBanners;
@@ -235,7 +265,5 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private ZEP_AdIDs Switches => ZEP_AdIDs.Of(Host);
     private AdmobGA_Helper GA => AdmobGA_Helper.Of(Host);
 
-    private StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
-    private int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
-    private void SetInt(string key, int value) => Prefs?.SetInt(key, value);
+    internal StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
 }

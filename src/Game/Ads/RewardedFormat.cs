@@ -6,42 +6,48 @@ using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
 
-// Rewarded video and rewarded interstitial: both walk the tiers on load failures and pay through the
-// reward callback the caller handed to the show.
-public sealed partial class AdmobAdsManager
+/// <summary>
+/// Rewarded video and rewarded interstitial: both walk the tiers on load failures and pay through the
+/// reward callback the caller handed to the show, and a showing pays once.
+/// </summary>
+public sealed class RewardedFormat : AdFormat
 {
     /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
     private const int RememberedViews = 32;
 
-    private AdLadder<RewardedAd>? rewarded;
-    private AdLadder<RewardedInterstitialAd>? rewardedInterstitial;
-
-    public AdLadder<RewardedAd> Rewarded => rewarded ??= new("Rewarded", MainThreadGuard, LoadRewardedVideo, Reported)
+    public RewardedFormat(AdmobAdsManager ads) : base(ads)
     {
-        UnitStem = "ADMOB_REWARDED_AD_ID_",
-        Prefix = "QZ >> Admob:rad:",
-        Odd =
+        Rewarded = new("Rewarded", MainThreadGuard, ads.LoadRewardedVideo, Reported)
+        {
+            UnitStem = "ADMOB_REWARDED_AD_ID_",
+            Prefix = "QZ >> Admob:rad:",
+            Odd =
         {
             [(AdStep.Displayed, Low)] = "QZ >> Admob:rad:Displayed_L_ecpm",
             [(AdStep.Closed, Medium)] = "QZ >> Admob:rad:Closed",
             [(AdStep.ShowCall, High)] = "QZ >> Admob:rad:ShowCall",
             [(AdStep.WillDisplay, High)] = "QZ >> Admob:rad:WillDisplay",
         },
-        Events = [LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm, RewardedAdNoInventory_H_ECPM, RewardedAdDisplayed_H_Ecpm, RewardedAdClosed_H_ECPM, ShowRewardedAd_H_Ecpm,
+            Events = [LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm, RewardedAdNoInventory_H_ECPM, RewardedAdDisplayed_H_Ecpm, RewardedAdClosed_H_ECPM, ShowRewardedAd_H_Ecpm,
             RewardedAdWillDisplay_H_Ecpm],
-        Describe = () => IsRewardedAdReady() ? "ready" : "no",
-    };
-
-    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => rewardedInterstitial ??= new("Rewarded interstitial", MainThreadGuard, LoadRewardedInterstitial, Reported)
-    {
-        UnitStem = "ADMOB_REWARDED_INTERSTITIAL_AD_ID_",
-        Prefix = "QZ >> Admob:riad:",
-        Ends = new Dictionary<AdStep, string> { [AdStep.Loaded] = "_ECPM", [AdStep.ShowCall] = "_ECPM", [AdStep.WillDisplay] = "_ECPM" },
-        // a loaded rewarded interstitial reports nothing
-        Events = [LoadRewardedInterstitialAd_H_ECPM, null, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdClosed_H_ECPM,
+            Describe = () => IsRewardedAdReady() ? "ready" : "no",
+        };
+        RewardedInterstitial = new("Rewarded interstitial", MainThreadGuard, ads.LoadRewardedInterstitial, Reported)
+        {
+            UnitStem = "ADMOB_REWARDED_INTERSTITIAL_AD_ID_",
+            Prefix = "QZ >> Admob:riad:",
+            Ends = new Dictionary<AdStep, string> { [AdStep.Loaded] = "_ECPM", [AdStep.ShowCall] = "_ECPM", [AdStep.WillDisplay] = "_ECPM" },
+            // a loaded rewarded interstitial reports nothing
+            Events = [LoadRewardedInterstitialAd_H_ECPM, null, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdClosed_H_ECPM,
             ShowRewardedInterstitialAd_H_ECPM, RewardedInterstitialAdWillDisplay_H_ECPM],
-        Describe = () => RewardedInterstitial.LoadedMarks(),
-    };
+            Describe = LoadedMarks,
+        };
+    }
+
+    public AdLadder<RewardedAd> Rewarded { get; }
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial { get; }
+
+    private string LoadedMarks() => RewardedInterstitial.LoadedMarks();
 
     /// <summary>One showing of a rewarded ad: it pays at most once.</summary>
     private sealed class RewardedView
@@ -64,12 +70,12 @@ public sealed partial class AdmobAdsManager
 
     // ---- rewarded video ----
 
-    public override bool IsRewardedAdReady() => Rewarded[Rewarded.Tier]?.IsLoaded() == true;
+    public bool IsRewardedAdReady() => Rewarded[Rewarded.Tier]?.IsLoaded() == true;
 
-    public override void LoadRewardedVideo()
+    public void LoadRewardedVideo()
     {
         if (!isAdmobInitialized || IsRewardedAdReady() || Rewarded.Status == AdLoadingStatus.Loading
-            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+            || Constantss.Of(Ads.Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = Rewarded.Tier;
         if (t == None) return;
         Rewarded.ArmBelow(t);
@@ -128,7 +134,7 @@ public sealed partial class AdmobAdsManager
         if (prefs != null && !RewardClaims.Claim(prefs, grantId)) return;
         Logging.Log($"QZ >> give reward to user after watching rAd_{Letters[t]}_Ecpm");
         RewardsPaid++;
-        NotifyReward?.Invoke();
+        Ads.NotifyReward?.Invoke();
         // a screen that paid nothing for it (a panel that pays once per opening) still has the grant dealt with
         prefs?.Flush();
         GA.GA_Log(RewardedAdReward_H_ECPM + t);
@@ -158,12 +164,12 @@ public sealed partial class AdmobAdsManager
         LoadRewardedVideo();
     }
 
-    public override void ShowRewardedVideo(RewardUserDelegate callback)
+    public void ShowRewardedVideo(MediationHandler.RewardUserDelegate callback)
     {
         int t = Rewarded.Tier;
         if (t == None) return;
         Rewarded.Say(AdStep.ShowCall, t);
-        NotifyReward = callback;
+        Ads.NotifyReward = callback;
         var ad = Rewarded[t];
         if (ad == null || !ad.IsLoaded())
         {
@@ -171,7 +177,7 @@ public sealed partial class AdmobAdsManager
             return;
         }
         Rewarded.Say(AdStep.WillDisplay, t);
-        ForeGroundedAD = true;
+        Ads.ForeGroundedAD = true;
         RememberView(ad);
         ad.Show();
         if (GetInt(Keys.Showing2XRewarded) == 1) SetInt(Keys.Showing2XRewarded, 0);
@@ -222,20 +228,15 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    /// <summary>A test button's show: the reward only writes a line.</summary>
-    public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(() => Logging.Log("Reward Successfully Given!"));
-
-    public void DisableLoadingAD() { }
-
     // ---- rewarded interstitial ----
 
-    public override bool IsRewardedInterstitialAdReady() =>
+    public bool IsRewardedInterstitialAdReady() =>
         Enumerable.Range(High, 3).Any(t => RewardedInterstitial[t] != null && RewardedInterstitial.LoadedAt[t]);
 
-    public override void LoadRewardedInterstitial()
+    public void LoadRewardedInterstitial()
     {
         if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || RewardedInterstitial.Status == AdLoadingStatus.Loading
-            || Constantss.Of(Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
+            || Constantss.Of(Ads.Host).adsRemoteConfigStatus == "0" || !IsInternetConnection()) return;
         int t = RewardedInterstitial.Tier;
         if (t == None) return;
         RewardedInterstitial.ArmBelow(t);
@@ -293,16 +294,16 @@ public sealed partial class AdmobAdsManager
         RewardedInterstitial.LoadedAt[t] = true;
     }
 
-    public override void ShowRewardedInterstitialAd(RewardUserDelegate callback)
+    public void ShowRewardedInterstitialAd(MediationHandler.RewardUserDelegate callback)
     {
         int t = RewardedInterstitial.Tier;
         if (t == None) return;
         RewardedInterstitial.Say(AdStep.ShowCall, t);
-        NotifyReward = callback;
+        Ads.NotifyReward = callback;
         var ad = RewardedInterstitial[t];
         if (ad == null || !RewardedInterstitial.LoadedAt[t]) return;
         RewardedInterstitial.Say(AdStep.WillDisplay, t);
-        ForeGroundedAD = true;
+        Ads.ForeGroundedAD = true;
         RememberView(ad);
         ad.Show(static _ => { });
     }
@@ -335,7 +336,7 @@ public sealed partial class AdmobAdsManager
         RewardedInterstitial.Status = AdLoadingStatus.NotLoaded;
         RewardedInterstitial.Say(AdStep.Closed, t);
         RewardsPaid++;
-        NotifyReward?.Invoke();
+        Ads.NotifyReward?.Invoke();
         RewardedInterstitial.Tier = High;
         LoadRewardedInterstitial();
     }

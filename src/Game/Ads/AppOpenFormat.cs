@@ -6,19 +6,23 @@ using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
 
-// App-open ads: loaded through the tiers, fresh for four hours, shown on request. The format stays
-// dormant unless the stored "canShowAppOpen" is set, which nothing in the game does.
-public sealed partial class AdmobAdsManager
+/// <summary>
+/// App-open ads: loaded through the tiers, fresh for four hours, shown on request. The format stays
+/// dormant unless the stored "canShowAppOpen" is set, which nothing in the game does.
+/// </summary>
+public sealed class AppOpenFormat : AdFormat
 {
-    private AdLadder<AppOpenAd>? appOpen;
-
-    public AdLadder<AppOpenAd> AppOpen => appOpen ??= new("App open", MainThreadGuard, LoadAppOpenAd, Reported)
+    public AppOpenFormat(AdmobAdsManager ads) : base(ads) => AppOpen = new("App open", MainThreadGuard, ads.LoadAppOpenAd, Reported)
     {
         UnitStem = "ADMOB_APPOPEN_AD_ID_",
         Prefix = "QZ >> Admob:aoad:",
         Events = [LoadAppOpenHighAd, AppOpenAdLoadedHigh, AppOpenAdNoInventoryHigh, AppOpenAdDisplayedHigh, AppOpenAdClosed_High_ECPM, ShowAppOpenAdHigh],
-        Describe = () => AppOpen.LoadedMarks(),
+        Describe = LoadedMarks,
     };
+
+    public AdLadder<AppOpenAd> AppOpen { get; }
+
+    private string LoadedMarks() => AppOpen.LoadedMarks();
 
     /// <summary>When the last app-open ad finished loading (UTC), for every tier.</summary>
     public DateTime AppOpenAdloadTime;
@@ -26,12 +30,12 @@ public sealed partial class AdmobAdsManager
 
     /// <summary>The current tier holds an ad loaded less than four hours ago.</summary>
     public bool IsAppOpenAdAvailable =>
-        AppOpen.Current != null && UtcClock.GetUtcNow().UtcDateTime - AppOpenAdloadTime < AppOpenFreshness;
+        AppOpen.Current != null && Ads.UtcClock.GetUtcNow().UtcDateTime - AppOpenAdloadTime < AdmobAdsManager.AppOpenFreshness;
 
-    public override void LoadAppOpenAd()
+    public void LoadAppOpenAd()
     {
-        if (!isAdmobInitialized || IsAppOpenAdAvailable || AppOpen.Status == AdLoadingStatus.Loading || Constantss.Of(Host).adsRemoteConfigStatus == "0"
-            || GetInt(Keys.canShowAppOpen) == 0 || !canShowAppOpen)
+        if (!isAdmobInitialized || IsAppOpenAdAvailable || AppOpen.Status == AdLoadingStatus.Loading || Constantss.Of(Ads.Host).adsRemoteConfigStatus == "0"
+            || GetInt(Keys.canShowAppOpen) == 0 || !Ads.canShowAppOpen)
         {
             Logging.Log("Returning from loading app open ad");
             return;
@@ -57,7 +61,7 @@ public sealed partial class AdmobAdsManager
         Post(() =>
         {
             AppOpen[t] = ad;
-            AppOpenAdloadTime = UtcClock.GetUtcNow().UtcDateTime;
+            AppOpenAdloadTime = Ads.UtcClock.GetUtcNow().UtcDateTime;
             AppOpenLoadedStep(t);
         });
     }
@@ -74,9 +78,9 @@ public sealed partial class AdmobAdsManager
         AppOpen.LoadedAt[t] = true;
     }
 
-    public override void ShowAppOpenAd()
+    public void ShowAppOpenAd()
     {
-        if (!isAdmobInitialized || !IsInternetConnection() || isShowingAppOpenAd || GetInt(Keys.canShowAppOpen) == 0 || !canShowAppOpen) return;
+        if (!isAdmobInitialized || !IsInternetConnection() || isShowingAppOpenAd || GetInt(Keys.canShowAppOpen) == 0 || !Ads.canShowAppOpen) return;
         int t = None;
         for (int i = High; i <= Low; i++)
             if (AppOpen.At(i) && AppOpen.LoadedAt[i] && AppOpen[i] != null) { t = i; break; }
@@ -123,7 +127,7 @@ public sealed partial class AdmobAdsManager
             AppOpen.LoadedAt[t] = false;
             AppOpen.Tier = High;
             Logging.Log(AppOpen.Line(AdStep.Closed, t));
-            int scene = Host.ActiveScene.BuildIndex;
+            int scene = Ads.Host.ActiveScene.BuildIndex;
             if (scene is not (2 or 3 or 4 or 5)) Logging.Log("QZ >> Showing Small Banner After App Open Ad");
         }
         LoadAppOpenAd();
@@ -143,6 +147,5 @@ public sealed partial class AdmobAdsManager
         LoadAppOpenAd();
     }
 
-    public override void SHowBannerAfterAppOpenAd() { }
 
 }
