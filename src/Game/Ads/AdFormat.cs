@@ -1,7 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 
 namespace DustCommando.Game.Ads;
 
@@ -12,12 +11,15 @@ namespace DustCommando.Game.Ads;
 /// </summary>
 public abstract class AdFormat(AdmobAdsManager ads)
 {
+    protected const int High = AdLadder.High, Medium = AdLadder.Medium, Low = AdLadder.Low, None = AdLadder.None;
+    protected static IReadOnlyList<string> Letters => AdLadder.Letters;
+
     protected AdmobAdsManager Ads { get; } = ads;
     protected bool isAdmobInitialized => Ads.isAdmobInitialized;
     protected ZEP_AdIDs Switches => ZEP_AdIDs.Of(Ads.Host);
     protected SimulatedAdNetwork? Network => Ads.Network;
     protected AdmobGA_Helper GA => AdmobGA_Helper.Of(Ads.Host);
-    protected MainThreadGuard MainThreadGuard => Ads.MainThreadGuard;
+    internal MainThreadGuard Guard => Ads.MainThreadGuard;
 
     protected StoredSettings? Prefs => Ads.Prefs;
     protected int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
@@ -25,7 +27,7 @@ public abstract class AdFormat(AdmobAdsManager ads)
 
     protected bool IsInternetConnection() => Ads.IsInternetConnection();
     protected void Post(Action work) => Ads.Post(work);
-    protected void Reported(AdmobGAEvents e) => GA.GA_Log(e);
+    internal void Reported(AdmobGAEvents e) => GA.GA_Log(e);
     protected string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(Ads.ADMOB_ID, t);
 
     /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>

@@ -29,15 +29,16 @@ public class AdLadder
     private AdLoadingStatus status;
 
     /// <summary>
-    /// A ladder at High. <paramref name="load"/> is what its hooks ask for: the format's own load, which
-    /// reads the tier again when it runs; <paramref name="reports"/> takes its events.
+    /// A ladder at High of <paramref name="owner"/>'s, which checks its thread and takes its events.
+    /// <paramref name="load"/> is what its hooks ask for: the format's own load, which reads the tier
+    /// again when it runs.
     /// </summary>
-    public AdLadder(string format, MainThreadGuard guard, Action load, Action<AdmobGAEvents> reports)
+    public AdLadder(AdFormat owner, string format, Action load)
     {
         Format = format;
-        this.guard = guard;
+        guard = owner.Guard;
+        reports = owner.Reported;
         Load = load;
-        this.reports = reports;
     }
 
     public string Prefix { get; init; } = "";
@@ -175,13 +176,20 @@ public class AdLadder
 }
 
 /// <summary>A ladder whose tiers each hold an ad object of the format's kind.</summary>
-public sealed class AdLadder<TAd>(string format, MainThreadGuard guard, Action load, Action<AdmobGAEvents> reports) : AdLadder(format, guard, load, reports)
-    where TAd : class
+public sealed class AdLadder<TAd> : AdLadder where TAd : class
 {
     private readonly TAd?[] ads = new TAd?[3];
 
+    /// <summary>A ladder on the units whose fields begin with <paramref name="unitStem"/>, writing lines after <paramref name="prefix"/> and reporting <paramref name="events"/>.</summary>
+    public AdLadder(AdFormat owner, string format, Action load, string unitStem, string prefix, params AdmobGAEvents?[] events) : base(owner, format, load)
+    {
+        UnitStem = unitStem;
+        Prefix = prefix;
+        Events = events;
+    }
+
     /// <summary>Where the ad-unit record's fields for this format begin ("ADMOB_VIDEO_AD_ID_").</summary>
-    public required string UnitStem { get; init; }
+    public string UnitStem { get; }
     /// <summary>Per tier: it holds a loaded ad not yet dismissed (formats that learn it from a load's answer).</summary>
     public bool[] LoadedAt { get; } = new bool[3];
 

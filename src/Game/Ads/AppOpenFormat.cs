@@ -1,7 +1,6 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -12,13 +11,10 @@ namespace DustCommando.Game.Ads;
 /// </summary>
 public sealed class AppOpenFormat : AdFormat
 {
-    public AppOpenFormat(AdmobAdsManager ads) : base(ads) => AppOpen = new("App open", MainThreadGuard, ads.LoadAppOpenAd, Reported)
-    {
-        UnitStem = "ADMOB_APPOPEN_AD_ID_",
-        Prefix = "QZ >> Admob:aoad:",
-        Events = [LoadAppOpenHighAd, AppOpenAdLoadedHigh, AppOpenAdNoInventoryHigh, AppOpenAdDisplayedHigh, AppOpenAdClosed_High_ECPM, ShowAppOpenAdHigh],
-        Describe = LoadedMarks,
-    };
+    public AppOpenFormat(AdmobAdsManager ads) : base(ads) =>
+        AppOpen = new(this, "App open", ads.LoadAppOpenAd, "ADMOB_APPOPEN_AD_ID_", "QZ >> Admob:aoad:", LoadAppOpenHighAd, AppOpenAdLoadedHigh,
+            AppOpenAdNoInventoryHigh, AppOpenAdDisplayedHigh, AppOpenAdClosed_High_ECPM, ShowAppOpenAdHigh)
+        { Describe = LoadedMarks };
 
     public AdLadder<AppOpenAd> AppOpen { get; }
 

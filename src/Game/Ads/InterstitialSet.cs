@@ -1,7 +1,6 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -16,13 +15,7 @@ public sealed class InterstitialSet : AdFormat
     // the hooks ask through the facade, so an entry armed from outside is the one a step disarms
     private InterstitialSet(AdmobAdsManager ads, string format, Action load, string unitStem, string prefix, AdmobGAEvents?[] events) : base(ads)
     {
-        Ladder = new(format, MainThreadGuard, load, Reported)
-        {
-            UnitStem = unitStem,
-            Prefix = prefix,
-            Events = events,
-            Describe = () => IsReady() ? "ready" : "no",
-        };
+        Ladder = new(this, format, load, unitStem, prefix, events) { Describe = () => IsReady() ? "ready" : "no" };
         // every set's show call below High says "Ecmp", and its High and Low will-display lines name no tier
         Ladder.Odd[(AdStep.ShowCall, Medium)] = prefix + "ShowCall_M_Ecmp";
         Ladder.Odd[(AdStep.ShowCall, Low)] = prefix + "ShowCall_L_Ecmp";

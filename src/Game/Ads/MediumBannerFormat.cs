@@ -1,6 +1,5 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -8,20 +7,16 @@ namespace DustCommando.Game.Ads;
 /// <summary>The medium rectangle: 300×250 at the bottom left, renewed after it has been shown.</summary>
 public sealed class MediumBannerFormat : AdFormat
 {
-    public MediumBannerFormat(AdmobAdsManager ads) : base(ads) => MediumBanner = new("Medium banner", MainThreadGuard, ads.LoadMediumBanner, Reported)
-    {
-        UnitStem = "ADMOB_MEDIUMBANNER_AD_ID_",
-        Prefix = "QZ >> Admob:mediumBanner:",
-        Tierless = new HashSet<AdStep> { AdStep.Closed },
-        Events = [LoadMediumBanner_H_Ecpm, MediumBannerLoaded_H_Ecpm, MediumBannerNoInventory_H_Ecpm, MediumBannerDisplayed_H_Ecpm, MediumBannerClosed_H_Ecpm, ShowMediumBanner_H_Ecpm],
-        Describe = () => isMediumBannerLoaded ? "loaded" : "no",
-    };
-
-    public AdLadder<BannerView> MediumBanner { get; }
-
     public bool isMediumBannerLoaded;
     /// <summary>A medium rectangle was put on screen since it last loaded or was renewed.</summary>
     public bool MediumBannerShowdOnce;
+
+    public MediumBannerFormat(AdmobAdsManager ads) : base(ads) =>
+        MediumBanner = new(this, "Medium banner", ads.LoadMediumBanner, "ADMOB_MEDIUMBANNER_AD_ID_", "QZ >> Admob:mediumBanner:", LoadMediumBanner_H_Ecpm,
+            MediumBannerLoaded_H_Ecpm, MediumBannerNoInventory_H_Ecpm, MediumBannerDisplayed_H_Ecpm, MediumBannerClosed_H_Ecpm, ShowMediumBanner_H_Ecpm)
+        { Tierless = new HashSet<AdStep> { AdStep.Closed }, Describe = () => isMediumBannerLoaded ? "loaded" : "no" };
+
+    public AdLadder<BannerView> MediumBanner { get; }
 
     public bool IsMediumBannerReady() => isMediumBannerLoaded;
 

@@ -1,7 +1,6 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -12,40 +11,32 @@ namespace DustCommando.Game.Ads;
 /// </summary>
 public sealed class RewardedFormat : AdFormat
 {
-    /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
-    private const int RememberedViews = 32;
+    public AdLadder<RewardedAd> Rewarded { get; }
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial { get; }
 
     public RewardedFormat(AdmobAdsManager ads) : base(ads)
     {
-        Rewarded = new("Rewarded", MainThreadGuard, ads.LoadRewardedVideo, Reported)
+        Rewarded = new(this, "Rewarded", ads.LoadRewardedVideo, "ADMOB_REWARDED_AD_ID_", "QZ >> Admob:rad:", LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm,
+            RewardedAdNoInventory_H_ECPM, RewardedAdDisplayed_H_Ecpm, RewardedAdClosed_H_ECPM, ShowRewardedAd_H_Ecpm, RewardedAdWillDisplay_H_Ecpm)
         {
-            UnitStem = "ADMOB_REWARDED_AD_ID_",
-            Prefix = "QZ >> Admob:rad:",
             Odd =
-        {
-            [(AdStep.Displayed, Low)] = "QZ >> Admob:rad:Displayed_L_ecpm",
-            [(AdStep.Closed, Medium)] = "QZ >> Admob:rad:Closed",
-            [(AdStep.ShowCall, High)] = "QZ >> Admob:rad:ShowCall",
-            [(AdStep.WillDisplay, High)] = "QZ >> Admob:rad:WillDisplay",
-        },
-            Events = [LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm, RewardedAdNoInventory_H_ECPM, RewardedAdDisplayed_H_Ecpm, RewardedAdClosed_H_ECPM, ShowRewardedAd_H_Ecpm,
-            RewardedAdWillDisplay_H_Ecpm],
+            {
+                [(AdStep.Displayed, Low)] = "QZ >> Admob:rad:Displayed_L_ecpm",
+                [(AdStep.Closed, Medium)] = "QZ >> Admob:rad:Closed",
+                [(AdStep.ShowCall, High)] = "QZ >> Admob:rad:ShowCall",
+                [(AdStep.WillDisplay, High)] = "QZ >> Admob:rad:WillDisplay",
+            },
             Describe = () => IsRewardedAdReady() ? "ready" : "no",
         };
-        RewardedInterstitial = new("Rewarded interstitial", MainThreadGuard, ads.LoadRewardedInterstitial, Reported)
+        // a loaded rewarded interstitial reports nothing
+        RewardedInterstitial = new(this, "Rewarded interstitial", ads.LoadRewardedInterstitial, "ADMOB_REWARDED_INTERSTITIAL_AD_ID_", "QZ >> Admob:riad:",
+            LoadRewardedInterstitialAd_H_ECPM, null, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialAdDisplayed_H_ECPM,
+            RewardedInterstitialAdClosed_H_ECPM, ShowRewardedInterstitialAd_H_ECPM, RewardedInterstitialAdWillDisplay_H_ECPM)
         {
-            UnitStem = "ADMOB_REWARDED_INTERSTITIAL_AD_ID_",
-            Prefix = "QZ >> Admob:riad:",
             Ends = new Dictionary<AdStep, string> { [AdStep.Loaded] = "_ECPM", [AdStep.ShowCall] = "_ECPM", [AdStep.WillDisplay] = "_ECPM" },
-            // a loaded rewarded interstitial reports nothing
-            Events = [LoadRewardedInterstitialAd_H_ECPM, null, RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdClosed_H_ECPM,
-            ShowRewardedInterstitialAd_H_ECPM, RewardedInterstitialAdWillDisplay_H_ECPM],
             Describe = LoadedMarks,
         };
     }
-
-    public AdLadder<RewardedAd> Rewarded { get; }
-    public AdLadder<RewardedInterstitialAd> RewardedInterstitial { get; }
 
     private string LoadedMarks() => RewardedInterstitial.LoadedMarks();
 
@@ -54,6 +45,9 @@ public sealed class RewardedFormat : AdFormat
     {
         public bool Paid, Closed;
     }
+
+    /// <summary>Shown rewarded ads remembered so a late or repeated reward notice can be matched to its view.</summary>
+    private const int RememberedViews = 32;
 
     private readonly Dictionary<object, RewardedView> views = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<object> viewOrder = new();

@@ -1,6 +1,5 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -14,17 +13,12 @@ public sealed class SmallBannerFormat : AdFormat
 
     public SmallBannerFormat(AdmobAdsManager ads) : base(ads)
     {
-        Upgrade = new("Small banner upgrade", MainThreadGuard, ads.CheckAndLoadSmallBanner, Reported);
-        Refresh = new("Small banner refresh", MainThreadGuard, ads.LoadSmallBanner, Reported) { Tier = None };
-        SmallBanner = new("Small banner", MainThreadGuard, ads.LoadSmallBanner, Reported)
-        {
-            UnitStem = SmallBannerUnits,
-            Prefix = "QZ >> Admob:smallBanner:",
-            // a High request reports no event of its own
-            Events = [null, null, null, SmallBannerDisplayed_H_Ecpm, SmallBannerClosed_H_Ecpm],
-            Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks,
-            Check = Upgrade,
-        };
+        Upgrade = new(this, "Small banner upgrade", ads.CheckAndLoadSmallBanner);
+        Refresh = new(this, "Small banner refresh", ads.LoadSmallBanner) { Tier = None };
+        // its requests report by hand (a High one reports nothing), its answers not at all
+        SmallBanner = new(this, "Small banner", ads.LoadSmallBanner, SmallBannerUnits, "QZ >> Admob:smallBanner:", null, null, null,
+            SmallBannerDisplayed_H_Ecpm, SmallBannerClosed_H_Ecpm)
+        { Describe = () => (isSmallBannerLoaded ? "loaded " : "") + Refresh.TierMarks, Check = Upgrade };
     }
 
     public AdLadder<BannerView> SmallBanner { get; }
@@ -79,7 +73,7 @@ public sealed class SmallBannerFormat : AdFormat
         if (!SmallBanner.At(t)) return;
         if (Refresh.At(t))
         {
-            Logging.Log(ByTier(t, "High ECPM Already Loaded", "Refreash Failled M_Ecpm", "Refreash Failed Low Ecpm Banner "));
+            Logging.Log(AdLadder.ByTier(t, "High ECPM Already Loaded", "Refreash Failled M_Ecpm", "Refreash Failed Low Ecpm Banner "));
             if (t == High) Hook.Disarm(ref SmallBanner.MediumHook, SmallBanner.Load);
             return;
         }

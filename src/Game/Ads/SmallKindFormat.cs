@@ -1,6 +1,5 @@
 using DustCommando.Game.Analytics;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -12,14 +11,8 @@ namespace DustCommando.Game.Ads;
 public sealed class SmallKindFormat : AdFormat
 {
     private SmallKindFormat(AdmobAdsManager ads, string format, Action load, string prefix, AdmobGAEvents?[] events) : base(ads) =>
-        Ladder = new(format, MainThreadGuard, load, Reported)
-        {
-            UnitStem = SmallBannerFormat.SmallBannerUnits,
-            Prefix = prefix,
-            Tierless = new HashSet<AdStep> { AdStep.Closed },
-            Events = events,
-            Describe = () => IsLoaded ? "loaded" : "no",
-        };
+        Ladder = new(this, format, load, SmallBannerFormat.SmallBannerUnits, prefix, events)
+        { Tierless = new HashSet<AdStep> { AdStep.Closed }, Describe = () => IsLoaded ? "loaded" : "no" };
 
     public AdLadder<BannerView> Ladder { get; }
     public required AdmobGAEvents ClickedEvent { get; init; }

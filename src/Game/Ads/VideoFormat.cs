@@ -1,7 +1,5 @@
-using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
-using static DustCommando.Game.Ads.AdLadder;
 using static DustCommando.Game.Analytics.AdmobGAEvents;
 
 namespace DustCommando.Game.Ads;
@@ -9,14 +7,12 @@ namespace DustCommando.Game.Ads;
 /// <summary>The video interstitial: a fourth interstitial family on the video units. Its tier only ever moves down (High and Medium failures); no screen shows it yet.</summary>
 public sealed class VideoFormat : AdFormat
 {
-    public VideoFormat(AdmobAdsManager ads) : base(ads) => Video = new("Video", MainThreadGuard, ads.LoadVideo, Reported)
+    public VideoFormat(AdmobAdsManager ads) : base(ads) => Video = new(this, "Video", ads.LoadVideo, "ADMOB_VIDEO_AD_ID_", "QZ >> Admob:vad:",
+        LoadVideoAd_High_ECPM, VideoAdLoaded_H_ECPM, VideoAdNoInventory_H_ECPM, VideoAdDisplayed_H_ECPM, VideoAdClosed_High_ECPM, ShowVideoAd_H_ECPM, VideoAdWillDisplay_H_ECPM)
     {
-        UnitStem = "ADMOB_VIDEO_AD_ID_",
-        Prefix = "QZ >> Admob:vad:",
         Ends = new Dictionary<AdStep, string> { [AdStep.LoadRequest] = "_ECPM" },
         Tierless = new HashSet<AdStep> { AdStep.Loaded, AdStep.NoInventory, AdStep.Displayed, AdStep.Closed },
         Odd = { [(AdStep.Displayed, High)] = "QZ >> Admob:vad:Displayed_H_ECPM", [(AdStep.WillDisplay, High)] = "QZ >> Admob:vad:WillDisplay" },
-        Events = [LoadVideoAd_High_ECPM, VideoAdLoaded_H_ECPM, VideoAdNoInventory_H_ECPM, VideoAdDisplayed_H_ECPM, VideoAdClosed_High_ECPM, ShowVideoAd_H_ECPM, VideoAdWillDisplay_H_ECPM],
         Describe = () => IsVideoAdReady() ? "ready" : "no",
     };
 
