@@ -53,7 +53,7 @@ public class AdLadder
     public Action Load { get; }
     /// <summary>The tier asked for next, or <see cref="None"/> (a ladder that only records, such as the small banner's refresh marks).</summary>
     public int Tier { get; set; } = High;
-    /// <summary>Asks for the tier below Medium and Low, once armed.</summary>
+    /// <summary>Once armed, ask for Medium and for Low (a failure one tier above fires them).</summary>
     public Action? MediumHook, LowHook;
     /// <summary>What the inspector shows as loaded.</summary>
     public Func<string> Describe { get; init; } = static () => "-";

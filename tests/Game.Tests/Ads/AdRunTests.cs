@@ -1,5 +1,6 @@
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using static DustCommando.Game.Tests.Ads.AdWorld;
@@ -48,4 +49,35 @@ public class AdRunTests
         Assert.Equal(0, Gameplay_MB.Of(fresh).dsty_MRban);
         Assert.All(AdLayerReport.Formats(fresh), r => Assert.Equal((AdLoadingStatus.NotLoaded, "High", 0), (r.Status, r.Tier, r.HooksArmed)));
     }
+}
+
+public class AdLadderTests
+{
+    // A ladder reports a step's Medium and Low events as its High event plus the tier, so the event
+    // table must keep each step's three tiers next to each other, in that order.
+    [Fact]
+    public void Every_ladder_reports_the_Medium_and_Low_event_of_a_step_right_after_its_High_one()
+    {
+        var ladders = new AdmobAdsManager().Ladders.ToArray();
+        Assert.Equal(11, ladders.Length);
+        foreach (var l in ladders)
+            foreach (var high in l.Events.OfType<AdmobGAEvents>())
+            {
+                string[] names = [high.ToString(), (high + 1).ToString(), (high + 2).ToString()];
+                Assert.True(Tier(names[0]) == "H" && Tier(names[1]) == "M" && Tier(names[2]) == "L", $"{l.Format}: {string.Join(", ", names)}");
+            }
+    }
+
+    // the last tier word in the name ("LoadMediumBanner_H_Ecpm" is High)
+    private static string Tier(string name) =>
+        new[] { ("High", "H"), ("_H_", "H"), ("Medium", "M"), ("_M_", "M"), ("Low", "L"), ("low", "L"), ("_L_", "L") }
+            .MaxBy(m => name.LastIndexOf(m.Item1, StringComparison.Ordinal)).Item2;
+
+    [Theory]
+    [InlineData(AdStep.Loaded, AdLadder.Medium, "QZ >> Admob:rad:Loaded_M_Ecpm")]
+    [InlineData(AdStep.NoInventory, AdLadder.Low, "QZ >> Admob:rad:NoInventory_L_Ecpm :: ")]
+    [InlineData(AdStep.Closed, AdLadder.Medium, "QZ >> Admob:rad:Closed")]
+    [InlineData(AdStep.ShowCall, AdLadder.High, "QZ >> Admob:rad:ShowCall")]
+    public void A_line_is_the_prefix_the_step_and_the_tier_but_for_the_odd_ones_a_format_names(AdStep step, int tier, string line) =>
+        Assert.Equal(line, new AdmobAdsManager().Rewarded.Line(step, tier));
 }
