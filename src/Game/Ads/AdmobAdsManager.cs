@@ -183,7 +183,7 @@ public sealed class AdmobAdsManager : MediationHandler
 
     private void Reported(AdmobGAEvents e) => GA.GA_Log(e);
 
-    // ---- the interstitial sets and the video interstitial, each served by its own format, and the choice of which in-game set shows ----
+    // ---- interstitials: the three sets and the video, each served by its own format, and which in-game set shows ----
 
     private InterstitialSet? set1, set2, setStatic;
     private VideoFormat? videos;
