@@ -442,7 +442,7 @@ public sealed class GameApp : IDisposable
     /// <summary>The start screen makes the run's ad manager; a run that starts past it gets the same ad layer.</summary>
     private void AddAdLayerPastTheStartScreen(string scene)
     {
-        if (scene != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+        if (scene != SceneNames.StartScreen && Services.AdNetwork is { } network && AdmobAdsManager.Of(Host) is not { IsDestroyed: false })
             AdsSetup.AddManager(Host.ActiveScene, network.Config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
     }
 

@@ -64,7 +64,7 @@ public class SceneFrameBenchmarks
         GameServices.Of(host).Analytics = new AnalyticsService(analyticsFolder, host.Log);
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadImmediately(name);
-        if (AdmobAdsManager.Instance is not { IsDestroyed: false })
+        if (AdmobAdsManager.Of(host) is not { IsDestroyed: false })
             AdsSetup.AddManager(host.ActiveScene, config, network).Owner.AddComponent<ZEP_FirebaseHandler>();
         host.Run(2);
         // a mission is timed with its enemies awake: START on the briefing, as the player presses it

@@ -11,26 +11,37 @@ namespace DustCommando.Game.Ads;
 /// <see cref="MinSecondsBetweenBreaks"/> seconds; none within <see cref="QuietAfterRewarded"/> seconds
 /// after a rewarded video. Missions themselves are never interrupted: the only break sits in front of one.
 /// </summary>
-public static class AdPacing
+public sealed class AdPacing
 {
-    static AdPacing() => RunState.Register(typeof(AdPacing), ResetToStart);
-
     public const int MissionStartsPerBreak = 2;
     public const float MinSecondsBetweenBreaks = 150f;
     public const float QuietAfterRewarded = 60f;
 
-    private static int startsSinceBreak;
-    private static double lastBreakAt = double.NegativeInfinity;
-    private static double lastRewardedAt = double.NegativeInfinity;
-    private static bool firstStartSeen;
+    private readonly Constantss run;
+    private int startsSinceBreak;
+    private double lastBreakAt = double.NegativeInfinity;
+    private double lastRewardedAt = double.NegativeInfinity;
+    private bool firstStartSeen;
+
+    /// <summary>A fresh launch's pacing, reading whether a full-screen ad is up from <paramref name="run"/>.</summary>
+    public AdPacing(Constantss run) => this.run = run;
+
+    /// <summary>The pacing of <paramref name="host"/>'s run.</summary>
+    public static AdPacing Of(GameHost host)
+    {
+        if (host.Services.Find<AdPacing>() is { } pacing) return pacing;
+        var made = new AdPacing(Constantss.Of(host));
+        host.Services.Set(made);
+        return made;
+    }
 
     /// <summary>A rewarded video was watched (or closed) at <paramref name="realNow"/>.</summary>
-    public static void NoteRewardedVideo(double realNow) => lastRewardedAt = realNow;
+    public void NoteRewardedVideo(double realNow) => lastRewardedAt = realNow;
 
     /// <summary>
     /// A mission is about to start: decides whether its ad break runs and records the start.
     /// </summary>
-    public static bool TakeMissionBreak(double realNow)
+    public bool TakeMissionBreak(double realNow)
     {
         bool allowed = MayBreak(realNow);
         if (allowed)
@@ -47,7 +58,7 @@ public static class AdPacing
     /// A mission has ended (its success or fail dialog is up): decides whether an interstitial may
     /// follow, by the same rules as a break before a mission, and counts it as that break.
     /// </summary>
-    public static bool TakeMissionEndBreak(double realNow)
+    public bool TakeMissionEndBreak(double realNow)
     {
         if (!MayBreak(realNow)) return false;
         startsSinceBreak = 0;
@@ -56,9 +67,9 @@ public static class AdPacing
     }
 
     /// <summary>Whether a mission start at <paramref name="realNow"/> would get an ad break (changes nothing).</summary>
-    public static bool MayBreak(double realNow)
+    public bool MayBreak(double realNow)
     {
-        if (Constantss.isAdPlaying) return false;
+        if (run.isAdPlaying) return false;
         if (!firstStartSeen) return false;
         if (startsSinceBreak + 1 < MissionStartsPerBreak) return false;
         if (realNow - lastBreakAt < MinSecondsBetweenBreaks) return false;
@@ -67,9 +78,9 @@ public static class AdPacing
     }
 
     /// <summary>Whether a mission start at <paramref name="realNow"/> would get an ad break, and the rule that decides it (the inspector shows it).</summary>
-    public static string Verdict(double realNow)
+    public string Verdict(double realNow)
     {
-        if (Constantss.isAdPlaying) return "no break: a full-screen ad is up";
+        if (run.isAdPlaying) return "no break: a full-screen ad is up";
         if (!firstStartSeen) return "no break: the first mission start after launch goes ad-free";
         if (startsSinceBreak + 1 < MissionStartsPerBreak)
             return $"no break: {startsSinceBreak + 1} of {MissionStartsPerBreak} mission starts since the last break";
@@ -78,14 +89,5 @@ public static class AdPacing
         if (realNow - lastRewardedAt < QuietAfterRewarded)
             return $"no break: {QuietAfterRewarded - (realNow - lastRewardedAt):0} s of quiet left after a rewarded video";
         return "a break would show at the next mission start";
-    }
-
-    /// <summary>Back to a fresh launch (tests, a new run).</summary>
-    public static void ResetToStart()
-    {
-        startsSinceBreak = 0;
-        lastBreakAt = double.NegativeInfinity;
-        lastRewardedAt = double.NegativeInfinity;
-        firstStartSeen = false;
     }
 }

@@ -3,16 +3,18 @@ using DustCommando.Game.Analytics;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
 using DustCommando.Platform.Analytics;
+using static DustCommando.Game.Ads.AdLadder;
 
 namespace DustCommando.Game.Ads;
 
 /// <summary>
 /// The ad manager: serves every format from one ad network, trying three ad units per format in
 /// descending price floor (High, Medium, Low). Lives for the whole run on a kept object of the first
-/// scene. The network calls back on its own thread; the handlers post their work to the network's
-/// main-thread queue, so all ad state below is read and written on the main thread only.
+/// scene and holds the run's ad state, so a new host starts its ads afresh. The network calls back on
+/// its own thread; the handlers post their work to the network's main-thread queue, so all ad state
+/// below is read and written on the main thread only.
 /// </summary>
-public sealed partial class AdmobAdsManager : MediationHandler
+public sealed class AdmobAdsManager : MediationHandler
 {
     /// <summary>Devices with more memory than this (MB) log that ads are shown; ads stay on either way.</summary>
     public const int MemoryThresholdMB = 1200;
@@ -21,10 +23,8 @@ public sealed partial class AdmobAdsManager : MediationHandler
     /// <summary>How long a loaded app-open ad stays fresh.</summary>
     public static readonly TimeSpan AppOpenFreshness = TimeSpan.FromHours(4);
 
-    private const int High = 0, Medium = 1, Low = 2, NoTier = -1;
-
-    /// <summary>The manager created most recently.</summary>
-    public static AdmobAdsManager? Instance;
+    /// <summary>The manager created most recently on <paramref name="host"/>, or null before one is made.</summary>
+    public static AdmobAdsManager? Of(GameHost host) => host.Services.Find<AdmobAdsManager>();
 
     // ---- configuration ----
     public bool enableTestAds;
@@ -45,7 +45,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     protected override void OnCreated()
     {
-        Instance = this;
+        Host.Services.Set(this);
         MainThreadGuard.MainThreadId = Environment.CurrentManagedThreadId;
         Host.KeepAcrossScenes(Owner);
         Network ??= GameServices.Of(Host).AdNetwork;
@@ -53,10 +53,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         if (Host.System.SystemMemoryMB > MemoryThresholdMB)
         {
             Logging.Log("QZ >> System Memory is greater than 1024, Showing Ads");
-            SetTier(High, out Interstitial_High, out Interstitial_Medium, out Interstitial_Low);
-            SetTier(High, out SmallBanner_High_Ecpm, out SmallBanner_Medium_Ecpm, out SmallBanner_LowEcpm);
-            SetTier(High, out MediumBanner_High_Ecpm, out MediumBanner_Medium_Ecpm, out MediumBanner_Low_Ecpm);
-            SetTier(High, out RewardVideo_High_ECPM, out RewardVideo_Medium_Ecpm, out RewardVideo_Low_Ecpm);
+            Interstitial.Tier = SmallBanner.Tier = MediumBanner.Tier = Rewarded.Tier = High;
         }
         else Logging.Log("QZ >> System Memory is less than or equal to 1024, Not Showing Ads");
 
@@ -74,7 +71,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     private void Init()
     {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        GA.GA_Log(AdmobGAEvents.Initializing);
         if (Network == null)
         {
             Logging.Log("QZ >> Admob: no ad network, running without ads");
@@ -89,13 +86,13 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private void InitializationCompleted(InitializationStatus status)
     {
         Logging.Log("QZ >> Admob:Initialized");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+        GA.GA_Log(AdmobGAEvents.Initialized);
         foreach (var (name, adapter) in status.AdapterStatusMap)
         {
             if (adapter.InitializationState == AdapterState.NotReady)
             {
                 Logging.Log("QZ >> Adapter: " + adapter.Description + " not ready.Name=" + name);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
+                GA.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
             }
             else
             {
@@ -125,22 +122,11 @@ public sealed partial class AdmobAdsManager : MediationHandler
     private void CreateAdsObjects()
     {
         var net = Network!;
-        interstitial = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
-        interstitial2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        interstitial3 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
-        interstitialStatic = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_HIGH_ECPM);
-        interstitialStatic2 = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        interstitialStatic3 = net.CreateInterstitial(ADMOB_ID.ADMOB_STATIC_INTERTITIAL_AD_ID_LOW_ECPM);
-        interstitial_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_HIGH_ECPM);
-        interstitial2_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_MEDIUM_ECPM);
-        interstitial3_Set2 = net.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_Set2_AD_ID_LOW_ECPM);
-        rewardBasedVideoHighEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM);
-        rewardBasedVideoMediumEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM);
-        rewardBasedVideoLowEcpm = net.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
         // the video interstitial is loaded like the others, so its objects are made with them
-        videoAd = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM);
-        videoAd2 = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM);
-        videoAd3 = net.CreateInterstitial(ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM);
+        foreach (var l in new[] { Interstitial, StaticInterstitial, InterstitialSet2 })
+            for (int t = High; t <= Low; t++) l[t] = net.CreateInterstitial(Unit(l, t));
+        for (int t = High; t <= Low; t++) Rewarded[t] = net.CreateRewarded(Unit(Rewarded, t));
+        for (int t = High; t <= Low; t++) Video[t] = net.CreateInterstitial(Unit(Video, t));
     }
 
     protected override void OnAppPause(bool paused)
@@ -152,7 +138,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
             ForeGroundedAD = false;
             return;
         }
-        if (appopenHighECPMLoaded || appopenMediumECPMLoaded || appopenLowECPMLoaded)
+        if (AppOpen.LoadedAt.Any(loaded => loaded))
         {
             hideSmallBanner();
             hideMediumBanner();
@@ -170,12 +156,12 @@ public sealed partial class AdmobAdsManager : MediationHandler
     }
 
     /// <summary>Sends a named event to the analytics service when online.</summary>
-    public static void FirebaseEvent(string eventName)
+    public void FirebaseEvent(string eventName)
     {
         try
         {
-            if (GameHost.Current?.System.IsReachable != true) return;
-            GameServices.Running?.Analytics?.LogEvent(eventName);
+            if (!Host.System.IsReachable) return;
+            GameServices.Of(Host).Analytics?.LogEvent(eventName);
             Logging.Log("<color=green>Analytics: Successfully Trigger:</color>  " + eventName);
         }
         catch (Exception e)
@@ -186,137 +172,196 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     public void debugfortest()
     {
-        Logging.Log("High " + SmallBanner_High_Ecpm + "Medium " + SmallBanner_Medium_Ecpm + "Low " + SmallBanner_LowEcpm);
-        Logging.Log("SMHigh " + Check_SM_High_Ecpm + "SMMedium " + Check_SM_Medium_Ecpm + "SMLow " + Check_SM_LowEcpm);
-        Logging.Log("SMHighLoaded " + SM_High_Ecpm_Loaded + "SMMediumLoaded " + SM_Medium_Ecpm_Loaded + "SMLowLoaded " + SM_LowEcpm_Loaded);
+        Logging.Log("High " + SmallBanner.At(High) + "Medium " + SmallBanner.At(Medium) + "Low " + SmallBanner.At(Low));
+        Logging.Log("SMHigh " + Upgrade.At(High) + "SMMedium " + Upgrade.At(Medium) + "SMLow " + Upgrade.At(Low));
+        Logging.Log("SMHighLoaded " + Refresh.At(High) + "SMMediumLoaded " + Refresh.At(Medium) + "SMLowLoaded " + Refresh.At(Low));
     }
 
-    // ---- shared helpers ----
+    /// <summary>Every format's ladder, in the order the inspector lists them.</summary>
+    public IEnumerable<AdLadder> Ladders =>
+        [Interstitial, InterstitialSet2, StaticInterstitial, Video, Rewarded, RewardedInterstitial, AppOpen, SmallBanner, SmallAdaptiveBanner, SmallSmartBanner, MediumBanner];
 
-    /// <summary>The tier whose flag is set (High first), or none.</summary>
-    private static int TierOf(bool high, bool medium, bool low) => high ? High : medium ? Medium : low ? Low : NoTier;
+    private void Reported(AdmobGAEvents e) => GA.GA_Log(e);
 
-    private static void SetTier(int tier, out bool high, out bool medium, out bool low)
+    // ---- interstitials: the three sets and the video, each served by its own format, and which in-game set shows ----
+
+    private InterstitialSet? set1, set2, setStatic;
+    private VideoFormat? videos;
+
+    private InterstitialSet Set1 => set1 ??= InterstitialSet.Set1(this);
+    private InterstitialSet Set2 => set2 ??= InterstitialSet.Set2(this);
+    private InterstitialSet SetStatic => setStatic ??= InterstitialSet.Static(this);
+    private VideoFormat Videos => videos ??= new(this);
+
+    /// <summary>The interstitial sets' ladders: Set1, Set2 and Static.</summary>
+    public AdLadder<InterstitialAd> Interstitial => Set1.Ladder;
+    public AdLadder<InterstitialAd> InterstitialSet2 => Set2.Ladder;
+    public AdLadder<InterstitialAd> StaticInterstitial => SetStatic.Ladder;
+
+    /// <summary>Last readiness of Set1 and Set2: 1 High, 2 Medium, 3 Low, 0 not ready.</summary>
+    public int LoadedInterstitialvalue => Set1.Readiness;
+    public int LoadedInterstitialvalue_Set2 => Set2.Readiness;
+    /// <summary>On a tie between the sets, Set1 shows when set; ties alternate.</summary>
+    public bool firstInerstitial_Set_priority = true;
+
+    public override void LoadInterstitial() => Set1.Load();
+    public override void LoadInterstitial_Set2() => Set2.Load();
+    public override void LoadStaticInterstitial() => SetStatic.Load();
+    public override bool IsInterstitialAdReady() => Set1.IsReady();
+    public override bool IsInterstitial_Set2AdReady() => Set2.IsReady();
+    public override bool IsStaticInterstitialAdReady() => SetStatic.IsReady();
+    public void ShowInterstitial_Set1() => Set1.Show();
+    public override void ShowInterstitial_Set2() => Set2.Show();
+    public override void ShowStaticInterstitial() => SetStatic.Show();
+
+    /// <summary>Shows the better-paying loaded in-game set (ties alternate, Set1 first), or restarts both when neither is ready.</summary>
+    public override void ShowInterstitial()
     {
-        high = tier == High;
-        medium = tier == Medium;
-        low = tier == Low;
-    }
-
-    private static bool IsFlag(int tier, bool high, bool medium, bool low) => tier switch
-    {
-        High => high,
-        Medium => medium,
-        Low => low,
-        _ => false,
-    };
-
-    private static readonly string[] HML = ["H", "M", "L"];
-
-    /// <summary>The value for tier <paramref name="t"/>; anything but High and Medium counts as Low.</summary>
-    private static T ByTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, _ => low };
-
-    /// <summary>The value for tier <paramref name="t"/>, or the type's default when no tier is current.</summary>
-    private static T? AtTier<T>(int t, T high, T medium, T low) => t switch { High => high, Medium => medium, Low => low, _ => default };
-
-    /// <summary>Stores <paramref name="value"/> in tier <paramref name="t"/>'s slot; anything but High and Medium is Low.</summary>
-    private static void SetAtTier<T>(int t, ref T high, ref T medium, ref T low, T value)
-    {
-        if (t == High) high = value;
-        else if (t == Medium) medium = value;
-        else low = value;
-    }
-
-    /// <summary>
-    /// Before a request at High or Medium: the hook that asks for the tier below is armed and the other
-    /// one disarmed, so a failure falls exactly one step.
-    /// </summary>
-    private static void ArmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
-    {
-        if (t == High)
+        if (!isAdmobInitialized || !Switches.IfUseInetstitial || !Switches.IfUseInterinsidegameplay) return;
+        bool both = IsInterstitialAdReady() && IsInterstitial_Set2AdReady();
+        if (both)
         {
-            Hook.Arm(ref medium, askMedium);
-            Hook.Disarm(ref low, askLow);
+            int a = LoadedInterstitialvalue, b = LoadedInterstitialvalue_Set2;
+            if (a < b)
+            {
+                Logging.Log("Set1 " + a + " is showing and  Set2 " + b + " is loaded");
+                if (b == 2) Logging.Log("Set2 M_Ecpm Loaded");
+                else if (b == 3) Logging.Log("Set2 L_Ecpm Loaded");
+                if (a == 1) Logging.Log("Set1 H_Ecpm Showing");
+                else if (a == 2) Logging.Log("Set1 M_Ecpm Showing");
+                Logging.Log("Interstitial Set1 Showing-------------------------");
+                ShowInterstitial_Set1();
+            }
+            else if (a > b)
+            {
+                Logging.Log("Set2 " + b + " is showing and  Set1 " + a + " is loaded");
+                Logging.Log("Interstitial Set2 Showing-------------------------");
+                ShowInterstitial_Set2();
+            }
+            else if (firstInerstitial_Set_priority)
+            {
+                Logging.Log("Set1 " + a + " and  Set2 " + b + " is Have Same Value--- Set1 is older so showing");
+                Logging.Log("Interstitial Set1 Showing-------------------------");
+                ShowInterstitial_Set1();
+                firstInerstitial_Set_priority = false;
+            }
+            else
+            {
+                Logging.Log("Set1 " + a + " and  Set2 " + b + " is Have Same Value--- Set2 is older so showing");
+                Logging.Log("Interstitial Set2 Showing-------------------------");
+                ShowInterstitial_Set2();
+                firstInerstitial_Set_priority = true;
+            }
+            return;
         }
-        else if (t == Medium)
+        if (IsInterstitialAdReady())
         {
-            Hook.Disarm(ref medium, askMedium);
-            Hook.Arm(ref low, askLow);
+            Logging.Log("Set1 " + LoadedInterstitialvalue + " is showing and  Set2 " + LoadedInterstitialvalue_Set2 + " is Not Loaded");
+            Logging.Log("Interstitial Set1 Showing-------------------------");
+            ShowInterstitial_Set1();
         }
-    }
-
-    /// <summary>Before a request at High or Medium: the hook that asks for the tier below is armed (the other is left as it is).</summary>
-    private static void ArmNext<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
-    {
-        if (t == High) Hook.Arm(ref medium, askMedium);
-        else if (t == Medium) Hook.Arm(ref low, askLow);
-    }
-
-    /// <summary>Disarms the hook that would ask for the tier below <paramref name="t"/> (none below Low).</summary>
-    private static void DisarmBelow<TM, TL>(int t, ref TM? medium, ref TL? low, TM askMedium, TL askLow)
-        where TM : Delegate where TL : Delegate
-    {
-        if (t == High) Hook.Disarm(ref medium, askMedium);
-        else if (t == Medium) Hook.Disarm(ref low, askLow);
-    }
-
-    /// <summary>
-    /// After a failed load at <paramref name="t"/>: the tier below becomes current and its hook asks for
-    /// it; a failure at Low starts the format again at High when <paramref name="wrapsAtLow"/>.
-    /// </summary>
-    private static void FallBelow(int t, Action<int> setTier, Action askMedium, Action askLow, bool wrapsAtLow = true)
-    {
-        switch (t)
+        else if (IsInterstitial_Set2AdReady())
         {
-            case High:
-                setTier(Medium);
-                askMedium();
-                break;
-            case Medium:
-                setTier(Low);
-                askLow();
-                break;
-            default:
-                if (wrapsAtLow) setTier(High);
-                break;
+            Logging.Log("Set2 " + LoadedInterstitialvalue_Set2 + " is showing and  Set1 " + LoadedInterstitialvalue + " is Not Loaded");
+            Logging.Log("Interstitial Set2 Showing-------------------------");
+            ShowInterstitial_Set2();
         }
-    }
-
-    /// <summary>Hides every tier's banner that exists, each with its own <paramref name="line"/>.</summary>
-    private static void HideEach(string line, BannerView? high, BannerView? medium, BannerView? low)
-    {
-        foreach (var b in new[] { high, medium, low })
+        else
         {
-            if (b == null) continue;
-            Logging.Log(line);
-            b.Hide();
+            Logging.Log("Interstitial Not loaded-----------Not a Single One--------------");
+            Interstitial.Tier = High;
+            InterstitialSet2.Tier = High;
+            LoadInterstitial();
+            Invoke(nameof(LoadInterstitial_Set2), Set2RetryDelay);
         }
     }
 
-    private void Post(Action work)
+    public AdLadder<InterstitialAd> Video => Videos.Video;
+    public override bool IsVideoAdReady() => Videos.IsVideoAdReady();
+    public override void LoadVideo() => Videos.LoadVideo();
+    public override void ShowVideo() => Videos.ShowVideo();
+
+    // ---- rewarded video and rewarded interstitial ----
+
+    private RewardedFormat? rewardeds;
+    private RewardedFormat Rewardeds => rewardeds ??= new(this);
+    public AdLadder<RewardedAd> Rewarded => Rewardeds.Rewarded;
+    public AdLadder<RewardedInterstitialAd> RewardedInterstitial => Rewardeds.RewardedInterstitial;
+    /// <summary>Rewards paid and duplicate reward notices and closes dropped so far (diagnostics).</summary>
+    public int RewardsPaid => Rewardeds.RewardsPaid;
+    public int DuplicateRewardsDropped => Rewardeds.DuplicateRewardsDropped;
+    public int DuplicateClosesDropped => Rewardeds.DuplicateClosesDropped;
+    public override bool IsRewardedAdReady() => Rewardeds.IsRewardedAdReady();
+    public override bool IsRewardedInterstitialAdReady() => Rewardeds.IsRewardedInterstitialAdReady();
+    public override void LoadRewardedVideo() => Rewardeds.LoadRewardedVideo();
+    public override void LoadRewardedInterstitial() => Rewardeds.LoadRewardedInterstitial();
+    public override void ShowRewardedVideo(RewardUserDelegate callback) => Rewardeds.ShowRewardedVideo(callback);
+    public override void ShowRewardedInterstitialAd(RewardUserDelegate callback) => Rewardeds.ShowRewardedInterstitialAd(callback);
+    /// <summary>A test button's show: the reward only writes a line.</summary>
+    public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(() => Logging.Log("Reward Successfully Given!"));
+    public void DisableLoadingAD() { }
+
+    // ---- app-open ads ----
+
+    private AppOpenFormat? appOpens;
+    private AppOpenFormat AppOpens => appOpens ??= new(this);
+    public AdLadder<AppOpenAd> AppOpen => AppOpens.AppOpen;
+    public bool isShowingAppOpenAd => AppOpens.isShowingAppOpenAd;
+    public override void LoadAppOpenAd() => AppOpens.LoadAppOpenAd();
+    public override void ShowAppOpenAd() => AppOpens.ShowAppOpenAd();
+    public override void SHowBannerAfterAppOpenAd() { }
+
+    // ---- the banners, each served by its own format ----
+
+    private MediumBannerFormat? mediumBanners;
+    private MediumBannerFormat MediumBanners => mediumBanners ??= new(this);
+    public AdLadder<BannerView> MediumBanner => MediumBanners.MediumBanner;
+    public bool MediumBannerShowdOnce => MediumBanners.MediumBannerShowdOnce;
+    public override bool IsMediumBannerReady() => MediumBanners.IsMediumBannerReady();
+    public override void LoadMediumBanner() => MediumBanners.LoadMediumBanner();
+    public override void ShowMediumBanner(AdPosition position) => MediumBanners.ShowMediumBanner(position);
+    public override void HideMediumBannerEvent() => MediumBanners.HideMediumBannerEvent();
+    /// <summary>Throws away a medium rectangle that has been shown and asks for a fresh one at High.</summary>
+    public void DestroyMediumBannerEvent() => MediumBanners.DestroyMediumBannerEvent();
+
+    private SmallKindFormat? adaptive, smart;
+    private SmallKindFormat Adaptive => adaptive ??= SmallKindFormat.Adaptive(this);
+    private SmallKindFormat Smart => smart ??= SmallKindFormat.Smart(this);
+    public AdLadder<BannerView> SmallAdaptiveBanner => Adaptive.Ladder;
+    public AdLadder<BannerView> SmallSmartBanner => Smart.Ladder;
+    public override bool IsSmallAdaptiveBannerReady() => Adaptive.IsLoaded;
+    public override bool IsSmallSmartBannerReady() => Smart.IsLoaded;
+    public override void LoadSmallAdaptiveBanner() => Adaptive.Load();
+    /// <summary>Requests a small smart banner at its current tier.</summary>
+    public void LoadSmallSmartBanner() => Smart.Load();
+    public override void ShowSmallAdaptiveBanner(AdPosition position) => Adaptive.Show(position);
+    public override void ShowSmallSmartBanner(AdPosition position) => Smart.Show(position);
+    public override void HideSmallAdaptiveBannerEvent() => Adaptive.Hide();
+    public override void HideSmallSmartBannerEvent() => Smart.Hide();
+
+    private SmallBannerFormat? smallBanners;
+    private SmallBannerFormat SmallBanners => smallBanners ??= new(this);
+    public AdLadder<BannerView> SmallBanner => SmallBanners.SmallBanner;
+    public AdLadder Refresh => SmallBanners.Refresh;
+    public AdLadder Upgrade => SmallBanners.Upgrade;
+    public bool isSmallBannerLoaded => SmallBanners.isSmallBannerLoaded;
+    public override bool IsSmallBannerReady() => SmallBanners.IsSmallBannerReady();
+    public override void LoadSmallBanner() => SmallBanners.LoadSmallBanner();
+    public override void ShowSmallBanner(AdPosition position) => SmallBanners.ShowSmallBanner(position);
+    public override void HideSmallBannerEvent() => SmallBanners.HideSmallBannerEvent();
+    /// <summary>While a Medium or Low banner is in place, asks again for a better tier; with none in place, starts over at High.</summary>
+    public void CheckAndLoadSmallBanner() => SmallBanners.CheckAndLoadSmallBanner();
+
+    private string Unit<TAd>(AdLadder<TAd> ladder, int t) where TAd : class => ladder.Unit(ADMOB_ID, t);
+
+    internal void Post(Action work)
     {
         if (Network != null) Network.MainThread.Post(work);
         else work();
     }
 
-    private StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
-    private int GetInt(string key) => Prefs?.GetInt(key) ?? 0;
-    private void SetInt(string key, int value) => Prefs?.SetInt(key, value);
+    private ZEP_AdIDs Switches => ZEP_AdIDs.Of(Host);
+    private AdmobGA_Helper GA => AdmobGA_Helper.Of(Host);
 
-    static AdmobAdsManager() => RunState.Register(typeof(AdmobAdsManager), ResetToStart);
-
-    /// <summary>Puts every process-wide ad member back to its start value (a new run; tests).</summary>
-    public static void ResetToStart()
-    {
-        ResetFacadeState();
-        Instance = null;
-        ResetInterstitialStatics();
-        ResetRewardedStatics();
-        ResetVideoStatics();
-        ResetAppOpenStatics();
-        ResetBannerStatics();
-        MainThreadGuard.Reset();
-    }
+    internal StoredSettings? Prefs => Owner?.Scene.Host.Settings ?? GameHost.Current?.Settings;
 }

@@ -62,6 +62,10 @@ public sealed class AdmobId
         return r;
     }
 
+    /// <summary>The unit of <paramref name="tier"/> among the fields whose names begin with <paramref name="stem"/> ("" when there is none).</summary>
+    public string Unit(string stem, int tier) =>
+        FieldNames.FirstOrDefault(f => f.StartsWith(stem, StringComparison.Ordinal) && TierOfField("_" + f[stem.Length..]) == tier) is { } field ? Get(field) ?? "" : "";
+
     /// <summary>The price tier a field serves (0 High, 1 Medium, 2 Low), or -1 for the app id.</summary>
     public static int TierOfField(string field)
     {

@@ -1,30 +1,5 @@
 namespace DustCommando.Game.Ads;
 
-// Each fallback hook has its own named type: a list of no-argument callbacks that request the next tier.
-public delegate void MediumECPM();
-public delegate void LowECPM();
-public delegate void MediumECPM_Set2();
-public delegate void LowECPM_Set2();
-public delegate void MediumECPMStatic();
-public delegate void LowECPMStatic();
-public delegate void VideoMediumECPM();
-public delegate void VideoLowECPM();
-public delegate void RewardVideoMediumEcpm();
-public delegate void RewardVideoLowEcpm();
-public delegate void RewardInterstitialMediumEcpm();
-public delegate void RewardInterstitialLowEcpm();
-public delegate void AppOpenMediumECPM();
-public delegate void AppOpenLowECPM();
-public delegate void SmallBannerMediumEcpm();
-public delegate void SmallBannerLowECPM();
-public delegate void CheckSMMediumEcpm();
-public delegate void SmallAdaptiveBannerMediumECPM();
-public delegate void SmallAdaptiveBannerLowECPM();
-public delegate void SmallSmartBannerMediumECPM();
-public delegate void SmallSmartBannerLowECPM();
-public delegate void MediumBannerMediumECPM();
-public delegate void MediumBannerLowECPM();
-
 /// <summary>
 /// Arming, disarming and firing fallback hooks. A change replaces the hook's list with a
 /// compare-and-swap, retried until no other change came in between.

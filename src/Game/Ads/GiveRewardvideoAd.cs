@@ -26,7 +26,7 @@ public sealed class GiveRewardvideoAd : Component
 
     private StoredSettings? Prefs => Host.Settings;
     private int Get(string key) => Prefs?.GetInt(key) ?? 0;
-    private static AdmobAdsManager? Ads => AdmobAdsManager.Instance;
+    private AdmobAdsManager? Ads => AdmobAdsManager.Of(Host);
     private SceneObject? ButtonObject => RewardButton?.Owner;
     private SceneObject? CounterObject => LoadingCounterText?.Owner;
 
@@ -121,7 +121,7 @@ public sealed class GiveRewardvideoAd : Component
         NewReward?.SetActive(false);
         CounterObject?.SetActive(false);
         loadCircle?.SetActive(false);
-        if (Ads != null && ZEP_AdIDs.IfUseMRecinsidegameplay) Ads.ShowMediumBanner(AdPosition.BottomLeft);
+        if (Ads != null && ZEP_AdIDs.Of(Host).IfUseMRecinsidegameplay) Ads.ShowMediumBanner(AdPosition.BottomLeft);
         yield return new WaitRealSeconds(0.5f);
     }
 
@@ -130,7 +130,7 @@ public sealed class GiveRewardvideoAd : Component
         LoadingPanel?.SetActive(false);
         CounterObject?.SetActive(false);
         loadCircle?.SetActive(false);
-        if (Ads != null && ZEP_AdIDs.IfUseMRecinsidegameplay) Ads.ShowMediumBanner(AdPosition.BottomLeft);
+        if (Ads != null && ZEP_AdIDs.Of(Host).IfUseMRecinsidegameplay) Ads.ShowMediumBanner(AdPosition.BottomLeft);
         yield return new WaitRealSeconds(0.5f);
     }
 

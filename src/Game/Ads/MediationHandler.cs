@@ -13,41 +13,18 @@ public enum AdLoadingStatus
 
 /// <summary>
 /// The game's one door to advertising. Screens call these operations; the ad manager behind it
-/// decides how. Loading states are process-wide and belong to the ad manager alone.
+/// decides how. Loading states belong to the ad manager alone, one manager per host.
 /// </summary>
 public abstract class MediationHandler : Component
 {
     /// <summary>The reward callback a caller hands to a rewarded show.</summary>
     public delegate void RewardUserDelegate();
 
-    static MediationHandler() => RunState.Register(typeof(MediationHandler), ResetFacadeState);
-
     /// <summary>The last reward callback passed to a rewarded show; called when the reward is due.</summary>
-    public static RewardUserDelegate? NotifyReward;
+    public RewardUserDelegate? NotifyReward;
 
-    private static AdLoadingStatus iAd, iAdSet2, iAdStatic, smallBanner, smallAdaptiveBanner, smallSmartBanner,
-        mediumBanner, vAd, rAd, riAd, aoAd;
-
-    // The states are main-thread data; every write passes the thread check so a handler that skipped the
-    // main-thread queue shows up in the check's count instead of racing silently.
-    public static AdLoadingStatus iAdStatus { get => iAd; set { MainThreadGuard.Touch(); iAd = value; } }
-    public static AdLoadingStatus iAdSet2Status { get => iAdSet2; set { MainThreadGuard.Touch(); iAdSet2 = value; } }
-    public static AdLoadingStatus iAdStatusStatic { get => iAdStatic; set { MainThreadGuard.Touch(); iAdStatic = value; } }
-    public static AdLoadingStatus smallBannerStatus { get => smallBanner; set { MainThreadGuard.Touch(); smallBanner = value; } }
-    public static AdLoadingStatus smallAdaptiveBannerStatus { get => smallAdaptiveBanner; set { MainThreadGuard.Touch(); smallAdaptiveBanner = value; } }
-    public static AdLoadingStatus smallSmartBannerStatus { get => smallSmartBanner; set { MainThreadGuard.Touch(); smallSmartBanner = value; } }
-    public static AdLoadingStatus mediumBannerStatus { get => mediumBanner; set { MainThreadGuard.Touch(); mediumBanner = value; } }
-    public static AdLoadingStatus vAdStatus { get => vAd; set { MainThreadGuard.Touch(); vAd = value; } }
-    public static AdLoadingStatus rAdStatus { get => rAd; set { MainThreadGuard.Touch(); rAd = value; } }
-    public static AdLoadingStatus riAdStatus { get => riAd; set { MainThreadGuard.Touch(); riAd = value; } }
-    public static AdLoadingStatus aoAdStatus { get => aoAd; set { MainThreadGuard.Touch(); aoAd = value; } }
-
-    /// <summary>Puts the loading states and the reward slot back to their start values (a new run; tests).</summary>
-    protected static void ResetFacadeState()
-    {
-        iAd = iAdSet2 = iAdStatic = smallBanner = smallAdaptiveBanner = smallSmartBanner = mediumBanner = vAd = rAd = riAd = aoAd = AdLoadingStatus.NotLoaded;
-        NotifyReward = null;
-    }
+    /// <summary>Counts writes to the loading states made off the main thread.</summary>
+    public MainThreadGuard MainThreadGuard { get; } = new();
 
     public abstract bool IsRewardedAdReady();
     public abstract bool IsRewardedInterstitialAdReady();
@@ -106,26 +83,18 @@ public abstract class MediationHandler : Component
 /// Counts writes to ad state made off the main thread. The ad manager names its thread when it is
 /// created; a count above zero means some handler skipped the main-thread queue.
 /// </summary>
-public static class MainThreadGuard
+public sealed class MainThreadGuard
 {
-    private static int mainThreadId, violations;
-
-    static MainThreadGuard() => RunState.Register(typeof(MainThreadGuard), Reset);
+    private int mainThreadId, violations;
 
     /// <summary>The managed id of the thread that owns ad state (0 before the manager exists).</summary>
-    public static int MainThreadId { get => mainThreadId; set => mainThreadId = value; }
-    public static int Violations => Volatile.Read(ref violations);
+    public int MainThreadId { get => Volatile.Read(ref mainThreadId); set => Volatile.Write(ref mainThreadId, value); }
+    public int Violations => Volatile.Read(ref violations);
 
     /// <summary>Notes a write; counts it when it happens off the main thread.</summary>
-    public static void Touch()
+    public void Touch()
     {
-        int main = mainThreadId;
+        int main = MainThreadId;
         if (main != 0 && Environment.CurrentManagedThreadId != main) Interlocked.Increment(ref violations);
-    }
-
-    public static void Reset()
-    {
-        mainThreadId = 0;
-        violations = 0;
     }
 }

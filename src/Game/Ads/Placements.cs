@@ -24,7 +24,7 @@ public sealed class new_AD_Call : Component
     public List<string> All_Coin = new();
     public bool Rew_AD;
 
-    private static AdmobAdsManager? Ads => AdmobAdsManager.Instance;
+    private AdmobAdsManager? Ads => AdmobAdsManager.Of(Host);
 
     protected override void OnEnabled()
     {
@@ -104,23 +104,23 @@ public sealed class Load_Reward : Component
             Finish();
             return;
         }
-        AdmobAdsManager.Instance?.LoadInterstitial();
+        AdmobAdsManager.Of(Host)?.LoadInterstitial();
         Invoke(nameof(ShowInterstitialStep), InterstitialAt);
         Invoke(nameof(ShowRectangleStep), RectangleAt);
         Invoke(nameof(FinishStep), tIme);
     }
 
-    private void ShowInterstitialStep() => AdmobAdsManager.Instance?.ShowInterstitial();
+    private void ShowInterstitialStep() => AdmobAdsManager.Of(Host)?.ShowInterstitial();
 
     private void ShowRectangleStep()
     {
-        AdmobAdsManager.Instance?.ShowMediumBanner(AdPosition.BottomLeft);
+        AdmobAdsManager.Of(Host)?.ShowMediumBanner(AdPosition.BottomLeft);
         AD = true;
     }
 
     private void FinishStep()
     {
-        if (AD) AdmobAdsManager.Instance?.HideMediumBannerEvent();
+        if (AD) AdmobAdsManager.Of(Host)?.HideMediumBannerEvent();
         Finish();
     }
 
@@ -138,50 +138,56 @@ public sealed class Gameplay_MB : Component
 {
     public const float ReshowDelay = 6f;
 
-    static Gameplay_MB() => RunState.Register(typeof(Gameplay_MB), static () => dsty_MRban = 0);
+    /// <summary>What every refresher of one run shares.</summary>
+    public sealed class Shared
+    {
+        /// <summary>Activation counter: 0, 1, 2, 0, ...</summary>
+        public int dsty_MRban;
+    }
 
-    /// <summary>Activation counter shared by every instance: 0, 1, 2, 0, ...</summary>
-    public static int dsty_MRban;
+    /// <summary>The refreshers' shared state in <paramref name="host"/>'s run.</summary>
+    public static Shared Of(GameHost host) => host.Services.Get<Shared>();
     /// <summary>The counter as this activation found it.</summary>
     public int val;
 
     protected override void OnEnabled()
     {
         Logging.Log(".....Notification_Enable.....");
-        val = dsty_MRban;
+        var shared = Of(Host);
+        val = shared.dsty_MRban;
         if (val == 0)
         {
             Logging.Log(".....Notification_0000.....");
             Logging.Log(".....Notification_Before.....");
             Btn_Next();
-            dsty_MRban = 1;
+            shared.dsty_MRban = 1;
             Logging.Log(".....Notification_After.....");
         }
         else if (val == 1)
         {
             Logging.Log(".....Notification_1111.....");
-            dsty_MRban = 2;
+            shared.dsty_MRban = 2;
         }
         else if (val == 2)
         {
             Logging.Log(".....Notification_2222.....");
-            dsty_MRban = 0;
+            shared.dsty_MRban = 0;
         }
     }
 
     private void Btn_Next()
     {
         Logging.Log(".....Notification_Destroy.....");
-        AdmobAdsManager.Instance?.DestroyMediumBannerEvent();
-        AdmobAdsManager.Instance?.CheckAndLoadSmallBanner();
+        AdmobAdsManager.Of(Host)?.DestroyMediumBannerEvent();
+        AdmobAdsManager.Of(Host)?.CheckAndLoadSmallBanner();
         Logging.Log(".....Notification_Call.....");
         Invoke(nameof(callMRb), ReshowDelay);
     }
 
     private void callMRb()
     {
-        AdmobAdsManager.Instance?.hideSmallBanner();
-        AdmobAdsManager.Instance?.ShowSmallBanner(AdPosition.Top);
+        AdmobAdsManager.Of(Host)?.hideSmallBanner();
+        AdmobAdsManager.Of(Host)?.ShowSmallBanner(AdPosition.Top);
         Logging.Log(".....Notification_Done.....");
     }
 }
@@ -189,8 +195,8 @@ public sealed class Gameplay_MB : Component
 /// <summary>Shows the medium rectangle while its object is active.</summary>
 public sealed class MediumBannerHandler : Component
 {
-    protected override void OnEnabled() => AdmobAdsManager.Instance?.ShowMediumBanner(AdPosition.BottomLeft);
-    protected override void OnDisabled() => AdmobAdsManager.Instance?.HideMediumBannerEvent();
+    protected override void OnEnabled() => AdmobAdsManager.Of(Host)?.ShowMediumBanner(AdPosition.BottomLeft);
+    protected override void OnDisabled() => AdmobAdsManager.Of(Host)?.HideMediumBannerEvent();
 }
 
 /// <summary>On activation: a rewarded interstitial (when <see cref="vid_ad"/>) or an interstitial.</summary>
@@ -200,7 +206,7 @@ public sealed class video_ad_caller : Component
 
     protected override void OnEnabled()
     {
-        var ads = AdmobAdsManager.Instance;
+        var ads = AdmobAdsManager.Of(Host);
         if (ads == null) return;
         if (vid_ad) ads.showRewardedVideoAd(static () => { });
         else ads.ShowInterstitial();

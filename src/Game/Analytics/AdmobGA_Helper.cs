@@ -6,15 +6,16 @@ namespace DustCommando.Game.Analytics;
 /// The single place every ad step is named. Reporting stays on the device: the two offline show
 /// events write a line, every other value has no visible effect.
 /// </summary>
-public static class AdmobGA_Helper
+public sealed class AdmobGA_Helper
 {
-    static AdmobGA_Helper() => RunState.Register(typeof(AdmobGA_Helper), static () => Reported = null);
+    /// <summary>The reporting of <paramref name="host"/>'s run.</summary>
+    public static AdmobGA_Helper Of(GameHost host) => host.Services.Get<AdmobGA_Helper>();
 
     /// <summary>Raised for every value reported, valid or not; diagnostics and tests listen here (a new run starts with none).</summary>
-    public static event Action<AdmobGAEvents>? Reported;
+    public event Action<AdmobGAEvents>? Reported;
 
     /// <summary>Reports one ad event. Not gated by any switch, connectivity or initialisation.</summary>
-    public static void GA_Log(AdmobGAEvents log)
+    public void GA_Log(AdmobGAEvents log)
     {
         Reported?.Invoke(log);
         switch (log)

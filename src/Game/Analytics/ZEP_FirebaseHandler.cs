@@ -13,10 +13,8 @@ public sealed class ZEP_FirebaseHandler : Component
 {
     public const float InitDelay = 3f;
 
-    static ZEP_FirebaseHandler() => RunState.Register(typeof(ZEP_FirebaseHandler), static () => Instance = null);
-
-    /// <summary>The handler created most recently.</summary>
-    public static ZEP_FirebaseHandler? Instance;
+    /// <summary>The handler created most recently on <paramref name="host"/>, or null before one is made.</summary>
+    public static ZEP_FirebaseHandler? Of(GameHost host) => host.Services.Find<ZEP_FirebaseHandler>();
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool firebaseInitialized;
@@ -25,7 +23,7 @@ public sealed class ZEP_FirebaseHandler : Component
 
     private Task<DependencyStatus>? check;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Host.Services.Set(this);
 
     protected override void OnStarted() => initializeFB();
 
@@ -82,9 +80,8 @@ public sealed class ZEP_FirebaseHandler : Component
 /// <summary>Checks once that the analytics service can run and records the answer.</summary>
 public sealed class FirebaseInit : Component
 {
-    static FirebaseInit() => RunState.Register(typeof(FirebaseInit), static () => isFirebaseInitlized = false);
-
-    public static volatile bool isFirebaseInitlized;
+    /// <summary>The check answered that the service can run (written on the worker thread the check completes on).</summary>
+    public volatile bool isFirebaseInitlized;
 
     /// <summary>The service; the running game's when not set.</summary>
     public IAnalyticsService? Service;

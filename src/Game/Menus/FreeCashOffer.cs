@@ -24,7 +24,7 @@ public sealed class FreeCashOffer : Component
     public void Watch()
     {
         if (buttonSound != null) GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
-        var ads = AdmobAdsManager.Instance;
+        var ads = AdmobAdsManager.Of(Host);
         var saved = Host.Settings;
         if (ads == null || saved == null || !Host.System.IsReachable)
         {
@@ -33,7 +33,7 @@ public sealed class FreeCashOffer : Component
         }
         saved.SetInt(Keys.LoadReward, 0);
         ads.ShowRewardedVideo(Rewarded);
-        if (saved.GetInt(Keys.LoadReward) == 1) AdPacing.NoteRewardedVideo(Time.RealTimeSinceStartup);
+        if (saved.GetInt(Keys.LoadReward) == 1) AdPacing.Of(Host).NoteRewardedVideo(Time.RealTimeSinceStartup);
         else
         {
             Say(NoVideoText);
@@ -45,7 +45,8 @@ public sealed class FreeCashOffer : Component
     private void Rewarded()
     {
         Reward.give_reward();
-        AdPacing.NoteRewardedVideo(Reward.Owner.Scene.Host.Clock.RealTimeSinceStartup);
+        var host = Reward.Owner.Scene.Host;
+        AdPacing.Of(host).NoteRewardedVideo(host.Clock.RealTimeSinceStartup);
         if (!IsDestroyed) Say(PaidText);
     }
 

@@ -148,7 +148,7 @@ public sealed class MainMenu : Component
             modeButtons[index].GetChild(2).SetActive(true);
             Play_Btn.SetActive(true);
             LaunchMission.SetActive(true);
-            if (ZEP_FirebaseHandler.Instance is { IsDestroyed: false } analytics) analytics.Analytics_ProgressionEvent_Mode("Mode", index + 1);
+            if (ZEP_FirebaseHandler.Of(Host) is { IsDestroyed: false } analytics) analytics.Analytics_ProgressionEvent_Mode("Mode", index + 1);
         }
         else
         {

@@ -23,7 +23,7 @@ public sealed class MissionAdBreak : Component
     protected override void OnEnabled()
     {
         double now = Time.RealTimeSinceStartup;
-        if (AdBreak != null && AdPacing.TakeMissionBreak(now))
+        if (AdBreak != null && AdPacing.Of(Host).TakeMissionBreak(now))
         {
             closeAt = now + Seconds + Grace;
             AdBreak.SetActive(true);
@@ -58,7 +58,7 @@ public sealed class WaitForFullScreenAd : Component
 
     private void MoveOnWhenClear()
     {
-        if (Constantss.isAdPlaying) return;
+        if (Constantss.Of(Host).isAdPlaying) return;
         Owner.SetActive(false);
         Next.SetActive(true);
     }

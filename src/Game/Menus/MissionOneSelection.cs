@@ -94,7 +94,7 @@ public sealed class MissionOneSelection : Component
         loading.SetActive(true);
         GlobalScripts.Of(Host).CurrLevelIndex = index;
         // the analytics events are offered to the screens; the mission choice is the one worth counting
-        if (ZEP_FirebaseHandler.Instance is { IsDestroyed: false } analytics)
+        if (ZEP_FirebaseHandler.Of(Host) is { IsDestroyed: false } analytics)
             analytics.Analytics_ProgressionEvent_Level(Progress.SelectedMode(Host.Settings!), index);
     }
 

@@ -433,7 +433,7 @@ public sealed class GameDialogs : Component
 
     private void HideBanners()
     {
-        var ads = Ads.AdmobAdsManager.Instance;
+        var ads = Ads.AdmobAdsManager.Of(Host);
         if (ads == null) return;
         ads.hideSmallBanner();
         ads.hideMediumBanner();
@@ -492,7 +492,7 @@ public sealed class MissionEndBreak : Component
 
     protected override void OnEnabled()
     {
-        if (Ads.AdmobAdsManager.Instance == null || !AdPacing.TakeMissionEndBreak(Time.RealTimeSinceStartup)) return;
+        if (Ads.AdmobAdsManager.Of(Host) == null || !AdPacing.Of(Host).TakeMissionEndBreak(Time.RealTimeSinceStartup)) return;
         StartRoutine(nameof(ShowAd), ShowAd());
     }
 
@@ -501,12 +501,12 @@ public sealed class MissionEndBreak : Component
         yield return new WaitRealSeconds(Delay);
         // the dialog asked for one as it opened; it may still be on its way
         for (float waited = 0; waited < WaitForLoad && !Ready(); waited += 0.1f) yield return new WaitRealSeconds(0.1f);
-        if (Ready()) Ads.AdmobAdsManager.Instance?.ShowInterstitial();
+        if (Ready()) Ads.AdmobAdsManager.Of(Host)?.ShowInterstitial();
     }
 
-    private static bool Ready()
+    private bool Ready()
     {
-        var ads = Ads.AdmobAdsManager.Instance;
+        var ads = Ads.AdmobAdsManager.Of(Host);
         return ads != null && (ads.IsInterstitialAdReady() || ads.IsInterstitial_Set2AdReady());
     }
 }

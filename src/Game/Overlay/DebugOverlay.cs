@@ -134,7 +134,7 @@ public sealed class DebugOverlay : Component
         Lines.Add("Pacing: " + AdLayerReport.PacingVerdict(Host));
 
         AdRows.Clear();
-        AdRows.AddRange(AdLayerReport.Formats());
+        AdRows.AddRange(AdLayerReport.Formats(Host));
     }
 
     private static string Kb(long bytes) => bytes < 1024

@@ -36,18 +36,13 @@ public sealed class GlobalScripts
 }
 
 /// <summary>Run-wide advertising flags.</summary>
-public static class Constantss
+public sealed class Constantss
 {
-    static Constantss() => RunState.Register(typeof(Constantss), ResetToStart);
+    /// <summary>The values of <paramref name="host"/>'s run.</summary>
+    public static Constantss Of(GameHost host) => host.Services.Get<Constantss>();
 
     /// <summary>Remote advertising switch: while it equals "0" video, rewarded, rewarded-interstitial and app-open loads are refused.</summary>
-    public static string adsRemoteConfigStatus = "1";
+    public string adsRemoteConfigStatus = "1";
     /// <summary>A full-screen ad (interstitial or video interstitial) is open.</summary>
-    public static bool isAdPlaying;
-
-    public static void ResetToStart()
-    {
-        adsRemoteConfigStatus = "1";
-        isAdPlaying = false;
-    }
+    public bool isAdPlaying;
 }

@@ -77,7 +77,7 @@ public sealed class SaveNoticeTests : IDisposable
         using var app = Start($"0.2 click {Where("PlayWithoutSaving")}\n30 quit", scene == null ? [] : ["--scene", scene]);
         app.Run();
         Assert.False(app.Host.Settings!.SavesToDisk);
-        var ads = Game.Ads.AdmobAdsManager.Instance;
+        var ads = Game.Ads.AdmobAdsManager.Of(app.Host);
         Assert.True(ads is { IsDestroyed: false }, "no ad manager after playing on without saving");
         Assert.True(ads!.IsRewardedAdReady(), "no rewarded video loaded");
     }

@@ -7,11 +7,14 @@ namespace DustCommando.Game.Tests.Ads;
 
 public class AdPacingTests
 {
-    public AdPacingTests() => RunState.ResetToStart();
+    private readonly Constantss run = new();
+    private readonly AdPacing pacing;
+
+    public AdPacingTests() => pacing = new AdPacing(run);
 
     /// <summary>Mission starts at these real times; which of them get an ad break.</summary>
-    private static string Breaks(params double[] starts) =>
-        string.Concat(starts.Select(t => AdPacing.TakeMissionBreak(t) ? "A" : "-"));
+    private string Breaks(params double[] starts) =>
+        string.Concat(starts.Select(t => pacing.TakeMissionBreak(t) ? "A" : "-"));
 
     [Fact]
     public void Never_on_the_first_start_and_at_most_every_second_start_with_time_between()
@@ -24,7 +27,7 @@ public class AdPacingTests
     public void No_break_within_a_minute_after_a_rewarded_video()
     {
         Assert.Equal("-", Breaks(10));
-        AdPacing.NoteRewardedVideo(170);
+        pacing.NoteRewardedVideo(170);
         Assert.Equal("-", Breaks(200));
         Assert.Equal("A", Breaks(231));
     }
@@ -36,17 +39,17 @@ public class AdPacingTests
     public void The_quiet_after_a_rewarded_video_lasts_a_full_minute(double after, bool breaks)
     {
         Assert.Equal("-", Breaks(10));
-        AdPacing.NoteRewardedVideo(300);
-        Assert.Equal(breaks, AdPacing.MayBreak(300 + after));
+        pacing.NoteRewardedVideo(300);
+        Assert.Equal(breaks, pacing.MayBreak(300 + after));
     }
 
     [Fact]
     public void No_break_over_another_full_screen_ad()
     {
         Assert.Equal("-", Breaks(10));
-        Constantss.isAdPlaying = true;
+        run.isAdPlaying = true;
         Assert.Equal("-", Breaks(400));
-        Constantss.isAdPlaying = false;
+        run.isAdPlaying = false;
         Assert.Equal("A", Breaks(410));
     }
 }

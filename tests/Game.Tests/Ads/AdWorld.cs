@@ -47,7 +47,7 @@ public sealed class ScriptedFill : IAdFill
 /// <summary>
 /// A small world for ad tests: a host on a manual clock, the simulated network with scripted fill and
 /// its presenter, a start scene (build index 0) and a menu scene (index 1) that carries the ad manager.
-/// All class-wide ad state is reset when the world is made.
+/// Its host is a fresh ad run.
 /// </summary>
 public sealed class AdWorld : IDisposable
 {
@@ -94,7 +94,7 @@ public sealed class AdWorld : IDisposable
         Fill = new ScriptedFill();
         Network = AdsSetup.InstallNetwork(Host, Config, Fill);
         onReport = e => { lock (reported) reported.Add(e); };
-        AdmobGA_Helper.Reported += onReport;
+        AdmobGA_Helper.Of(Host).Reported += onReport;
         Host.Scenes.Register("Start", _ => { });
         Host.Scenes.Register("MainMenu", s =>
         {
@@ -171,7 +171,7 @@ public sealed class AdWorld : IDisposable
 
     public void Dispose()
     {
-        AdmobGA_Helper.Reported -= onReport;
+        AdmobGA_Helper.Of(Host).Reported -= onReport;
         Network.Dispose();
         Host.Dispose();
     }

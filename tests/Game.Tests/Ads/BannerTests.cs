@@ -24,12 +24,12 @@ public class BannerTests
         w.Fill.EmptyOnce(Unit.Banner);
         w.Started();
         Assert.Equal([Unit.BannerH, Unit.BannerM, Unit.BannerL], w.Network.Requests.Where(r => r.Contains("/banner/")).ToArray());
-        Assert.NotNull(w.Ads.SmallBanner_High_ECPM);
-        Assert.NotNull(w.Ads.SmallBanner_Medium_ECPM);
-        Assert.NotNull(w.Ads.SmallBanner_Low_ECPM);
-        Assert.Equal(AdLoadingStatus.NoInventory, MediationHandler.smallBannerStatus);
-        Assert.False(AdmobAdsManager.isSmallBannerLoaded);
-        Assert.True(AdmobAdsManager.SmallBanner_High_Ecpm);
+        Assert.NotNull(w.Ads.SmallBanner[AdLadder.High]);
+        Assert.NotNull(w.Ads.SmallBanner[AdLadder.Medium]);
+        Assert.NotNull(w.Ads.SmallBanner[AdLadder.Low]);
+        Assert.Equal(AdLoadingStatus.NoInventory, w.Ads.SmallBanner.Status);
+        Assert.False(w.Ads.isSmallBannerLoaded);
+        Assert.True(w.Ads.SmallBanner.At(AdLadder.High));
         Assert.Contains("mmmmmmmmmmmmmmmIiiiiiiiiiiii", w.Host.Log.Lines);
         Assert.Contains("smallBanner:_M_Ecpm_Failed _to_load", w.Host.Log.Lines);
     }
@@ -40,17 +40,17 @@ public class BannerTests
         using var w = new AdWorld();
         w.Fill.Answer(Unit.BannerH, false).Answer(Unit.BannerM, true, false);
         w.Started();
-        Assert.True(AdmobAdsManager.SM_Medium_Ecpm_Loaded);
+        Assert.True(w.Ads.Refresh.At(AdLadder.Medium));
         w.Ads.ShowSmallBanner(AdPosition.Top);
-        var banner = w.Ads.SmallBanner_Medium_ECPM!;
+        var banner = w.Ads.SmallBanner[AdLadder.Medium]!;
         w.Mark();
         w.Wait(31f);
         w.Settle();
         Assert.Equal([Unit.BannerM], w.Requests.Where(r => r.Contains("/banner/")).ToArray());
         Assert.Contains("Refreash Failled M_Ecpm", w.Log);
-        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.smallBannerStatus);
-        Assert.True(AdmobAdsManager.SmallBanner_Medium_Ecpm);
-        Assert.True(AdmobAdsManager.isSmallBannerLoaded);
+        Assert.Equal(AdLoadingStatus.Loaded, w.Ads.SmallBanner.Status);
+        Assert.True(w.Ads.SmallBanner.At(AdLadder.Medium));
+        Assert.True(w.Ads.isSmallBannerLoaded);
         Assert.True(banner.IsVisible && banner.HasCreative);
     }
 
@@ -60,13 +60,13 @@ public class BannerTests
         using var w = new AdWorld();
         w.Fill.Answer(Unit.BannerH, false, false).Answer(Unit.BannerM, false, false);
         w.Started();
-        Assert.True(AdmobAdsManager.SM_LowEcpm_Loaded);
+        Assert.True(w.Ads.Refresh.At(AdLadder.Low));
         w.Ads.ShowSmallBanner(AdPosition.Top);
-        var low = w.Ads.SmallBanner_Low_ECPM!;
+        var low = w.Ads.SmallBanner[AdLadder.Low]!;
         w.Mark();
         w.Ads.CheckAndLoadSmallBanner();
-        Assert.Equal(1, Hook.Count(AdmobAdsManager.SM_MediumECPM));
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.smallBannerStatus);
+        Assert.Equal(1, Hook.Count(w.Ads.Upgrade.MediumHook));
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.SmallBanner.Status);
         w.Settle();
         Assert.Equal([Unit.BannerH, Unit.BannerM], w.Requests.Where(r => r.Contains("/banner/")).ToArray());
         Assert.Equal(
@@ -75,8 +75,8 @@ public class BannerTests
             "SM at Low_Ecpm__Now Sending Request to H_Ecpm", "CC   LoadRequest_M_Ecpm", "CC   smallBanner:NoInventory_M_Ecpm :: ",
             "smallBanner:_M_Ecpm_Failed _to_load",
         ], w.Log.ToArray());
-        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.smallBannerStatus);
-        Assert.True(AdmobAdsManager.Check_SM_High_Ecpm && !AdmobAdsManager.Check_SM_Medium_Ecpm);
+        Assert.Equal(AdLoadingStatus.Loaded, w.Ads.SmallBanner.Status);
+        Assert.True(w.Ads.Upgrade.At(AdLadder.High) && !w.Ads.Upgrade.At(AdLadder.Medium));
         Assert.True(low.IsVisible && low.HasCreative);
     }
 
@@ -89,12 +89,12 @@ public class BannerTests
         w.Ads.ShowSmallBanner(AdPosition.Top);
         w.Ads.CheckAndLoadSmallBanner();
         w.Settle();
-        Assert.True(AdmobAdsManager.SmallBanner_High_Ecpm && AdmobAdsManager.SM_High_Ecpm_Loaded);
+        Assert.True(w.Ads.SmallBanner.At(AdLadder.High) && w.Ads.Refresh.At(AdLadder.High));
         Assert.Contains("New smallBanner:Loaded_H_Ecpm", w.Host.Log.Lines);
         w.Ads.hideSmallBanner();
         w.Ads.ShowSmallBanner(AdPosition.Top);
-        Assert.True(w.Ads.SmallBanner_High_ECPM!.IsVisible);
-        Assert.False(w.Ads.SmallBanner_Low_ECPM!.IsVisible);
+        Assert.True(w.Ads.SmallBanner[AdLadder.High]!.IsVisible);
+        Assert.False(w.Ads.SmallBanner[AdLadder.Low]!.IsVisible);
 
         w.Mark();
         w.Ads.CheckAndLoadSmallBanner();
@@ -115,8 +115,8 @@ public class BannerTests
             "Error Banner is not Loaded,, resending all banner request", "QZ >> Admob:smallBanner:Destroy Medium",
             "QZ >> Admob:smallBanner:Destroy Low", "QZ >> Admob:smallBanner:LoadRequest_H_Ecpm",
         ], w.Log.ToArray());
-        Assert.Null(w.Ads.SmallBanner_Medium_ECPM);
-        Assert.Null(w.Ads.SmallBanner_Low_ECPM);
+        Assert.Null(w.Ads.SmallBanner[AdLadder.Medium]);
+        Assert.Null(w.Ads.SmallBanner[AdLadder.Low]);
     }
 
     [Fact]
@@ -132,20 +132,20 @@ public class BannerTests
     public void A_rectangle_never_shown_survives_renewal_one_shown_is_renewed_at_High_at_once()
     {
         using var w = new AdWorld().Started();
-        var first = w.Ads.MediumBannerHighEcpm!;
+        var first = w.Ads.MediumBanner[AdLadder.High]!;
         w.Mark();
         w.Ads.DestroyMediumBannerEvent();
         Assert.Empty(w.Log);
         Assert.False(first.IsDestroyed);
 
         w.Ads.ShowMediumBanner(AdPosition.BottomLeft);
-        Assert.True(AdmobAdsManager.MediumBannerShowdOnce);
+        Assert.True(w.Ads.MediumBannerShowdOnce);
         w.Ads.DestroyMediumBannerEvent();
         Assert.True(first.IsDestroyed);
         Assert.Contains("QZ >> Admob:mediumBanner:Distroy", w.Log);
         Assert.Equal([Unit.MrecH], w.Requests);
-        Assert.False(AdmobAdsManager.MediumBannerShowdOnce);
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.mediumBannerStatus);
+        Assert.False(w.Ads.MediumBannerShowdOnce);
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.MediumBanner.Status);
     }
 
     [Fact]
@@ -153,12 +153,12 @@ public class BannerTests
     {
         using var w = new AdWorld(config: "latency.test = 2");
         w.Frames(4);
-        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.mediumBannerStatus);
+        Assert.Equal(AdLoadingStatus.Loading, w.Ads.MediumBanner.Status);
         w.Mark();
         w.Ads.ShowMediumBanner(AdPosition.BottomLeft);
         Assert.Equal(["QZ >> Admob:mediumBanner:ShowCall_H_Ecpm", "QZ >> Admob:mediumBanner:WillDisplay_H_Ecpm"], w.Log.ToArray());
-        Assert.True(w.Ads.MediumBannerHighEcpm!.IsVisible);
-        Assert.False(AdmobAdsManager.MediumBannerShowdOnce);
+        Assert.True(w.Ads.MediumBanner[AdLadder.High]!.IsVisible);
+        Assert.False(w.Ads.MediumBannerShowdOnce);
         Assert.Empty(w.Requests);
     }
 
@@ -169,8 +169,8 @@ public class BannerTests
         w.Ads.ShowSmallBanner(AdPosition.Top);
         w.Ads.ShowMediumBanner(AdPosition.BottomLeft);
         var screen = w.Host.Ui.ScreenSize;
-        var small = AdNetworkPresenter.BannerRect(w.Ads.SmallBanner_High_ECPM!, screen);
-        var mrec = AdNetworkPresenter.BannerRect(w.Ads.MediumBannerHighEcpm!, screen);
+        var small = AdNetworkPresenter.BannerRect(w.Ads.SmallBanner[AdLadder.High]!, screen);
+        var mrec = AdNetworkPresenter.BannerRect(w.Ads.MediumBanner[AdLadder.High]!, screen);
         Assert.Equal(new RectF(0, 0, 1280, 60), small);
         Assert.Equal(new RectF(0, 720 - 250, 300, 250), mrec);
         var list = w.Host.DrawUi();

@@ -25,8 +25,8 @@ public class InterstitialTests
             "QZ >> Admob:iad:LoadRequest_L_Ecpm",
             "QZ >> Admob:iad:NoInventory_L_Ecpm :: Code: 3, Message: No fill., Domain: dc.sim.ads",
         ], w.Host.Log.Lines.Where(l => l.StartsWith("QZ >> Admob:iad:")).ToArray());
-        Assert.True(AdmobAdsManager.Interstitial_High && !AdmobAdsManager.Interstitial_Medium && !AdmobAdsManager.Interstitial_Low);
-        Assert.Equal(AdLoadingStatus.NoInventory, MediationHandler.iAdStatus);
+        Assert.True(w.Ads.Interstitial.At(AdLadder.High) && !w.Ads.Interstitial.At(AdLadder.Medium) && !w.Ads.Interstitial.At(AdLadder.Low));
+        Assert.Equal(AdLoadingStatus.NoInventory, w.Ads.Interstitial.Status);
         w.Frames(120);
         Assert.Equal(3, w.Network.Requests.Count(r => r.Contains("/iad/")));
     }
@@ -38,20 +38,20 @@ public class InterstitialTests
         w.Fill.Answer(Unit.IadH, false, true);
         w.Started();
         Assert.True(w.Ads.IsInterstitialAdReady());
-        Assert.Equal(2, AdmobAdsManager.LoadedInterstitialvalue);
-        Assert.Equal(0, Hook.Count(AdmobAdsManager.lowEcpm));
+        Assert.Equal(2, w.Ads.LoadedInterstitialvalue);
+        Assert.Equal(0, Hook.Count(w.Ads.Interstitial.LowHook));
 
         w.Mark();
         w.Ads.ShowInterstitial_Set1();
         Assert.NotNull(w.Network.Presented);
         Assert.True(w.Ads.ForeGroundedAD);
         w.Settle();
-        Assert.True(Constantss.isAdPlaying);
+        Assert.True(Constantss.Of(w.Host).isAdPlaying);
         Assert.Equal(0f, w.Host.Clock.TimeScale);
 
         w.CloseAd();
         w.Settle();
-        Assert.False(Constantss.isAdPlaying);
+        Assert.False(Constantss.Of(w.Host).isAdPlaying);
         Assert.False(w.Ads.ForeGroundedAD);
         Assert.Equal(1f, w.Host.Clock.TimeScale);
         Assert.Equal(
@@ -87,8 +87,8 @@ public class InterstitialTests
         w.Settle();
         Assert.Equal([Unit.IadH, Unit.IadM], w.Requests);
         Assert.Single(w.LogOf("QZ >> Admob:iad:NoInventory_H_Ecpm"));
-        Assert.True(AdmobAdsManager.Interstitial_Medium);
-        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.iAdStatus);
+        Assert.True(w.Ads.Interstitial.At(AdLadder.Medium));
+        Assert.Equal(AdLoadingStatus.Loaded, w.Ads.Interstitial.Status);
     }
 
     [Fact]
@@ -120,15 +120,15 @@ public class InterstitialTests
         w.Fill.Answer(Unit.IadH, false);
         w.Started();
         // High failed and Medium loaded; put two entries on the Medium hook and fire it while Set1 is loading
-        MediationHandler.iAdStatus = AdLoadingStatus.Loading;
+        w.Ads.Interstitial.Status = AdLoadingStatus.Loading;
         w.Mark();
         w.Ads.LoadInterstitial();
         Assert.Empty(w.Requests);
-        MediationHandler.iAdStatus = AdLoadingStatus.NotLoaded;
-        w.Ads.interstitial2 = w.Network.CreateInterstitial(Unit.IadM);
-        Hook.Arm(ref AdmobAdsManager.lowEcpm, w.Ads.LoadInterstitial);
-        Hook.Arm(ref AdmobAdsManager.lowEcpm, w.Ads.LoadInterstitial);
-        AdmobAdsManager.lowEcpm!.Invoke();
+        w.Ads.Interstitial.Status = AdLoadingStatus.NotLoaded;
+        w.Ads.Interstitial[AdLadder.Medium] = w.Network.CreateInterstitial(Unit.IadM);
+        Hook.Arm(ref w.Ads.Interstitial.LowHook, w.Ads.LoadInterstitial);
+        Hook.Arm(ref w.Ads.Interstitial.LowHook, w.Ads.LoadInterstitial);
+        w.Ads.Interstitial.LowHook!.Invoke();
         Assert.Equal([Unit.IadM], w.Requests);
     }
 

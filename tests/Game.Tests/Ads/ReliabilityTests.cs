@@ -85,7 +85,7 @@ public class ReliabilityTests(ITestOutputHelper output)
         {
             for (int guard = 0; !w.Ads.IsRewardedAdReady() || w.Network.Presented != null; guard++)
             {
-                if (guard >= 2000) output.WriteLine(string.Join("\n", w.Host.Log.Lines.TakeLast(70)) + $"\n{MediationHandler.rAdStatus} H{AdmobAdsManager.RewardVideo_High_ECPM} M{AdmobAdsManager.RewardVideo_Medium_Ecpm} L{AdmobAdsManager.RewardVideo_Low_Ecpm} presented {w.Network.Presented?.UnitId}");
+                if (guard >= 2000) output.WriteLine(string.Join("\n", w.Host.Log.Lines.TakeLast(70)) + $"\n{w.Ads.Rewarded.Status} H{w.Ads.Rewarded.At(AdLadder.High)} M{w.Ads.Rewarded.At(AdLadder.Medium)} L{w.Ads.Rewarded.At(AdLadder.Low)} presented {w.Network.Presented?.UnitId}");
                 Assert.True(guard < 2000, $"the rewarded video stopped loading after {shown} views");
                 w.Host.Step(0.1f, 0.1f);
                 frames++;
@@ -105,7 +105,7 @@ public class ReliabilityTests(ITestOutputHelper output)
         Assert.InRange(delivered, views * 0.88, views * 0.94);
         Assert.True(w.Ads.DuplicateRewardsDropped > 200);
         Assert.Equal(0, offMain);
-        Assert.Equal(0, MainThreadGuard.Violations);
+        Assert.Equal(0, w.Ads.MainThreadGuard.Violations);
         Assert.Equal(0, w.Host.ErrorCount);
         Assert.Equal(0, w.Network.MainThread.Failures);
     }

@@ -31,7 +31,7 @@ public class RewardedTests
         Assert.Equal(["QZ >> Admob:rad:ShowCall", "Reward ?????????????????", "Reward 00000000000000000000000"], w.Log.ToArray());
         Assert.Equal(0, w.Settings.GetInt(Keys.LoadReward));
         Assert.Empty(w.Requests);
-        Assert.Equal(wallet.Pay, MediationHandler.NotifyReward);
+        Assert.Equal(wallet.Pay, w.Ads.NotifyReward);
         Assert.Equal([AdmobGAEvents.ShowRewardedAd_H_Ecpm], w.Reported.ToArray());
     }
 
@@ -41,7 +41,7 @@ public class RewardedTests
         using var w = new AdWorld(config: "rewarded.length = 3");
         w.Fill.Answer(Unit.RadH, false);
         w.Started();
-        Assert.True(AdmobAdsManager.RewardVideo_Medium_Ecpm);
+        Assert.True(w.Ads.Rewarded.At(AdLadder.Medium));
         var wallet = new Wallet();
         w.Settings.SetInt(Keys.Showing2XRewarded, 1);
         w.Mark();
@@ -53,7 +53,7 @@ public class RewardedTests
         w.Wait(1f);
         w.Settle();
         Assert.Equal(1, wallet.Paid);
-        Assert.Equal([MainThreadGuard.MainThreadId], wallet.Threads);
+        Assert.Equal([w.Ads.MainThreadGuard.MainThreadId], wallet.Threads);
         w.CloseAd();
         w.Settle();
         Assert.Equal(1, wallet.Paid);
@@ -111,7 +111,7 @@ public class RewardedTests
         w.CloseAd();
         w.Frames(10);
         Assert.Equal(0, wallet.Paid);
-        Assert.True(AdmobAdsManager.RewardVideo_High_ECPM);
+        Assert.True(w.Ads.Rewarded.At(AdLadder.High));
         w.Wait(3.5f);
         w.Settle();
         Assert.Equal(1, wallet.Paid);
@@ -122,12 +122,12 @@ public class RewardedTests
     {
         using var w = new AdWorld();
         w.Fill.EmptyOnce(Unit.Rad);
-        while (w.Ads.rewardBasedVideoLowEcpm == null) w.Frame();
-        var oldLow = w.Ads.rewardBasedVideoLowEcpm;
+        while (w.Ads.Rewarded[AdLadder.Low] == null) w.Frame();
+        var oldLow = w.Ads.Rewarded[AdLadder.Low];
         w.Settle();
         Assert.Equal([Unit.RadH, Unit.RadM, Unit.RadL], w.Network.Requests.Where(r => r.Contains("/rad/")).ToArray());
-        Assert.True(AdmobAdsManager.RewardVideo_High_ECPM);
-        Assert.NotSame(oldLow, w.Ads.rewardBasedVideoLowEcpm);
+        Assert.True(w.Ads.Rewarded.At(AdLadder.High));
+        Assert.NotSame(oldLow, w.Ads.Rewarded[AdLadder.Low]);
         Assert.Contains("QZ >>BindRewarded2", w.Host.Log.Lines);
         w.Frames(60);
         Assert.Equal(3, w.Network.Requests.Count(r => r.Contains("/rad/")));
@@ -177,17 +177,17 @@ public class RewardedTests
         var wallet = new Wallet();
         w.Ads.LoadRewardedInterstitial();
         w.Settle();
-        Assert.True(w.Ads.rewardedInterstitialMediumECPMLoaded);
+        Assert.True(w.Ads.RewardedInterstitial.LoadedAt[AdLadder.Medium]);
         w.Ads.showRewardedVideoAd(wallet.Pay);
         w.Settle();
-        Assert.True(AdmobAdsManager.RewardInterstitial_High_ECPM);
+        Assert.True(w.Ads.RewardedInterstitial.At(AdLadder.High));
         w.Mark();
         w.CloseAd();
         w.Settle();
         Assert.Equal(0, wallet.Paid);
         Assert.Empty(w.Requests);
         // the dismissed ad no longer counts as ready, so the next ask loads again instead of sticking
-        Assert.False(w.Ads.rewardedInterstitialMediumECPMLoaded);
+        Assert.False(w.Ads.RewardedInterstitial.LoadedAt[AdLadder.Medium]);
         w.Ads.showRewardedVideoAd(wallet.Pay);
         Assert.Equal([Unit.RiadH], w.Requests);
     }

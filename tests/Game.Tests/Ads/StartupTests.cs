@@ -63,7 +63,7 @@ public class StartupTests
     {
         using var w = new AdWorld(config: $"enableTestAds = {(test ? "true" : "false")}\nfill.high = 1");
         w.Started();
-        Assert.Equal(unit, w.Ads.interstitial!.AdUnitId);
+        Assert.Equal(unit, w.Ads.Interstitial[AdLadder.High]!.AdUnitId);
         Assert.Same(test ? w.Ads.TestAdmob_ID : w.Ads.AndroidAdmob_ID, w.Ads.ADMOB_ID);
     }
 
@@ -73,17 +73,17 @@ public class StartupTests
         using var w = new AdWorld().Started();
         w.Ads.ShowSmallBanner(DustCommando.Platform.AdNetwork.AdPosition.Top);
         w.Ads.ForeGroundedAD = true;
-        w.Ads.appopenHighECPMLoaded = true;
+        w.Ads.AppOpen.LoadedAt[AdLadder.High] = true;
         w.Host.SetAppPaused(true);
         w.Host.SetAppPaused(false);
         Assert.False(w.Ads.ForeGroundedAD);
-        Assert.True(w.Ads.SmallBanner_High_ECPM!.IsVisible);
+        Assert.True(w.Ads.SmallBanner[AdLadder.High]!.IsVisible);
 
         // back from the home screen with an app-open ad loaded: both banners are hidden
         w.Mark();
         w.Host.SetAppPaused(true);
         w.Host.SetAppPaused(false);
-        Assert.False(w.Ads.SmallBanner_High_ECPM.IsVisible);
+        Assert.False(w.Ads.SmallBanner[AdLadder.High]!.IsVisible);
         Assert.Contains("QZ >> Admob:mediumBanner:Hide", w.Log);
     }
 
@@ -104,7 +104,7 @@ public class StartupTests
         using var w = new AdWorld().Started();
         w.Host.Scenes.Load("GamePlay");
         w.Frame();
-        Assert.Same(w.Ads, AdmobAdsManager.Instance);
+        Assert.Same(w.Ads, AdmobAdsManager.Of(w.Host));
         Assert.False(w.Ads.IsDestroyed);
     }
 }

@@ -38,7 +38,7 @@ public class AnalyticsTests : IDisposable
     public void GA_Log_writes_a_line_only_for_the_two_offline_show_events(AdmobGAEvents e, string? line)
     {
         host.Log.Clear();
-        AdmobGA_Helper.GA_Log(e);
+        AdmobGA_Helper.Of(host).GA_Log(e);
         Assert.Equal(line == null ? [] : [line], host.Log.Lines);
     }
 
@@ -47,7 +47,7 @@ public class AnalyticsTests : IDisposable
         GameServices.Of(host).Analytics = service;
         host.Scenes.Register("A", s => s.CreateObject("Analytics").AddComponent<ZEP_FirebaseHandler>());
         host.Scenes.LoadImmediately("A");
-        return ZEP_FirebaseHandler.Instance!;
+        return ZEP_FirebaseHandler.Of(host)!;
     }
 
     private void FramesUntil(Func<bool> done)

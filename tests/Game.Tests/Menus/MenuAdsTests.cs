@@ -115,7 +115,7 @@ public class MenuAdsTests
         ToShopAndSelect(rig);
         Assert.True(rig.Shown("GunsCanvas/AdBreak"));
         WaitFor(rig, () => FullScreen(rig, PresentationKind.Interstitial), 2.5f);
-        WaitFor(rig, () => Constantss.isAdPlaying, 1); // the opened report comes through the ad thread
+        WaitFor(rig, () => Constantss.Of(rig.Host).isAdPlaying, 1); // the opened report comes through the ad thread
 
         // the break's time runs out under the ad: the way on waits until the player closes it
         rig.Wait(4);
@@ -123,7 +123,7 @@ public class MenuAdsTests
         Assert.False(rig.Shown("GunsCanvas/GameLoading"));
         Assert.True(rig.Ads.ClosePresented());
         WaitFor(rig, () => rig.Scene == "GamePlay", 3);
-        Assert.False(Constantss.isAdPlaying);
+        Assert.False(Constantss.Of(rig.Host).isAdPlaying);
     }
 
     [Fact]

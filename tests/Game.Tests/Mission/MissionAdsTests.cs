@@ -74,7 +74,7 @@ public class MissionAdsTests
         {
             rig.Wait(0.5f);
             Assert.Null(rig.Ads!.Presented);
-            Assert.False(Constantss.isAdPlaying);
+            Assert.False(Constantss.Of(rig.Host).isAdPlaying);
             AssertHudClear(rig);
         }
         dialogs.OnTapPause();
@@ -110,9 +110,9 @@ public class MissionAdsTests
         WaitFor(rig, () => rig.Ads!.Presented?.Kind == PresentationKind.Interstitial, MissionEndBreak.Delay + MissionEndBreak.WaitForLoad + 0.5f);
         rig.Wait(1.2f); // its countdown before the close button
         Assert.True(rig.Ads!.ClosePresented());
-        WaitFor(rig, () => !Constantss.isAdPlaying, 2);
+        WaitFor(rig, () => !Constantss.Of(rig.Host).isAdPlaying, 2);
         // the success dialog is still there to go on from, and the next start carries no break
         Assert.True(rig.Shown("DialogCanvas/SuccessPanel"));
-        Assert.False(AdPacing.MayBreak(rig.Host.Clock.RealTimeSinceStartup));
+        Assert.False(AdPacing.Of(rig.Host).MayBreak(rig.Host.Clock.RealTimeSinceStartup));
     }
 }

@@ -90,7 +90,7 @@ public class ProgressTests
         using var host = new GameHost();
         var run = GlobalScripts.Of(host);
         Assert.Equal((2, 0, false, false), (run.CurrLevelIndex, run.weaponIndex, run.store, run.isSloMo));
-        Assert.Equal("1", Constantss.adsRemoteConfigStatus);
+        Assert.Equal("1", Constantss.Of(host).adsRemoteConfigStatus);
         Assert.Equal("Game Type", Keys.GameType);
         Assert.Equal(12, Keys.WeaponOwnership.Distinct().Count());
     }

@@ -55,15 +55,14 @@ public class RunStateTests
     [Fact]
     public void The_one_reset_puts_every_class_wide_field_of_the_run_back_to_its_start()
     {
-        Constantss.isAdPlaying = true;
-        Gameplay_MB.dsty_MRban = 2;
-        ZEP_AdIDs.IfUseMRec = false;
-        AdmobAdsManager.isSmallBannerLoaded = true;
         var p = new Playground(1, 0); // a rig and a pool of its own
         var run = GlobalScripts.Of(p.Host);
         run.CurrLevelIndex = 7;
         run.training = true;
         run.firstcount = 1;
+        Constantss.Of(p.Host).isAdPlaying = true;
+        Gameplay_MB.Of(p.Host).dsty_MRban = 2;
+        ZEP_AdIDs.Of(p.Host).IfUseMRec = false;
         Assert.NotNull(CameraRig.Of(p.Host));
         Assert.NotNull(ObjectPool.Of(p.Host));
 
@@ -72,10 +71,9 @@ public class RunStateTests
         using var next = new GameHost();
         var fresh = GlobalScripts.Of(next);
 
-        Assert.Equal((2, false, false), (fresh.CurrLevelIndex, fresh.training, Constantss.isAdPlaying));
-        Assert.Equal((0, 0), (fresh.firstcount, Gameplay_MB.dsty_MRban));
-        Assert.True(ZEP_AdIDs.IfUseMRec);
-        Assert.False(AdmobAdsManager.isSmallBannerLoaded);
+        Assert.Equal((2, false, false), (fresh.CurrLevelIndex, fresh.training, Constantss.Of(next).isAdPlaying));
+        Assert.Equal((0, 0), (fresh.firstcount, Gameplay_MB.Of(next).dsty_MRban));
+        Assert.True(ZEP_AdIDs.Of(next).IfUseMRec);
         Assert.Null(CameraRig.Of(next));
         Assert.Null(ObjectPool.Of(next));
         p.Host.Dispose();

@@ -32,7 +32,7 @@ public static class StartScreenScene
         cam.AddComponent<Camera>(c => { c.DrawSky = false; c.Background = Color.FromHex("#07090C"); });
 
         // the ad manager lives from here on for the whole run; a second visit keeps the first one
-        if (GameServices.Of(scene.Host).AdNetwork is { } network && AdmobAdsManager.Instance is not { IsDestroyed: false })
+        if (GameServices.Of(scene.Host).AdNetwork is { } network && AdmobAdsManager.Of(scene.Host) is not { IsDestroyed: false })
         {
             var manager = AdsSetup.AddManager(scene, network.Config, network);
             // the game-analytics handler rides on the kept ad-manager object, so it lives for the run
