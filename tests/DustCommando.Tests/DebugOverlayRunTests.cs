@@ -5,13 +5,11 @@ using DustCommando.Game.Overlay;
 namespace DustCommando.App.Tests;
 
 /// <summary>The inspector panel in a headless run of the first mission, pressed with F3 as a player would.</summary>
-[Collection(Input.SharedRunState.Name)]
 public class DebugOverlayRunTests
 {
     /// <summary>The START button of the briefing on a 1280×720 screen, F3 at one second, the mission played for a while.</summary>
     private static GameApp Run(string script, int frames)
     {
-        Engine.RunState.ResetToStart();
         var dir = Path.Combine(Path.GetTempPath(), "dust-commando-inspector-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "s.txt");

@@ -7,7 +7,6 @@ using DustCommando.Game.Sandbox;
 namespace DustCommando.App.Tests;
 
 /// <summary>The headless loop run in this process, so a test can look at the host afterwards.</summary>
-[Collection(Input.SharedRunState.Name)]
 public class HeadlessRunTests
 {
     private static string TempDir()
@@ -131,15 +130,10 @@ public class HeadlessRunTests
     [Fact]
     public void Mode_and_level_select_the_mode_in_the_settings_and_the_level_for_the_mission()
     {
-        try
-        {
-            using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
-            var s = app.Host.Settings!;
-            Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
-            Assert.Equal(3, Game.State.GlobalScripts.Of(app.Host).CurrLevelIndex);
-        }
-        // a failed assertion must not leave level 4 selected for the tests after this one
-        finally { RunState.ResetToStart(); }
+        using var app = Start("--headless", "--frames", "1", "--mode", "2", "--level", "4");
+        var s = app.Host.Settings!;
+        Assert.Equal((0, 1, 0), (s.GetInt("Mode1"), s.GetInt("Mode2"), s.GetInt("Mode3")));
+        Assert.Equal(3, Game.State.GlobalScripts.Of(app.Host).CurrLevelIndex);
     }
 
     [Fact]
@@ -148,19 +142,16 @@ public class HeadlessRunTests
         var script = Path.Combine(TempDir(), "walk.txt");
         File.WriteAllText(script, "0.5 keydown W\n");
         System.Numerics.Vector3 still, walked;
-        try
+        using (var standing = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1"))
         {
-            using (var standing = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1"))
-            {
-                standing.Run();
-                still = standing.Host.FindWithTag("Player")!.Position;
-            }
-            RunState.ResetToStart();
-            using var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script);
+            standing.Run();
+            still = standing.Host.FindWithTag("Player")!.Position;
+        }
+        using (var app = Start("--headless", "--frames", "90", "--scene", PlaygroundScene.Name, "--mode", "1", "--level", "1", "--script", script))
+        {
             app.Run();
             walked = app.Host.FindWithTag("Player")!.Position;
         }
-        finally { RunState.ResetToStart(); }
         Assert.True(System.Numerics.Vector2.Distance(new(still.X, still.Z), new(walked.X, walked.Z)) > 2f, $"stood at {still}, ended at {walked}");
     }
 }

@@ -6,7 +6,6 @@ using DustCommando.Game.State;
 namespace DustCommando.App.Tests;
 
 /// <summary>The built game run headless on a data folder: the player's stored options reach the run, and the log follows the scenes.</summary>
-[Collection(Input.SharedRunState.Name)]
 public class PlayerOptionsRunTests
 {
     private static string TempDir()

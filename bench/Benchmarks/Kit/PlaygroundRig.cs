@@ -11,7 +11,6 @@ internal static class PlaygroundRig
     /// <summary>A host with the playground (mode 1, level 0) loaded, as a fresh run with mode 1 open starts it.</summary>
     public static GameHost Playground()
     {
-        RunState.ResetToStart();
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);
         var host = new GameHost(new HostOptions { Settings = settings });

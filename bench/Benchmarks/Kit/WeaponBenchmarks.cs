@@ -34,7 +34,6 @@ public class WeaponBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
         host = new GameHost(new HostOptions { Settings = new StoredSettings() });
         host.Scenes.Register("Range", scene =>
         {

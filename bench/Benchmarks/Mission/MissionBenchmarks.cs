@@ -37,7 +37,6 @@ public class MissionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
         mission = Host();
         GlobalScripts.Of(mission).CurrLevelIndex = Level;
         mission.Scenes.LoadImmediately(SceneNames.GamePlay);

@@ -19,7 +19,6 @@ public class DebugOverlayBenchmarks
 
     private static GameHost Mission(bool inspector, bool visible)
     {
-        RunState.ResetToStart();
         var settings = new StoredSettings();
         settings.SetInt(Keys.Mode1, 1);
         var host = new GameHost(new HostOptions { Settings = settings });

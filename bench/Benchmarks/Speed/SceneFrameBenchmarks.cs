@@ -36,7 +36,6 @@ public class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RunState.ResetToStart();
         var settings = new StoredSettings();
         var name = Scene;
         int? level = null;

@@ -7,7 +7,6 @@ using DustCommando.Game.Menus;
 namespace DustCommando.App.Tests.Hostile;
 
 /// <summary>A second copy of the game on a data folder another copy holds says so before the start screen and lets the player quit.</summary>
-[Collection(Input.SharedRunState.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "dc-notice-" + Guid.NewGuid().ToString("N")[..8]);

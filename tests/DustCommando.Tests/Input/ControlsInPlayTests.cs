@@ -30,7 +30,6 @@ internal sealed class ScriptedPlayground
 
     public ScriptedPlayground(Action<StoredSettings>? settings = null, Action<GlobalScripts>? run = null)
     {
-        RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(1), 1);
         settings?.Invoke(store);
@@ -81,7 +80,6 @@ internal sealed class ScriptedPlayground
 /// what the table says in a mission. Controls with no effect on the weapon drawn first (the flashlight,
 /// confirm, the window keys) are checked where the game would read them.
 /// </summary>
-[Collection(SharedRunState.Name)]
 public class ControlsInPlayTests
 {
     // the weapon is drawn and ready by then
@@ -193,11 +191,4 @@ public class ControlsInPlayTests
         Assert.Equal(stick.Player.Position.X, keyed.Player.Position.X, 3);
         Assert.Equal(stick.Player.Position.Z, keyed.Player.Position.Z, 3);
     }
-}
-
-/// <summary>Tests that build a mission in this process share the game's class-wide run state, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SharedRunState
-{
-    public const string Name = "Game run state";
 }

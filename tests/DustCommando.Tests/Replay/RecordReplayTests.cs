@@ -12,7 +12,6 @@ using Xunit.Abstractions;
 namespace DustCommando.App.Tests.Replay;
 
 /// <summary>Recording a run with --record and replaying it with --script, in this process and as the built game.</summary>
-[Collection(Input.SharedRunState.Name)]
 public class RecordReplayTests(ITestOutputHelper output)
 {
     /// <summary>
@@ -47,7 +46,6 @@ public class RecordReplayTests(ITestOutputHelper output)
     {
         get
         {
-            Engine.RunState.ResetToStart();
             var settings = new StoredSettings();
             settings.SetInt(Keys.ModeKey(1), 1);
             using var probe = new GameHost(new HostOptions { Settings = settings });
@@ -58,7 +56,6 @@ public class RecordReplayTests(ITestOutputHelper output)
             var canvas = probe.ActiveScene.Roots.Single(r => r.Name == "DialogCanvas");
             var start = canvas.FindChild("MissionPanel/Box/Start")!.GetComponent<Button>()!;
             var at = PointerScript.CentreOf(probe, start);
-            Engine.RunState.ResetToStart();
             return string.Create(CultureInfo.InvariantCulture, $"{at.X} {at.Y}");
         }
     }
@@ -82,7 +79,6 @@ public class RecordReplayTests(ITestOutputHelper output)
     /// <summary>Runs the game in this process as a fresh launch and returns its digest line's value and its frame count.</summary>
     private (string digest, long frames, GameApp app) Run(string dataDir, params string[] args)
     {
-        Engine.RunState.ResetToStart();
         var parsed = OptionParser.Parse(args, dataDir);
         Assert.False(parsed.ShouldExit, parsed.Message);
         var error = new StringWriter();

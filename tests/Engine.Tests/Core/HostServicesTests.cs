@@ -21,23 +21,4 @@ public class HostServicesTests
         b.Services.Set<Counter>(null);
         Assert.Null(b.Services.Find<Counter>());
     }
-
-    private static class Flags
-    {
-        public static int Value = 1, Resets;
-        static Flags() => RunState.Register(typeof(Flags), static () => { Value = 1; Resets++; });
-        public static void Touch() => RunState.Register(typeof(Flags), static () => Value = -1);
-    }
-
-    [Fact]
-    public void The_run_reset_calls_each_registered_reset_once_and_a_second_registration_is_ignored()
-    {
-        Flags.Value = 5;
-        Flags.Touch(); // the same class again: the first reset stays the one
-        int before = Flags.Resets;
-        RunState.ResetToStart();
-        Assert.Equal(1, Flags.Value);
-        Assert.Equal(before + 1, Flags.Resets);
-        Assert.Single(RunState.Registered, t => t == typeof(Flags));
-    }
 }

@@ -77,7 +77,6 @@ public sealed class AdWorld : IDisposable
     public AdWorld(string config = "", int memoryMB = 3000, bool online = true, bool startAds = true, Action<Scene>? menu = null,
         StoredSettings? settings = null)
     {
-        RunState.ResetToStart();
         System = new TestSystemFacts { SystemMemoryMB = memoryMB, IsReachable = online };
         Settings = settings ?? new StoredSettings();
         Clock = new ManualClock();

@@ -15,7 +15,6 @@ public class AutopilotTests
     internal static (GameHost host, Autopilot pilot) Play(int mode, int level, float spread = 0, int weapon = 0, float maxSeconds = 400,
         Action<GameHost, Autopilot, InputState.DeviceFrame>? watch = null)
     {
-        RunState.ResetToStart();
         var saved = new StoredSettings();
         saved.SetInt(Keys.ModeKey(mode), 1);
         saved.SetInt(Keys.TankOf(mode), level);

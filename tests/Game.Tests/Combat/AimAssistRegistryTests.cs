@@ -28,7 +28,6 @@ public class AimAssistRegistryTests
 
         public Field(params Enemy[] enemies)
         {
-            RunState.ResetToStart();
             Arena = new Arena(Vector3.Zero, playerYaw: 0f);
             GlobalScripts.Of(Arena.Host).training = false;
             foreach (var e in enemies.Where(e => e.Walled))
@@ -96,6 +95,5 @@ public class AimAssistRegistryTests
         f.Step(1.5f);
         Assert.True(MathF.Abs(f.Heading - heading) < 0.75f, $"{what}: heading {f.Heading:0.##}, expected {heading}");
         Assert.True(MathF.Abs(f.Pitch - pitch) < 0.01f, $"{what}: pitch went from {pitch:0.###} to {f.Pitch:0.###}");
-        RunState.ResetToStart();
     }
 }

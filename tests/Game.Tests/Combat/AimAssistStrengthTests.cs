@@ -36,7 +36,6 @@ public class AimAssistStrengthTests
 
     private static Rig Build(int? strength, bool training = false)
     {
-        RunState.ResetToStart();
         var settings = new StoredSettings();
         if (strength is { } s) settings.SetInt(Keys.AimAssist, s);
         var rig = new Rig { Host = new GameHost(new HostOptions { Settings = settings }) };
@@ -73,7 +72,6 @@ public class AimAssistStrengthTests
         rig.Frames(30);
         Assert.InRange(MathX.WrapSigned(rig.Heading), least - 0.5f, most + 0.5f);
         Assert.Equal(pitch, rig.Pitch, 1);
-        RunState.ResetToStart();
     }
 
     [Theory]
@@ -91,6 +89,5 @@ public class AimAssistStrengthTests
         float pitch = rig.Pitch;
         rig.Frames(20, 0, 80);
         Assert.NotEqual(pitch, rig.Pitch, 1);
-        RunState.ResetToStart();
     }
 }

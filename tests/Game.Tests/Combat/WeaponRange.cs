@@ -27,7 +27,6 @@ public sealed class WeaponRange
     /// <param name="build">Adds targets to the range while the scene is built.</param>
     public WeaponRange(Action<Scene>? build = null, float frame = 1f / 60f, bool mission = false, Action<StoredSettings>? settings = null)
     {
-        RunState.ResetToStart();
         Frame = frame;
         var store = new StoredSettings();
         settings?.Invoke(store);

@@ -124,7 +124,6 @@ public class CameraLookControllerTests
     [Fact]
     public void With_a_target_sideways_swipes_do_not_turn_the_view_which_heads_for_the_target_while_pitch_stays_the_players()
     {
-        RunState.ResetToStart();
         var host = new GameHost();
         CameraLookController look = null!;
         var source = new FixedTarget(new Vector3(10, 0, 10));

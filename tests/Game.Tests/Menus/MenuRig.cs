@@ -38,9 +38,8 @@ internal sealed class MenuRig : IDisposable
     /// answer at once (the text is laid over that configuration). <paramref name="services"/> sets up
     /// the run's other services before anything runs.
     /// </summary>
-    public MenuRig(StoredSettings? saved = null, bool newLaunch = true, string? ads = null, Action<GameServices>? services = null)
+    public MenuRig(StoredSettings? saved = null, string? ads = null, Action<GameServices>? services = null)
     {
-        if (newLaunch) RunState.ResetToStart();
         Saved = saved ?? new StoredSettings();
         System = new Facts { IsReachable = ads != null };
         Host = new GameHost(new HostOptions { Settings = Saved, System = System });

@@ -24,7 +24,6 @@ internal sealed class MissionRig : IDisposable
 
     public MissionRig(int mode, int level, Action<StoredSettings>? settings = null, int? seed = 5, Action<GlobalScripts>? run = null)
     {
-        RunState.ResetToStart();
         Saved = new StoredSettings();
         Saved.SetInt(Keys.ModeKey(mode), 1);
         Saved.SetInt(Keys.TankOf(mode), level + 1);
@@ -125,6 +124,5 @@ internal sealed class MissionRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        RunState.ResetToStart();
     }
 }

@@ -20,7 +20,6 @@ public class ObjectiveTests
 
         public Bench(params (ObjectiveTypes type, int objects, bool disableOnNext)[] objectives)
         {
-            RunState.ResetToStart();
             var s = new StoredSettings();
             s.SetInt(Keys.Mode1, 1);
             Host = new GameHost(new HostOptions { Settings = s });

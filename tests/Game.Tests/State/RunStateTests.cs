@@ -53,7 +53,7 @@ public class RunStateTests
     }
 
     [Fact]
-    public void The_one_reset_puts_every_class_wide_field_of_the_run_back_to_its_start()
+    public void A_new_host_is_a_fresh_run_whatever_the_last_one_changed()
     {
         var p = new Playground(1, 0); // a rig and a pool of its own
         var run = GlobalScripts.Of(p.Host);
@@ -66,7 +66,6 @@ public class RunStateTests
         Assert.NotNull(CameraRig.Of(p.Host));
         Assert.NotNull(ObjectPool.Of(p.Host));
 
-        RunState.ResetToStart();
         // the run's own values belong to its host: the next host starts at their start values
         using var next = new GameHost();
         var fresh = GlobalScripts.Of(next);
@@ -89,20 +88,21 @@ public class RunStateTests
 
     private static readonly Type[] LiveLists = [typeof(List<>), typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>)];
 
+    /// <summary>
+    /// The run lives in the host: no class of the game or of its packages keeps a value of the run in a
+    /// class-wide field (what is left class-wide are the parse-once caches, which docs/ARCHITECTURE.md lists).
+    /// </summary>
     [Fact]
-    public void Every_class_of_the_game_and_its_packages_with_class_wide_state_registers_with_the_reset()
+    public void No_class_of_the_game_or_its_packages_keeps_run_state_class_wide()
     {
-        var unregistered = new List<string>();
+        var held = new List<string>();
         foreach (var asm in new[] { typeof(GlobalScripts).Assembly, typeof(KitWorld).Assembly })
             foreach (var type in asm.GetTypes())
             {
                 if (type.IsGenericTypeDefinition || ParsedOnce.Contains(type.Name) || type.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
-                bool state = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Any(IsState);
-                if (!state) continue;
-                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-                if (!RunState.Registered.Contains(type)) unregistered.Add(type.FullName!);
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (IsState(f) && !f.IsDefined(typeof(CompilerGeneratedAttribute))) held.Add($"{type.FullName}.{f.Name}");
             }
-        Assert.Empty(unregistered);
+        Assert.True(held.Count == 0, "Class-wide run state: " + string.Join(", ", held));
     }
 }

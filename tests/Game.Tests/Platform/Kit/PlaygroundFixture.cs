@@ -20,7 +20,6 @@ public sealed class Playground
 
     public Playground(int mode, int level, Action<StoredSettings>? settings = null, Action<GlobalScripts>? run = null)
     {
-        RunState.ResetToStart();
         var store = new StoredSettings();
         store.SetInt(Keys.ModeKey(mode), 1);
         settings?.Invoke(store);
