@@ -1,7 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 
-namespace DustCommando.Game.Mission;
+namespace DustCommando.Game.Menus;
 
 /// <summary>
 /// Puts the game's own pointer (<see cref="cursor"/>, its tip on the top-left pixel) in place of the
