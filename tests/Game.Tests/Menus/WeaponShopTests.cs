@@ -40,7 +40,7 @@ public class WeaponShopTests
         Assert.Equal("250", rig.Text(Canvas + "/Cash/Amount"));
         Assert.Equal("250", rig.Text(Canvas + "/Cash/Amount"));
         Assert.True(rig.Shown("Backdrop/Turntable/Weapon0_PistolM1911"));
-        Assert.True(rig.Shown(Canvas + "/Specs0"));
+        Assert.True(rig.Shown(Canvas + "/Stats0"));
         Assert.Equal("1 / 12", rig.Text(Canvas + "/Counter"));
     }
 
@@ -51,7 +51,7 @@ public class WeaponShopTests
     {
         using var rig = Shop(cash);
         Next(rig, 2);
-        Assert.Equal("M4 CARBINE", rig.Text(Canvas + "/Specs2/Name"));
+        Assert.Equal("M4 CARBINE", rig.Text(Canvas + "/Stats2/Name"));
         Assert.Equal("4000", rig.Text(Canvas + "/WeaponPrice"));
         Assert.True(rig.Shown(Canvas + "/WeaponLock"));
         Assert.Equal(6, GlobalScripts.Of(rig.Host).weaponIndex); // browsing hands over the slot, owned or not
@@ -100,7 +100,7 @@ public class WeaponShopTests
         Next(rig);
         Assert.Equal(11, Controller(rig).index);
         Assert.True(rig.Shown("Backdrop/Turntable/Weapon11_M416"));
-        Assert.True(rig.Shown(Canvas + "/Specs11"));
+        Assert.True(rig.Shown(Canvas + "/Stats11"));
         Assert.Equal(1, rig.Host.ActiveScene.AllObjects().Count(o => o.Parent?.Name == "Turntable" && o.ActiveInHierarchy));
         Assert.Equal("13000", rig.Text(Canvas + "/WeaponPrice"));
         Assert.Equal("12 / 12", rig.Text(Canvas + "/Counter"));

@@ -48,6 +48,6 @@ public static class GameScenes
     {
         build(scene);
         scene.CreateObject(TimingObject).AddComponent<FrameTimeLog>();
-        scene.CreateObject(CursorObject).AddComponent<Mission.CursorChanger>(c => c.cursor = GameCursor.Image);
+        scene.CreateObject(CursorObject).AddComponent<CursorChanger>(c => c.cursor = GameCursor.Image);
     };
 }

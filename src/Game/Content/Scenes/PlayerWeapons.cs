@@ -21,11 +21,11 @@ public static class PlayerWeapons
     public static List<WeaponBehavior> Build(Scene scene, SceneObject pivot, WeaponInventory inventory, IGroundHeight? ground, bool mission, string? table = null)
     {
         var host = scene.Host;
-        IReadOnlyList<WeaponSpec> specs;
-        if (table == null) specs = WeaponTable.Weapons;
+        IReadOnlyList<WeaponStats> stats;
+        if (table == null) stats = WeaponTable.Weapons;
         else
         {
-            specs = WeaponTable.Parse(table, out var faults);
+            stats = WeaponTable.Parse(table, out var faults);
             foreach (var f in faults) host.Log.Write(f);
         }
         var smoke = Smoke(scene, pivot.Parent ?? pivot, "MuzzleSmoke", 0.02f, 0.16f, 0.8f, 0.2f);
@@ -33,7 +33,7 @@ public static class PlayerWeapons
         var bulletTemplate = BulletTemplate(host);
         var bulletCamera = BulletCamera(scene);
         var built = new List<WeaponBehavior>();
-        foreach (var row in specs)
+        foreach (var row in stats)
         {
             var w = Weapon(scene, pivot, row, ground, mission, smoke, barrel);
             w.bullet = row.Slot is 2 or 7 ? bulletTemplate : null;
@@ -45,7 +45,7 @@ public static class PlayerWeapons
         return built;
     }
 
-    private static WeaponBehavior Weapon(Scene scene, SceneObject pivot, WeaponSpec s, IGroundHeight? ground, bool mission, ParticleEmitter smoke, ParticleEmitter barrel)
+    private static WeaponBehavior Weapon(Scene scene, SceneObject pivot, WeaponStats s, IGroundHeight? ground, bool mission, ParticleEmitter smoke, ParticleEmitter barrel)
     {
         var holder = scene.CreateObject(s.Kind == WeaponKind.Hands ? "Unarmed" : "Weapon " + s.Slot, pivot);
         for (int i = 0; i < 3; i++) holder.AddComponent<AudioSource>(a => a.SpatialBlend = 0);
@@ -283,7 +283,7 @@ public static class PlayerWeapons
     private static readonly Dictionary<string, AnimatorGraph> modelGraphs = new();
 
     /// <summary>The model's states: raise, fire, reload (whole or one shell), pull, swings and bash, each a short pose curve.</summary>
-    public static AnimatorGraph ModelGraph(WeaponSpec s)
+    public static AnimatorGraph ModelGraph(WeaponStats s)
     {
         string key = s.Kind + "/" + s.Reload.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + (s.PerReload < s.Magazine) + "/" + s.Kick.ToString(System.Globalization.CultureInfo.InvariantCulture);
         lock (modelGraphs)

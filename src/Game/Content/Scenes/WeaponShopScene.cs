@@ -40,7 +40,7 @@ public static class WeaponShopScene
         root.AddComponent<CarouselCounter>(c => { c.Shop = shop; c.Text = counter; });
 
         shop.specs = new SceneObject[carousel.Count];
-        for (int i = 0; i < carousel.Count; i++) shop.specs[i] = SpecPanel(root, carousel[i], L);
+        for (int i = 0; i < carousel.Count; i++) shop.specs[i] = StatPanel(root, carousel[i], L);
         shop.specs[0].SetActive(true);
 
         UiBuilder.IconButton(root, "Previous", L["previous"], UiIcons.Previous, () => shop.nextOrprevious(1), MenuStyle.SlateLight);
@@ -120,9 +120,9 @@ public static class WeaponShopScene
         offer.Note = note;
     }
 
-    private static SceneObject SpecPanel(SceneObject root, ShopWeapon w, MenuLayout L)
+    private static SceneObject StatPanel(SceneObject root, ShopWeapon w, MenuLayout L)
     {
-        var holder = UiBuilder.Rect(root, "Specs" + w.Index, L["specs"]).Owner;
+        var holder = UiBuilder.Rect(root, "Stats" + w.Index, L["stats"]).Owner;
         holder.SetActive(false);
         var name = UiBuilder.Label(holder, "Name", Place.TopStrip(56, -84), w.Title.ToUpperInvariant(), 44, Color.White, TextAlign.Left, bold: true);
         name.AutoShrink = true;

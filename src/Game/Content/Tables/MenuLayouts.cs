@@ -48,7 +48,7 @@ public static class MenuLayouts
         title          | top          | 0    | 70   | 420  | 72
         cash           | top-right    | 24   | 80   | 250  | 60
         weapon-name    | top-left     | 60   | 170  | 460  | 60
-        specs          | left         | 60   | 66   | 440  | 250
+        stats          | left         | 60   | 66   | 440  | 250
         previous       | left         | 530  | 0    | 84   | 84
         next           | right        | 44   | 0    | 84   | 84
         lock           | center       | 200  | 150  | 70   | 70

@@ -13,7 +13,7 @@ public enum WeaponKind { Hands, Knife, Gun, Bow, Grenade }
 /// <param name="Kick">Upward view kick of one shot, degrees (the side kick is a third of it).</param>
 /// <param name="Zoom">Field of view through the sights.</param>
 /// <param name="Tone">Pitch of this weapon's report against its family's sound.</param>
-public sealed record WeaponSpec(
+public sealed record WeaponStats(
     int Slot, string Name, WeaponKind Kind, string Model, int Damage, float Rate, int Magazine, int Reserve,
     float Range, int Pellets, float Spread, float Reload, int PerReload, string[] Modes, float Kick, float Zoom,
     string Sound, float Tone, string Icon)
@@ -61,22 +61,22 @@ public static class WeaponTable
         19   | Combat Shotgun | gun  | CombatShotgun | 13     | 0.333 | 8        | 40      | 30    | 5       | 0.075  | 0.5    | 1          | semi            | 2.6  | 50   | shotgun | 1.12 | combatshotgun
         """;
 
-    private static IReadOnlyList<WeaponSpec>? weapons;
+    private static IReadOnlyList<WeaponStats>? weapons;
 
     /// <summary>The built-in table, read once (its faults were found by the tests, so it has none).</summary>
-    public static IReadOnlyList<WeaponSpec> Weapons => weapons ??= Parse(Table, out _);
+    public static IReadOnlyList<WeaponStats> Weapons => weapons ??= Parse(Table, out _);
 
     /// <summary>
     /// Reads a weapon table. Rows that cannot work are left out; <paramref name="faults"/> gets one
     /// message for each, naming the weapon, its slot and the field. A table whose shape is wrong (a
     /// missing column) fails as a whole with a <see cref="ContentException"/>.
     /// </summary>
-    public static IReadOnlyList<WeaponSpec> Parse(string text, out List<string> faults)
+    public static IReadOnlyList<WeaponStats> Parse(string text, out List<string> faults)
     {
         faults = new List<string>();
         var rows = TableText.Parse("weapon table", text, "slot", "weapon", "kind", "model", "damage", "rate", "magazine", "reserve",
             "range", "pellets", "spread", "reload", "per reload", "modes", "kick", "zoom", "sound", "tone", "icon");
-        var list = new List<WeaponSpec>();
+        var list = new List<WeaponStats>();
         var slots = new HashSet<int>();
         foreach (var r in rows)
         {
@@ -105,7 +105,7 @@ public static class WeaponTable
         public string Field { get; } = field;
     }
 
-    private static WeaponSpec Read(TableText.Row r, string name)
+    private static WeaponStats Read(TableText.Row r, string name)
     {
         int slot = r.Int("slot");
         if (slot < 0 || slot >= 20) throw new WeaponFault("slot", $"{slot} is not an inventory slot (0 to 19)");
@@ -153,7 +153,7 @@ public static class WeaponTable
         if (kind == WeaponKind.Gun && model is "none" or "knife" or "grenade" or "bow") throw new WeaponFault("model", $"a gun cannot be drawn as '{model}'");
         var icon = r.Text("icon");
         if (Array.IndexOf(GameIcons.Weapons, icon) < 0) throw new WeaponFault("icon", $"'{icon}' is no weapon icon");
-        return new WeaponSpec(slot, name, kind, model, damage, rate, magazine, reserve, range, pellets, spread, reload, perReload,
+        return new WeaponStats(slot, name, kind, model, damage, rate, magazine, reserve, range, pellets, spread, reload, perReload,
             modes, r.Float("kick"), zoom, sound, tone, icon);
     }
 }
