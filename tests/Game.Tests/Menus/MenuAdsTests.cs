@@ -1,4 +1,5 @@
 using DustCommando.Engine;
+using DustCommando.Game.Analytics;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
 using DustCommando.Platform.AdNetwork;
@@ -44,7 +45,11 @@ public class MenuAdsTests
         try
         {
             using var rig = LaunchWithAds(new AnalyticsService(dir));
-            rig.Wait(0.5f); // the analytics check completes on a worker thread and is taken up on a frame
+            // the analytics check completes on a worker thread, on the machine's time, not the rig's
+            var handler = ZEP_FirebaseHandler.Of(rig.Host)!;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!handler.firebaseInitialized && waited.Elapsed < TimeSpan.FromSeconds(20)) rig.Wait(MenuRig.Frame);
+            Assert.True(handler.firebaseInitialized, "the analytics check never answered");
             rig.Click("MenuCanvas/MainPanel/Play");
             rig.Click("MenuCanvas/ModePanel/Mode1");
             rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
