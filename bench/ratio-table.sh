@@ -5,6 +5,7 @@
 #   bench/ratio-table.sh [ROUNDS [BUILD]]     ROUNDS: pairs per row (default 7); BUILD: native (the
 #                                             published NativeAOT build players run, default) or jit
 #   YARDSTICK=path/to/yardstick/run picks the yardstick (default: ../shared/yardstick/run beside the checkout)
+#   ONLY=startup measures the start-up rows alone
 #
 # Rows (the ratio shown is the median of the rounds' ratios, with their range):
 #   - each mode's heaviest levels in "GamePlay" (most enemies: soldiers, heavies and turrets; barrels,
@@ -17,7 +18,8 @@
 #   - start-up to the first presented frame (the game's "Start-up:" line, from the process start) on a
 #     cold start against a bare Raylib-cs window (bench/BareWindow) under the JIT, started just before
 #     it, and the same bare window compiled ahead of time beside it; and a second start with the same
-#     data folder straight into the main menu (the splash skipped at once): the menu on screen;
+#     data folder, the splash skipped by a click in the first frame: the game's "Start-up: main menu on
+#     screen" line;
 #   - peak memory (resident set, from /usr/bin/time) of each mission over the whole mission, its fail
 #     dialog and that dialog's ad included, against the yardstick's (the yardstick under the JIT);
 #   - the bytes the main thread allocates per frame over the scene's first seconds (frames 30-149: the
@@ -84,6 +86,12 @@ scene_frames=760
 # (by time, not by a frame count: a quick machine would end a counted run before the load)
 select="$work/select.script"
 printf '3.0 click 1080 636\n6.0 quit\n' >"$select"
+# the first start agrees to the privacy notice (so the second one has a splash to skip) and quits
+agree="$work/agree.script"
+printf '0.5 click 835 507\n1.5 quit\n' >"$agree"
+# a click in the first frame skips the splash of a second start
+skip="$work/skip.script"
+printf '0 click 640 360\n' >"$skip"
 
 # a mode's heaviest levels: those with the most enemies (soldier, heavy, turret rows), all of a tie
 heaviest() {
@@ -115,6 +123,7 @@ for mode in 1 2 3; do
 done
 rows+=("training range|Training||")
 for s in StartScreen MainMenu WeaponSlection "Mission 1"; do rows+=("menu: $s|$s||"); done
+if [ "${ONLY:-}" = startup ]; then rows=(); missions=0; fi
 
 # each scene recorded once, headless on the fixed frame time, for the replays that count allocations
 for i in "${!rows[@]}"; do
@@ -159,16 +168,17 @@ for round in $(seq 1 "$rounds"); do
         b="$(field "$work/l" "^Scene 'GamePlay' built in ([0-9]+) ms.*")"; fromshop[$i]+="${b:--} "
     done
     # start-up: the bare window under the JIT, its native twin, the game cold, then the game again with
-    # the data folder of that first start, straight into the main menu
+    # the data folder of that first start, the splash skipped at once
     timed "$work/b" "${bare_jit[@]}"
     timed "$work/bn" "${bare_native[@]}"
     rm -rf "$data"
-    timed "$work/s" "${game[@]}" --frames 1 --data-dir "$data"
-    timed "$work/m" "${game[@]}" --scene MainMenu --frames 1 --data-dir "$data"
+    timed "$work/s" "${game[@]}" --script "$agree" --data-dir "$data"
+    timed "$work/m" "${game[@]}" --script "$skip" --frames 30 --data-dir "$data"
     bs="$(field "$work/b" '^Start-up: first frame presented ([0-9]+) ms.*')"
     bn="$(field "$work/bn" '^Start-up: first frame presented ([0-9]+) ms.*')"
     gs="$(field "$work/s" '^Start-up: first frame presented ([0-9]+) ms.*')"
-    ms="$(field "$work/m" '^Start-up: first frame presented ([0-9]+) ms.*')"
+    ms="$(field "$work/m" '^Start-up: main menu on screen ([0-9]+) ms.*')"
+    [ -n "$ms" ] || { echo "the second start never showed the main menu" >&2; cat "$work/m" >&2; exit 1; }
     ratios[start]+="$(ratio "$gs" "$bs") "; gms[start]+="$gs "; yms[start]+="$bs "
     ratios[bare]+="$(ratio "$bn" "$bs") "; gms[bare]+="$bn "
     ratios[menu]+="$(ratio "$ms" "$bs") "; gms[menu]+="$ms "
@@ -184,7 +194,7 @@ mb() { awk -v k="$1" 'BEGIN { printf "%d", k / 1024 }'; }
 
 # the dearest mission frame of each round is the menus' bound
 mission_max=()
-for round in $(seq 1 "$rounds"); do
+for round in $(seq 1 "$((missions > 0 ? rounds : 0))"); do
     m=0
     for i in $(seq 0 $((missions - 1))); do
         v="$(cut -d' ' -f"$round" <<<"${ratios[$i]}")"

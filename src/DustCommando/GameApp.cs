@@ -60,6 +60,7 @@ public sealed class GameApp : IDisposable
     private volatile bool cancelled;
     /// <summary>A scene finished loading since the last frame ended: what its load left behind is given back after this frame.</summary>
     private volatile bool sceneLoaded;
+    private bool menuShown;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -187,14 +188,18 @@ public sealed class GameApp : IDisposable
         // first scene need no window, so they are made meanwhile (scene code never touches raylib)
         GameWindow.Configure();
         _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
+        // the menu music's synthesis is most of the main menu's build: begun on a spare core now, it is
+        // made (or nearly) when the menu asks for it, at once or after the splash; the fonts are
+        // rasterised beside the first scene's load rather than before it
+        _ = SoundSynth.Prepare(Game.Audio.GameSounds.MenuMusic);
+        var fontsMade = Task.Run(UiFonts.Prepare);
         var meanwhile = Task.Run(() =>
         {
-            var fonts = UiFonts.Prepare();
             BuildHost(OpenAudio());
             HookReplay();
             var code = LoadFirstScene();
             sceneMs = sinceMain.ElapsedMilliseconds;
-            return (fonts, code);
+            return (fontsMade.GetAwaiter().GetResult(), code);
         });
         long opening = sinceMain.ElapsedMilliseconds;
         window = GameWindow.Open(options.DataDir, Log);
@@ -580,6 +585,12 @@ public sealed class GameApp : IDisposable
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));
+            if (!menuShown && Host.Scenes.Active.Name == SceneNames.MainMenu)
+            {
+                // the moment a player can start playing, whether the splash ran its time or was skipped
+                menuShown = true;
+                Log.Write(string.Create(CultureInfo.InvariantCulture, $"Start-up: main menu on screen {StartupMs()} ms after launch"));
+            }
             if (last) break;
             if (sceneLoaded) GiveBackLoadGarbage();
         }
