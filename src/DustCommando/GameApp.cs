@@ -188,10 +188,7 @@ public sealed class GameApp : IDisposable
         // first scene need no window, so they are made meanwhile (scene code never touches raylib)
         GameWindow.Configure();
         _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
-        // the menu music's synthesis is most of the main menu's build: begun on a spare core now, it is
-        // made (or nearly) when the menu asks for it, at once or after the splash; the fonts are
-        // rasterised beside the first scene's load rather than before it
-        _ = SoundSynth.Prepare(Game.Audio.GameSounds.MenuMusic);
+        // the fonts are rasterised beside the first scene's load rather than before it
         var fontsMade = Task.Run(UiFonts.Prepare);
         var meanwhile = Task.Run(() =>
         {
@@ -204,6 +201,10 @@ public sealed class GameApp : IDisposable
         long opening = sinceMain.ElapsedMilliseconds;
         window = GameWindow.Open(options.DataDir, Log);
         windowMs = sinceMain.ElapsedMilliseconds - opening;
+        // the menu music's synthesis is most of the main menu's build: begun now on spare cores, it is
+        // made by the time the splash ends or a player skips it (a skip in the very first frame waits a
+        // little for it); begun before the window it slowed the window's opening
+        _ = SoundSynth.Prepare(Game.Audio.GameSounds.MenuMusic);
         var (preparedFonts, sceneCode) = meanwhile.GetAwaiter().GetResult();
         window.Finish(preparedFonts);
         // the host was made on the helper thread; from here on it runs on this one
