@@ -61,6 +61,7 @@ public sealed class GameApp : IDisposable
     private volatile bool cancelled;
     /// <summary>A scene finished loading since the last frame ended: what its load left behind is given back after this frame.</summary>
     private volatile bool sceneLoaded;
+    private bool menuShown;
     private long windowMs, sceneMs, readyAt;
 
     private GameApp(AppOptions options, TextWriter error, Stopwatch sinceMain)
@@ -198,18 +199,23 @@ public sealed class GameApp : IDisposable
         // first scene need no window, so they are made meanwhile (scene code never touches raylib)
         GameWindow.Configure();
         _ = Task.Run(() => Warmup.Prepare(typeof(GameApp).Assembly));
+        // the fonts are rasterised beside the first scene's load rather than before it
+        var fontsMade = Task.Run(UiFonts.Prepare);
         var meanwhile = Task.Run(() =>
         {
-            var fonts = UiFonts.Prepare();
             BuildHost(OpenAudio());
             HookReplay();
             var code = LoadFirstScene();
             sceneMs = sinceMain.ElapsedMilliseconds;
-            return (fonts, code);
+            return (fontsMade.GetAwaiter().GetResult(), code);
         });
         long opening = sinceMain.ElapsedMilliseconds;
         window = GameWindow.Open(options.DataDir, Log);
         windowMs = sinceMain.ElapsedMilliseconds - opening;
+        // the menu music's synthesis is most of the main menu's build: begun now on spare cores, it is
+        // made by the time the splash ends or a player skips it (a skip in the very first frame waits a
+        // little for it); begun before the window it slowed the window's opening
+        _ = SoundSynth.Prepare(Game.Audio.GameSounds.MenuMusic);
         var (preparedFonts, sceneCode) = meanwhile.GetAwaiter().GetResult();
         window.Finish(preparedFonts);
         // the host was made on the helper thread; from here on it runs on this one
@@ -606,6 +612,12 @@ public sealed class GameApp : IDisposable
             if (FramesRun == 1)
                 Log.Write(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame presented {StartupMs()} ms after launch (Main +{sinceMain.ElapsedMilliseconds} ms: window opened in {windowMs} ms, scene ready at +{sceneMs} ms, first frame drawn in {sinceMain.ElapsedMilliseconds - readyAt} ms)"));
+            if (!menuShown && Host.Scenes.Active.Name == SceneNames.MainMenu)
+            {
+                // the moment a player can start playing, whether the splash ran its time or was skipped
+                menuShown = true;
+                Log.Write(string.Create(CultureInfo.InvariantCulture, $"Start-up: main menu on screen {StartupMs()} ms after launch"));
+            }
             if (last) break;
             if (sceneLoaded) GiveBackLoadGarbage();
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,8 +14,13 @@ internal static class Warmup
 {
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // The reflection below runs only where code is compiled just in time, and such a build is never
+    // trimmed; the native build has all its code compiled already and returns at once.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, which is never trimmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Runs only under the JIT, which is never trimmed.")]
     public static void Prepare(Assembly assembly)
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         foreach (var type in assembly.GetTypes())
         {
             if (type.ContainsGenericParameters) continue;
@@ -25,6 +31,7 @@ internal static class Warmup
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, which is never trimmed.")]
     private static void Prepare(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;

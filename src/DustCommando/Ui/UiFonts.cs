@@ -5,8 +5,9 @@ namespace DustCommando.App.Ui;
 
 /// <summary>
 /// The UI's TrueType fonts, found on the system (DejaVu Sans, Liberation Sans or Noto Sans under
-/// /usr/share/fonts) and rasterised once at a large size with filtering, so text stays smooth from
-/// small labels to big banners. Without one, raylib's built-in font is used.
+/// /usr/share/fonts), or else the DejaVu Sans the game ships in the fonts folder beside its executable,
+/// and rasterised once at a large size with filtering, so text stays smooth from small labels to big
+/// banners. Without any, raylib's built-in font is used.
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
@@ -22,8 +23,11 @@ internal sealed unsafe class UiFonts : IDisposable
         ("FreeSans.ttf", "FreeSansBold.ttf"),
     ];
 
-    /// <summary>Where fonts are looked for.</summary>
-    public static readonly string[] FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts", "/Library/Fonts", "C:\\Windows\\Fonts"];
+    /// <summary>The fonts the game ships (DejaVu Sans and its licence), in a folder beside the executable.</summary>
+    public static readonly string ShippedFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>Where fonts are looked for, in order: the system's first, then the game's own.</summary>
+    public static readonly string[] FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts", "/Library/Fonts", "C:\\Windows\\Fonts", ShippedFolder];
 
     private readonly bool owned;
 

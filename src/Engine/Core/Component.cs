@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace DustCommando.Engine;
@@ -9,12 +10,24 @@ namespace DustCommando.Engine;
 /// Life: created → enabled → started (before its first update) → update / after-update /
 /// physics step / GUI pass → disabled → destroyed.
 /// </summary>
+/// <remarks>
+/// The engine looks into every component type by reflection: which life steps it overrides, its timed
+/// calls by name, the references a copy re-points. The annotation keeps those members of every type
+/// that derives from this one when the native build trims the program.
+/// </remarks>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>What the engine reads of a component type by reflection (methods and fields, any access).</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     internal bool created, started, enabledState, destroyQueued, activeAndEnabledState;
     private bool enabledFlag = true;
     internal int updateSlot = -1, afterSlot = -1, physicsSlot = -1, guiSlot = -1;
     internal LifeFlags lifeFlags;
+    private List<StateMachine>? machines;
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -67,6 +80,13 @@ public abstract class Component
     /// <summary>Called on a copy right after it was cloned from a template, before its creation step.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    // ---- state machines ----
+
+    /// <summary>The state machines this component owns, in the order they were made (the debug inspector lists them).</summary>
+    public IReadOnlyList<StateMachine> StateMachines => (IReadOnlyList<StateMachine>?)machines ?? [];
+
+    internal void AddMachine(StateMachine machine) => (machines ??= new()).Add(machine);
+
     // ---- timed calls ----
 
     /// <summary>Runs the named parameterless operation of this component after <paramref name="delay"/> game seconds.</summary>
@@ -102,6 +122,7 @@ public abstract class Component
 
     internal void ResetForClone()
     {
+        machines = null; // the copy's machines are its own, made when it is created
         created = started = enabledState = destroyQueued = activeAndEnabledState = false;
         IsDestroyed = false;
         updateSlot = afterSlot = physicsSlot = guiSlot = -1;

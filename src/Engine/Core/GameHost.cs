@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -306,7 +307,9 @@ public sealed class GameHost : IDisposable
 
     private static readonly Dictionary<Type, FieldInfo[]> refFields = new();
 
-    private static FieldInfo[] RefFields(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type on the walk is a component class, and the annotation on Component keeps the fields of each.")]
+    private static FieldInfo[] RefFields([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (refFields)
         {
@@ -331,6 +334,9 @@ public sealed class GameHost : IDisposable
     private static bool IsRefType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
     /// <summary>Points a copied component's references into its own copy; references outside stay as they are.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "The list's type is a List<T> the program made, and List<T>'s parameterless constructor is kept by the DynamicDependency.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in RefFields(c.GetType()))

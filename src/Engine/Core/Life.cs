@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DustCommando.Engine;
@@ -21,25 +22,26 @@ public sealed class Life
 
     internal Life(GameHost host) => this.host = host;
 
-    internal static LifeFlags FlagsOf(Type t) => flagsByType.GetOrAdd(t, static type =>
+    internal static LifeFlags FlagsOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
+        if (flagsByType.TryGetValue(type, out var known)) return known;
         LifeFlags f = LifeFlags.None;
         if (Overrides(type, nameof(Component.Update))) f |= LifeFlags.Update;
         if (Overrides(type, nameof(Component.AfterUpdate))) f |= LifeFlags.AfterUpdate;
         if (Overrides(type, nameof(Component.PhysicsStep))) f |= LifeFlags.PhysicsStep;
         if (Overrides(type, nameof(Component.OnGui))) f |= LifeFlags.Gui;
-        return f;
-    });
-
-    private static bool Overrides(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m != null) return true;
-        }
-        return false;
+        return flagsByType.GetOrAdd(type, f);
     }
+
+    // the step as the type sees it: its own override, or the nearest base class's, or the empty one of Component
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
+    {
+        var parameters = name == nameof(Component.OnGui) ? GuiParameters : Type.EmptyTypes;
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private static readonly Type[] GuiParameters = [typeof(ImmediateGui)];
 
     internal int UpdateCount => updates.Count;
 

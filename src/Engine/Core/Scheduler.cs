@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DustCommando.Engine;
@@ -39,20 +40,29 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
-    internal static Action<Component>? Resolve(Type type, string name) => operations.GetOrAdd((type, name), static key =>
+    internal static Action<Component>? Resolve([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
-        for (var t = key.Item1; t != null; t = t.BaseType)
+        if (operations.TryGetValue((type, name), out var known)) return known;
+        return operations.GetOrAdd((type, name), Find(type, name));
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type on the walk is a component class or Component itself, and the annotation on Component keeps the methods of each.")]
+    private static Action<Component>? Find([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
+    {
+        // a private operation of a base class is found too, so the walk goes class by class
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m != null)
             {
                 if (m.ReturnType == typeof(System.Collections.IEnumerator))
-                    return c => c.StartRoutine(key.Item2, (System.Collections.IEnumerator)m.Invoke(c, null)!);
+                    return c => c.StartRoutine(name, (System.Collections.IEnumerator)m.Invoke(c, null)!);
                 return c => m.Invoke(c, null);
             }
         }
         return null;
-    });
+    }
 
     internal void Add(Component owner, string operation, float delay, float rate)
     {

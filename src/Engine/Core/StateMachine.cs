@@ -68,6 +68,7 @@ public sealed class StateMachine
     {
         this.owner = owner;
         Name = name;
+        owner.AddMachine(this);
     }
 
     public string Name { get; }

@@ -291,33 +291,50 @@ public static class GameSounds
             [130.81f, 196.00f, 261.63f, 329.63f],
             [98.00f, 196.00f, 246.94f, 293.66f],
         ];
+        int len = Frames(bar + 1.5f);
+        // the chords are the dearest sound the game makes (it is most of the main menu's build): each is
+        // made on a core of its own and then added in chord order, the same sums in the same order as
+        // one chord after another
+        var parts = new float[chords.Length][];
+        Parallel.For(0, chords.Length, c => parts[c] = PadChord(chords[c], bar, len));
         for (int c = 0; c < chords.Length; c++)
         {
-            float start = c * bar;
-            int len = Frames(bar + 1.5f);
+            var part = parts[c];
+            int start = Frames(c * bar);
             for (int i = 0; i < len; i++)
             {
-                float t = (float)i / SampleRate;
-                float env = MathF.Min(1f, t / 0.8f) * (t < bar ? 1f : MathF.Max(0f, 1f - (t - bar) / 1.5f));
-                float l = 0, r = 0;
-                var notes = chords[c];
-                float pluck = t % 2f; // a soft bass note every two seconds, faded out before the next
-                float bass = t >= bar ? 0f : MathF.Sin(TwoPi * notes[0] * t) * 0.5f * MathF.Min(1f, pluck / 0.03f) * MathF.Exp(-pluck / 0.45f);
-                for (int k = 1; k < notes.Length; k++)
-                {
-                    float f = notes[k];
-                    float detune = 1f + 0.003f * k;
-                    float a = MathF.Sin(TwoPi * f * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * t);
-                    float b = MathF.Sin(TwoPi * f * detune * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * detune * t);
-                    l += a * (0.5f + 0.1f * k);
-                    r += b * (0.9f - 0.1f * k);
-                }
-                int j = (Frames(start) + i) % n; // a chord's release wraps into the start of the loop
-                s[2 * j] += env * (0.22f * l + bass);
-                s[2 * j + 1] += env * (0.22f * r + bass);
+                int j = (start + i) % n; // a chord's release wraps into the start of the loop
+                s[2 * j] += part[2 * i];
+                s[2 * j + 1] += part[2 * i + 1];
             }
         }
         Normalize(s, 0.4f);
         return AudioClip.Create("menu-music", s, 2, SampleRate);
     });
+
+    /// <summary>One chord of the menu music, stereo: its pad notes over a soft bass, faded in and out.</summary>
+    private static float[] PadChord(float[] notes, float bar, int len)
+    {
+        var part = new float[2 * len];
+        for (int i = 0; i < len; i++)
+        {
+            float t = (float)i / SampleRate;
+            float env = MathF.Min(1f, t / 0.8f) * (t < bar ? 1f : MathF.Max(0f, 1f - (t - bar) / 1.5f));
+            float l = 0, r = 0;
+            float pluck = t % 2f; // a soft bass note every two seconds, faded out before the next
+            float bass = t >= bar ? 0f : MathF.Sin(TwoPi * notes[0] * t) * 0.5f * MathF.Min(1f, pluck / 0.03f) * MathF.Exp(-pluck / 0.45f);
+            for (int k = 1; k < notes.Length; k++)
+            {
+                float f = notes[k];
+                float detune = 1f + 0.003f * k;
+                float a = MathF.Sin(TwoPi * f * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * t);
+                float b = MathF.Sin(TwoPi * f * detune * t) + 0.25f * MathF.Sin(TwoPi * 2f * f * detune * t);
+                l += a * (0.5f + 0.1f * k);
+                r += b * (0.9f - 0.1f * k);
+            }
+            part[2 * i] = env * (0.22f * l + bass);
+            part[2 * i + 1] = env * (0.22f * r + bass);
+        }
+        return part;
+    }
 }

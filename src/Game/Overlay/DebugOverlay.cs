@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using DustCommando.Engine;
 using DustCommando.Game.Ads;
 using DustCommando.Game.Menus;
@@ -151,39 +149,6 @@ public sealed class DebugOverlay : Component
         return list;
     }
 
-    // which fields of a component type hold a state machine: found once per type, a cache and not run state
-    private static readonly ConditionalWeakTable<Type, FieldInfo[]> machineFields = new();
-
-    // a machine sits in a component's field, or one step further in a helper of the game's own (the mission's phases)
-    private static FieldInfo[] MachineFields(Type type) => machineFields.GetValue(type, static t =>
-    {
-        var found = new List<FieldInfo>();
-        for (var at = t; at != null && at != typeof(Component) && at != typeof(object); at = at.BaseType)
-            foreach (var f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.FieldType == typeof(StateMachine) || (Ours(f.FieldType) && !typeof(Component).IsAssignableFrom(f.FieldType) && t.IsSubclassOf(typeof(Component))
-                    && MachineFields(f.FieldType).Length > 0))
-                    found.Add(f);
-        return found.ToArray();
-    });
-
-    // a state only points back at its machine; following it would list the machine once per state
-    private static bool Ours(Type t) => t.IsClass && !t.IsArray && t != typeof(StateMachine) && t != typeof(MachineState)
-        && t.Namespace?.StartsWith("DustCommando", StringComparison.Ordinal) == true;
-
-    private static IEnumerable<StateMachine> MachinesIn(object holder)
-    {
-        foreach (var f in MachineFields(holder.GetType()))
-            switch (f.GetValue(holder))
-            {
-                case StateMachine m:
-                    yield return m;
-                    break;
-                case { } inner:
-                    foreach (var m in MachinesIn(inner)) yield return m;
-                    break;
-            }
-    }
-
     // the touch controls are on the screen only while their visibility says so (the desktop hides them until a touch)
     private bool MovePadShown()
     {
@@ -205,14 +170,14 @@ public sealed class DebugOverlay : Component
         foreach (var c in Host.FindComponents<Component>())
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (MachineFields(c.GetType()).Length == 0) continue;
+            if (c.StateMachines.Count == 0) continue;
             string where = "";
             if (c is NpcBrain)
             {
                 if (camera == null || !InView(camera, c.Owner.Position, out float distance)) continue;
                 where = c.Owner.Name + ", " + distance.ToString("0", CultureInfo.InvariantCulture) + " m";
             }
-            foreach (var m in MachinesIn(c))
+            foreach (var m in c.StateMachines)
                 if (seen.Add(m)) (c is NpcBrain ? brains : own).Add((m.DebugLabel, where));
         }
         own.AddRange(brains);

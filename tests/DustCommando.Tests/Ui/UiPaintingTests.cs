@@ -77,6 +77,17 @@ public class UiPaintingTests
     }
 
     [Fact]
+    public void Without_system_fonts_the_search_finds_the_dejavu_shipped_beside_the_game_with_its_licence()
+    {
+        var found = UiFonts.Find([Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N")), UiFonts.ShippedFolder]);
+        Assert.NotNull(found);
+        Assert.Equal(Path.Combine(UiFonts.ShippedFolder, "DejaVuSans.ttf"), found.Value.regular);
+        Assert.Equal(Path.Combine(UiFonts.ShippedFolder, "DejaVuSans-Bold.ttf"), found.Value.bold);
+        Assert.Contains(UiFonts.ShippedFolder, UiFonts.FontFolders);
+        Assert.Contains("Bitstream", File.ReadAllText(Path.Combine(UiFonts.ShippedFolder, "LICENSE")));
+    }
+
+    [Fact]
     public void The_glyph_set_covers_ascii_latin_and_the_game_symbols()
     {
         var cps = UiFonts.Codepoints();

@@ -172,4 +172,20 @@ public class StateMachineTests
         var other = new StateMachine(door, "other");
         Assert.Throws<ArgumentException>(() => door.Machine.Request(other.Add("elsewhere")));
     }
+
+    [Fact]
+    public void A_component_lists_the_machines_made_for_it_and_a_copy_of_a_template_only_its_own()
+    {
+        var (host, door) = Rig();
+        _ = new StateMachine(door, "lock");
+        Assert.Equal(["door", "lock"], door.StateMachines.Select(m => m.Name));
+
+        var template = host.CreateTemplate("door template");
+        var shape = template.AddComponent<Door>();
+        var early = new StateMachine(shape, "made before the copy");
+        var copy = host.Instantiate(template).GetComponent<Door>()!;
+        host.Step(1 / 60f);
+        Assert.Equal(["door"], copy.StateMachines.Select(m => m.Name));
+        Assert.Same(early, Assert.Single(shape.StateMachines));
+    }
 }
