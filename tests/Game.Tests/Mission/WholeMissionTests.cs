@@ -215,8 +215,8 @@ public class WholeMissionTests
             Assert.InRange(r.Seconds, 1, oldSeconds ?? 240);
             Assert.InRange(r.Health, Math.Min(oldHealth ?? 0, 200), Math.Max(oldHealth ?? 0, 200));
         }
-        Win(null, null, DustCommando.Game.Content.SuccessRecord.FirstRecordText);
-        Win(600, 1, DustCommando.Game.Content.SuccessRecord.NewRecordText + ":  TIME ");      // slower than this and hurt more: both fall
+        Win(null, null, DustCommando.Game.Mission.SuccessRecord.FirstRecordText);
+        Win(600, 1, DustCommando.Game.Mission.SuccessRecord.NewRecordText + ":  TIME ");      // slower than this and hurt more: both fall
         Win(1, 10_000, "RECORD:  BEST TIME 00:01");                  // records no win can beat stand
     }
 }
