@@ -12,8 +12,9 @@ public sealed class FailReason : Component
     protected override void OnEnabled()
     {
         if (text == null) return;
-        text.Text = TimeController.Of(Host) is { isTimeOver: true } ? "You ran out of time."
-            : vitals is { dead: true } ? "You were killed in action."
+        // the clock runs on over a death, so a time-up may follow it before the dialog: the death is the reason
+        text.Text = vitals is { dead: true } ? "You were killed in action."
+            : TimeController.Of(Host) is { isTimeOver: true } ? "You ran out of time."
             : "You fell from the battlefield.";
     }
 }
