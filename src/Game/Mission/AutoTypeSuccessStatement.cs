@@ -3,8 +3,8 @@ using DustCommando.Engine;
 namespace DustCommando.Game.Mission;
 
 /// <summary>
-/// The success statement between the last objective and the success dialog: the touch controls go
-/// away and the success dialog is asked for.
+/// The success statement between the last objective and the success dialog: asks for the success
+/// dialog (the won phase that shows the statement takes the touch controls away with it).
 /// </summary>
 public sealed class AutoTypeSuccessStatement : Component
 {
@@ -13,7 +13,6 @@ public sealed class AutoTypeSuccessStatement : Component
 
     protected override void OnEnabled()
     {
-        GameDialogs.Of(Host)?.ControlFreak?.SetActive(false);
         Invoke(nameof(RequestSuccess), RequestDelay);
     }
 

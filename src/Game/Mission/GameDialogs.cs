@@ -184,11 +184,15 @@ public sealed class GameDialogs : Component
         if (testMenu is { Enabled: false }) Phases.Request(MissionPhase.Playing);
     }
 
-    /// <summary>The won mission's success statement comes on the real clock, whatever the world clock does meanwhile.</summary>
+    /// <summary>
+    /// The won mission's success statement comes on the real clock, whatever the world clock does
+    /// meanwhile, and the touch controls and the pause button go with it.
+    /// </summary>
     private System.Collections.IEnumerator ShowSuccessStatement()
     {
         yield return new WaitRealSeconds(ObjectiveHandler.SuccessDelay);
         successStatement?.SetActive(true);
+        ControlFreak?.SetActive(false);
         PauseBtn?.SetActive(false);
     }
 
