@@ -1,4 +1,3 @@
-using System.Collections;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
