@@ -139,6 +139,7 @@ public sealed class Autopilot
                 PressStart(next);
                 return;
             case MissionPhase.Playing:
+            case MissionPhase.Lost:
                 CountShots();
                 Fight(next);
                 return;

@@ -53,13 +53,13 @@ public sealed class AutoType : Component
     }
 
     /// <summary>Shows the mission countdown bar (the mission panel's controls call it).</summary>
-    public void StartLoading() => GameDialogs.Of(Host)?.loading?.SetActive(true);
+    public void StartLoading() => GameDialogs.Of(Host)?.ShowCountdown();
 }
 
 /// <summary>
-/// The mission countdown bar: while it is up the game clock stands still; it fills on the real clock
-/// in about ten seconds and then starts the mission by itself, without the start button's sound or
-/// the radio chatter.
+/// The mission countdown bar: it is up for the mission's countdown phase, which stops the world clock;
+/// it fills on the real clock in about ten seconds and then starts the mission by itself, without the
+/// start button's sound or the radio chatter.
 /// </summary>
 public sealed class LoadingSlider : Component
 {
@@ -68,11 +68,6 @@ public sealed class LoadingSlider : Component
 
     public Slider? loading;
     public Label? loadingpercent;
-
-    protected override void OnEnabled()
-    {
-        Time.TimeScale = 0;
-    }
 
     protected override void Update()
     {

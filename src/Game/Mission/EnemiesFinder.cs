@@ -139,7 +139,7 @@ public sealed class MissionCheats : Component
         var text = Input.TypedText;
         if (text.Length == 0) return;
         typed = (typed + text.ToLowerInvariant()) is var t && t.Length > 16 ? t[^16..] : t;
-        if (GameDialogs.Of(Host)?.Phases.Current != MissionPhase.Playing) return;
+        if (GameDialogs.Of(Host) is not { } d || !MissionPhases.InPlay(d.Phases.Current)) return;
         if (typed.EndsWith(KillAll, StringComparison.Ordinal))
         {
             typed = "";

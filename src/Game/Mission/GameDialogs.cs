@@ -13,7 +13,8 @@ namespace DustCommando.Game.Mission;
 /// statement, success and fail dialogs), the end of the mission (success pays cash and opens the next
 /// level, failure shows the fail dialog), the radio chatter, the headshot banner, the pause dialog's
 /// sound and sensitivity controls and the buttons that leave the mission. The mission's phases
-/// (briefing, countdown, playing, paused, won, succeeded, failed) are <see cref="Phases"/>.
+/// (<see cref="Phases"/>) own what each stage shows and whether the world clock runs; the buttons,
+/// keys, the objective tracker, the timer and the player's vitals only ask for a phase.
 /// </summary>
 public sealed class GameDialogs : Component
 {
@@ -63,23 +64,34 @@ public sealed class GameDialogs : Component
         dice ??= RunRandom.Of(Host).Stream("mission dialogs");
         source = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         source.SpatialBlend = 0;
-        Phases = new MissionPhases(this);
-        Phases.Entered += now => PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
-        Phases.Updating += WhileIn;
+        Phases = new MissionPhases(this, StepsOf);
+        // a lost mission leaves the controls as they were until its fail dialog; leaving, the scene goes anyway
+        Phases.Entered += now =>
+        {
+            if (now is not (MissionPhase.Lost or MissionPhase.Leaving)) PlayerControl(now is MissionPhase.Playing or MissionPhase.Won);
+        };
     }
+
+    private PhaseSteps StepsOf(MissionPhase phase) => phase switch
+    {
+        MissionPhase.Briefing => new(Enter: EnterBriefing),
+        MissionPhase.Countdown => new(Enter: () => loading?.SetActive(true), Exit: () => loading?.SetActive(false)),
+        MissionPhase.Playing => new(Enter: EnterPlaying),
+        MissionPhase.Paused => new(Enter: EnterPaused, Exit: () => pausedPanel?.SetActive(false)),
+        MissionPhase.TestMenu => new(Enter: EnterTestMenu, Update: WhileInTestMenu),
+        MissionPhase.Won => new(Routine: ShowSuccessStatement),
+        MissionPhase.Lost => new(Enter: () => PauseBtn?.SetActive(false)),
+        MissionPhase.Succeeded => new(Enter: EnterSucceeded),
+        MissionPhase.Failed => new(Enter: EnterFailed),
+        _ => new(),
+    };
 
     protected override void OnStarted()
     {
         var s = Host.Settings;
         if (s != null) Progress.ApplySoundSwitch(s, Host.Audio);
-        FPS_UICanvas?.SetActive(true);
         diaCalled = false;
         ApplySensitivity(s?.GetFloat(Keys.Sensitivity) ?? 0);
-        HeaderThingsCanvas?.SetActive(false);
-        PauseBtn?.SetActive(false);
-        missionPanel?.SetActive(true);
-        // the menus' banner does not follow the player into the mission
-        HideBanners();
         GlobalScripts.Of(Host).headShotcounter = 0;
         GlobalScripts.Of(Host).enemyKillcounter = 0;
 
@@ -87,8 +99,8 @@ public sealed class GameDialogs : Component
         {
             vitals.Died += OnPlayerDied;
         }
-        if (ObjectiveHandler.Of(Host) is { } tracker) tracker.Completed += _ => Phases.Go(MissionPhase.Won);
-        Phases.Go(MissionPhase.Briefing);
+        if (ObjectiveHandler.Of(Host) is { } tracker) tracker.Completed += _ => Phases.Request(MissionPhase.Won);
+        Phases.Request(MissionPhase.Briefing);
     }
 
     /// <summary>
@@ -106,44 +118,37 @@ public sealed class GameDialogs : Component
         if (!on) Input.CursorLocked = false;
     }
 
-    // ---- starting ----
+    // ---- the phases' own steps ----
 
-    /// <summary>The mission panel's start button.</summary>
-    public void StartGame()
+    private void EnterBriefing()
     {
-        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
-        PlayButton();
-        missionPanel?.SetActive(false);
-        // pressed while the countdown bar fills: the bar stopped the game clock and would never start it again
-        loading?.SetActive(false);
-        Time.TimeScale = 1;
-        ShowPlayHud();
-        ObjectiveHandler.Of(Host)?.InitObjeiveMech();
-        LevelManger.Of(Host)?.enemiesOn();
-        Invoke(nameof(goSound), ChatterDelay);
-        Phases.Go(MissionPhase.Playing);
+        FPS_UICanvas?.SetActive(true);
+        HeaderThingsCanvas?.SetActive(false);
+        PauseBtn?.SetActive(false);
+        missionPanel?.SetActive(true);
+        // the menus' banner does not follow the player into the mission
+        HideBanners();
     }
 
-    /// <summary>The countdown bar filled: the mission starts without the button's sound or the chatter.</summary>
-    public void StartFromCountdown()
+    private void EnterPlaying()
     {
-        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
-        missionPanel?.SetActive(false);
-        loading?.SetActive(false);
-        Time.TimeScale = 1;
-        ObjectiveHandler.Of(Host)?.InitObjeiveMech();
-        ShowPlayHud();
-        LevelManger.Of(Host)?.enemiesOn();
-        Phases.Go(MissionPhase.Playing);
-    }
-
-    /// <summary>The mission panel's countdown button: the bar fills and then starts the mission.</summary>
-    public void StartCountdown()
-    {
-        if (Phases.Current != MissionPhase.Briefing) return;
-        PlayButton();
-        Phases.Go(MissionPhase.Countdown);
-        loading?.SetActive(true);
+        var from = Phases.Previous;
+        if (from is MissionPhase.Briefing or MissionPhase.Countdown)
+        {
+            // the mission starts: the briefing goes, the HUD and the enemies come, the objectives count
+            missionPanel?.SetActive(false);
+            ShowPlayHud();
+            ObjectiveHandler.Of(Host)?.InitObjeiveMech();
+            LevelManger.Of(Host)?.enemiesOn();
+        }
+        else
+        {
+            // back from the pause dialog (the kit's menu leaves the music as it found it)
+            if (from == MissionPhase.Paused) GameMusic()?.Play();
+            PauseBtn?.SetActive(true);
+        }
+        // the radio comes a second after the start button and after every resume; the countdown bar starts the mission without it
+        if (from != MissionPhase.Countdown) Invoke(nameof(goSound), ChatterDelay);
     }
 
     private void ShowPlayHud()
@@ -157,24 +162,117 @@ public sealed class GameDialogs : Component
         HideBanners();
     }
 
+    private void EnterPaused()
+    {
+        GameMusic()?.Stop();
+        // the radio's next call and the headshot banner's hiding wait for the resume, which starts the radio afresh
+        CancelInvoke();
+        PauseBtn?.SetActive(false);
+        pausedPanel?.SetActive(true);
+    }
+
+    private void EnterTestMenu()
+    {
+        testMenu!.useMainMenu = true;
+        vitals!.Pause();
+        testMenu.useMainMenu = false;
+    }
+
+    private void WhileInTestMenu()
+    {
+        // the kit's menu gave the game back: the mission goes on as after a resume
+        if (testMenu is { Enabled: false }) Phases.Request(MissionPhase.Playing);
+    }
+
+    /// <summary>
+    /// The won mission's success statement comes on the real clock, whatever the world clock does
+    /// meanwhile, and the touch controls and the pause button go with it.
+    /// </summary>
+    private System.Collections.IEnumerator ShowSuccessStatement()
+    {
+        yield return new WaitRealSeconds(ObjectiveHandler.SuccessDelay);
+        successStatement?.SetActive(true);
+        ControlFreak?.SetActive(false);
+        PauseBtn?.SetActive(false);
+    }
+
+    private void EnterSucceeded()
+    {
+        CancelInvoke();
+        successStatement?.SetActive(false);
+        gamePlaysound?.SetActive(false);
+        diaCalled = true;
+        PauseBtn?.SetActive(false);
+        HideHud();
+        successPanel?.SetActive(true);
+        var settings = Host.Settings;
+        if (settings == null) return;
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            int value = settings.GetInt(Keys.ModeKey(mode));
+            if (value != 1) continue;
+            Host.Log.Write("Mode" + mode.ToString(CultureInfo.InvariantCulture) + " " + value.ToString(CultureInfo.InvariantCulture));
+        }
+        Progress.ApplyLevelUnlock(settings, GlobalScripts.Of(Host).CurrLevelIndex);
+    }
+
+    private void EnterFailed()
+    {
+        CancelInvoke();
+        gamePlaysound?.SetActive(false);
+        diaCalled = true;
+        PauseBtn?.SetActive(false);
+        HideHud();
+        failedPanel?.SetActive(true);
+    }
+
+    // ---- starting ----
+
+    /// <summary>The mission panel's start button; pressed while the countdown bar fills, it starts the mission at once.</summary>
+    public void StartGame()
+    {
+        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
+        PlayButton();
+        Phases.Request(MissionPhase.Playing);
+    }
+
+    /// <summary>The countdown bar filled: the mission starts without the button's sound or the chatter.</summary>
+    public void StartFromCountdown()
+    {
+        if (Phases.Current is not (MissionPhase.Briefing or MissionPhase.Countdown)) return;
+        Phases.Request(MissionPhase.Playing);
+    }
+
+    /// <summary>The mission panel's countdown button: the bar fills and then starts the mission.</summary>
+    public void StartCountdown()
+    {
+        if (!Phases.Accepts(MissionPhase.Countdown)) return;
+        PlayButton();
+        Phases.Request(MissionPhase.Countdown);
+    }
+
+    /// <summary>The countdown bar asked for by the mission panel itself (no button sound).</summary>
+    public void ShowCountdown() => Phases.Request(MissionPhase.Countdown);
+
     // ---- ending ----
 
     /// <summary>The success dialog after <paramref name="delay"/> game seconds.</summary>
     public void GameComplete(float delay) => Invoke(nameof(Dia_Success), delay);
 
-    /// <summary>The fail dialog after <paramref name="delay"/> game seconds. A won mission cannot fail any more.</summary>
+    /// <summary>
+    /// The fail dialog after <paramref name="delay"/> game seconds. A mission being played is lost from
+    /// here on; a won one cannot fail any more.
+    /// </summary>
     public void GameFail(float delay)
     {
-        if (Phases.Current is MissionPhase.Won or MissionPhase.Succeeded) return;
+        if (!Phases.MayFail) return;
+        Phases.Request(MissionPhase.Lost);
         Invoke(nameof(Dia_Failed), delay);
     }
 
+    /// <summary>The success dialog: pays (once), fills in its figures and, the first time, opens.</summary>
     public void Dia_Success()
     {
-        Time.TimeScale = 0;
-        CancelInvoke();
-        successStatement?.SetActive(false);
-        gamePlaysound?.SetActive(false);
         // a mission pays once, and never after its fail dialog
         if (!paid && Phases.Current != MissionPhase.Failed)
         {
@@ -193,69 +291,33 @@ public sealed class GameDialogs : Component
         if (headShots != null) headShots.Text = GlobalScripts.Of(Host).headShotcounter.ToString(CultureInfo.InvariantCulture);
         if (enemyKills != null) enemyKills.Text = GlobalScripts.Of(Host).enemyKillcounter.ToString(CultureInfo.InvariantCulture);
         Host.Log.Write("misionsucess and CurrLevelIndex " + GlobalScripts.Of(Host).CurrLevelIndex.ToString(CultureInfo.InvariantCulture));
-        if (diaCalled) return;
-        diaCalled = true;
-        PauseBtn?.SetActive(false);
-        HideHud();
-        successPanel?.SetActive(true);
-        Phases.Go(MissionPhase.Succeeded);
-        var settings = Host.Settings;
-        if (settings == null) return;
-        for (int mode = 1; mode <= 3; mode++)
-        {
-            int value = settings.GetInt(Keys.ModeKey(mode));
-            if (value != 1) continue;
-            Host.Log.Write("Mode" + mode.ToString(CultureInfo.InvariantCulture) + " " + value.ToString(CultureInfo.InvariantCulture));
-        }
-        Progress.ApplyLevelUnlock(settings, GlobalScripts.Of(Host).CurrLevelIndex);
+        Phases.Request(MissionPhase.Succeeded);
     }
 
+    /// <summary>The fail dialog: fills in its figures and, unless an end dialog is already up, opens.</summary>
     public void Dia_Failed()
     {
-        Time.TimeScale = 0;
-        CancelInvoke();
-        gamePlaysound?.SetActive(false);
         if (headShotsf != null) headShotsf.Text = GlobalScripts.Of(Host).headShotcounter.ToString(CultureInfo.InvariantCulture);
         if (enemyKillsf != null) enemyKillsf.Text = GlobalScripts.Of(Host).enemyKillcounter.ToString(CultureInfo.InvariantCulture);
-        if (diaCalled) return;
-        diaCalled = true;
-        PauseBtn?.SetActive(false);
-        HideHud();
-        failedPanel?.SetActive(true);
-        Phases.Go(MissionPhase.Failed);
+        Phases.Request(MissionPhase.Failed);
     }
 
-    private void OnPlayerDied(PlayerVitals v)
-    {
-        if (Phases.Current is MissionPhase.Won or MissionPhase.Succeeded or MissionPhase.Failed) return;
-        PauseBtn?.SetActive(false);
-        GameFail(DeathFailDelay);
-    }
+    private void OnPlayerDied(PlayerVitals v) => GameFail(DeathFailDelay);
 
     // ---- pause ----
 
     public void OnTapPause()
     {
-        if (Phases.Current != MissionPhase.Playing) return;
+        if (!Phases.Accepts(MissionPhase.Paused)) return;
         PlayButton();
-        GameMusic()?.Stop();
-        CancelInvoke();
-        PauseBtn?.SetActive(false);
-        Time.TimeScale = 0;
-        pausedPanel?.SetActive(true);
-        Phases.Go(MissionPhase.Paused);
+        Phases.Request(MissionPhase.Paused);
     }
 
     public void OnTapResume()
     {
         if (Phases.Current is not (MissionPhase.Paused or MissionPhase.TestMenu)) return;
         PlayButton();
-        GameMusic()?.Play();
-        Invoke(nameof(goSound), ChatterDelay);
-        Time.TimeScale = 1;
-        PauseBtn?.SetActive(true);
-        pausedPanel?.SetActive(false);
-        Phases.Go(MissionPhase.Playing);
+        Phases.Request(MissionPhase.Playing);
     }
 
     /// <summary>The pause dialog's settings button: the settings screen covers the dialog until it is closed.</summary>
@@ -282,25 +344,24 @@ public sealed class GameDialogs : Component
     {
         if (settingsOpen || settingsClosedFrame == Time.FrameCount) return;
         if (Phases.Current == MissionPhase.Paused) OnTapResume();
-        else if (Phases.Current == MissionPhase.Playing && PauseBtn is { ActiveInHierarchy: true }) OnTapPause();
+        else if (Phases.Accepts(MissionPhase.Paused) && PauseBtn is { ActiveInHierarchy: true }) OnTapPause();
     }
 
-    /// <summary>Window focus lost during play pauses the mission as the pause button does.</summary>
+    /// <summary>
+    /// Window focus lost while the mission is played pauses it as the pause button does; a lost
+    /// mission's fail dialog is not called off by it.
+    /// </summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused && Phases.Current == MissionPhase.Playing) OnTapPause();
+        if (paused) OnTapPause();
     }
 
     /// <summary>The pause dialog's test-menu button: the kit's menu takes over until it is resumed.</summary>
     public void OpenTestMenu()
     {
-        if (Phases.Current != MissionPhase.Paused || testMenu == null || vitals == null) return;
+        if (testMenu == null || vitals == null || !Phases.Accepts(MissionPhase.TestMenu)) return;
         PlayButton();
-        pausedPanel?.SetActive(false);
-        Phases.Go(MissionPhase.TestMenu);
-        testMenu.useMainMenu = true;
-        vitals.Pause();
-        testMenu.useMainMenu = false;
+        Phases.Request(MissionPhase.TestMenu);
     }
 
     protected override void Update()
@@ -309,23 +370,11 @@ public sealed class GameDialogs : Component
         Phases.Tick();
     }
 
-    private void WhileIn(MissionPhase phase)
-    {
-        // the kit's menu gave the game back: the mission goes on as after a resume
-        if (phase == MissionPhase.TestMenu && testMenu != null && !testMenu.Enabled)
-        {
-            Time.TimeScale = 1;
-            PauseBtn?.SetActive(true);
-            Invoke(nameof(goSound), ChatterDelay);
-            Phases.Go(MissionPhase.Playing);
-        }
-    }
-
     // ---- leaving ----
 
     public void OnTapRestart()
     {
-        Time.TimeScale = 1;
+        Phases.Request(MissionPhase.Leaving);
         gamePlaysound?.SetActive(true);
         PlayButton();
         Host.Scenes.LoadInBackground(Host.ActiveScene.Name);
@@ -333,7 +382,7 @@ public sealed class GameDialogs : Component
 
     public void OnTapNext()
     {
-        Time.TimeScale = 1;
+        Phases.Request(MissionPhase.Leaving);
         gamePlaysound?.SetActive(true);
         Host.Log.Write("Next Press");
         PlayButton();
@@ -356,13 +405,13 @@ public sealed class GameDialogs : Component
     public void OnTapMain()
     {
         PlayButton();
-        Time.TimeScale = 1;
+        Phases.Request(MissionPhase.Leaving);
         Host.Scenes.Load(SceneNames.MainMenu);
     }
 
     public void Weapons()
     {
-        Time.TimeScale = 1;
+        Phases.Request(MissionPhase.Leaving);
         Host.Scenes.Load(SceneNames.WeaponSlection);
     }
 
@@ -437,76 +486,5 @@ public sealed class GameDialogs : Component
         if (ads == null) return;
         ads.hideSmallBanner();
         ads.hideMediumBanner();
-    }
-}
-
-/// <summary>
-/// Applies the sound switch when the scene starts, and keeps the alarm a scene control can turn off.
-/// </summary>
-public sealed class GameController : Component
-{
-    public AudioSource? alarmAudioSource;
-    public bool isAlarmedOn;
-
-    protected override void OnCreated()
-    {
-        var s = Host.Settings;
-        if (s != null && s.HasKey(Keys.Volume)) Progress.ApplySoundSwitch(s, Host.Audio);
-    }
-
-    public void TurnOffAlarm()
-    {
-        if (!isAlarmedOn) return;
-        isAlarmedOn = false;
-        alarmAudioSource?.Stop();
-    }
-}
-
-/// <summary>
-/// The success statement between the last objective and the success dialog: the touch controls go
-/// away and the success dialog is asked for.
-/// </summary>
-public sealed class AutoTypeSuccessStatement : Component
-{
-    /// <summary>Game seconds before the success dialog is requested, and the dialog's own delay.</summary>
-    public const float RequestDelay = 0.5f, DialogDelay = 5f;
-
-    protected override void OnEnabled()
-    {
-        GameDialogs.Of(Host)?.ControlFreak?.SetActive(false);
-        Invoke(nameof(RequestSuccess), RequestDelay);
-    }
-
-    public void RequestSuccess() => GameDialogs.Of(Host)?.GameComplete(DialogDelay);
-}
-
-/// <summary>
-/// The interstitial after a mission, on its success or fail dialog: shown a moment after the dialog
-/// opens when the ad pacing allows a break (never while the mission is played; at most one break
-/// every second mission and two and a half minutes).
-/// </summary>
-public sealed class MissionEndBreak : Component
-{
-    /// <summary>Real seconds from the dialog to the ad, and how long an ad still loading is waited for.</summary>
-    public const float Delay = 1.5f, WaitForLoad = 4f;
-
-    protected override void OnEnabled()
-    {
-        if (Ads.AdmobAdsManager.Of(Host) == null || !AdPacing.Of(Host).TakeMissionEndBreak(Time.RealTimeSinceStartup)) return;
-        StartRoutine(nameof(ShowAd), ShowAd());
-    }
-
-    private System.Collections.IEnumerator ShowAd()
-    {
-        yield return new WaitRealSeconds(Delay);
-        // the dialog asked for one as it opened; it may still be on its way
-        for (float waited = 0; waited < WaitForLoad && !Ready(); waited += 0.1f) yield return new WaitRealSeconds(0.1f);
-        if (Ready()) Ads.AdmobAdsManager.Of(Host)?.ShowInterstitial();
-    }
-
-    private bool Ready()
-    {
-        var ads = Ads.AdmobAdsManager.Of(Host);
-        return ads != null && (ads.IsInterstitialAdReady() || ads.IsInterstitial_Set2AdReady());
     }
 }

@@ -106,14 +106,13 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        // the counter follows the tracker's count as it changes; each new kill objective is counted out of its own total
+        // the counter follows the tracker's count as it changes, out of the total it took the first time
         var tracker = ObjectiveHandler.Of(Host);
         if (tracker == null)
         {
             ShowEnemies(null);
             return;
         }
-        tracker.ObjectiveBegan += (t, o) => { if (o.type == ObjectiveTypes.Kill) totalenemies = t.Enemies; };
         tracker.EnemiesChanged += ShowEnemies;
         if (tracker.Started) ShowEnemies(tracker);
     }

@@ -170,7 +170,7 @@ public sealed class ObjectiveArea : Component
         // the player may come in later than the area (a parachute landing)
         player ??= Host.FindWithTag("Player");
         if (Reached || player == null || !player.ActiveInHierarchy) return;
-        if (GameDialogs.Of(Host)?.Phases.Current != MissionPhase.Playing) return;
+        if (GameDialogs.Of(Host) is not { } dialogs || !MissionPhases.InPlay(dialogs.Phases.Current)) return;
         var tracker = ObjectiveHandler.Of(Host);
         if (tracker == null || !IsCurrent(tracker)) return;
         var d = player.Position - Owner.Position;

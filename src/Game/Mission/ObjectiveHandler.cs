@@ -1,4 +1,3 @@
-using System.Collections;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
 using DustCommando.Game.Content;
@@ -37,7 +36,7 @@ public sealed class Level
 /// </summary>
 public sealed class ObjectiveHandler : Component, IKillsLeft
 {
-    /// <summary>Real seconds from the last objective to the success statement.</summary>
+    /// <summary>Real seconds from the last objective to the success statement (the won phase waits them).</summary>
     public const float SuccessDelay = 5f;
 
     public Level[] AllObjectives = [];
@@ -125,17 +124,8 @@ public sealed class ObjectiveHandler : Component, IKillsLeft
             fadeOut = false;
             return;
         }
-        StartRoutine(nameof(SuccessRoutine), SuccessRoutine());
+        // the mission is won: its phase brings the success statement
         if (Progress == Objectives.Length) Completed?.Invoke(this);
-    }
-
-    private IEnumerator SuccessRoutine()
-    {
-        yield return new WaitRealSeconds(SuccessDelay);
-        var d = GameDialogs.Of(Host);
-        if (d == null) yield break;
-        d.successStatement?.SetActive(true);
-        d.PauseBtn?.SetActive(false);
     }
 
     protected override void Update()

@@ -30,8 +30,6 @@ public sealed class TimeController : Component
     // the clock text changes only when the shown minute or second does, and the texts of the whole
     // limit are made when the mission starts, so counting down allocates nothing
     private int shownMinutes = -1, shownSeconds = -1;
-    /// <summary>The player's vitals, set by the mission's builder.</summary>
-    public Platform.Kit.PlayerVitals? vitals;
     private string[] texts = [];
 
     public static TimeController? Of(GameHost host) => SceneParts.Of(host).Get<TimeController>();
@@ -53,10 +51,7 @@ public sealed class TimeController : Component
         int minutes = (int)(MathF.Abs(t) / 60f);
         int seconds = (int)t % 60;
         bool won = ObjectiveHandler.Of(Host)?.IsComplete == true;
-        // a dead player's clock stops too: running on, it could reach the time-up during the seconds
-        // before his fail dialog and put "out of time" over "killed in action"
-        bool dead = vitals is { dead: true };
-        if (t >= 0 && !won && !dead)
+        if (t >= 0 && !won)
         {
             timeToCompleteLevel -= Time.DeltaTime;
             remainingTime = timeToCompleteLevel;
@@ -66,9 +61,8 @@ public sealed class TimeController : Component
             var box = TimeUptext?.Owner.Parent;
             box?.SetActive(true);
             if (TimeUptext != null) TimeUptext.Text = TimeUpText;
-            var dialogs = GameDialogs.Of(Host);
-            dialogs?.PauseBtn?.SetActive(false);
-            dialogs?.GameFail(FailDelay);
+            // the mission is lost from here: its phase takes the pause button away
+            GameDialogs.Of(Host)?.GameFail(FailDelay);
             isTimeOver = true;
         }
         Show(minutes, seconds);

@@ -37,23 +37,26 @@ public sealed class TrainingGameManager : Component
 
     public void DiaPause()
     {
-        Time.TimeScale = 0;
+        WorldClock(runs: false);
         pausePanel?.SetActive(true);
         Music()?.Stop();
     }
 
     public void Resume()
     {
-        Time.TimeScale = 1;
+        WorldClock(runs: true);
         Music()?.Play();
         pausePanel?.SetActive(false);
     }
 
     public void Home()
     {
-        Time.TimeScale = 1;
+        WorldClock(runs: true);
         Host.Scenes.Load(SceneNames.MainMenu);
     }
+
+    /// <summary>The range stands still only under its pause dialog; the menus it leads to run.</summary>
+    private void WorldClock(bool runs) => Time.TimeScale = runs ? 1 : 0;
 
     public void Sound(bool on)
     {
@@ -133,7 +136,7 @@ public sealed class TutorialCardsInPlay : Component
     protected override void AfterUpdate()
     {
         if (cards == null) return;
-        bool fighting = GameDialogs.Of(Host)?.Phases.Current == MissionPhase.Playing && vitals is not { dead: true };
+        bool fighting = GameDialogs.Of(Host) is { } d && MissionPhases.InPlay(d.Phases.Current) && vitals is not { dead: true };
         if (cards.ActiveSelf != fighting) cards.SetActive(fighting);
     }
 }

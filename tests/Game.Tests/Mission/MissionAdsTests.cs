@@ -18,7 +18,7 @@ public class MissionAdsTests
         Assert.True(done(), "waited " + seconds + " s");
     }
 
-    private static MenuRig IntoMission()
+    private static MenuRig IntoMission(Action<MenuRig>? inTheShop = null)
     {
         var saved = new StoredSettings();
         saved.SetInt(Keys.GDPRConsentAd, 1);
@@ -31,6 +31,7 @@ public class MissionAdsTests
         rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level1");
         WaitFor(rig, () => rig.Scene == "WeaponSlection", 5);
         rig.Wait(0.1f);
+        inTheShop?.Invoke(rig);
         rig.Click("GunsCanvas/SelectButton");
         WaitFor(rig, () => rig.Scene == "GamePlay", 3);
         rig.Wait(0.2f);
@@ -59,6 +60,16 @@ public class MissionAdsTests
             var banner = AdNetworkPresenter.BannerRect(b, rig.Host.Ui.ScreenSize);
             foreach (var hud in HudOnScreen(rig)) Assert.False(Overlaps(banner, hud), $"a banner covers the HUD at {hud}");
         }
+    }
+
+    [Fact]
+    public void The_menus_banner_is_taken_down_as_the_mission_opens()
+    {
+        bool upInTheShop = false;
+        using var rig = IntoMission(r => upInTheShop = Visible(r).Any(b => b.Size != AdSize.MediumRectangle));
+        Assert.True(upInTheShop, "the main menu's banner was not up on the way in");
+        Assert.Equal(MissionPhase.Briefing, GameDialogs.Of(rig.Host)!.Phases.Current);
+        Assert.Empty(Visible(rig));
     }
 
     [Fact]

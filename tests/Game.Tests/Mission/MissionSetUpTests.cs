@@ -153,6 +153,24 @@ public class MissionSetUpTests
     }
 
     [Fact]
+    public void A_later_kill_objective_is_counted_down_out_of_the_total_the_counter_took_first()
+    {
+        // mode 1's tenth mission: the group's kills, then two more soldiers
+        using var m = new MissionRig(1, 9);
+        m.Begin();
+        int first = m.Tracker.Enemies;
+        while (m.Tracker.Progress == 0) m.KillAll();
+        m.Wait(1.4f);
+        Assert.Equal(DustCommando.Game.Content.ObjectiveTypes.Kill, m.Tracker.Current!.type);
+        int second = m.Tracker.Enemies;
+        Assert.NotEqual(first, second);
+        Assert.Equal($"{second} / {first}", m.Text("HeaderThingsCanvas/Enemies/Count"));
+        m.Shoot(m.LiveSoldiers()[0]);
+        m.Wait(2 / 60f);
+        Assert.Equal($"{second - 1} / {first}", m.Text("HeaderThingsCanvas/Enemies/Count"));
+    }
+
+    [Fact]
     public void A_killing_headshot_from_close_by_counts_once_and_raises_the_banner()
     {
         using var m = new MissionRig(1, 0);

@@ -161,18 +161,25 @@ public class WholeMissionTests
     }
 
     [Fact]
-    public void A_player_killed_with_seconds_left_is_failed_as_killed_not_as_out_of_time()
+    public void The_clock_runs_on_over_a_death_and_the_first_fail_request_opens_the_dialog_which_names_the_death()
     {
         using var m = new MissionRig(2, 3);
         m.Begin();
         m.Timer.timeToCompleteLevel = 2f;
         m.Vitals.ApplyDamage(10_000, null, false);
         Assert.True(m.Vitals.dead);
-        m.Wait(5.5f);
+        Assert.Equal(MissionPhase.Lost, m.Phase);
+        m.Wait(2.2f);
+        // the timer does not know of the death: its time-up comes and asks for the dialog a second later
+        Assert.True(m.Timer.isTimeOver);
+        Assert.True(m.Shown("Banners/TimeUp"));
+        Assert.False(m.Shown("DialogCanvas/FailedPanel"));
+        m.Wait(1f);
         Assert.True(m.Shown("DialogCanvas/FailedPanel"));
+        Assert.Equal(MissionPhase.Failed, m.Phase);
         Assert.Equal("You were killed in action.", m.Text("DialogCanvas/FailedPanel/Box/Reason"));
-        Assert.False(m.Timer.isTimeOver);
-        Assert.InRange(m.Timer.timeToCompleteLevel, 1.9f, 2f); // the clock stopped with him
+        // the dialog that ran first called off the death's own request
+        Assert.False(m.Dialogs.IsInvoking(nameof(GameDialogs.Dia_Failed)));
     }
 
     [Fact]
@@ -215,8 +222,8 @@ public class WholeMissionTests
             Assert.InRange(r.Seconds, 1, oldSeconds ?? 240);
             Assert.InRange(r.Health, Math.Min(oldHealth ?? 0, 200), Math.Max(oldHealth ?? 0, 200));
         }
-        Win(null, null, DustCommando.Game.Content.SuccessRecord.FirstRecordText);
-        Win(600, 1, DustCommando.Game.Content.SuccessRecord.NewRecordText + ":  TIME ");      // slower than this and hurt more: both fall
+        Win(null, null, DustCommando.Game.Mission.SuccessRecord.FirstRecordText);
+        Win(600, 1, DustCommando.Game.Mission.SuccessRecord.NewRecordText + ":  TIME ");      // slower than this and hurt more: both fall
         Win(1, 10_000, "RECORD:  BEST TIME 00:01");                  // records no win can beat stand
     }
 }

@@ -106,7 +106,6 @@ public static class GamePlayScene
         var timer = ui.root.AddPart<TimeController>();
         timer.timeToCompleteLevels = MissionTables.ForMode(lastMode).Select(l => l.TimeLimit).ToArray();
         timer.timecounterText = ui.clock;
-        timer.vitals = vitals;
         timer.TimeUptext = ui.timeUpText;
 
         ui.minimap.player = player.FindChild("MainCamera");
