@@ -50,7 +50,7 @@ public class MissionTablesTests
     private const string Header = "level | entry | kind | x | z | r | yaw | part | value\n";
 
     private static string Level(int level, string rows = "") =>
-        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | mission | health | - | - | - | - | - | 300\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
+        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | mission | health | - | - | - | - | - | 300\n{level} | mission | enemies | - | - | - | - | - | contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
 
     private static string AllLevels(Func<int, string> level) => Header + string.Concat(Enumerable.Range(0, 10).Select(level));
 
