@@ -187,7 +187,7 @@ public class FirstContactTests
     }
 
     [Fact]
-    public void A_soldier_hurt_while_he_holds_his_fire_answers_at_once_and_the_delay_comes_only_once()
+    public void A_soldier_hurt_or_hearing_the_player_fire_while_he_holds_his_fire_answers_at_once_and_the_delay_comes_only_once()
     {
         var a = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: b => b.firstContactDelay = 5f);
         a.Step(0.6f);
@@ -198,6 +198,15 @@ public class FirstContactTests
         Assert.False(brain.HoldingFirstFire);
         a.Step(1f);
         Assert.True(a.Guns[0].shotsTotal > 0, "a hurt soldier still holds his fire");
+
+        // the player firing ends it too, for every soldier within hearing
+        var c = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: x => x.firstContactDelay = 5f);
+        c.Step(0.6f);
+        Assert.True(c.Brain(0).HoldingFirstFire);
+        NpcWorld.Of(c.Host).ReportShot(c.Player.Position, c.Player, c.Host.Clock.Time, silent: false);
+        c.Step(1f);
+        Assert.False(c.Brain(0).HoldingFirstFire);
+        Assert.True(c.Guns[0].shotsTotal > 0, "a soldier who heard the player fire still holds his fire");
 
         // left alone, a soldier fires once his delay is over, and holds no more after that
         var b = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: x => x.firstContactDelay = 1f);

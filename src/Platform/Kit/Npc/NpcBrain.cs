@@ -71,7 +71,8 @@ public sealed class NpcBrain : Component
     public NpcFaction faction = NpcFaction.Enemy;
     /// <summary>
     /// Seconds a soldier who first catches sight of the player holds his fire (he turns to him meanwhile),
-    /// so a player who meets a group has a moment to find them; a soldier who is hurt answers at once.
+    /// so a player who meets a group has a moment to find them; a soldier who is hurt, or who hears the
+    /// player fire, answers at once.
     /// Set by the game per level.
     /// </summary>
     public float firstContactDelay;
@@ -566,7 +567,10 @@ public sealed class NpcBrain : Component
         var shot = NpcWorld.Of(Host).LastShot;
         if (shot.Serial == heardSerial || Time.Time - shot.Time > HearingMemory || shot.Shooter == null) return;
         heardSerial = shot.Serial;
-        if (targetVisible || Vector3.Distance(shot.Position, Owner.Position) > hearingRange) return;
+        if (Vector3.Distance(shot.Position, Owner.Position) > hearingRange) return;
+        // the player has opened fire: the fight is on, and seeing him brings no grace any more
+        if (shot.Shooter == playerObj && Rules.FightsPlayer) contactCut = true;
+        if (targetVisible) return;
         var mate = shot.Shooter.GetComponent<NpcBrain>();
         if (mate == this) return;
         if (mate == null)
