@@ -9,8 +9,9 @@
 # level before (it does not change when a level of this run is lost), so a run with worse aim meets each
 # level with the same weapon.
 # The table gives per level the runs won of those played, the seconds used against the limit and the
-# health left (the mean and, after ±, the standard deviation over the runs), read from the game's own
-# "Autoplay:" lines; then, per mode, how health left (as a share of the level's hit points) and time
+# health left (the mean and, after ±, the standard deviation over the runs), the rounds fired (the mean
+# and the most of any run) against the rounds the weapon is carried in with (its magazine and reserve),
+# and the grenades thrown (the mean), read from the game's own "Autoplay:" lines; then, per mode, how health left (as a share of the level's hit points) and time
 # used move from level to level. Default spread 0 (the autopilot aims as well as its hand lets it).
 # JOBS runs play side by side (default 4); they do not share anything but the build.
 set -euo pipefail
@@ -28,7 +29,9 @@ trap 'rm -rf "$work"' EXIT
 ladder_prices=(1000 4000 9000 13000)
 ladder_slots=(18 6 5 16)
 ladder_names=("Desert Eagle" "M4" "AK-47" "M416")
-cash=0 next=0 slot=2 weapon="M1911 pistol"
+# magazine and reserve of each (the weapon table's): what a player carries into the mission
+ladder_rounds=(49 210 210 240)
+cash=0 next=0 slot=2 weapon="M1911 pistol" rounds=64
 
 # the plan: one line per run, "mode level seed slot"; the weapon's name per level beside it
 : > "$work/plan"
@@ -36,9 +39,10 @@ for mode in 1 2 3; do
     count=$([ "$mode" = 1 ] && echo 20 || echo 10)
     for level in $(seq 1 "$count"); do
         while [ "$next" -lt "${#ladder_prices[@]}" ] && [ "$cash" -ge "${ladder_prices[$next]}" ]; do
-            cash=$((cash - ladder_prices[next])); slot=${ladder_slots[$next]}; weapon=${ladder_names[$next]}; next=$((next + 1))
+            cash=$((cash - ladder_prices[next])); slot=${ladder_slots[$next]}; weapon=${ladder_names[$next]}; rounds=${ladder_rounds[$next]}; next=$((next + 1))
         done
         echo "$weapon" > "$work/weapon-$mode-$level"
+        echo "$rounds" > "$work/rounds-$mode-$level"
         for seed in $(seq 1 "$seeds"); do echo "$mode $level $seed $slot" >> "$work/plan"; done
         cash=$((cash + 525))
     done
@@ -64,7 +68,7 @@ rows="$work/rows"
 for mode in 1 2 3; do
     count=$([ "$mode" = 1 ] && echo 20 || echo 10)
     for level in $(seq 1 "$count"); do
-        cat "$work"/run-"$mode"-"$level"-* | awk -v mode="$mode" -v level="$level" -v weapon="$(cat "$work/weapon-$mode-$level")" '
+        cat "$work"/run-"$mode"-"$level"-* | awk -v mode="$mode" -v level="$level" -v weapon="$(cat "$work/weapon-$mode-$level")" -v rounds="$(cat "$work/rounds-$mode-$level")" '
             function sd(s, q, n) { return n > 1 ? sqrt((q - s * s / n) / (n - 1)) : 0 }
             {
                 n++
@@ -74,11 +78,13 @@ for mode in 1 2 3; do
                     if (w[2] == "won") won++
                     t = w[8]; limit = w[11]; hp = w[14]; max = w[16]
                     st += t; qt += t * t; sh += hp; qh += hp * hp; ok++
+                    if (match($0, /shots [0-9]+/)) { f = substr($0, RSTART + 6, RLENGTH - 6) + 0; sf += f; if (f > mf) mf = f }
+                    if (match($0, /grenades [0-9]+/)) sg += substr($0, RSTART + 9, RLENGTH - 9) + 0
                 }
             }
             END {
                 mt = ok ? st / ok : 0; mh = ok ? sh / ok : 0
-                printf "%d|%d|%s|%d|%d|%.0f|%.0f|%s|%.0f|%.0f|%s\n", mode, level, weapon, won, n, mt, sd(st, qt, ok), limit, mh, sd(sh, qh, ok), max
+                printf "%d|%d|%s|%d|%d|%.0f|%.0f|%s|%.0f|%.0f|%s|%.0f|%d|%d|%.1f\n", mode, level, weapon, won, n, mt, sd(st, qt, ok), limit, mh, sd(sh, qh, ok), max, ok ? sf / ok : 0, mf, rounds, ok ? sg / ok : 0
             }' >> "$rows"
     done
 done
@@ -88,9 +94,9 @@ levels_won=$(awk -F'|' '$4 == $5 { k++ } END { printf "%d", k }' "$rows")
 table="$(
     echo "Autopilot, aim spread ${spread}°, $seeds seeds a level: $levels_won of 40 levels won in every run; $total_won runs won."
     echo
-    echo "| mode | level | weapon | won | seconds used / limit | health left / hit points | health left share |"
-    echo "|---|---|---|---|---|---|---|"
-    awk -F'|' '{ printf "| %d | %d | %s | %d of %d | %s ± %s / %s | %s ± %s / %s | %.0f%% |\n", $1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $11 ? 100 * $9 / $11 : 0 }' "$rows"
+    echo "| mode | level | weapon | won | seconds used / limit | health left / hit points | health left share | rounds fired (most) / carried | grenades |"
+    echo "|---|---|---|---|---|---|---|---|---|"
+    awk -F'|' '{ printf "| %d | %d | %s | %d of %d | %s ± %s / %s | %s ± %s / %s | %.0f%% | %s (%s) / %s | %s |\n", $1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $11 ? 100 * $9 / $11 : 0, $12, $13, $14, $15 }' "$rows"
     echo
     # the trend per mode: the least-squares slope over the levels (health share in points of 100 per
     # level, seconds per level) and the means of the first and the last third of the mode's levels

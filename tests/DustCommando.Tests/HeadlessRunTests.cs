@@ -44,7 +44,7 @@ public class HeadlessRunTests
         Assert.Equal(0, app.Run());
         Assert.True(app.Host.QuitRequested);
         var line = Assert.Single(app.Log.Lines, l => l.StartsWith("Autoplay:", StringComparison.Ordinal));
-        Assert.Matches(@"^Autoplay: (won|lost) mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, enemy hits \d+, kills \d+$", line);
+        Assert.Matches(@"^Autoplay: (won|lost) mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, enemy hits \d+, kills \d+, grenades [0-3]$", line);
         // it quit once the mission was decided, long before the time limit
         Assert.True(app.Host.Clock.Time < 240f);
         Assert.Equal(0, app.Host.ErrorCount);

@@ -18,7 +18,8 @@ namespace DustCommando.Game.Autoplay;
 /// it reacts to a new enemy after a moment, turns the view no faster than a mouse is moved and pulls the
 /// trigger no faster than a finger does, so its time reflects the level's size. When the mission is won
 /// or lost it writes one line, "Autoplay: won mode M level L in S s of T s, health H of X, shots N,
-/// enemy hits N, kills N" ("lost" instead of "won"), and is done.
+/// enemy hits N, kills N, grenades N" ("lost" instead of "won"), and is done. Besides its gun it throws
+/// the mission's grenades, one at a time, at soldiers standing close together.
 /// </summary>
 public sealed class Autopilot
 {
@@ -48,6 +49,17 @@ public sealed class Autopilot
     public const float BarrelReach = 4.5f;
     /// <summary>Seconds without getting anywhere before a stuck walk jumps and tries a detour.</summary>
     public const float StuckTime = 2f;
+    /// <summary>
+    /// A grenade is thrown at a soldier with at least this many (him among them) within
+    /// <see cref="GrenadeReach"/> of him, between <see cref="GrenadeNear"/> and <see cref="GrenadeFar"/>
+    /// away: near enough to reach, far enough that the blast does not reach the thrower.
+    /// </summary>
+    public const int GrenadeCrowd = 2;
+    public const float GrenadeReach = 2.5f, GrenadeNear = 9f, GrenadeFar = 24f;
+    /// <summary>Seconds given to lay the view on a throw before it is given up, and between two throws.</summary>
+    public const float GrenadeAimTime = 1.2f, GrenadeInterval = 4f;
+    /// <summary>How fast the hand throws a grenade, and how far up from the view it leaves (as the inventory throws).</summary>
+    public const float ThrowSpeed = 16f, ThrowLift = 0.25f;
 
     private readonly GameHost host;
     private readonly Random random;
@@ -78,6 +90,8 @@ public sealed class Autopilot
     private float reactAt, spottedAt;
     private float triggerAt;
     private int lastAmmo = -1;
+    private Vector3? throwAt;
+    private float throwUntil, nextThrowAt;
     private float wonAt = -1f;
     private int framesWithoutMission;
     /// <summary>Frames a scene may go without a mission before the autopilot gives up.</summary>
@@ -90,6 +104,8 @@ public sealed class Autopilot
     /// </summary>
     public int Shots { get; private set; }
     public int Hits { get; private set; }
+    /// <summary>Grenades thrown (they are not counted among the shots).</summary>
+    public int Grenades { get; private set; }
     public int Kills => GlobalScripts.Of(host).enemyKillcounter;
     /// <summary>The result line once the mission is over.</summary>
     public string? Result { get; private set; }
@@ -133,6 +149,7 @@ public sealed class Autopilot
         next.Set(InputAction.Jump, false);
         next.Set(InputAction.Sprint, false);
         next.Set(InputAction.Zoom, false);
+        next.Set(InputAction.Grenade, false);
         switch (dialogs.Phases.Current)
         {
             case MissionPhase.Briefing:
@@ -208,6 +225,8 @@ public sealed class Autopilot
             reloadCooldown = 30;
         }
 
+        if (target != null && Throw(next, eye, target, now)) return;
+
         if (target != null)
         {
             if (target != engaged) { engaged = target; SpottedAt = target == spotted ? spottedAt : now; noiseUntil = 0; }
@@ -242,6 +261,58 @@ public sealed class Autopilot
         var goal = Goal();
         if (goal is not { } g) { Steer(next, Flat(view.Forward), pitchToo: true); return; }
         Walk(next, g, now);
+    }
+
+    // A group standing close together at a throw's distance gets a grenade: the view is laid along the
+    // arc that lands it among them, and G is pressed once it is there. Whatever moves meanwhile, the
+    // throw is given up after a moment and the fight goes on with the gun.
+    private bool Throw(InputState.DeviceFrame next, Vector3 eye, SceneObject target, float now)
+    {
+        if (inventory == null || inventory.GrenadesLeft <= 0) { throwAt = null; return false; }
+        if (throwAt == null)
+        {
+            if (now < nextThrowAt || target.GetComponent<NpcDamageReceiver>() == null) return false;
+            float range = Vector3.Distance(Flat(eye), Flat(target.Position));
+            if (range < GrenadeNear || range > GrenadeFar) return false;
+            int crowd = 0;
+            foreach (var e in Enemies()) if (Vector3.Distance(e.Position, target.Position) < GrenadeReach) crowd++;
+            if (crowd < GrenadeCrowd) return false;
+            throwAt = target.Position;
+            throwUntil = now + GrenadeAimTime;
+        }
+        var at = throwAt.Value;
+        if (now > throwUntil || ThrowPitch(eye, at) is not { } pitch) { throwAt = null; nextThrowAt = now + GrenadeInterval; return false; }
+        var flat = Vector3.Normalize(Flat(at - eye));
+        var dir = flat * MathF.Cos(pitch * MathX.Deg2Rad) + Vector3.UnitY * MathF.Sin(pitch * MathX.Deg2Rad);
+        float error = Steer(next, dir, pitchToo: true);
+        if (error < 0.8f)
+        {
+            next.Set(InputAction.Grenade, true);
+            Grenades++;
+            throwAt = null;
+            nextThrowAt = now + GrenadeInterval;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The view's pitch, in degrees, whose throw lands at <paramref name="at"/> (the low arc), or null
+    /// when no throw reaches it. A grenade bounces on and rolls a little, so the arc lands it a step short.
+    /// </summary>
+    public static float? ThrowPitch(Vector3 eye, Vector3 at)
+    {
+        float distance = Vector3.Distance(Flat(eye), Flat(at)) - 1.5f, drop = eye.Y - at.Y;
+        for (float pitch = -30f; pitch <= 45f; pitch += 0.25f)
+        {
+            var view = new Vector3(MathF.Cos(pitch * MathX.Deg2Rad), MathF.Sin(pitch * MathX.Deg2Rad), 0);
+            var v = Vector3.Normalize(view + new Vector3(0, ThrowLift, 0)) * ThrowSpeed;
+            // where the arc comes down to the ground under the target: vy t - g t^2 / 2 = -drop
+            float g = 9.81f, disc = v.Y * v.Y + 2 * g * drop;
+            if (disc < 0) continue;
+            float t = (v.Y + MathF.Sqrt(disc)) / g;
+            if (v.X * t >= distance) return pitch;
+        }
+        return null;
     }
 
     /// <summary>Where the current objective wants the player: the nearest living enemy of a kill objective, or the place of a secure or rescue one.</summary>
@@ -390,7 +461,7 @@ public sealed class Autopilot
         if (inventory == null) return;
         int total = 0;
         for (int slot = 0; slot < WeaponInventory.SlotCount; slot++)
-            if (inventory.Weapon(slot) is { } w && !w.unarmed) total += w.bulletsLeft + w.ammo;
+            if (slot != inventory.grenadeWeapon && inventory.Weapon(slot) is { } w && !w.unarmed) total += w.bulletsLeft + w.ammo;
         if (lastAmmo >= 0 && total < lastAmmo) Shots += lastAmmo - total;
         lastAmmo = total;
     }
@@ -420,7 +491,7 @@ public sealed class Autopilot
         float hp = MathF.Max(0, vitals?.hitPoints ?? 0), max = vitals?.maximumHitPoints ?? 0;
         Won = won;
         Result = string.Create(CultureInfo.InvariantCulture,
-            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, enemy hits {Hits}, kills {Kills}");
+            $"Autoplay: {(won ? "won" : "lost")} mode {mode} level {GlobalScripts.Of(host).CurrLevelIndex + 1} in {MathF.Round(used):0} s of {TimeLimit():0} s, health {MathF.Round(hp):0} of {max:0}, shots {Shots}, enemy hits {Hits}, kills {Kills}, grenades {Grenades}");
         host.Log.Write(Result);
     }
 

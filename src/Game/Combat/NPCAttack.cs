@@ -239,14 +239,12 @@ public sealed class NPCAttack : Component
     }
 
     /// <summary>
-    /// An enemy's bullets: they push any body that moves, hurt the player, props and the soldiers of a side
-    /// this one fights (a comrade in the line of fire takes the bullet unhurt), and a struck soldier falls
-    /// away from the shooter.
+    /// An enemy's bullets: they push any body that moves, hurt the player, props and any soldier in the
+    /// line of fire (a comrade too), and a struck soldier falls away from the shooter.
     /// </summary>
     public static readonly HitRules Hits = new()
     {
         Push = HitPush.AnyBody,
-        SparesComrades = true,
         SoldierFallsAwayFromShooter = true,
     };
 

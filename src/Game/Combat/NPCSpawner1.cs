@@ -16,8 +16,9 @@ public interface IEnemyRegistry
 /// A spawn point that puts enemies into a level over time: one at once, then one every
 /// <see cref="spawnDelay"/> seconds until <see cref="NpcsToSpawn"/> have come, each a random pick of
 /// <see cref="NPCs"/>, registered with the enemy registry, given the patrol route, and sent straight at
-/// the player when <see cref="huntPlayer"/> is set. An enemy never appears inside a wall or where the
-/// player is looking: the spawner takes a free place near by that he cannot see, or waits.
+/// the player when <see cref="huntPlayer"/> is set. An enemy never appears inside a wall, and, with
+/// <see cref="holdInView"/>, not where the player is looking: the spawner takes a free place near by that
+/// he cannot see, or waits.
 /// </summary>
 public sealed class NPCSpawner1 : Component
 {
@@ -41,6 +42,11 @@ public sealed class NPCSpawner1 : Component
     public Random? random;
     /// <summary>Where the spawned enemies are handed (the scene's enemy registry, found at start when not set).</summary>
     public IEnemyRegistry? registry;
+
+    /// <summary>Wait for a place out of the player's view rather than spawn before his eyes.</summary>
+    public bool holdInView = true;
+    /// <summary>Called with each enemy as he comes out, before he starts (the level's fighting rules).</summary>
+    public Action<SceneObject>? prepare;
 
     /// <summary>Spawns put off because every place near by was blocked or in the player's view.</summary>
     public int heldBack;
@@ -69,6 +75,7 @@ public sealed class NPCSpawner1 : Component
     {
         var o = Host.Instantiate(template, at, Owner.Rotation);
         NPCInstance = o;
+        prepare?.Invoke(o);
         if (registry != null && !registry.Holds(o)) registry.AddEnemy(o);
         Host.Log.Write("Enemy Name :" + o.Name);
         var brain = o.GetComponent<NpcBrain>();
@@ -102,7 +109,7 @@ public sealed class NPCSpawner1 : Component
         }
     }
 
-    /// <summary>The spawn point, or the nearest free place round it, that the player cannot see.</summary>
+    /// <summary>The spawn point, or the nearest free place round it (that the player cannot see, with <see cref="holdInView"/>).</summary>
     public bool PickPlace(out Vector3 at)
     {
         var home = Owner.Position;
@@ -118,7 +125,7 @@ public sealed class NPCSpawner1 : Component
                 var p = home + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
                 if (grid != null && !grid.Walkable(p)) continue;
                 foreach (var g in ground) { float h = g.HeightAt(p.X, p.Z); if (!float.IsNaN(h)) { p.Y = h; break; } }
-                if (InPlayersView(p)) continue;
+                if (holdInView && InPlayersView(p)) continue;
                 at = p;
                 return true;
             }

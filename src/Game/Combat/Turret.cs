@@ -54,7 +54,6 @@ public sealed class Turret : Component
     private StateMachine machine = null!;
     private MachineState idle = null!, track = null!, hold = null!;
     private readonly List<RaycastHit> hits = new();
-    private bool loggedSight;
 
     public StateMachine Machine => machine;
 
@@ -151,21 +150,18 @@ public sealed class Turret : Component
         if (onPlayer)
         {
             canSee = true;
-            if (!loggedSight) Host.Log.Write("-----------canSee");
-            loggedSight = true;
+            Host.Log.Write("-----------canSee");
         }
         // the damage follows the time the ray rests on him, not the number of frames drawn in it; the
         // enemy gun it copies is looked up only then
         float amount = onPlayer ? (NPCAttack.Of(Host) is { damageAmt: > 0 } gun ? gun.damageAmt : damage) * Time.DeltaTime : 0;
         int fleshEffects = 0;
         if (Hits.Apply(struck, new Strike { Damage = amount, Attacker = Owner }, ref fleshEffects).Kind == StruckKind.Player)
-            damageDealt += amount;
-        else
         {
-            canSee = false;
-            if (loggedSight) Host.Log.Write("Damage " + damageDealt.ToString("0.#", CultureInfo.InvariantCulture));
-            loggedSight = false;
+            damageDealt += amount;
+            Host.Log.Write("Damage " + amount.ToString("0.###", CultureInfo.InvariantCulture));
         }
+        else canSee = false;
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -76,8 +76,6 @@ public sealed class HitRules
     public int FleshEffectsPerShot { get; init; } = int.MaxValue;
     /// <summary>A barrel this shooter sets off blows up as his (a player's shot makes the blast the player's).</summary>
     public bool ClaimsBlasts { get; init; }
-    /// <summary>A soldier of a side the shooter does not fight takes the bullet in the line of fire but is not hurt.</summary>
-    public bool SparesComrades { get; init; }
     /// <summary>
     /// A struck soldier is told only where the blow came from, not its way (he falls away from the shooter):
     /// an enemy's bullet.
@@ -111,7 +109,7 @@ public sealed class HitRules
         var location = o.GetComponent<HitLocation>();
         if (receiver != null || location != null)
         {
-            if ((Targets & HitTargets.Soldiers) == 0 || Spared(o, strike)) return StruckKind.Soldier;
+            if ((Targets & HitTargets.Soldiers) == 0) return StruckKind.Soldier;
             var blow = strike;
             if (SoldierFallsAwayFromShooter) blow.Direction = Vector3.Zero;
             if (receiver != null) damaged |= HurtSoldier(receiver, null, blow);
@@ -146,13 +144,6 @@ public sealed class HitRules
 
     // the push a bullet gives, the same whichever physics step it lands in
     private static Vector3 PushOf(in Strike strike) => strike.Direction * strike.Force / (GameClock.FixedStep * 100f);
-
-    private bool Spared(SceneObject struck, in Strike strike)
-    {
-        if (!SparesComrades || strike.Attacker?.GetComponent<NpcBrain>() is not { } shooter) return false;
-        var other = struck.GetComponentInParent<NpcBrain>();
-        return other != null && other != shooter && !FactionRules.Hostile(other.faction, shooter.faction);
-    }
 
     private void Impact(in KitHit hit, in Strike strike, StruckKind kind, ref int fleshEffects)
     {

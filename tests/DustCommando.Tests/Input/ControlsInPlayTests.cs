@@ -137,7 +137,7 @@ public class ControlsInPlayTests
         ["1: choose weapon"] = Press("1", p => () => p.Inventory.currentWeapon == 2, owns: true),
         ["Wheel up: next weapon"] = new($"{Ready} wheel 1", Ready + 0.1f, p => () => p.Inventory.currentWeapon == 7, OwnsWeapons: true),
         ["Wheel down: previous weapon"] = new($"{Ready} wheel -1", Ready + 0.1f, p => () => p.Inventory.currentWeapon == 4, OwnsWeapons: true),
-        ["G: grenade"] = Press("G", p => { int n = p.Inventory.grenadeCount; return () => p.Inventory.grenadeCount == n - 1; }),
+        ["G: grenade"] = Press("G", p => { int n = p.Inventory.GrenadesLeft; return () => p.Inventory.GrenadesLeft == n - 1; }),
         ["Esc: pause"] = Press("Escape", p => () => p.Vitals.paused),
         ["V: melee"] = Press("V", p => { float t = p.Gun.lastMeleeTime; return () => p.Gun.lastMeleeTime > t; }),
         // the AK drawn first fires automatic; the control makes it semi-automatic

@@ -176,7 +176,7 @@ public class RecordReplayTests(ITestOutputHelper output)
         }
         var first = Play();
         output.WriteLine(first.result);
-        Assert.Matches(@"kills [1-9]\d*$", first.result);
+        Assert.Matches(@"kills [1-9]\d*, grenades [0-3]$", first.result);
         Assert.Equal(first, Play());
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Autoplay;
 using DustCommando.Game.Combat;
@@ -41,9 +42,44 @@ public class AutopilotTests
         var (host, pilot) = Play(1, 1, weapon: 2);
         Assert.True(pilot.Done, "the mission did not end: " + string.Join(" / ", host.Log.Lines.TakeLast(15)) + $" (time scale {host.Clock.TimeScale})");
         Assert.True(pilot.Won, pilot.Result);
-        Assert.Matches(@"^Autoplay: won mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, enemy hits \d+, kills [4-9]$", pilot.Result);
+        Assert.Matches(@"^Autoplay: won mode 1 level 1 in \d+ s of 240 s, health \d+ of 200, shots \d+, enemy hits \d+, kills [4-9], grenades [0-3]$", pilot.Result);
         Assert.Contains(pilot.Result!, host.Log.Lines);
         Assert.True(pilot.Shots >= pilot.Hits / 2 && pilot.Hits > 0);
+    }
+
+    [Fact]
+    public void The_autopilot_throws_a_grenade_into_a_group_and_takes_it_from_the_missions_count()
+    {
+        int thrownAt = -1, frame = 0, left = -1;
+        var (host, pilot) = Play(2, 3, weapon: 6, watch: (host, pilot, next) =>
+        {
+            frame++;
+            if (thrownAt < 0 && next.Actions[(int)InputAction.Grenade]) thrownAt = frame;
+            if (host.FindWithTag("Player")?.FindChild("MainCamera/Weapons")?.GetComponent<WeaponInventory>() is { } inv) left = inv.GrenadesLeft;
+        });
+        Assert.True(pilot.Won, pilot.Result);
+        Assert.InRange(pilot.Grenades, 1, 3);
+        Assert.True(thrownAt > 0);
+        Assert.Equal(3 - pilot.Grenades, left);
+        Assert.Contains("Grenade exploded", host.Log.Lines);
+        Assert.EndsWith($"grenades {pilot.Grenades}", pilot.Result);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f)]
+    [InlineData(20f, 0f)]
+    [InlineData(20f, 3f)]
+    public void A_throw_along_the_pitch_the_autopilot_lays_comes_down_a_step_short_of_its_mark(float distance, float below)
+    {
+        var eye = new Vector3(0, 1.6f, 0);
+        var at = new Vector3(0, 1.6f - 1.6f - below, distance);
+        float pitch = Autopilot.ThrowPitch(eye, at)!.Value;
+        var view = new Vector3(0, MathF.Sin(pitch * MathX.Deg2Rad), MathF.Cos(pitch * MathX.Deg2Rad));
+        var v = Vector3.Normalize(view + new Vector3(0, Autopilot.ThrowLift, 0)) * Autopilot.ThrowSpeed;
+        var p = eye;
+        while (p.Y > at.Y) { p += v / 600f; v.Y -= 9.81f / 600f; }
+        Assert.InRange(p.Z, distance - 2.5f, distance);
+        Assert.Null(Autopilot.ThrowPitch(eye, new Vector3(0, 0, 80f)));
     }
 
     [Fact]

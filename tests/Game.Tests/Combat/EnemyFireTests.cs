@@ -158,3 +158,85 @@ public class EnemyFireTests
         Assert.True(sawFlash);
     }
 }
+
+public class FirstContactTests
+{
+    private static float FirstShot(Arena a, float seconds = 8f)
+    {
+        a.Build();
+        var gun = a.Guns[0];
+        for (float t = 0; t < seconds; t += 1 / 60f)
+        {
+            a.Host.Step(1 / 60f, 1 / 60f);
+            if (gun.shotsTotal > 0) return a.Host.Clock.Time;
+        }
+        return float.PositiveInfinity;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void A_soldier_who_first_sees_the_player_holds_his_fire_for_the_levels_delay(float delay)
+    {
+        var a = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: b => b.firstContactDelay = delay);
+        float first = FirstShot(a);
+        // the gun's own reaction runs meanwhile; the sight check comes a few times a second
+        float reaction = a.Guns[0].reactionTime;
+        Assert.InRange(first, MathF.Max(delay, reaction), MathF.Max(delay, reaction) + NpcBrain.SightInterval + 0.1f);
+    }
+
+    [Fact]
+    public void A_soldier_hurt_or_hearing_the_player_fire_while_he_holds_his_fire_answers_at_once_and_the_delay_comes_only_once()
+    {
+        var a = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: b => b.firstContactDelay = 5f);
+        a.Step(0.6f);
+        var brain = a.Brain(0);
+        Assert.True(brain.HoldingFirstFire);
+        Assert.Equal(0, a.Guns[0].shotsTotal);
+        brain.Alert(a.Player.Position, a.Player);
+        Assert.False(brain.HoldingFirstFire);
+        a.Step(1f);
+        Assert.True(a.Guns[0].shotsTotal > 0, "a hurt soldier still holds his fire");
+
+        // the player firing ends it too, for every soldier within hearing
+        var c = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: x => x.firstContactDelay = 5f);
+        c.Step(0.6f);
+        Assert.True(c.Brain(0).HoldingFirstFire);
+        NpcWorld.Of(c.Host).ReportShot(c.Player.Position, c.Player, c.Host.Clock.Time, silent: false);
+        c.Step(1f);
+        Assert.False(c.Brain(0).HoldingFirstFire);
+        Assert.True(c.Guns[0].shotsTotal > 0, "a soldier who heard the player fire still holds his fire");
+
+        // left alone, a soldier fires once his delay is over, and holds no more after that
+        var b = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero, brain: x => x.firstContactDelay = 1f);
+        b.Step(2.5f);
+        Assert.False(b.Brain(0).HoldingFirstFire);
+        Assert.True(b.Guns[0].shotsTotal > 0);
+    }
+
+    [Fact]
+    public void The_levels_fighting_rules_reach_every_soldier_gun_and_spawner_and_the_shared_limit_holds_while_they_are_out()
+    {
+        var a = new Arena(new Vector3(0, 0, 12)).Soldier(Vector3.Zero).Soldier(new Vector3(3, 0, 0));
+        a.Build();
+        var rules = a.Host.ActiveScene.CreateObject("EnemyFireRules").AddComponent<EnemyFireRules>(r =>
+        {
+            r.firstContactDelay = 2f;
+            r.reactionTime = 0.6f;
+            r.burstPause = 2f;
+            r.burstPauseRandom = 0.5f;
+            r.playerBurstLimit = 1;
+            r.spawnersHold = false;
+        });
+        var spawner = a.Host.ActiveScene.CreateObject("Spawner").AddComponent<NPCSpawner1>();
+        foreach (var root in a.Host.ActiveScene.Roots.ToList()) rules.Apply(root);
+        Assert.All(a.Guns, g => Assert.Equal((0.6f, 2f, 0.5f), (g.reactionTime, g.burstPause, g.burstPauseRandom)));
+        Assert.All(a.Guns, g => Assert.Equal(2f, g.brain!.firstContactDelay));
+        Assert.False(spawner.holdInView);
+        Assert.NotNull(spawner.prepare);
+        Assert.Equal(1, NpcWorld.Of(a.Host).PlayerBurstLimit);
+        rules.Owner.SetActive(false);
+        Assert.Equal(NpcWorld.DefaultPlayerBurstLimit, NpcWorld.Of(a.Host).PlayerBurstLimit);
+    }
+}

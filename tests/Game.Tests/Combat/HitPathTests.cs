@@ -51,8 +51,8 @@ public class HitPathTests
     [InlineData(Shooter.Grenade, "player", 1f, false, false, false, false)]
     [InlineData(Shooter.Enemy, "head", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "torso", 1f, false, false, false, true)]
-    // a comrade in the line of fire takes the bullet unhurt
-    [InlineData(Shooter.Enemy, "comrade", 0f, false, false, false, true)]
+    // a comrade in the line of fire is hurt like anyone the bullet strikes
+    [InlineData(Shooter.Enemy, "comrade", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "crate", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "barrel", 1f, false, false, false, true)]
     [InlineData(Shooter.Enemy, "mine", 1f, false, false, false, true)]
@@ -229,7 +229,7 @@ public class HitPathTests
         var center = at + new Vector3(0, 0.2f, 0);
         // soldiers and the player are reached at the chest, props where they stand
         var reached = struck.GetComponent<NpcDamageReceiver>() != null || struck == r.Player ? struck.Position + Vector3.UnitY : struck.Position;
-        return grenade.explosionDamage * Blast.Falloff(Vector3.Distance(reached, center), grenade.radius);
+        return grenade.explosionDamage * Blast.Falloff(Vector3.Distance(reached, center), grenade.radius, grenade.killRadius);
     }
 
     private static float FireEnemy(NPCAttack enemy, Vector3 aim)

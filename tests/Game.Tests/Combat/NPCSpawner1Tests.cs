@@ -108,6 +108,18 @@ public class NPCSpawner1Tests
     }
 
     [Fact]
+    public void A_level_without_the_hold_spawns_on_the_spawn_point_in_plain_view_and_hands_each_enemy_its_rules()
+    {
+        var prepared = new List<SceneObject>();
+        var (a, sp, _) = Field(new Vector3(0, 0, 20), s => { s.NpcsToSpawn = 1; s.holdInView = false; s.prepare = prepared.Add; }, playerYaw: 0);
+        a.Step(0.1f);
+        var e = Assert.Single(sp.Npcs);
+        Assert.True(sp.InPlayersView(e.Owner.Position));
+        Assert.Equal(0, sp.heldBack);
+        Assert.Equal(e.Owner, Assert.Single(prepared));
+    }
+
+    [Fact]
     public void A_spawner_without_templates_spawns_nothing_and_says_so()
     {
         var (a, sp, reg) = Field(new Vector3(0, 0, 20), template: false);

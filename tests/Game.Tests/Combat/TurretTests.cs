@@ -118,4 +118,19 @@ public class TurretTests
         Assert.Equal(hits, a.Lost > 0);
         Assert.Equal(hits, t.shots > 0);
     }
+
+    [Fact]
+    public void Every_frame_the_muzzle_ray_rests_on_the_player_logs_the_sight_and_that_frames_damage()
+    {
+        var (a, t) = Field(new Vector3(0, 0, 10));
+        a.Step(1f);
+        Assert.True(t.canSee);
+        int Count(string start) => a.Host.Log.Lines.Count(l => l.StartsWith(start, StringComparison.Ordinal));
+        int sight = Count("-----------canSee"), damage = Count("Damage ");
+        a.Step(0.5f, 1 / 60f);
+        Assert.InRange(Count("-----------canSee") - sight, 29, 31);
+        Assert.InRange(Count("Damage ") - damage, 29, 31);
+        // a frame's share of the damage per second
+        Assert.Contains("Damage 0.2", a.Host.Log.Lines);
+    }
 }

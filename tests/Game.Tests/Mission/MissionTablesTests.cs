@@ -50,7 +50,7 @@ public class MissionTablesTests
     private const string Header = "level | entry | kind | x | z | r | yaw | part | value\n";
 
     private static string Level(int level, string rows = "") =>
-        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | mission | health | - | - | - | - | - | 300\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
+        $"{level} | mission | limit | - | - | - | - | - | 200\n{level} | mission | kills | - | - | - | - | - | 2\n{level} | mission | health | - | - | - | - | - | 300\n{level} | mission | enemies | - | - | - | - | - | contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes\n{level} | o1 | kill | - | - | - | - | - | -\n" + rows;
 
     private static string AllLevels(Func<int, string> level) => Header + string.Concat(Enumerable.Range(0, 10).Select(level));
 
@@ -75,6 +75,40 @@ public class MissionTablesTests
         Assert.Contains("Mission table of mode 2", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
+    }
+
+    [Theory]
+    [InlineData("contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes, speed 4", "'speed 4' is not one of contact, reaction, pause, bursts, hold")]
+    [InlineData("contact -1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes", "contact '-1' is not a number of seconds from 0 to 10")]
+    [InlineData("contact 1, reaction soon, pause 1.6+1.2, bursts 3, hold yes", "reaction 'soon' is not a number of seconds")]
+    [InlineData("contact 1, reaction 0.45, pause 1+2+3, bursts 3, hold yes", "pause '1+2+3' is seconds, or seconds+random seconds")]
+    [InlineData("contact 1, reaction 0.45, pause 1.6+1.2, bursts 0, hold yes", "bursts '0' is not a whole number of at least 1")]
+    [InlineData("contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold maybe", "hold 'maybe' is yes or no")]
+    [InlineData("contact 1, reaction 0.45, pause 1.6+1.2, bursts 3", "the enemies row has no hold")]
+    [InlineData("contact 1, contact 2, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes", "contact is given twice")]
+    [InlineData(null, "level 4, entry enemies: the level has no enemies row")]
+    public void A_bad_enemies_row_is_named_by_mode_level_and_entry(string? value, string what)
+    {
+        const string row = "4 | mission | enemies | - | - | - | - | - | contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes\n";
+        string text = AllLevels(i => i == 4 ? Level(i).Replace(row, value == null ? "" : row.Replace("contact 1, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes", value)) : Level(i));
+        var e = Assert.Throws<ContentException>(() => MissionTables.Parse(2, text, Maps.Village, LevelTables.ForMode(2)));
+        Assert.Contains("Mission table of mode 2, level 4, entry", e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void Every_level_says_how_its_enemies_fight_and_the_early_levels_give_the_longest_first_contact()
+    {
+        var read = MissionTables.Parse(2, AllLevels(i => Level(i)), Maps.Village, LevelTables.ForMode(2))[4].Fire;
+        Assert.Equal(new EnemyFire(1f, 0.45f, 1.6f, 1.2f, 3, true), read);
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            var contact = MissionTables.ForMode(mode).Select(m => m.Fire.Contact).ToList();
+            Assert.All(contact, c => Assert.True(c > 0));
+            // never shorter on a later level, and the first level's the longest of the mode
+            for (int i = 1; i < contact.Count; i++) Assert.True(contact[i] <= contact[i - 1], $"mode {mode} level {i + 1} gives a longer first contact than the level before");
+            Assert.True(contact[0] > contact[^1]);
+        }
     }
 
     [Fact]

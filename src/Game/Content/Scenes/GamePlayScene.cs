@@ -84,6 +84,7 @@ public static class GamePlayScene
         var objectives = Objectives(scene, mission, map, groupsOfLevel, set, ground);
         Waves(scene, mission, map, groupsOfLevel, set, ground);
         Spawners(scene, mission, map, groupsOfLevel, set, player);
+        FireRules(scene, mission.Fire).Apply(groupsOfLevel);
         CashBundles(scene, mission, map, set);
         FallCatch(scene, map);
 
@@ -257,6 +258,17 @@ public static class GamePlayScene
             });
         }
     }
+
+    private static EnemyFireRules FireRules(Scene scene, EnemyFire fire) =>
+        scene.CreateObject("EnemyFireRules").AddComponent<EnemyFireRules>(r =>
+        {
+            r.firstContactDelay = fire.Contact;
+            r.reactionTime = fire.Reaction;
+            r.burstPause = fire.Pause;
+            r.burstPauseRandom = fire.PauseRandom;
+            r.playerBurstLimit = fire.Bursts;
+            r.spawnersHold = fire.Hold;
+        });
 
     private static void CashBundles(Scene scene, MissionLevel mission, MapDefinition map, MissionTemplates set)
     {

@@ -50,6 +50,10 @@ public static class HudBuilder
         var ammoPanel = UiBuilder.Panel(root, "Ammo", Place.Right(24, -30, 190, 56), new Color(0, 0, 0, 0.45f), 8);
         UiBuilder.Icon(ammoPanel, "Gun", Place.Left(10, 0, 40, 32), GameIcons.Gun, Color.White);
         hud.ammoText = UiBuilder.Label(ammoPanel, "Count", Place.Right(10, 0, 130, 44), "", 30, Color.White, TextAlign.Right, bold: true);
+        // grenades left, beside it (the weapon's name and the auto-fire button sit under it)
+        var grenadePanel = UiBuilder.Panel(root, "Grenades", Place.Right(222, -30, 84, 56), new Color(0, 0, 0, 0.45f), 8);
+        UiBuilder.Icon(grenadePanel, "Grenade", Place.Left(8, 0, 30, 30), GameIcons.Grenade, Color.White);
+        hud.grenadeText = UiBuilder.Label(grenadePanel, "Count", Place.Right(10, 0, 36, 44), "", 30, Color.White, TextAlign.Right, bold: true);
         hud.noticeText = UiBuilder.Label(root, "Notice", Place.Center(0, 90, 500, 40), "", 30, new Color(1f, 0.85f, 0.4f), bold: true);
 
         // touch controls (the mouse presses them too)

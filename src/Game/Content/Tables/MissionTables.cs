@@ -17,6 +17,18 @@ public sealed record MissionWave(string Name, float X, float Z, float Radius);
 /// </summary>
 public sealed record MissionSpawner(string Name, float X, float Z, float Yaw, float Delay, int Total, IReadOnlyList<string> Templates);
 
+/// <summary>
+/// How the level's enemies fight: seconds a soldier holds his fire after first seeing the player
+/// (<see cref="Contact"/>), seconds to raise his gun whenever he starts an attack, the pause between two
+/// of his bursts (<see cref="Pause"/> plus up to <see cref="PauseRandom"/>), how many bursts at the
+/// player may be open at once, and whether spawners wait for a place the player cannot see.
+/// </summary>
+public sealed record EnemyFire(float Contact, float Reaction, float Pause, float PauseRandom, int Bursts, bool Hold)
+{
+    /// <summary>The words of an enemies row, in the order it is written.</summary>
+    public static readonly string[] Words = ["contact", "reaction", "pause", "bursts", "hold"];
+}
+
 /// <summary>A cash bundle lying in the level.</summary>
 public sealed record MissionCash(string Name, float X, float Z, int Amount);
 
@@ -39,6 +51,9 @@ public sealed record MissionLevel(
     /// <summary>The hit points the player starts the level with (and the most he can have in it).</summary>
     public int HitPoints { get; init; }
 
+    /// <summary>How the level's enemies fight (the level's enemies row).</summary>
+    public EnemyFire Fire { get; init; } = new(0, 0.45f, 1.6f, 1.2f, 3, true);
+
     /// <summary>The soldiers that come with a part (a wave or a later kill objective).</summary>
     public IEnumerable<MissionSoldier> SoldiersOf(string part) => Soldiers.Where(s => s.Part == part);
 }
@@ -52,7 +67,7 @@ public sealed record MissionLevel(
 /// </summary>
 public static class MissionTables
 {
-    public static readonly string[] Kinds = ["limit", "kills", "health", "kill", "secure", "rescue", "wave", "soldier", "heavy", "spawner", "cash", "parachute", "story"];
+    public static readonly string[] Kinds = ["limit", "kills", "health", "enemies", "kill", "secure", "rescue", "wave", "soldier", "heavy", "spawner", "cash", "parachute", "story"];
 
     private static readonly Dictionary<int, IReadOnlyList<MissionLevel>> cache = new();
     private static readonly object gate = new();
@@ -87,6 +102,7 @@ public static class MissionTables
         var limits = new int?[count];
         var kills = new int?[count];
         var health = new int?[count];
+        var fire = new EnemyFire?[count];
         var objectives = new List<MissionObjective>[count];
         var soldiers = new List<MissionSoldier>[count];
         var waves = new List<MissionWave>[count];
@@ -116,7 +132,7 @@ public static class MissionTables
             if (level < 0 || level >= count) throw new ContentException($"{Where()}: mode {mode} has levels 0 to {count - 1}");
             if (Array.IndexOf(Kinds, kind) < 0)
                 throw new ContentException($"{Where()}: unknown kind '{kind}' (known: {string.Join(", ", Kinds)})");
-            if (kind is not ("limit" or "kills" or "health") && !names[level].Add(entry))
+            if (kind is not ("limit" or "kills" or "health" or "enemies") && !names[level].Add(entry))
                 throw new ContentException($"{Where()}: the entry name is used twice in the level");
             lineOf[(level, entry)] = r.Line;
             (float x, float z) Place(bool reachable = true)
@@ -151,6 +167,12 @@ public static class MissionTables
                     int v = r.Int("value");
                     if (v <= 0) throw new ContentException($"{Where()}: the player's hit points are {v}; they must be above 0");
                     health[level] = v;
+                    break;
+                }
+                case "enemies":
+                {
+                    if (fire[level] != null) throw new ContentException($"{Where()}: the level has two enemies rows");
+                    fire[level] = ReadFire(r.Text("value"), Where());
                     break;
                 }
                 case "kill":
@@ -224,6 +246,7 @@ public static class MissionTables
             if (kills[i] == null) throw new ContentException($"{table}, level {i}, entry kills: the level has no kill count");
             if (health[i] == null) throw new ContentException($"{table}, level {i}, entry health: the level has no hit points for the player");
             if (objectives[i].Count == 0) throw new ContentException($"{table}, level {i}, entry objectives: the level has no objective");
+            if (fire[i] == null) throw new ContentException($"{table}, level {i}, entry enemies: the level has no enemies row (how its soldiers fight)");
 
             var layout = i < layouts.Count ? layouts[i] : null;
             int group = layout?.Group.Count(e => e.Template is "soldier" or "heavy") ?? 0;
@@ -248,8 +271,44 @@ public static class MissionTables
             }
             var titled = objectives[i].Select((o, n) => o.Type != ObjectiveTypes.Kill || o.Title.Length > 0 ? o
                 : o with { Title = $"KILL {(n == 0 ? kills[i] : soldiers[i].Count(s => s.Part == o.Name))} ENEMIES" }).ToList();
-            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]) { Spawners = spawners[i], HitPoints = health[i]!.Value });
+            levels.Add(new MissionLevel(mode, i, limits[i]!.Value, kills[i]!.Value, titled, soldiers[i], waves[i], cash[i], intros[i]) { Spawners = spawners[i], HitPoints = health[i]!.Value, Fire = fire[i]! });
         }
         return levels;
+    }
+
+    /// <summary>The longest a first-contact delay, a reaction or a burst pause may be written.</summary>
+    public const float MaxEnemySeconds = 10f;
+
+    // "contact 2.5, reaction 0.45, pause 1.6+1.2, bursts 3, hold yes": every word once, in any order
+    private static EnemyFire ReadFire(string text, string where)
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var bits = part.Split(' ', 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            if (bits.Length != 2 || Array.IndexOf(EnemyFire.Words, bits[0]) < 0)
+                throw new ContentException($"{where}: '{part}' is not one of {string.Join(", ", EnemyFire.Words)} followed by its value");
+            if (!seen.TryAdd(bits[0], bits[1])) throw new ContentException($"{where}: {bits[0]} is given twice");
+        }
+        foreach (var w in EnemyFire.Words)
+            if (!seen.ContainsKey(w)) throw new ContentException($"{where}: the enemies row has no {w} (it needs {string.Join(", ", EnemyFire.Words)})");
+        float Seconds(string word, string value)
+        {
+            if (!float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < 0 || v > MaxEnemySeconds)
+                throw new ContentException($"{where}: {word} '{value}' is not a number of seconds from 0 to {MaxEnemySeconds:0}");
+            return v;
+        }
+        var pause = seen["pause"].Split('+', StringSplitOptions.TrimEntries);
+        if (pause.Length > 2) throw new ContentException($"{where}: pause '{seen["pause"]}' is seconds, or seconds+random seconds");
+        float pauseFixed = Seconds("pause", pause[0]), pauseRandom = pause.Length == 2 ? Seconds("pause", pause[1]) : 0;
+        if (!int.TryParse(seen["bursts"], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int bursts) || bursts < 1)
+            throw new ContentException($"{where}: bursts '{seen["bursts"]}' is not a whole number of at least 1");
+        bool hold = seen["hold"] switch
+        {
+            "yes" => true,
+            "no" => false,
+            var h => throw new ContentException($"{where}: hold '{h}' is yes or no"),
+        };
+        return new EnemyFire(Seconds("contact", seen["contact"]), Seconds("reaction", seen["reaction"]), pauseFixed, pauseRandom, bursts, hold);
     }
 }

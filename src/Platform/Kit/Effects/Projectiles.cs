@@ -102,11 +102,17 @@ public sealed class ArrowProjectile : Ballistic
     }
 }
 
-/// <summary>The grenade projectile: bounces along, and blows up when its fuse runs out.</summary>
+/// <summary>
+/// The grenade projectile: bounces along, and blows up when its fuse runs out. It kills whoever stands
+/// within <see cref="killRadius"/> of the burst and wounds those a little further, to <see cref="radius"/>:
+/// a soldier there keeps his life (<see cref="Blast.WoundShare"/> of the damage at most), so one grenade
+/// into a group takes the men it lands among, not the whole group.
+/// </summary>
 public sealed class GrenadeProjectile : Ballistic
 {
     public float fuseTime = 2.5f;
-    public float radius = 7f;
+    public float radius = 6f;
+    public float killRadius = 3f;
     public float explosionDamage = 220f;
     public float bounciness = 0.35f;
     private float launchedAt;
@@ -138,7 +144,7 @@ public sealed class GrenadeProjectile : Ballistic
         gravity = 9.81f;
         Owner.SetActive(false);
         Host.Log.Write("Grenade exploded");
-        Blast.Explode(Host, Owner.Position + new Vector3(0, 0.2f, 0), radius, explosionDamage, Owner, ignore);
+        Blast.Explode(Host, Owner.Position + new Vector3(0, 0.2f, 0), radius, explosionDamage, Owner, ignore, killRadius);
     }
 }
 

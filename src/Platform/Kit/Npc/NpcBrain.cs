@@ -69,6 +69,13 @@ public sealed class NpcBrain : Component
     /// <summary>Layers sight and shots collide with.</summary>
     public int searchMask = ~0;
     public NpcFaction faction = NpcFaction.Enemy;
+    /// <summary>
+    /// Seconds a soldier who first catches sight of the player holds his fire (he turns to him meanwhile),
+    /// so a player who meets a group has a moment to find them; a soldier who is hurt, or who hears the
+    /// player fire, answers at once.
+    /// Set by the game per level.
+    /// </summary>
+    public float firstContactDelay;
 
     // ---- cover ----
     /// <summary>Chance that a hit sends the NPC behind cover, how far he looks for it, how long he stays, and the rest before he ducks again.</summary>
@@ -108,6 +115,9 @@ public sealed class NpcBrain : Component
     private bool hasGoal, runToGoal;
     private int waypoint;
     private float nextSight, lastSeen = -100f, yaw;
+    /// <summary>When this soldier first saw the player (NaN: not yet), and whether a hurt made him answer at once.</summary>
+    private float firstContactAt = float.NaN;
+    private bool contactCut;
     private Vector3 home;
     private int heardSerial;
     private PlayerVitals? playerVitals;
@@ -225,7 +235,7 @@ public sealed class NpcBrain : Component
             targetNpc = npc;
             target = npc.Owner;
         }
-        else if (Rules.FightsPlayer) target ??= playerObj;
+        else if (Rules.FightsPlayer) { target ??= playerObj; contactCut = true; }
         else return;
         lastVisibleTargetPosition = from;
         lastSeen = Time.Time;
@@ -314,11 +324,15 @@ public sealed class NpcBrain : Component
         else FaceTowards(targetAt, Time.DeltaTime);
     }
 
+    /// <summary>The soldier has seen the player for the first time less than <see cref="firstContactDelay"/> ago and has not been hurt: he holds his fire.</summary>
+    public bool HoldingFirstFire => target != null && target == playerObj && !contactCut
+        && (float.IsNaN(firstContactAt) ? firstContactDelay > 0 : Time.Time - firstContactAt < firstContactDelay);
+
     private void Attack()
     {
         FaceTowards(targetAt, Time.DeltaTime);
         // the gun fires from where the NPC stood as it aimed, before this frame's step
-        Attacking?.Invoke(this);
+        if (!HoldingFirstFire) Attacking?.Invoke(this);
         if (targetDistance > attackRange) Travel(targetAt, runSpeed, face: false, stopAt: attackRange * 0.8f);
     }
 
@@ -507,6 +521,7 @@ public sealed class NpcBrain : Component
             if (playerVitals != null && playerVitals.dead) { if (target == playerObj) target = null; }
             else if (CanSee(playerObj.Position, targetEyeHeight, Hunting))
             {
+                if (float.IsNaN(firstContactAt)) firstContactAt = Time.Time;
                 target = playerObj;
                 targetVisible = true;
                 lastSeen = Time.Time;
@@ -552,7 +567,10 @@ public sealed class NpcBrain : Component
         var shot = NpcWorld.Of(Host).LastShot;
         if (shot.Serial == heardSerial || Time.Time - shot.Time > HearingMemory || shot.Shooter == null) return;
         heardSerial = shot.Serial;
-        if (targetVisible || Vector3.Distance(shot.Position, Owner.Position) > hearingRange) return;
+        if (Vector3.Distance(shot.Position, Owner.Position) > hearingRange) return;
+        // the player has opened fire: the fight is on, and seeing him brings no grace any more
+        if (shot.Shooter == playerObj && Rules.FightsPlayer) contactCut = true;
+        if (targetVisible) return;
         var mate = shot.Shooter.GetComponent<NpcBrain>();
         if (mate == this) return;
         if (mate == null)

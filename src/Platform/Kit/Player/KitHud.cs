@@ -3,7 +3,7 @@ using DustCommando.Engine;
 namespace DustCommando.Platform.Kit;
 
 /// <summary>
-/// Keeps the gameplay HUD in step with the player rig each frame: health bar and count, ammo count,
+/// Keeps the gameplay HUD in step with the player rig each frame: health bar and count, ammo count, grenades left,
 /// the crosshair (spread with movement, hidden while aiming down the sights), the hit marker, the
 /// red flash when hurt, and the reload and death notices. Texts are rebuilt only when their value changes.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class KitHud : Component
     public Image? healthFill;
     public Label? healthText;
     public Label? ammoText;
+    /// <summary>Grenades left in the mission.</summary>
+    public Label? grenadeText;
     public Label? weaponText;
     public Label? noticeText;
     public Image? hitMarker;
@@ -21,7 +23,7 @@ public sealed class KitHud : Component
     public UiRect?[] crosshair = new UiRect?[4];
     public Image?[] crosshairImages = new Image?[4];
 
-    private int shownHealth = int.MinValue;
+    private int shownHealth = int.MinValue, shownGrenades = int.MinValue;
 
     private static void Show(Image img, bool on)
     {
@@ -49,6 +51,12 @@ public sealed class KitHud : Component
         if (ammoText != null && display != null)
         {
             ammoText.Text = display.textEnabled ? display.Text : "";
+        }
+        int grenades = v.inventory?.GrenadesLeft ?? 0;
+        if (grenades != shownGrenades && grenadeText != null)
+        {
+            shownGrenades = grenades;
+            grenadeText.Text = grenades.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         var weapon = v.inventory?.CurrentWeapon;
         bool aiming = v.ironsights?.zoomed ?? false;

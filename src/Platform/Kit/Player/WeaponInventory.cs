@@ -45,7 +45,11 @@ public sealed class WeaponInventory : Component
     public bool pullGrenadeState;
     public bool grenadeThrownState;
     public bool displayingGrenade;
-    /// <summary>Grenades carried for the offhand throw, and the pool slot of the grenade.</summary>
+    /// <summary>
+    /// Grenades the player carries into a mission, all he has in it: the offhand throw and the grenade
+    /// weapon take from the one count (the grenade weapon's reserve is set to it at start), and the HUD
+    /// shows what is left. The pool slot of the grenade beside it.
+    /// </summary>
     public int grenadeCount = 3;
     public int grenadePoolIndex;
     public float grenadeThrowSpeed = 16f;
@@ -77,8 +81,14 @@ public sealed class WeaponInventory : Component
                 if (l.Kind == LightKind.Directional) { sunLightObj = l.Owner; break; }
     }
 
+    /// <summary>Grenades left to throw, by hand or from the grenade weapon.</summary>
+    public int GrenadesLeft => GrenadeStock is { } g ? g.ammo : grenadeCount;
+
+    private KitWeapon? GrenadeStock => grenadeWeapon > 0 && Weapon(grenadeWeapon) is { unarmed: false, doReload: false } g ? g : null;
+
     protected override void OnStarted()
     {
+        if (GrenadeStock is { } stock) stock.ammo = grenadeCount;
         int first = firstWeapon;
         if (applyShopLoadout) first = ApplyLoadout(first);
         if (switchButtons.Count > 0) switchButtons[0].SetActive(true);
@@ -173,7 +183,7 @@ public sealed class WeaponInventory : Component
     /// <summary>Throws an offhand grenade along the view, when one is carried and the last throw is over.</summary>
     public bool ThrowGrenade()
     {
-        if (grenadeCount <= 0 || grenadePoolIndex <= 0 || switching || Time.Time - lastGrenadeTime < GrenadeInterval) return false;
+        if (GrenadesLeft <= 0 || grenadePoolIndex <= 0 || switching || Time.Time - lastGrenadeTime < GrenadeInterval) return false;
         var cam = Owner.Parent;
         var pool = ObjectPool.Of(Host);
         if (cam == null || pool == null) return false;
@@ -182,7 +192,8 @@ public sealed class WeaponInventory : Component
         if (g == null) return false;
         var player = CameraRig.For(this)?.playerObj;
         g.Launch(cam.Position + cam.Forward * 0.6f - cam.Up * 0.1f, dir * grenadeThrowSpeed, player);
-        grenadeCount--;
+        if (GrenadeStock is { } stock) stock.ammo--;
+        else grenadeCount--;
         lastGrenadeTime = Time.Time;
         offhandThrowActive = true;
         grenadeThrownState = true;

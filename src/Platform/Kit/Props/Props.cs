@@ -6,38 +6,51 @@ namespace DustCommando.Platform.Kit;
 /// <summary>
 /// Area damage: everything that takes damage within a radius of a blast is hurt, more the closer it
 /// is — soldiers through their damage receivers (as an explosion), the player through the vitals,
-/// props through their own receivers (so barrels set each other off).
+/// props through their own receivers (so barrels set each other off). A blast with a kill radius (a
+/// grenade) deals its whole damage inside it and only a share of it beyond, down to the edge.
 /// </summary>
 public static class Blast
 {
     /// <summary>Share of the damage still dealt at the edge of the radius.</summary>
     public const float EdgeFactor = 0.25f;
+    /// <summary>Share of the damage dealt just outside a kill radius, and at the edge beyond it.</summary>
+    public const float WoundShare = 0.4f, WoundEdge = 0.1f;
 
-    public static float Falloff(float distance, float radius) =>
-        distance >= radius ? 0 : MathX.LerpUnclamped(1f, EdgeFactor, distance / radius);
+    /// <summary>
+    /// The share of a blast's damage dealt at <paramref name="distance"/>: with no kill radius it falls from
+    /// all of it at the centre to <see cref="EdgeFactor"/> at the edge; with one, all of it inside that
+    /// radius, then from <see cref="WoundShare"/> down to <see cref="WoundEdge"/> at the edge.
+    /// </summary>
+    public static float Falloff(float distance, float radius, float killRadius = 0)
+    {
+        if (distance >= radius) return 0;
+        if (killRadius <= 0) return MathX.LerpUnclamped(1f, EdgeFactor, distance / radius);
+        if (distance <= killRadius) return 1f;
+        return MathX.LerpUnclamped(WoundShare, WoundEdge, (distance - killRadius) / MathF.Max(radius - killRadius, 1e-3f));
+    }
 
     /// <summary>Hurts everything around <paramref name="center"/>; <paramref name="source"/> is not hurt by its own blast.</summary>
-    public static void Explode(GameHost host, Vector3 center, float radius, float damage, SceneObject? source, SceneObject? attacker)
+    public static void Explode(GameHost host, Vector3 center, float radius, float damage, SceneObject? source, SceneObject? attacker, float killRadius = 0)
     {
         var blast = new Strike { AttackerPosition = center, Attacker = attacker, FromPlayer = attacker != null && attacker.Tag == "Player", Explosion = true };
         foreach (var npc in host.FindComponents<NpcDamageReceiver>())
         {
             if (!npc.IsAlive) continue;
             var chest = npc.Owner.Position + new Vector3(0, 1f, 0);
-            float f = Falloff(Vector3.Distance(chest, center), radius);
+            float f = Falloff(Vector3.Distance(chest, center), radius, killRadius);
             if (f > 0) HitRules.HurtSoldier(npc, null, blast with { Damage = damage * f, Direction = chest - center });
         }
         foreach (var v in host.FindComponents<PlayerVitals>())
         {
             var chest = v.Owner.Position + new Vector3(0, 1f, 0);
-            float f = Falloff(Vector3.Distance(chest, center), radius);
+            float f = Falloff(Vector3.Distance(chest, center), radius, killRadius);
             // the player is told what blew up, not who set it off
             if (f > 0) HitRules.HurtPlayer(v, null, blast with { Damage = damage * f, Attacker = source });
         }
         foreach (var c in host.FindComponents<Component>())
         {
             if (c is not IDamageable d || c.Owner == source || c is SidePeekDamageReceiver) continue;
-            float f = Falloff(Vector3.Distance(c.Owner.Position, center), radius);
+            float f = Falloff(Vector3.Distance(c.Owner.Position, center), radius, killRadius);
             if (f > 0) HitRules.HurtProp(d, blast with { Damage = damage * f }, claim: false);
         }
         ExplosionFlash.Spawn(host, center, radius);

@@ -157,10 +157,10 @@ public class ProjectileTests
         var p = new Playground(1, 0).Disarm();
         p.Step(0.5f);
         var inv = p.Inventory;
-        int carried = inv.grenadeCount;
+        int carried = inv.GrenadesLeft;
         var start = p.Player.Position;
         p.Press(InputAction.Grenade);
-        Assert.Equal(carried - 1, inv.grenadeCount);
+        Assert.Equal(carried - 1, inv.GrenadesLeft);
         var grenade = p.Host.FindComponents<GrenadeProjectile>().Single(g => g.IsActiveAndEnabled);
         p.Step(1f);
         float flown = Vector2.Distance(new(start.X, start.Z), new(grenade.Owner.Position.X, grenade.Owner.Position.Z));
@@ -174,7 +174,7 @@ public class ProjectileTests
         // a second throw waits for the interval
         p.Press(InputAction.Grenade);
         p.Press(InputAction.Grenade);
-        Assert.Equal(carried - 2, inv.grenadeCount);
+        Assert.Equal(carried - 2, inv.GrenadesLeft);
     }
 
     [Fact]
