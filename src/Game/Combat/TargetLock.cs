@@ -6,8 +6,8 @@ namespace DustCommando.Game.Combat;
 
 /// <summary>
 /// The camera rig's target lock: at the start of the rig's update a ray down the centre of the view
-/// looks for an enemy. On one it shows the lock marker, turns the crosshair green and arms the
-/// slow-motion final shot. The auto-fire power-up pulls the trigger whenever the crosshair rests on
+/// looks for an enemy. On one that a shot from the sight would hurt it shows the lock marker, turns the
+/// crosshair green and arms the slow-motion final shot. The auto-fire power-up pulls the trigger whenever the crosshair rests on
 /// an enemy for 10 seconds, then the button is away for a 10-second cooldown.
 /// <para>
 /// Two machines: the lock (off → locked, whose enter shows the marker, the green crosshair and the lock
@@ -106,22 +106,27 @@ public sealed class TargetLock : Component
         autoFire.Tick();
         // no crosshair while the slow-motion bullet flies
         vitals?.crosshairImage?.SetActive(!GlobalScripts.Of(Host).isOneFire);
-        // what the crosshair rests on: an enemy's body part marks it, and from far enough arms the slow-motion shot
+        // what the crosshair rests on, judged as the shot judges it: the lock is on exactly when a shot from
+        // the sight (before spread) would strike a soldier's part that takes the damage, within the reach
+        // of the weapon in hand; a body on the ground takes none, and empty sky or air above a head is no lock
         var cam = Owner;
-        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
-        onEnemy = false;
-        if (hasHit)
+        float reach = (vitals?.inventory?.CurrentWeapon as WeaponBehavior)?.range ?? AimRange;
+        var player = rig?.playerObj;
+        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, MathF.Max(AimRange, reach), out Hit, player);
+        bool takes = hasHit && WeaponBehavior.Hits.Judge(Hit.Object, player) is { Kind: StruckKind.Soldier, Damaged: true };
+        onEnemy = takes && Hit.Distance <= reach;
+        // the arming flag follows the lock's own ray: from far enough a living enemy arms the slow-motion
+        // shot, anything else clears it, and sky or an enemy too near leaves it as it was
+        if (hasHit && Hit.Distance <= AimRange)
         {
-            var o = Hit.Object;
-            onEnemy = NpcRoot(o).Tag == "Flesh" && Alive(o);
-            if (onEnemy && o.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
+            if (!takes) GlobalScripts.Of(Host).isSloMo = false;
+            else if (Hit.Object.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
             {
                 if (rig != null) rig.pos = Hit.Point;
                 GlobalScripts.Of(Host).isSloMo = true;
             }
-            if (!onEnemy) GlobalScripts.Of(Host).isSloMo = false;
-            lockOn.Request(onEnemy ? locked : off);
         }
+        lockOn.Request(onEnemy ? locked : off);
         lockOn.Tick();
     }
 
@@ -191,15 +196,6 @@ public sealed class TargetLock : Component
     /// <summary>The soldier a struck part belongs to (the object with his damage receiver), or the object itself.</summary>
     public static SceneObject NpcRoot(SceneObject o) =>
         o.GetComponent<HitLocation>()?.receiver?.Owner ?? o.GetComponentInParent<NpcDamageReceiver>()?.Owner ?? o;
-
-    // a body on the ground is no target: the lock is for enemies still standing
-    private static bool Alive(SceneObject o)
-    {
-        var loc = o.GetComponent<HitLocation>();
-        if (loc != null) return loc.receiver != null && loc.receiver.IsAlive;
-        var r = o.Root.GetComponent<NpcDamageReceiver>();
-        return r == null || r.IsAlive;
-    }
 
     private void Tint(Color c)
     {

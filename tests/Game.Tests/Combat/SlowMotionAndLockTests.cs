@@ -276,12 +276,12 @@ public class TargetLockTests
         lockOn.targetLockImage = marker;
         var near = r.Soldier("Near");
         r.Draw(5);
-        // into the sky: nothing changes
+        // into the sky: the arming flag stays, but nothing there would be hit, so the marker goes
         GlobalScripts.Of(r.Host).isSloMo = true;
         marker!.SetActive(true);
         r.AimAt(r.Camera.Position + new Vector3(0, 50, 5));
         Assert.True(GlobalScripts.Of(r.Host).isSloMo);
-        Assert.True(marker.ActiveSelf);
+        Assert.False(marker.ActiveSelf);
         // at the ground: the flag and the marker go
         r.AimAt(new Vector3(-5, 0, 6));
         Assert.False(GlobalScripts.Of(r.Host).isSloMo);
@@ -296,6 +296,93 @@ public class TargetLockTests
         r.AimAt(far);
         Assert.True(GlobalScripts.Of(r.Host).isSloMo);
         Assert.True(Vector3.Distance(far, CameraRig.For(lockOn)!.pos) < 0.5f);
+    }
+
+    public enum Pose { Standing, Crouching, Dying }
+
+    public static TheoryData<Pose, string, bool> Sights => new()
+    {
+        { Pose.Standing, "head", true }, { Pose.Standing, "chest", true },
+        { Pose.Standing, "above the head", false }, { Pose.Standing, "beside the head", false },
+        { Pose.Crouching, "head", true }, { Pose.Crouching, "chest", true },
+        { Pose.Crouching, "above the head", false }, { Pose.Crouching, "beside the head", false },
+        { Pose.Dying, "head", false }, { Pose.Dying, "chest", false },
+        { Pose.Dying, "above the head", false }, { Pose.Dying, "beside the head", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sights))]
+    public void The_crosshair_is_green_exactly_when_a_shot_from_the_sight_would_hurt(Pose pose, string aim, bool hurts)
+    {
+        SceneObject? marker = null;
+        var r = new WeaponRange(s => { WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 12)); marker = s.CreateObject("LockMarker"); });
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        lockOn.targetLockImage = marker;
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.shotSpread = 0;
+        var head = soldier.Owner.FindChild("Head")!;
+        var torso = soldier.Owner.FindChild("Torso")!;
+        if (pose == Pose.Crouching)
+        {
+            // knees bent: thighs forward, shins down, the body half a metre lower
+            foreach (var leg in new[] { "UpperLegL", "UpperLegR" }) soldier.Owner.FindChild(leg)!.LocalEulerAngles = new Vector3(-90, 0, 0);
+            foreach (var shin in new[] { "UpperLegL/LowerLegL", "UpperLegR/LowerLegR" }) soldier.Owner.FindChild(shin)!.LocalEulerAngles = new Vector3(90, 0, 0);
+            soldier.Owner.Position += new Vector3(0, -0.5f, 0);
+        }
+        if (pose == Pose.Dying)
+        {
+            soldier.hitPoints = 1;
+            r.AimAt(torso.TransformPoint(new Vector3(0, 0.31f, 0)));
+            r.Step(w.fireRate + 0.05f);
+            w.Fire();
+            Assert.False(soldier.IsAlive);
+            // falling, and the kill's hit marker gone
+            r.Step(PlayerVitals.HitMarkerTime + 0.05f);
+        }
+        var headCentre = head.TransformPoint(new Vector3(0, 0.135f, 0));
+        var point = aim switch
+        {
+            "head" => headCentre,
+            "chest" => torso.TransformPoint(new Vector3(0, 0.31f, 0)),
+            "above the head" => headCentre + new Vector3(0, 0.135f + 0.06f, 0),
+            _ => headCentre + new Vector3(0.12f + 0.06f, 0, 0),
+        };
+        r.AimAt(point);
+        Assert.Equal(hurts, lockOn.Lock.CurrentName == "locked");
+        Assert.Equal(hurts, marker!.ActiveSelf);
+
+        // the shot from the sight, the same moment: it hurts, and shows the hit marker, exactly then
+        float before = soldier.hitPoints;
+        GlobalScripts.Of(r.Host).isSloMo = false;
+        w.Fire();
+        Assert.Equal(hurts, soldier.hitPoints < before);
+        Assert.Equal(hurts, r.Vitals.HitMarkerShowing);
+    }
+
+    [Fact]
+    public void A_body_on_the_ground_is_no_target_it_arms_no_slow_motion_and_auto_fire_leaves_it()
+    {
+        var r = new WeaponRange(s => WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 10)));
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.ammo = 999;
+        soldier.hitPoints = 1;
+        r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
+        r.Step(w.fireRate + 0.05f);
+        w.Fire();
+        Assert.False(soldier.IsAlive);
+        r.Step(Ragdoll.SettleTime + 0.5f);
+        // on what lies of him: his chest where it fell
+        r.AimAt(soldier.Owner.FindChild("Torso")!.TransformPoint(new Vector3(0, 0.31f, 0)));
+        Assert.True(lockOn.hasHit && lockOn.Hit.Object.Root == soldier.Owner, "the ray meets the body");
+        Assert.Equal("off", lockOn.Lock.CurrentName);
+        Assert.False(GlobalScripts.Of(r.Host).isSloMo);
+        int shots = w.shotsFired;
+        r.Press(InputAction.AutoFire);
+        r.Step(1f);
+        Assert.Equal(shots, w.shotsFired);
     }
 
     [Fact]
