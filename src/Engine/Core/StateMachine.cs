@@ -36,13 +36,14 @@ public sealed class MachineState
 /// A state machine held by a component: states with enter, update and exit steps and an optional
 /// waiting routine each, one of them current at a time.
 /// <para>
-/// Transitions are requested with <see cref="Request"/> and taken only inside <see cref="Tick"/>, which the
+/// Transitions are requested with <see cref="Request"/> and taken inside <see cref="Tick"/>, which the
 /// owner calls from its update step: once before the current state's update and once right after it.
 /// So a state's update that asks to leave is out of it before the owner's update goes on; a request made
 /// in an enter or exit step is taken in the same tick, once the transition under way has finished (enter
 /// and exit steps never nest); a request made anywhere else (a routine, a hit, a timed call) is taken at
 /// the owner's next update. Of several requests before one is taken, the last wins; requesting the
-/// current state cancels a pending one.
+/// current state cancels a pending one. An event that cannot wait for the owner's update takes its
+/// transition at once with <see cref="SwitchTo"/>.
 /// </para>
 /// <para>
 /// A state's routine starts right after its enter step and is stopped before its exit step; like every
@@ -116,6 +117,18 @@ public sealed class StateMachine
         pending = next == Current && !changing ? null : next;
     }
 
+    /// <summary>
+    /// Takes a transition at once, outside the owner's update: for an event whose effects cannot wait for
+    /// the next tick (a shot that stops the world, a hit that lets it run again). Inside an enter or exit
+    /// step it is a request, taken once the transition under way has finished; switching to the current
+    /// state does nothing.
+    /// </summary>
+    public void SwitchTo(MachineState next)
+    {
+        Request(next);
+        if (!changing) Settle(force: false);
+    }
+
     /// <summary>Leaves the current state and enters it again at the next tick (its routine starts afresh).</summary>
     public void Restart()
     {
@@ -177,9 +190,11 @@ public sealed class StateMachine
             owner.StopRoutine(routine);
             routine = null;
         }
+        // a transition under way stays under way through its exit step
+        bool was = changing;
         changing = true;
         try { leaving.exit?.Invoke(); }
-        finally { changing = false; }
+        finally { changing = was; }
     }
 
     private void Check(MachineState s)

@@ -9,6 +9,8 @@ namespace DustCommando.Game.Combat;
 /// The visible bullet of the slow-motion final kill. The world stands still while it flies from the
 /// player's eye towards the locked point, faster every frame; when it reaches the enemy the held-back
 /// shot is resolved and time runs again. It flies on real time, so the frozen game clock does not hold it.
+/// Its flight: flying → past its point (it met nothing there; slow motion ends without a hit) or struck
+/// (it met an enemy: the shot is resolved and the bullet goes).
 /// </summary>
 public sealed class BulletSloMo : Component
 {
@@ -24,10 +26,22 @@ public sealed class BulletSloMo : Component
     public Vector3 hitPoint;
     public float dist;
     public WeaponBehavior? weapon;
-    /// <summary>The bullet met its enemy (and the shot was resolved).</summary>
-    public bool hit;
     private float flown;
-    private bool aimed, missed;
+
+    private StateMachine flight = null!;
+    private MachineState flying = null!, past = null!, struck = null!;
+
+    public StateMachine Flight => flight;
+    /// <summary>The bullet met its enemy (and the shot was resolved).</summary>
+    public bool hit => flight.Is(struck);
+
+    protected override void OnCreated()
+    {
+        flight = new StateMachine(this, "bullet");
+        flying = flight.Add("flying", update: Fly);
+        past = flight.Add("past its point", update: Fly);
+        struck = flight.Add("struck", enter: Struck);
+    }
 
     protected override void OnStarted()
     {
@@ -36,12 +50,13 @@ public sealed class BulletSloMo : Component
         hitPoint = rig != null ? rig.pos : Owner.Position + Owner.Forward * 50f;
         var d = hitPoint - Owner.Position;
         if (d.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(d, Vector3.UnitY);
-        aimed = true;
+        flight.Start(flying);
     }
 
-    protected override void Update()
+    protected override void Update() => flight.Tick();
+
+    private void Fly()
     {
-        if (!aimed || hit) return;
         // measured per frame at 60 frames a second, whatever the frame rate really is
         float frames = Time.UnscaledDeltaTime * ReferenceFrameRate;
         speed += 0.1f * frames;
@@ -52,7 +67,7 @@ public sealed class BulletSloMo : Component
         if (KitPhysics.Raycast(Host, from, forward, step, out var contact, CameraRig.For(this)?.playerObj) && IsEnemy(contact.Object))
         {
             Owner.Position = contact.Point;
-            Struck();
+            flight.Request(struck);
             return;
         }
         Owner.Position = from + forward * step;
@@ -60,9 +75,9 @@ public sealed class BulletSloMo : Component
         // past the point (a step can jump the last unit) or flown too long: slow motion ends without a hit
         bool passed = Vector3.Dot(hitPoint - Owner.Position, forward) < 0;
         if (dist <= 1f) weapon?.TimeDelayed(MissEnd);
-        else if ((passed || flown > MaxFlightTime) && !missed)
+        else if ((passed || flown > MaxFlightTime) && flight.Is(flying))
         {
-            missed = true;
+            flight.Request(past);
             weapon?.TimeDelayed(MissEnd);
         }
     }
@@ -71,41 +86,8 @@ public sealed class BulletSloMo : Component
 
     private void Struck()
     {
-        hit = true;
         GlobalScripts.Of(Host).isSloMo = false;
         weapon?.ResolveSlowMotionShot();
         Destroy(Owner);
-    }
-}
-
-/// <summary>
-/// The camera that trails the slow-motion bullet: it swings round behind its target and eases to a
-/// height above it, measuring its own frame time on the real clock so a frozen world does not stop it.
-/// </summary>
-public sealed class BulletFollowCamera : Component
-{
-    public SceneObject? target;
-    public float distance = 10f;
-    public float height = 5f;
-    public float rotationDamping = 3f, heightDamping = 2f;
-    public bool ignoreTimescale = true;
-    private double lastRealTime = -1;
-
-    protected override void AfterUpdate()
-    {
-        double now = Time.Real.Now;
-        float dt = ignoreTimescale ? (lastRealTime < 0 ? Time.UnscaledDeltaTime : (float)(now - lastRealTime)) : Time.DeltaTime;
-        lastRealTime = now;
-        if (target == null || target.IsDestroyed) return;
-        float wantedYaw = target.EulerAngles.Y;
-        float wantedHeight = target.Position.Y + height;
-        float yaw = Owner.EulerAngles.Y;
-        yaw += MathX.WrapSigned(wantedYaw - yaw) * MathX.Clamp01(rotationDamping * dt);
-        float y = MathX.Lerp(Owner.Position.Y, wantedHeight, heightDamping * dt);
-        var behind = Vector3.Transform(-Vector3.UnitZ, MathX.FromEuler(0, yaw, 0)) * distance;
-        var p = target.Position + behind;
-        Owner.Position = new Vector3(p.X, y, p.Z);
-        var look = target.Position - Owner.Position;
-        if (look.LengthSquared() > 1e-6f) Owner.Rotation = MathX.LookRotation(look, Vector3.UnitY);
     }
 }

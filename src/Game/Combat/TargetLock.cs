@@ -6,9 +6,16 @@ namespace DustCommando.Game.Combat;
 
 /// <summary>
 /// The camera rig's target lock: at the start of the rig's update a ray down the centre of the view
-/// looks for an enemy. On one it shows the lock marker, turns the crosshair green and arms the
-/// slow-motion final shot. The auto-fire power-up pulls the trigger whenever the crosshair rests on
+/// looks for an enemy. On one that a shot from the sight would hurt it shows the lock marker, turns the
+/// crosshair green and arms the slow-motion final shot. The auto-fire power-up pulls the trigger whenever the crosshair rests on
 /// an enemy for 10 seconds, then the button is away for a 10-second cooldown.
+/// <para>
+/// Two machines: the lock (off → locked, whose enter shows the marker, the green crosshair and the lock
+/// ring and whose exit takes them away) and auto-fire (ready → on → cooling down → ready, or switched
+/// off: its button hidden while the player has the power-up off). The comfort switch picks where
+/// auto-fire starts and goes after its rest; the arming flag is the run's, shared with the weapons and
+/// the bullet, and follows what the ray meets.
+/// </para>
 /// </summary>
 public sealed class TargetLock : Component
 {
@@ -21,8 +28,10 @@ public sealed class TargetLock : Component
     public KitHit Hit;
     /// <summary>The ray struck something last frame.</summary>
     public bool hasHit;
-    public bool auto;
-    public bool timer;
+    /// <summary>The auto-fire power-up is running.</summary>
+    public bool auto => autoFire.Is(autoFireOn);
+    /// <summary>The auto-fire cooldown is running.</summary>
+    public bool timer => autoFire.Is(coolingDown);
     public SceneObject? autoButton;
     /// <summary>The radial fill of the auto-fire button (remaining power-up time).</summary>
     public Image? autoFill;
@@ -37,6 +46,17 @@ public sealed class TargetLock : Component
     private readonly List<Image> crosshairImages = new();
     private Action? step;
 
+    private StateMachine lockOn = null!, autoFire = null!;
+    private MachineState off = null!, locked = null!;
+    private MachineState ready = null!, autoFireOn = null!, coolingDown = null!, switchedOff = null!;
+    // the ray rests on an enemy this frame
+    private bool onEnemy;
+
+    /// <summary>Whether the crosshair is locked on an enemy.</summary>
+    public StateMachine Lock => lockOn;
+    /// <summary>The auto-fire power-up: ready, on, cooling down, or switched off.</summary>
+    public StateMachine AutoFire => autoFire;
+
     protected override void OnCreated()
     {
         rig = GetComponent<CameraRig>() ?? CameraRig.For(this);
@@ -45,11 +65,23 @@ public sealed class TargetLock : Component
         if (vitals?.crosshairImage != null) crosshairImages.AddRange(vitals.crosshairImage.GetComponentsInChildren<Image>(includeInactive: true));
         step = LockStep;
         if (rig != null) rig.BeforeCameraWork += step;
+
+        lockOn = new StateMachine(this, "lock");
+        off = lockOn.Add("off", enter: () => ShowLock(false));
+        locked = lockOn.Add("locked", enter: () => ShowLock(true), update: PullWhileAutoFire, exit: () => ShowLock(false));
+
+        autoFire = new StateMachine(this, "auto-fire");
+        ready = autoFire.Add("ready", enter: () => autoButton?.SetActive(true));
+        autoFireOn = autoFire.Add("on", enter: FillUp, update: RunDown, exit: PowerUpSpent);
+        coolingDown = autoFire.Add("cooling down", enter: Rest, update: CoolDown, exit: () => time = 1f);
+        switchedOff = autoFire.Add("switched off", enter: () => autoButton?.SetActive(false));
     }
 
     protected override void OnStarted()
     {
-        if (!CombatComfort.AutoFire(Host)) autoButton?.SetActive(false);
+        // the scene's HUD is wired by now: the marker, the crosshair and the button start as the states say
+        lockOn.Start(off);
+        autoFire.Start(Offered());
     }
 
     protected override void OnDestroyed()
@@ -57,89 +89,113 @@ public sealed class TargetLock : Component
         if (rig != null && step != null) rig.BeforeCameraWork -= step;
     }
 
-    /// <summary>The auto-fire button: starts the power-up unless one runs or the cooldown does.</summary>
+    // the player's comfort switch decides whether the power-up is offered at all
+    private MachineState Offered() => CombatComfort.AutoFire(Host) ? ready : switchedOff;
+
+    /// <summary>The auto-fire button: starts the power-up unless one runs or the cooldown does, or the player has it off.</summary>
     public void Auto()
     {
-        if (!CombatComfort.AutoFire(Host) || timer || auto) return;
-        auto = true;
-        if (autoFill != null) autoFill.FillAmount = 1f;
+        // a switch turned on again in the settings mid-mission offers the power-up to the key at once
+        if (autoFire.Is(autoFireOn) || autoFire.Is(coolingDown) || !CombatComfort.AutoFire(Host)) return;
+        autoFire.Request(autoFireOn);
     }
 
     private void LockStep()
     {
-        float dt = Time.DeltaTime;
         if (input != null && input.autoFirePress) Auto();
-        // the auto-fire power-up runs down over its time, then its button rests
-        if (auto && autoFill != null)
-        {
-            autoFill.FillAmount -= dt / AutoFireSeconds;
-            if (autoFill.FillAmount <= 0.05f)
-            {
-                autoFill.FillAmount = 1f;
-                autoButton?.SetActive(false);
-                auto = false;
-                timer = true;
-                Host.Log.Write("False");
-            }
-        }
-        else if (auto && autoFill == null)
-        {
-            // no button on screen: the power-up still runs its time
-            time -= dt / AutoFireSeconds;
-            if (time <= 0.05f) { auto = false; timer = true; time = 1f; Host.Log.Write("False"); }
-        }
-        // the rest ends and the button comes back
-        if (timer)
-        {
-            time -= dt / (CooldownSeconds * 2f);
-            if (time <= 0.5f)
-            {
-                if (CombatComfort.AutoFire(Host)) autoButton?.SetActive(true);
-                timer = false;
-                time = 1f;
-            }
-        }
+        autoFire.Tick();
         // no crosshair while the slow-motion bullet flies
         vitals?.crosshairImage?.SetActive(!GlobalScripts.Of(Host).isOneFire);
-        // what the crosshair rests on: an enemy's body part marks it, and from far enough arms the slow-motion shot
+        // what the crosshair rests on, judged as the shot judges it: the lock is on exactly when a shot from
+        // the sight (before spread) would strike a soldier's part that takes the damage, within the reach
+        // of the weapon in hand; a body on the ground takes none, and empty sky or air above a head is no lock
         var cam = Owner;
-        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, AimRange, out Hit, rig?.playerObj);
-        if (!hasHit) return;
-        var o = Hit.Object;
-        bool enemy = NpcRoot(o).Tag == "Flesh" && Alive(o);
-        if (enemy && o.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
+        float reach = (vitals?.inventory?.CurrentWeapon as WeaponBehavior)?.range ?? AimRange;
+        var player = rig?.playerObj;
+        hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, MathF.Max(AimRange, reach), out Hit, player);
+        bool takes = hasHit && WeaponBehavior.Hits.Judge(Hit.Object, player) is { Kind: StruckKind.Soldier, Damaged: true };
+        onEnemy = takes && Hit.Distance <= reach;
+        // the arming flag follows the lock's own ray: from far enough a living enemy arms the slow-motion
+        // shot, anything else clears it, and sky or an enemy too near leaves it as it was
+        if (hasHit && Hit.Distance <= AimRange)
         {
-            if (rig != null) rig.pos = Hit.Point;
-            GlobalScripts.Of(Host).isSloMo = true;
+            if (!takes) GlobalScripts.Of(Host).isSloMo = false;
+            else if (Hit.Object.Layer == WeaponBehavior.NpcLayer && Hit.Distance >= SlowMotionMinDistance)
+            {
+                if (rig != null) rig.pos = Hit.Point;
+                GlobalScripts.Of(Host).isSloMo = true;
+            }
         }
-        if (enemy)
+        lockOn.Request(onEnemy ? locked : off);
+        lockOn.Tick();
+    }
+
+    // the weapon's own gates decide whether a shot results
+    private void PullWhileAutoFire()
+    {
+        if (onEnemy && auto) vitals?.inventory?.CurrentWeapon?.Fire();
+    }
+
+    private void ShowLock(bool on)
+    {
+        if (on)
         {
             targetLockImage?.SetActive(true);
             Tint(lockedColor);
             vitals?.crosshairLockEffect?.SetActive(true);
-            if (auto) vitals?.inventory?.CurrentWeapon?.Fire();
         }
         else
         {
-            GlobalScripts.Of(Host).isSloMo = false;
             vitals?.crosshairLockEffect?.SetActive(false);
             Tint(freeColor);
             targetLockImage?.SetActive(false);
         }
     }
 
+    private void FillUp()
+    {
+        if (autoFill != null) autoFill.FillAmount = 1f;
+    }
+
+    // the power-up runs down over its time (on the button's ring, or on the gauge when no button is on screen)
+    private void RunDown()
+    {
+        float dt = Time.DeltaTime;
+        if (autoFill != null)
+        {
+            autoFill.FillAmount -= dt / AutoFireSeconds;
+            if (autoFill.FillAmount <= 0.05f) autoFire.Request(coolingDown);
+        }
+        else
+        {
+            time -= dt / AutoFireSeconds;
+            if (time <= 0.05f) autoFire.Request(coolingDown);
+        }
+    }
+
+    private void PowerUpSpent()
+    {
+        if (autoFill != null) autoFill.FillAmount = 1f;
+        else time = 1f;
+        Host.Log.Write("False");
+    }
+
+    // the button rests; the frame the power-up ran out in is the rest's first
+    private void Rest()
+    {
+        autoButton?.SetActive(false);
+        CoolDown();
+    }
+
+    private void CoolDown()
+    {
+        time -= Time.DeltaTime / (CooldownSeconds * 2f);
+        if (time <= 0.5f) autoFire.Request(Offered());
+    }
+
     /// <summary>The soldier a struck part belongs to (the object with his damage receiver), or the object itself.</summary>
     public static SceneObject NpcRoot(SceneObject o) =>
         o.GetComponent<HitLocation>()?.receiver?.Owner ?? o.GetComponentInParent<NpcDamageReceiver>()?.Owner ?? o;
-
-    // a body on the ground is no target: the lock is for enemies still standing
-    private static bool Alive(SceneObject o)
-    {
-        var loc = o.GetComponent<HitLocation>();
-        if (loc != null) return loc.receiver != null && loc.receiver.IsAlive;
-        var r = o.Root.GetComponent<NpcDamageReceiver>();
-        return r == null || r.IsAlive;
-    }
 
     private void Tint(Color c)
     {

@@ -100,7 +100,7 @@ public sealed partial class WeaponBehavior
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
         // the last kill may be flown as a slow-motion bullet (only once a shot really happens)
-        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
+        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1) LaunchSlowMotion();
         ShotHappens(melee);
     }
 
@@ -185,41 +185,27 @@ public sealed partial class WeaponBehavior
         scheduledShotCount++;
     }
 
-    // Launch of the slow-motion bullet: the world stops, the bullet flies from the eye at the locked point.
+    // The camera of the last kill, which the scene's builder hands every weapon with the bullet camera.
+    private BulletFollowCamera? SlowMotion => bulletCamera?.GetComponent<BulletFollowCamera>();
+
+    // Launch of the slow-motion bullet: the world stops, the bullet flies from the eye at the locked point
+    // (unless one is already out, or the player has the slow-motion camera off).
     private void LaunchSlowMotion()
     {
         var cam = mainCamTransform;
         if (cam == null || bullet == null) return;
-        // a bullet already out (flying, or put away after a miss): stopping the world now would leave it
-        // stopped for good, with no bullet left to start it again
-        if (isOneFire) return;
-        Time.TimeScale = 0;
-        b = Instantiate(bullet, cam.Position, cam.Rotation);
-        var sloMo = b.GetComponent<BulletSloMo>();
-        if (sloMo != null) sloMo.weapon = this;
-        if (bulletCamera != null)
-        {
-            bulletCamera.Owner.Position = cam.Position;
-            bulletCamera.Owner.Rotation = cam.Rotation;
-            var follow = bulletCamera.GetComponent<BulletFollowCamera>();
-            if (follow != null) follow.target = b;
-            bulletCamera.Enabled = true;
-        }
-        isOneFire = true;
-        isSlomoWeapon = true;
-        Host.Log.Write("Slow motion bullet");
+        SlowMotion?.Launch(this, bullet, cam);
     }
 
     /// <summary>Resolves the held-back shot of a slow-motion bullet that reached its enemy.</summary>
     public void ResolveSlowMotionShot()
     {
-        isSlomoWeapon = false;
         if (IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
         else GunShot(takeBullet: false);
         // the shot is cast along the view within the gun's reach, but the lock reaches farther and the view
         // may have turned while the bullet flew: when the shot meets nothing no hit starts time again, so
         // the bullet's arrival does
-        if (Time.TimeScale == 0) TimeDelayed(HitSlowMotionEnd);
+        if (SlowMotion?.InFlight == true) TimeDelayed(HitSlowMotionEnd);
     }
 
     // FireOneShot for a gun: kick, take the bullet, cast every pellet. Runs in the frame of the shot.
@@ -474,27 +460,8 @@ public sealed partial class WeaponBehavior
     /// </summary>
     public void TimeDelayed(float seconds)
     {
-        Time.TimeScale = 1f;
-        // time runs again: the weapon resolves its own shots (a missed bullet's shot is spent)
-        isSlomoWeapon = false;
-        // with no bullet camera out there is nothing to put away (and no routine to start per hit)
-        if (!isOneFire && (bulletCamera == null || !bulletCamera.Enabled) && b == null) return;
-        StartRoutine(TimeDelayedRoutine, PutAwaySlowMotion(seconds));
-    }
-
-    private IEnumerator PutAwaySlowMotion(float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        if (bulletCamera != null)
-        {
-            bulletCamera.Enabled = false;
-            bulletCamera.Owner.Position = BulletCameraPark;
-            bulletCamera.Owner.Rotation = MathX.FromEuler(BulletCameraParkAngles);
-        }
-        isOneFire = false;
-        isSlomoWeapon = false;
-        if (b != null && !b.IsDestroyed) Destroy(b);
-        b = null;
+        if (SlowMotion is { } camera) camera.TimeBack(seconds);
+        else Time.TimeScale = 1f;
     }
 }
 

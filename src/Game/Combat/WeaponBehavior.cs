@@ -268,7 +268,7 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>Copied at the camera to fly the final kill.</summary>
     public SceneObject? bullet;
     public Camera? bulletCamera;
-    public SceneObject? b;
+    /// <summary>This weapon's shot is held back for the slow-motion bullet in flight (the bullet camera's flight sets it).</summary>
     public bool isSlomoWeapon;
     /// <summary>A slow-motion bullet is in flight (every weapon of the run shares it).</summary>
     public bool isOneFire { get => GlobalScripts.Of(Host).isOneFire; set => GlobalScripts.Of(Host).isOneFire = value; }
@@ -303,8 +303,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Vector3 initialWeaponMeshScale = Vector3.One, weaponMeshInitalPos;
     public bool thirdpersonState;
 
-    /// <summary>The routine names other components start and stop.</summary>
-    public const string FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed";
+    /// <summary>The routine name other components start and stop.</summary>
+    public const string FireOneShotRoutine = "FireOneShot";
 
     public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
 

@@ -102,45 +102,70 @@ public sealed class HitRules
         return new HitOutcome(kind, damaged);
     }
 
-    private StruckKind Hurt(SceneObject o, in Strike strike, out bool damaged)
+    /// <summary>
+    /// What a blow by <paramref name="attacker"/> on <paramref name="struck"/> would strike, and whether that
+    /// would take the damage, without dealing it: the verdict <see cref="Apply"/> acts on and shows its hit
+    /// marker for, so whatever asks it (the target lock's crosshair) tells what a shot would do.
+    /// </summary>
+    public HitOutcome Judge(SceneObject struck, SceneObject? attacker = null)
     {
-        damaged = false;
-        var receiver = o.GetComponent<NpcDamageReceiver>();
-        var location = o.GetComponent<HitLocation>();
+        var receiver = struck.GetComponent<NpcDamageReceiver>();
+        var location = struck.GetComponent<HitLocation>();
         if (receiver != null || location != null)
         {
-            if ((Targets & HitTargets.Soldiers) == 0) return StruckKind.Soldier;
-            var blow = strike;
-            if (SoldierFallsAwayFromShooter) blow.Direction = Vector3.Zero;
-            if (receiver != null) damaged |= HurtSoldier(receiver, null, blow);
-            if (location?.receiver != null) damaged |= HurtSoldier(location.receiver, location, blow);
-            return StruckKind.Soldier;
+            // a dead soldier (or one not yet alive) takes nothing
+            bool takes = (Targets & HitTargets.Soldiers) != 0
+                && (receiver?.IsAlive == true || location?.receiver?.IsAlive == true);
+            return new HitOutcome(StruckKind.Soldier, takes);
         }
-        var vitals = o.GetComponentInParent<PlayerVitals>();
-        var peek = o.GetComponent<SidePeekDamageReceiver>();
-        if (vitals != null || peek != null)
+        if (struck.GetComponentInParent<PlayerVitals>() != null || struck.GetComponent<SidePeekDamageReceiver>() != null)
+            return new HitOutcome(StruckKind.Player, (Targets & HitTargets.Player) != 0);
+        bool prop = FirstProp(struck) != null || PropAbove(struck) != null;
+        return new HitOutcome(prop ? StruckKind.Prop : StruckKind.Nothing, prop && (Targets & HitTargets.Props) != 0);
+    }
+
+    private StruckKind Hurt(SceneObject o, in Strike strike, out bool damaged)
+    {
+        var verdict = Judge(o, strike.Attacker);
+        damaged = verdict.Damaged;
+        if (!damaged) return verdict.Kind;
+        switch (verdict.Kind)
         {
-            if ((Targets & HitTargets.Player) != 0) damaged = HurtPlayer(vitals, peek, strike);
-            return StruckKind.Player;
+            case StruckKind.Soldier:
+                var blow = strike;
+                if (SoldierFallsAwayFromShooter) blow.Direction = Vector3.Zero;
+                if (o.GetComponent<NpcDamageReceiver>() is { } receiver) HurtSoldier(receiver, null, blow);
+                if (o.GetComponent<HitLocation>() is { receiver: { } owner } location) HurtSoldier(owner, location, blow);
+                break;
+            case StruckKind.Player:
+                HurtPlayer(o.GetComponentInParent<PlayerVitals>(), o.GetComponent<SidePeekDamageReceiver>(), strike);
+                break;
+            case StruckKind.Prop:
+                // indexed: a shot into a wall walks its components every time and must not allocate
+                var components = o.Components;
+                bool any = false;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not IDamageable prop) continue;
+                    any = true;
+                    HurtProp(prop, strike, ClaimsBlasts);
+                }
+                // a prop whose collider sits on a child part
+                if (!any && PropAbove(o) is { } whole) HurtProp(whole, strike, ClaimsBlasts);
+                break;
         }
-        bool any = false, hurts = (Targets & HitTargets.Props) != 0;
-        // indexed: a shot into a wall walks its components every time and must not allocate
+        return verdict.Kind;
+    }
+
+    private static IDamageable? FirstProp(SceneObject o)
+    {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not IDamageable prop) continue;
-            any = true;
-            if (hurts) HurtProp(prop, strike, ClaimsBlasts);
-        }
-        // a prop whose collider sits on a child part
-        if (!any && o.Parent?.GetComponentInParent<IDamageable>() is { } whole)
-        {
-            any = true;
-            if (hurts) HurtProp(whole, strike, ClaimsBlasts);
-        }
-        damaged = any && hurts;
-        return any ? StruckKind.Prop : StruckKind.Nothing;
+            if (components[i] is IDamageable prop) return prop;
+        return null;
     }
+
+    private static IDamageable? PropAbove(SceneObject o) => o.Parent?.GetComponentInParent<IDamageable>();
 
     // the push a bullet gives, the same whichever physics step it lands in
     private static Vector3 PushOf(in Strike strike) => strike.Direction * strike.Force / (GameClock.FixedStep * 100f);

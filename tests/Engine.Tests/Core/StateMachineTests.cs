@@ -89,6 +89,29 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void A_switch_outside_the_update_is_taken_at_once_and_inside_an_enter_step_after_it()
+    {
+        var (host, door) = Rig();
+        door.Machine.SwitchTo(door.Opening);
+        Assert.Equal(["shut:exit", "opening:enter", "opening:routine"], door.Log);
+        Assert.Null(door.Machine.Pending);
+        // switching to the state it is in runs nothing
+        door.Machine.SwitchTo(door.Opening);
+        Assert.Equal(3, door.Log.Count);
+
+        door.Log.Clear();
+        door.OnEnter = s => { if (s == door.Open) door.Machine.SwitchTo(door.Shut); };
+        door.Machine.SwitchTo(door.Open);
+        // open's enter finishes before it is left, and its routine never starts
+        Assert.Equal(["opening:exit", "open:enter", "open:exit", "shut:enter", "shut:routine"], door.Log);
+        Assert.Same(door.Shut, door.Machine.Current);
+        host.Step(1.1f);
+        Assert.Contains("shut:waited", door.Log);
+        Assert.DoesNotContain("opening:waited", door.Log);
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
     public void States_that_keep_sending_each_other_back_stop_after_a_bounded_chain_each_frame()
     {
         var (host, door) = Rig();

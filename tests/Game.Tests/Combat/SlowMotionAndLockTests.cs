@@ -1,6 +1,7 @@
 using System.Numerics;
 using DustCommando.Engine;
 using DustCommando.Game.Combat;
+using DustCommando.Game.Overlay;
 using DustCommando.Game.State;
 using DustCommando.Platform.Kit;
 
@@ -171,6 +172,79 @@ public class SlowMotionTests
     }
 
     [Fact]
+    public void The_camera_goes_from_parked_to_the_flight_to_time_back_and_parked_again_and_the_inspector_shows_each()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(7);
+        var camera = w.bulletCamera!.GetComponent<BulletFollowCamera>()!;
+        var inspector = DebugOverlay.Install(r.Host);
+        bool Shows(string label) => inspector.Machines().Any(m => m.label == label);
+        Assert.True(camera.Parked);
+        Assert.True(Shows("slow motion: parked") && Shows("lock: locked") && Shows("auto-fire: ready"));
+
+        r.Press(InputAction.Fire);
+        Assert.Equal("bullet in flight", camera.Machine.CurrentName);
+        Assert.True(w.isSlomoWeapon, "the shot waits for the bullet");
+        var bullet = r.Host.FindComponent<BulletSloMo>()!;
+        Assert.Same(bullet.Owner, camera.Bullet);
+        Assert.True(Shows("slow motion: bullet in flight") && Shows("bullet: flying"));
+
+        for (int i = 0; i < 60 && soldier.IsAlive; i++) r.Frames(1);
+        Assert.Equal("time back", camera.Machine.CurrentName);
+        Assert.Equal(1f, r.Host.Clock.TimeScale);
+        Assert.False(w.isSlomoWeapon);
+        Assert.True(w.bulletCamera.Enabled);
+        r.Step(WeaponBehavior.HitSlowMotionEnd + 0.05f);
+        Assert.True(camera.Parked);
+        Assert.Null(camera.Bullet);
+        Assert.True(Shows("slow motion: parked"));
+    }
+
+    [Fact]
+    public void A_bullet_that_passes_its_point_ends_its_flight_there_once()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(7);
+        r.Press(InputAction.Fire);
+        soldier.Owner.Position += new Vector3(6, 0, 0);
+        var bullet = r.Host.FindComponent<BulletSloMo>()!;
+        for (int i = 0; i < 30 && bullet.Flight.CurrentName == "flying"; i++) r.Frames(1);
+        Assert.Equal("past its point", bullet.Flight.CurrentName);
+        Assert.False(bullet.hit);
+        Assert.Equal("time back", w.bulletCamera!.GetComponent<BulletFollowCamera>()!.Machine.CurrentName);
+    }
+
+    [Fact]
+    public void Drawing_another_gun_right_after_the_last_kill_still_puts_the_bullet_camera_away()
+    {
+        var (r, soldier, w) = LastEnemyInTheSights(2);
+        r.Press(InputAction.Fire);
+        for (int i = 0; i < 60 && soldier.IsAlive; i++) r.Frames(1);
+        Assert.False(soldier.IsAlive);
+        Assert.True(w.bulletCamera!.Enabled);
+        // the pistol goes away (its object inactive) while the camera still rests on the fall
+        Assert.True(r.Inventory.SelectWeapon(5));
+        r.Step(1f);
+        Assert.False(w.Owner.ActiveInHierarchy);
+        Assert.False(w.bulletCamera.Enabled, "the bullet camera stayed over the view");
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+    }
+
+    [Fact]
+    public void A_scene_loaded_while_a_bullet_flies_starts_with_the_camera_parked()
+    {
+        var (r, _, _) = LastEnemyInTheSights(7);
+        r.Press(InputAction.Fire);
+        Assert.True(GlobalScripts.Of(r.Host).isOneFire);
+        // the mission restarted from under the bullet: the run goes on, the scene is new
+        r.Host.Scenes.LoadImmediately("Range");
+        r.Frames(1);
+        Assert.False(GlobalScripts.Of(r.Host).isOneFire, "no crosshair and no slow motion for the rest of the run");
+        Assert.True(r.Host.FindComponent<BulletFollowCamera>()!.Parked);
+        Assert.Empty(r.Host.FindComponents<BulletSloMo>());
+        Assert.Equal(0, r.Host.ErrorCount);
+    }
+
+    [Fact]
     public void An_empty_sniper_launches_no_bullet_and_leaves_the_world_running()
     {
         var (r, soldier, w) = LastEnemyInTheSights(7);
@@ -202,12 +276,12 @@ public class TargetLockTests
         lockOn.targetLockImage = marker;
         var near = r.Soldier("Near");
         r.Draw(5);
-        // into the sky: nothing changes
+        // into the sky: the arming flag stays, but nothing there would be hit, so the marker goes
         GlobalScripts.Of(r.Host).isSloMo = true;
         marker!.SetActive(true);
         r.AimAt(r.Camera.Position + new Vector3(0, 50, 5));
         Assert.True(GlobalScripts.Of(r.Host).isSloMo);
-        Assert.True(marker.ActiveSelf);
+        Assert.False(marker.ActiveSelf);
         // at the ground: the flag and the marker go
         r.AimAt(new Vector3(-5, 0, 6));
         Assert.False(GlobalScripts.Of(r.Host).isSloMo);
@@ -222,6 +296,93 @@ public class TargetLockTests
         r.AimAt(far);
         Assert.True(GlobalScripts.Of(r.Host).isSloMo);
         Assert.True(Vector3.Distance(far, CameraRig.For(lockOn)!.pos) < 0.5f);
+    }
+
+    public enum Pose { Standing, Crouching, Dying }
+
+    public static TheoryData<Pose, string, bool> Sights => new()
+    {
+        { Pose.Standing, "head", true }, { Pose.Standing, "chest", true },
+        { Pose.Standing, "above the head", false }, { Pose.Standing, "beside the head", false },
+        { Pose.Crouching, "head", true }, { Pose.Crouching, "chest", true },
+        { Pose.Crouching, "above the head", false }, { Pose.Crouching, "beside the head", false },
+        { Pose.Dying, "head", false }, { Pose.Dying, "chest", false },
+        { Pose.Dying, "above the head", false }, { Pose.Dying, "beside the head", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sights))]
+    public void The_crosshair_is_green_exactly_when_a_shot_from_the_sight_would_hurt(Pose pose, string aim, bool hurts)
+    {
+        SceneObject? marker = null;
+        var r = new WeaponRange(s => { WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 12)); marker = s.CreateObject("LockMarker"); });
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        lockOn.targetLockImage = marker;
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.shotSpread = 0;
+        var head = soldier.Owner.FindChild("Head")!;
+        var torso = soldier.Owner.FindChild("Torso")!;
+        if (pose == Pose.Crouching)
+        {
+            // knees bent: thighs forward, shins down, the body half a metre lower
+            foreach (var leg in new[] { "UpperLegL", "UpperLegR" }) soldier.Owner.FindChild(leg)!.LocalEulerAngles = new Vector3(-90, 0, 0);
+            foreach (var shin in new[] { "UpperLegL/LowerLegL", "UpperLegR/LowerLegR" }) soldier.Owner.FindChild(shin)!.LocalEulerAngles = new Vector3(90, 0, 0);
+            soldier.Owner.Position += new Vector3(0, -0.5f, 0);
+        }
+        if (pose == Pose.Dying)
+        {
+            soldier.hitPoints = 1;
+            r.AimAt(torso.TransformPoint(new Vector3(0, 0.31f, 0)));
+            r.Step(w.fireRate + 0.05f);
+            w.Fire();
+            Assert.False(soldier.IsAlive);
+            // falling, and the kill's hit marker gone
+            r.Step(PlayerVitals.HitMarkerTime + 0.05f);
+        }
+        var headCentre = head.TransformPoint(new Vector3(0, 0.135f, 0));
+        var point = aim switch
+        {
+            "head" => headCentre,
+            "chest" => torso.TransformPoint(new Vector3(0, 0.31f, 0)),
+            "above the head" => headCentre + new Vector3(0, 0.135f + 0.06f, 0),
+            _ => headCentre + new Vector3(0.12f + 0.06f, 0, 0),
+        };
+        r.AimAt(point);
+        Assert.Equal(hurts, lockOn.Lock.CurrentName == "locked");
+        Assert.Equal(hurts, marker!.ActiveSelf);
+
+        // the shot from the sight, the same moment: it hurts, and shows the hit marker, exactly then
+        float before = soldier.hitPoints;
+        GlobalScripts.Of(r.Host).isSloMo = false;
+        w.Fire();
+        Assert.Equal(hurts, soldier.hitPoints < before);
+        Assert.Equal(hurts, r.Vitals.HitMarkerShowing);
+    }
+
+    [Fact]
+    public void A_body_on_the_ground_is_no_target_it_arms_no_slow_motion_and_auto_fire_leaves_it()
+    {
+        var r = new WeaponRange(s => WeaponRange.PlaceSoldier(s, new Vector3(0, 0, 10)));
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        var soldier = r.Soldier();
+        var w = r.Draw(5);
+        w.ammo = 999;
+        soldier.hitPoints = 1;
+        r.AimAt(soldier.Owner.FindChild("Torso")!.Position);
+        r.Step(w.fireRate + 0.05f);
+        w.Fire();
+        Assert.False(soldier.IsAlive);
+        r.Step(Ragdoll.SettleTime + 0.5f);
+        // on what lies of him: his chest where it fell
+        r.AimAt(soldier.Owner.FindChild("Torso")!.TransformPoint(new Vector3(0, 0.31f, 0)));
+        Assert.True(lockOn.hasHit && lockOn.Hit.Object.Root == soldier.Owner, "the ray meets the body");
+        Assert.Equal("off", lockOn.Lock.CurrentName);
+        Assert.False(GlobalScripts.Of(r.Host).isSloMo);
+        int shots = w.shotsFired;
+        r.Press(InputAction.AutoFire);
+        r.Step(1f);
+        Assert.Equal(shots, w.shotsFired);
     }
 
     [Fact]
@@ -255,6 +416,35 @@ public class TargetLockTests
         Assert.False(lockOn.timer);
         r.Press(InputAction.AutoFire);
         Assert.True(lockOn.auto);
+    }
+
+    [Fact]
+    public void Auto_fire_goes_ready_on_cooling_down_and_ready_and_the_comfort_switch_picks_where_it_starts_and_ends()
+    {
+        var r = new WeaponRange();
+        var lockOn = r.Camera.GetComponent<TargetLock>()!;
+        var button = r.Host.ActiveScene.CreateObject("AutoFireButton");
+        lockOn.autoButton = button;
+        Assert.Equal("ready", lockOn.AutoFire.CurrentName);
+        r.Press(InputAction.AutoFire);
+        Assert.Equal("on", lockOn.AutoFire.CurrentName);
+        r.Step(TargetLock.AutoFireSeconds);
+        Assert.Equal("cooling down", lockOn.AutoFire.CurrentName);
+        Assert.False(button.ActiveSelf);
+        // switched off during the rest: the button does not come back, and the key starts nothing
+        CombatComfort.SetAutoFire(r.Host, false);
+        r.Step(TargetLock.CooldownSeconds);
+        Assert.Equal("switched off", lockOn.AutoFire.CurrentName);
+        Assert.False(button.ActiveSelf);
+        r.Press(InputAction.AutoFire);
+        Assert.False(lockOn.auto);
+        // on again in the settings: the key starts it
+        CombatComfort.SetAutoFire(r.Host, true);
+        r.Press(InputAction.AutoFire);
+        Assert.True(lockOn.auto);
+
+        var off = new WeaponRange(settings: s => s.SetInt(CombatComfort.AutoFireOff, 1));
+        Assert.Equal("switched off", off.Camera.GetComponent<TargetLock>()!.AutoFire.CurrentName);
     }
 
     private static float AutoFireLeft(TargetLock t) => t.autoFill != null ? (t.autoFill.FillAmount - 0.05f) * TargetLock.AutoFireSeconds : (t.time - 0.05f) * TargetLock.AutoFireSeconds;
