@@ -25,6 +25,12 @@ public sealed partial class WeaponBehavior
     private void StartReload()
     {
         if (States == null || !IsActiveAndEnabled) return;
+        // a reload that may not go on (a bash, a hidden weapon, a hard sprint, an empty reserve) does not begin
+        if (!ReloadMayGoOn())
+        {
+            StopReload();
+            return;
+        }
         if (States.Is(reloading)) States.Restart();
         else States.Request(reloading);
         States.Tick();
@@ -34,34 +40,18 @@ public sealed partial class WeaponBehavior
     private void StopReload()
     {
         Reloading = false;
-        if (States == null || !States.Is(reloading)) return;
-        reloadChainRunning = false;
-        States.Request(DerivedState());
-        States.Tick();
-    }
-
-    private void CancelReload() => StopReload();
-
-    private void EndReloadState()
-    {
-        reloadChainRunning = false;
-        Reloading = false;
+        if (States != null && States.Is(reloading)) Go(Rest);
     }
 
     // The reload state's routine: one whole magazine, or a chain of shells until the magazine is full,
-    // the reserve runs out, or something calls it off.
+    // the reserve runs out, or something calls it off. Its end leaves the state (the flag clears at once,
+    // for whatever reads it before the weapon's next frame).
     private IEnumerator ReloadChain()
     {
-        reloadChainRunning = true;
         while (true)
         {
             // sprinting, a bash, hiding the weapon or an empty reserve call the reload off
-            if (!ReloadMayGoOn())
-            {
-                reloadChainRunning = false;
-                Reloading = false;
-                yield break;
-            }
+            if (!ReloadMayGoOn()) break;
             // a reload takes the weapon out of the sights
             FPSPlayerComponent?.CameraUnzoom();
             // a whole-magazine reload plays its sound and animations once, at the start
@@ -80,23 +70,18 @@ public sealed partial class WeaponBehavior
                 }
                 WeaponAnimatorComponent?.SetTrigger("Reload");
             }
-            // reloading from now on; a burst in progress ends with it
             Reloading = true;
             reloadStartTime = Time.Time;
-            burstState = false;
-            burstShotsFired = 0;
             // the first shell goes in at once; a magazine and every later shell take the reload time
             if (!ShellByShell || bulletsReloaded != 0) yield return new WaitSeconds(reloadTime);
             bulletsNeeded = bulletsPerClip - bulletsLeft;
             // a magazine is filled from the reserve in one go
             if (!ShellByShell)
             {
-                Reloading = false;
                 int moved = Math.Min(bulletsNeeded, ammo);
                 bulletsLeft += moved;
                 ammo -= moved;
-                reloadChainRunning = false;
-                yield break;
+                break;
             }
             // a shell step loads its rounds, or what the magazine lacks, or what the reserve has left
             int k = bulletsToReload;
@@ -110,10 +95,8 @@ public sealed partial class WeaponBehavior
             // the magazine was full already: nothing to load
             if (bulletsNeeded < 1)
             {
-                Reloading = false;
                 bulletsReloaded = 0;
-                reloadChainRunning = false;
-                yield break;
+                break;
             }
             // every shell has its own push
             WeaponAnimatorComponent?.SetTrigger("Reload");
@@ -134,7 +117,6 @@ public sealed partial class WeaponBehavior
                 if (!prone) PlayerModelAnim?.SetTrigger("ReloadLast");
                 if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
                 reloadLastStartTime = Time.Time;
-                Reloading = false;
             }
             // the shell's sound, with a pitch of its own
             if (otherfx != null && clip != null)
@@ -149,10 +131,11 @@ public sealed partial class WeaponBehavior
             if (!more)
             {
                 bulletsReloaded = 0;
-                reloadChainRunning = false;
-                yield break;
+                break;
             }
         }
+        Reloading = false;
+        States.Request(Rest);
     }
 
     private bool ReloadMayGoOn()
@@ -278,12 +261,13 @@ public sealed partial class WeaponBehavior
         if (since >= barrelSmokeDuration || Time.Time - lastMeleeTime < meleeAttackTime || (move != null && move.sprintActive)
             || (PlayerWeaponsComponent?.offhandThrowActive ?? false))
         {
-            barrelSmokeActive = emitBarrelSmoke = false;
+            barrelSmokeActive = false;
             return;
         }
-        emitBarrelSmoke = !(FireHeld && !Reloading && !SinceShot(0.1f));
+        // not while the trigger still sends shots out
+        if (FireHeld && !Reloading && !SinceShot(0.1f)) return;
         var cam = mainCamTransform;
-        if (!emitBarrelSmoke || cam == null || barrelSmokeParticles == null) return;
+        if (cam == null || barrelSmokeParticles == null) return;
         barrelSmokeParticles.Owner.Position = SmokeAt(cam, barrelSmokeOffset, withSideOffsets: !Zoomed || DeadZoneAiming);
         if (Time.TimeScale > 0) barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeEmission));
     }

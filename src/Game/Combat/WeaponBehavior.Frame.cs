@@ -12,79 +12,14 @@ public sealed partial class WeaponBehavior
     /// <summary>Progress the weapon object's animation must have made before a dry click or a fire-mode switch counts.</summary>
     public const float AnimationSettled = 0.65f;
 
-    /// <summary>What the weapon is doing, for tests and the debug line.</summary>
-    public StateMachine States { get; private set; } = null!;
-    private MachineState drawing = null!, raised = null!, sprintPose = null!, hidden = null!, reloading = null!,
-        pulling = null!, releasing = null!, offhandMelee = null!, burst = null!;
-    private bool reloadChainRunning;
-
-    private void BuildStates()
-    {
-        States = new StateMachine(this, "weapon " + weaponNumber);
-        drawing = States.Add("drawing");
-        raised = States.Add("raised");
-        sprintPose = States.Add("sprint pose", enter: () => sprintState = false);
-        hidden = States.Add("hidden");
-        reloading = States.Add("reloading", exit: EndReloadState, routine: ReloadChain);
-        pulling = States.Add("pulling");
-        releasing = States.Add("releasing");
-        offhandMelee = States.Add("offhand melee");
-        burst = States.Add("burst");
-    }
-
-    private void EnterDrawState()
-    {
-        if (States == null || !IsActiveAndEnabled) return;
-        if (States.Current == null) States.Start(drawing);
-        else if (!States.Is(reloading)) { States.Request(drawing); States.Tick(); }
-    }
-
-    // The state the flags say the weapon is in; the reload state only comes and goes through the reload itself.
-    private MachineState DerivedState()
-    {
-        if (hideAnimState) return hidden;
-        if (States.Is(reloading) && reloadChainRunning) return reloading;
-        if (meleeActive) return offhandMelee;
-        if (pullAnimState) return pulling;
-        if (releaseAnimState) return releasing;
-        if (burstState && burstFire) return burst;
-        if (!canShoot) return sprintPose;
-        if (Time.Time <= startTime + readyTimeAmt) return drawing;
-        return raised;
-    }
-
-    private void SettleState()
-    {
-        if (States.Current == null) { if (IsActiveAndEnabled) States.Start(DerivedState()); return; }
-        var next = DerivedState();
-        if (!States.Is(next)) States.Request(next);
-        States.Tick();
-    }
-
-    // A holster stops the weapon's routines: a reload under way is then simply not finished, and the
-    // shared reloading flag must not stay set for the weapon drawn next.
-    protected override void OnDisabled()
-    {
-        if (States == null) return;
-        if (States.Is(reloading))
-        {
-            reloadChainRunning = false;
-            Reloading = false;
-            States.Request(raised);
-            States.Tick();
-        }
-        meleeActive = false;
-        barrelSmokeActive = false;
-        burstState = false;
-        burstShotsFired = 0;
-    }
-
     protected override void Update()
     {
         if (States == null) return;
-        if (Time.TimeScale > 0 && Time.DeltaTime > 0) FirstBlock();
-        SecondBlock();
-        if (!unarmed) SettleState();
+        if (Time.TimeScale > 0 && Time.DeltaTime > 0) FollowRigAndPose();
+        PitchSoundsAndAct();
+        if (unarmed) return;
+        if (States.Current == null) { if (IsActiveAndEnabled) States.Start(Rest); }
+        else States.Tick();
     }
 
     private bool Alive => FPSPlayerComponent == null || FPSPlayerComponent.hitPoints >= 1;
@@ -98,7 +33,10 @@ public sealed partial class WeaponBehavior
     private bool HoldingBreath => FPSWalkerComponent != null && FPSWalkerComponent.holdingBreath;
     private bool WeaponObjectAnimationSettled => AnimatorComponent == null || AnimatorComponent.NormalizedTime > AnimationSettled;
 
-    private void FirstBlock()
+    // While the clock runs: the weapon follows the rig (its line of sight, third person, shade, where
+    // shots leave), keeps the ammo displays, and a live player's weapon reloads, takes its pose and
+    // reads the trigger's bookkeeping and the fire-mode control.
+    private void FollowRigAndPose()
     {
         var move = FPSWalkerComponent;
         var cam = mainCamTransform;
@@ -134,7 +72,6 @@ public sealed partial class WeaponBehavior
         if (unarmed) return;
         if (Alive)
         {
-            lastReload = Time.Time < reloadLastStartTime + reloadLastTime;
             SuperviseReload();
             Pose();
             FireHeldBookkeeping();
@@ -225,7 +162,7 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    // A-11..13 and B: hidden, raised or in the sprint pose.
+    // The pose the movement asks for: hidden (lowered for a climb), raised, or the sprint pose.
     private void Pose()
     {
         var move = FPSWalkerComponent;
@@ -233,39 +170,24 @@ public sealed partial class WeaponBehavior
         if (move != null && move.hideWeapon)
         {
             CancelWeaponPull(false);
-            hideAnimState = true;
-            var inv = PlayerWeaponsComponent;
-            if (inv != null) inv.pullGrenadeState = inv.offhandThrowActive = inv.grenadeThrownState = false;
+            PlayerWeaponsComponent?.WeaponHidden();
             if (move.lowerGunForClimb)
             {
                 if (sights != null) sights.climbOffset = IsMelee ? -1.4f : -0.4f;
-                canShoot = false;
-                sprintState = false;
+                SetPose(lowered);
                 return;
             }
-            Raise(throughConditions: false);
+            SetPose(hidden);
             return;
         }
-        hideAnimState = false;
         if (sights != null) sights.climbOffset = 0;
         int why = RaiseReason();
-        if (why > 0) Raise(throughConditions: why <= 7);
-        else
+        if (why > 0)
         {
-            sprintState = false;
-            canShoot = false;
+            SetPose(raised);
+            if (why <= 7) sprintReloadState = false;
         }
-    }
-
-    private void Raise(bool throughConditions)
-    {
-        if (!sprintState)
-        {
-            recoveryTime = Time.Time;
-            sprintState = true;
-        }
-        canShoot = true;
-        if (throughConditions) sprintReloadState = false;
+        else SetPose(sprintPose);
     }
 
     /// <summary>Which rule keeps the weapon raised (1..8), or 0 when it takes the sprint pose.</summary>
@@ -327,7 +249,7 @@ public sealed partial class WeaponBehavior
         if (Time.Time - watchedSince > 0.1f) oldTime = dsp;
     }
 
-    //
+    // The fire-mode control switches once per press; a string of shots ends a moment after the last.
     private void FireModeControls()
     {
         var input = InputComponent;
@@ -341,7 +263,7 @@ public sealed partial class WeaponBehavior
     private void SwitchFireMode()
     {
         if (!fireModeState || !canShoot || Reloading || !WeaponObjectAnimationSettled) return;
-        burstState = false;
+        if (States.Is(burst)) Go(Rest);
         burstShotsFired = 0;
         doReleaseFire = false;
         if (!fireModeSelectable) return;
@@ -368,7 +290,7 @@ public sealed partial class WeaponBehavior
         if (otherfx != null && noammoSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(noammoSnd, 1f); }
     }
 
-    //
+    // The weapon object plays its sprint animation while the weapon is down for a run, and plays it back once it is not.
     private void SprintAnimation()
     {
         var m = FPSWalkerComponent;
@@ -376,19 +298,22 @@ public sealed partial class WeaponBehavior
             && !(m.proneRisen && m.cameraHeight < m.standingCamHeight) && !Reloading && !m.cancelSprint && m.moving;
         if (wants && !sprintAnimState)
         {
-            if (PlayerWeaponsComponent != null) PlayerWeaponsComponent.sprintSwitchTime = Time.Time;
+            PlayerWeaponsComponent?.SprintPoseSwitched();
             AnimatorComponent?.SetTrigger("Sprinting");
             sprintAnimState = true;
         }
         else if (!wants && sprintAnimState)
         {
-            if (PlayerWeaponsComponent != null) PlayerWeaponsComponent.sprintSwitchTime = Time.Time;
+            PlayerWeaponsComponent?.SprintPoseSwitched();
             AnimatorComponent?.SetTrigger("SprintingReverse");
             sprintAnimState = false;
         }
     }
 
-    private void SecondBlock()
+    // Every frame: the channels' pitch follows the time scale; while the clock runs, the flash fades and
+    // a live player's weapon reloads, pulls and releases, bashes, fires and smokes, its recoil eases
+    // back and its flashlight follows the view.
+    private void PitchSoundsAndAct()
     {
         float ts = Time.TimeScale;
         if (otherfx != null) otherfx.Pitch = MathF.Max(ts, AudioSource.MinPitch) * otherPitch;
@@ -407,7 +332,7 @@ public sealed partial class WeaponBehavior
         }
         else muzzleRendererComponent = FPmuzzleRenderer;
         // a player who dies mid-throw lets go of it; a live one's weapon fires, reloads and bashes
-        if (!unarmed && !Alive && doReleaseFire && PlayerWeaponsComponent != null) PlayerWeaponsComponent.offhandThrowActive = false;
+        if (!unarmed && !Alive && doReleaseFire) PlayerWeaponsComponent?.ThrowerDied();
         if (!unarmed && FPSPlayerComponent != null ? FPSPlayerComponent.hitPoints > 0 : !unarmed)
         {
             FadeMuzzle();
@@ -431,7 +356,7 @@ public sealed partial class WeaponBehavior
 
     private float otherPitch = 1f;
 
-    // A2-3, A2-4: the flash and its light die away after a shot.
+    // The flash and its light die away after a shot.
     private void FadeMuzzle()
     {
         var r = muzzleRendererComponent;
@@ -452,7 +377,7 @@ public sealed partial class WeaponBehavior
         if (light.Intensity <= 0) light.Enabled = false;
     }
 
-    // A2-5
+    // A reload press starts a reload of a magazine that is not full, unless the trigger is held.
     private void ManualReload()
     {
         var input = InputComponent;
@@ -473,14 +398,12 @@ public sealed partial class WeaponBehavior
         var move = FPSWalkerComponent;
         if (ammo <= 0 || meleeActive || (CameraControlComponent != null && CameraControlComponent.rotating)
             || (inv != null && inv.displayingGrenade) || (move != null && move.holdingObject) || hideAnimState) return;
-        bool offhandThrow = inv != null && inv.offhandThrowActive;
-        bool wanted = ((FireHeld && !offhandThrow) || (IsGrenadeWeapon && inv!.pullGrenadeState))
-            && SinceShot(fireRate) && Time.Time - releaseTimer > releaseTime;
-        if (wanted)
+        if (((FireHeld && !(inv != null && inv.offhandThrowActive)) || (IsGrenadeWeapon && inv!.pullGrenadeState))
+            && SinceShot(fireRate) && Time.Time - releaseTimer > releaseTime)
         {
             fireHoldTimer = MathF.Min(maxHoldTime, fireHoldTimer + Time.DeltaTime);
             fireHoldMult = maxHoldTime > 0 ? fireHoldTimer / maxHoldTime : 1;
-            if (!pullAnimState && !releaseAnimState)
+            if (!States.Is(pulling) && !States.Is(releasing))
             {
                 WeaponAnimatorComponent?.SetTrigger("Pull");
                 if (tpWeaponAnimType == 6) PlayerModelAnim?.SetTrigger("BowPull");
@@ -488,17 +411,17 @@ public sealed partial class WeaponBehavior
                 CameraAnimation(doCamPullAnim2, CamPullAnim2speed, "CamSwitch");
                 if (pullSnd != null && otherfx != null) { otherfx.Volume = 1; otherfx.PlayOneShot(pullSnd, 1f); }
                 pullTimer = Time.Time;
-                pullAnimState = releaseAnimState = fireOnReleaseState = true;
+                Go(pulling);
                 doReleaseFire = false;
             }
-            if (IsGrenadeWeapon && inv!.pullGrenadeState && !(InputComponent?.grenadeHold ?? false)) inv.pullGrenadeState = false;
+            if (IsGrenadeWeapon && inv!.pullGrenadeState && !(InputComponent?.grenadeHold ?? false)) inv.GrenadeLetGo();
             return;
         }
-        if (fireOnReleaseState)
+        // let go: the pull lets fly once it has lasted its time
+        if (States.Is(pulling))
         {
             if (Time.Time - pullTimer > pullTime && ReadyDelayPassed)
             {
-                pullAnimState = false;
                 releaseTimer = Time.Time;
                 if (!(Reloading && doReload))
                 {
@@ -507,22 +430,23 @@ public sealed partial class WeaponBehavior
                     CameraAnimation(doCamReleaseAnim1, CamReleaseAnim1speed, "CamMeleeSwingRight");
                     CameraAnimation(doCamReleaseAnim2, CamReleaseAnim2speed, "CamSwitch");
                 }
-                fireOnReleaseState = false;
+                Go(releasing);
             }
             return;
         }
+        // the release's time over, its shot is armed for the trigger handling
         if (Time.Time - releaseTimer > releaseTime)
         {
-            if (releaseAnimState)
+            if (States.Is(releasing))
             {
                 if (!(Reloading && doReload))
                 {
                     doReleaseFire = true;
                     otherfx?.Stop();
                 }
-                releaseAnimState = false;
+                EndAction();
             }
-            if (inv != null && inv.offhandThrowActive && IsGrenadeWeapon) inv.grenadeThrownState = true;
+            if (IsGrenadeWeapon) inv?.GrenadeWeaponReleased();
         }
     }
 
@@ -541,31 +465,22 @@ public sealed partial class WeaponBehavior
         float pitch = MouseLookComponent?.inputY ?? 0;
         if (!(pitch > -70f || allowDownwardMelee)) return;
         var input = InputComponent;
-        bool press = input != null && (input.meleePress || (meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress));
-        bool crawling = move != null && move.prone && move.moving;
-        if (press && !meleeActive && SinceShot(fireRate) && Time.Time - lastMeleeTime > meleeAttackTime
-            && !(PlayerWeaponsComponent?.offhandThrowActive ?? false) && fireHoldMult == 0 && ReadyDelayPassed && !crawling && !burstState)
+        if (input != null && (input.meleePress || (meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress))
+            && !meleeActive && SinceShot(fireRate) && Time.Time - lastMeleeTime > meleeAttackTime
+            && !(PlayerWeaponsComponent?.offhandThrowActive ?? false) && fireHoldMult == 0 && ReadyDelayPassed
+            && !(move != null && move.prone && move.moving) && !States.Is(burst))
         {
-            meleeActive = meleeBlendState = true;
-            lastMeleeTime = Time.Time;
-            lastFireTime = nextFireTime = 0;
             StopReload();
-            if (otherfx != null) otherfx.Clip = null;
+            Go(offhandMelee);
             Fire();
         }
-        if (Time.Time - lastMeleeTime > meleeAttackTime)
-        {
-            meleeActive = false;
-            if (meleeBlendState && ShellByShell) meleeBlendState = false;
-        }
+        if (meleeActive && Time.Time - lastMeleeTime > meleeAttackTime) EndAction();
     }
 
     // The trigger becomes a single shot, a burst or automatic fire.
     private void Trigger()
     {
-        bool request = fireOnRelease ? doReleaseFire : FireHeld;
-        bool voided = (!fireOnRelease && meleeActive) || (fireOnRelease && waterFireState);
-        if (!request || voided)
+        if (!(fireOnRelease ? doReleaseFire : FireHeld) || (!fireOnRelease && meleeActive) || (fireOnRelease && waterFireState))
         {
             semiState = false;
             burstHold = false;
@@ -582,29 +497,22 @@ public sealed partial class WeaponBehavior
             }
         }
         else if (!burstFire) Fire();
-        else if (!burstState && !burstHold)
+        else if (!States.Is(burst) && !burstHold)
         {
-            burstState = true;
             if (burstShotsFired < burstShots) burstHold = true;
+            if (BurstMayGoOn) Go(burst);
+            else burstShotsFired = 0;
         }
     }
+
+    private bool BurstMayGoOn => canShoot && !Reloading && !Switching && ReadyDelayPassed;
 
     // A started burst goes on by itself until its shots are out.
     private void BurstContinuation()
     {
-        if (!burstState || !burstFire) return;
-        if (!canShoot || Reloading || Switching || !ReadyDelayPassed)
-        {
-            burstState = false;
-            burstShotsFired = 0;
-        }
-        if (!burstState) return;
-        if (burstShotsFired < burstShots) Fire();
-        else
-        {
-            burstState = false;
-            burstShotsFired = 0;
-        }
+        if (!States.Is(burst)) return;
+        if (BurstMayGoOn && burstShotsFired < burstShots) Fire();
+        else EndAction();
     }
 
     // The recoil rotation of the weapon eases back.
@@ -624,7 +532,7 @@ public sealed partial class WeaponBehavior
         return MathX.SmoothDamp(current, target, ref velocity, smoothTime, dt);
     }
 
-    // A2-11
+    // The flashlight follows the view (or the body in third person) and its control switches it.
     private void Flashlight()
     {
         var cam = mainCamTransform;
@@ -691,7 +599,7 @@ public sealed partial class WeaponBehavior
     /// <summary>Stops a bow or grenade pull (a draw, a hidden weapon, the inventory).</summary>
     public override void CancelWeaponPull(bool neutralAnim)
     {
-        fireOnReleaseState = pullAnimState = releaseAnimState = false;
+        if (States != null && (States.Is(pulling) || States.Is(releasing))) EndAction();
         fireHoldTimer = fireHoldMult = 0;
         otherfx?.Stop();
         if (neutralAnim && weaponNumber != 0)

@@ -33,7 +33,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float reloadLastTime = 1.2f;
     public int bulletsNeeded, bulletsReloaded;
     public float reloadStartTime = NoTime, reloadEndTime = NoTime, reloadLastStartTime = NoTime;
-    public bool reloadState, sprintReloadState, lastReload;
+    /// <summary>The reload under way was started by hand or went on through a sprint: called off, it is not completed at once.</summary>
+    public bool sprintReloadState;
     /// <summary>The low-ammo warning has played for this magazine.</summary>
     public bool once;
 
@@ -63,7 +64,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float projectileForceAmt;
     public float fuseTime = 2f;
     public bool fireOnRelease;
-    public bool fireOnReleaseState, doReleaseFire, pullAnimState, releaseAnimState;
+    /// <summary>A release is over and its shot is armed for the trigger handling.</summary>
+    public bool doReleaseFire;
     public float pullTime = 0.5f, releaseTime = 0.5f;
     public float pullTimer = 0.5f, releaseTimer = 0.5f;
     public float maxHoldTime = 3f;
@@ -79,7 +81,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public bool burstAndAuto;
     public int burstShots = 3;
     public bool fireModeSelectable;
-    public bool fireModeState, semiState, burstState, burstHold;
+    /// <summary>Trigger latches: the fire-mode control was let go, this press fired its single shot, this press had its burst.</summary>
+    public bool fireModeState, semiState, burstHold;
     public int burstShotsFired;
     public bool silentShots, initialSilentShots;
     public bool fireableUnderwater = true;
@@ -89,17 +92,12 @@ public sealed partial class WeaponBehavior : KitWeapon
 
     // ---- timing and readiness ----
     public float shootStartTime = NoTime;
-    public bool canShoot = true;
     public bool shooting;
-    public bool sprintState;
     public bool sprintAnimState;
     public float recoveryTime, recoveryTimeAmt;
     public float readyTime = 0.6f;
     public float readyTimeAmt, startTime;
     public float horizontal, vertical;
-    public bool hideAnimState;
-    public bool muzzActive = true;
-    public bool fireActive;
 
     // ---- melee and offhand melee ----
     /// <summary>Non-zero marks a melee weapon: the delay from the swing's start to its hit.</summary>
@@ -113,24 +111,15 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float offhandMeleeDamage = 100f;
     public bool allowDownwardMelee = true;
     public float lastMeleeTime = NoTime;
-    public bool meleeActive, meleeBlendState;
     public float tpSwingTimeL = 0.14f, tpSwingTimeR = 0.25f;
-    public bool tpOffhandMeleeIsBash;
 
     // ---- zoom, block and dead-zone aiming (the sights and pivot read these) ----
     public bool canZoom = true;
     public bool zoomIsBlock;
-    public bool canJumpZoom;
-    public bool hitCancelsBlock = true;
-    public bool slomoBackstab = true;
     public float blockDefenseAmt = 0.5f, blockCoverage = 0.45f;
-    public bool onlyBlockMelee, shootFromBlock;
     public float zoomFOV = 55f, zoomFOVTp, zoomFOVDz = 53f;
     public float zoomSensitivity = 0.3f;
-    public bool fpZoomForTp;
-    public bool isZoom;
     public float verticalDZUpper = 31f, verticalDZLower = 12f, horizontalDZ = 48f;
-    public bool showAimingCrosshair = true, showZoomedCrosshair;
 
     // ---- positions, rolls and bobbing (the sights, pivot and sway read these) ----
     public float unzoomXPosition = -0.02f, unzoomYPosition = 0.0127f, unzoomZPosition;
@@ -146,7 +135,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float rollSwayAmt = 30f, strafeRoll = 0.5f;
     public float strafeSideUnzoom = 0.5f, strafeSideZoom = 0.2f, strafeSideSprint = 0.2f;
     public bool PistolSprintAnim;
-    public bool verticalWeapon;
     /// <summary>Third-person animation family: 6 is a bow, 7 a thrown weapon.</summary>
     public int tpWeaponAnimType;
     public bool tpUseShotgunAnims;
@@ -203,7 +191,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float barrelSmokeEmission = 1f;
     public float smokeForward = 0.15f;
     public int bulletsJustFired;
-    public bool barrelSmokeActive, emitBarrelSmoke;
+    /// <summary>The hot barrel smokes after a long string of shots.</summary>
+    public bool barrelSmokeActive;
     public float barrelSmokeTime;
     public SceneObject? thirdPersonSmokePos;
 
@@ -262,7 +251,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float pointRange2Cam = 8f, pointRange1Cam = 0.2f;
     /// <summary>How far ahead of the eye the flashlight's light sits (0: at the eye), so it lights what it points at.</summary>
     public float flashlightReach;
-    public bool lightOnState;
 
     // ---- slow-motion bullet ----
     /// <summary>Copied at the camera to fly the final kill.</summary>
@@ -306,19 +294,19 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>The routine names other components start and stop.</summary>
     public const string FireOneShotRoutine = "FireOneShot", TimeDelayedRoutine = "TimeDelayed";
 
-    public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+    public override bool IsReloading => Reloading;
 
     /// <summary>A melee weapon (knife): a non-zero swing delay.</summary>
     public bool IsMelee => meleeSwingDelay != 0;
     /// <summary>Reloads one shell (or a few) at a time.</summary>
     public bool ShellByShell => bulletsToReload != bulletsPerClip;
 
+    // The sights keep the reloading flag the rig reads (a zoom waits for it); without sights the machine says it.
     private bool Reloading
     {
-        get => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+        get => IronsightsComponent != null ? IronsightsComponent.reloading : States != null && States.Is(reloading);
         set
         {
-            reloadState = value;
             if (IronsightsComponent != null) IronsightsComponent.reloading = value;
         }
     }
@@ -476,7 +464,6 @@ public sealed partial class WeaponBehavior : KitWeapon
         firingPauseMinimumTime = fireRate;
         CancelWeaponPull(false);
         capsule = playerObj?.GetComponent<CharacterMover>();
-        muzzActive = true;
         TakeAmmoDisplays();
         // the training range shows the HUD as soon as a weapon is drawn
         if (GlobalScripts.Of(Host).training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
@@ -504,7 +491,7 @@ public sealed partial class WeaponBehavior : KitWeapon
             return;
         }
         // a real switch: a reload is called off and the ready delay starts
-        CancelReload();
+        StopReload();
         startTime = Time.Time;
         gunAngles = gunAnglesTarget;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
@@ -528,7 +515,6 @@ public sealed partial class WeaponBehavior : KitWeapon
         if (lightConeMesh != null) lightConeMesh.Enabled = on;
         if (spot != null) spot.Enabled = on;
         if (point != null) point.Enabled = on;
-        lightOnState = on;
     }
 
     private void WriteAmmoDisplays()
