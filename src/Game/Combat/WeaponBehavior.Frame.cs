@@ -7,8 +7,6 @@ namespace DustCommando.Game.Combat;
 // Each frame: input and the rig's movement become weapon states and shot requests.
 public sealed partial class WeaponBehavior
 {
-    /// <summary>Smoothing times of the recoil rotation and of the weapon roll (critically damped).</summary>
-    public const float RecoilSmoothTime = 0.14f, RollSmoothTime = 0.1f;
     /// <summary>Progress the weapon object's animation must have made before a dry click or a fire-mode switch counts.</summary>
     public const float AnimationSettled = 0.65f;
 
@@ -80,135 +78,6 @@ public sealed partial class WeaponBehavior
         SprintAnimation();
     }
 
-    // The weapon darkens in the shade of a building and brightens again in the sun.
-    private void Shade(SceneObject? cam)
-    {
-        float k = MathX.Clamp01(Time.SmoothDeltaTime * 5f);
-        if (shadeWeapon)
-        {
-            if (sunLightObj != null && cam != null && Time.Time - lastUpdate > updateInterval)
-            {
-                litPos = cam.Position - 0.25f * cam.Up;
-                var sun = sunLightObj.GetComponent<Light>();
-                // a directional sun has no place: test towards it along its light
-                var toward = sun != null && sun.Kind == LightKind.Directional ? litPos - sun.Direction * 200f : sunLightObj.Position;
-                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
-                lastUpdate = Time.Time;
-            }
-            if (shaded && smoothedColor.R > shadeColor.R) smoothedColor = Color.Lerp(smoothedColor, shadeColor, k);
-            else if (!shaded) smoothedColor = Color.Lerp(smoothedColor, Color.White, k);
-        }
-        else
-        {
-            smoothedColor = Color.Lerp(smoothedColor, Color.White, k);
-            shaded = false;
-        }
-        for (int i = 0; i < meshRenderers.Count; i++)
-        {
-            var baseColor = materialList[i];
-            meshRenderers[i].Color = new Color(baseColor.R * smoothedColor.R, baseColor.G * smoothedColor.G, baseColor.B * smoothedColor.B, baseColor.A);
-        }
-    }
-
-    // Reloads start by themselves on an empty magazine and are called off by sprinting, hiding or a held trigger.
-    private void SuperviseReload()
-    {
-        if (!doReload || meleeActive) return;
-        var move = FPSWalkerComponent;
-        bool sprinting = move != null && move.sprintActive;
-        bool sprintReloadAllowed = move != null && move.sprintReload;
-        bool allowed = !sprinting || sprintReloadAllowed || FireHeld || (move != null && move.cancelSprint) || (move != null && !move.moving);
-        bool interrupt = allowed && FireHeld && ShellByShell && 2 * bulletsToReload <= bulletsReloaded && reloadEndTime + reloadTime < Time.Time;
-        bool hiddenNow = move != null && move.hideWeapon;
-        if (allowed && !interrupt && !hiddenNow)
-        {
-            bool raisedOrSprintReload = canShoot || sprintReloadAllowed;
-            if (bulletsLeft == 5 && SinceShot(fireRate) && raisedOrSprintReload && !once)
-            {
-                if (otherfx != null && magSound != null) { otherfx.Volume = 1; otherfx.Pitch = 1; otherfx.PlayOneShot(magSound, 1f); }
-                once = true;
-            }
-            if (bulletsLeft < 1 && SinceShot(fireRate) && raisedOrSprintReload && ammo > 0 && !Reloading && !Switching && !hideAnimState && ReadyDelayPassed)
-            {
-                StartReload();
-                once = false;
-            }
-            return;
-        }
-        // only a reload that is running is called off; a sprint with no reload under way changes nothing
-        if (!Reloading && !States.Is(reloading)) return;
-        bool shells = ShellByShell;
-        StopReload();
-        if (shells)
-        {
-            bulletsReloaded = 0;
-            reloadStartTime = reloadEndTime = reloadLastStartTime = NoTime;
-        }
-        if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1;
-        CameraAnimatorComponent?.SetTrigger("CamIdle");
-        if (!shells && Time.Time - reloadStartTime > reloadTime * 0.5f && !sprintReloadState)
-        {
-            // more than half done: the new magazine is already in
-            bulletsNeeded = bulletsPerClip - bulletsLeft;
-            int moved = Math.Min(bulletsNeeded, ammo);
-            bulletsLeft += moved;
-            ammo -= moved;
-            sprintReloadState = true;
-        }
-        else
-        {
-            if (otherfx != null) otherfx.Clip = null;
-            if (!shells) WeaponAnimatorComponent?.SetTrigger("Reload");
-        }
-    }
-
-    // The pose the movement asks for: hidden (lowered for a climb), raised, or the sprint pose.
-    private void Pose()
-    {
-        var move = FPSWalkerComponent;
-        var sights = IronsightsComponent;
-        if (move != null && move.hideWeapon)
-        {
-            CancelWeaponPull(false);
-            PlayerWeaponsComponent?.WeaponHidden();
-            if (move.lowerGunForClimb)
-            {
-                if (sights != null) sights.climbOffset = IsMelee ? -1.4f : -0.4f;
-                SetPose(lowered);
-                return;
-            }
-            SetPose(hidden);
-            return;
-        }
-        if (sights != null) sights.climbOffset = 0;
-        int why = RaiseReason();
-        if (why > 0)
-        {
-            SetPose(raised);
-            if (why <= 7) sprintReloadState = false;
-        }
-        else SetPose(sprintPose);
-    }
-
-    /// <summary>Which rule keeps the weapon raised (1..8), or 0 when it takes the sprint pose.</summary>
-    private int RaiseReason()
-    {
-        var m = FPSWalkerComponent;
-        if (m == null) return 1;
-        if (!m.sprintActive && !m.prone) return 1;
-        if (Reloading && !m.sprintReload) return 2;
-        if (m.crouched) return 3;
-        if (Zoomed && !IsMelee) return 4;
-        if (m.cancelSprint) return 5;
-        if ((!m.grounded && m.jumping) || m.fallingDistance > 0.75f) return 6;
-        if (FireHeld && !m.prone) return 7;
-        bool noSprintMove = m.inputY == 0
-            ? m.forwardSprintOnly || !m.moving
-            : !m.forwardSprintOnly && !m.moving;
-        if (noSprintMove && (m.inputX == 0 || !m.prone)) return 8;
-        return 0;
-    }
-
     // One dry click per trigger press on an empty weapon; the audio clock is re-sampled while the trigger is up.
     private void FireHeldBookkeeping()
     {
@@ -253,8 +122,7 @@ public sealed partial class WeaponBehavior
     private void FireModeControls()
     {
         var input = InputComponent;
-        bool pressed = input != null && (input.fireModePress || input.dPadUpPress);
-        if (pressed) SwitchFireMode();
+        if (input != null && (input.fireModePress || input.dPadUpPress)) SwitchFireMode();
         else fireModeState = true;
         if (SinceShot(fireRate + 0.2f)) bulletsJustFired = 0;
     }
@@ -355,39 +223,6 @@ public sealed partial class WeaponBehavior
     }
 
     private float otherPitch = 1f;
-
-    // The flash and its light die away after a shot.
-    private void FadeMuzzle()
-    {
-        var r = muzzleRendererComponent;
-        if (r != null && r.Enabled)
-        {
-            if (muzzleFlashColor.A > 0)
-            {
-                muzzleFlashColor = muzzleFlashColor with { A = MathF.Max(0, muzzleFlashColor.A - muzzleFlashReduction * Time.DeltaTime) };
-                r.Color = muzzleFlashColor;
-            }
-            if (muzzleFlashColor.A <= 0) r.Enabled = false;
-        }
-        var light = muzzleLightComponent;
-        if (light == null) return;
-        if (ThirdPerson) { light.Intensity = 0; light.Enabled = false; return; }
-        if (!light.Enabled) return;
-        if (light.Intensity > 0 && SinceShot(muzzleLightDelay)) light.Intensity -= muzzleLightReduction * Time.DeltaTime;
-        if (light.Intensity <= 0) light.Enabled = false;
-    }
-
-    // A reload press starts a reload of a magazine that is not full, unless the trigger is held.
-    private void ManualReload()
-    {
-        var input = InputComponent;
-        if (input == null || !input.reloadPress) return;
-        if (!Reloading && ammo > 0 && doReload && bulletsLeft < bulletsPerClip && SinceShot(fireRate) && !FireHeld)
-        {
-            sprintReloadState = true;
-            StartReload();
-        }
-    }
 
     private bool IsGrenadeWeapon => PlayerWeaponsComponent != null && PlayerWeaponsComponent.grenadeWeapon == weaponNumber && weaponNumber != 0;
 
@@ -513,87 +348,6 @@ public sealed partial class WeaponBehavior
         if (!States.Is(burst)) return;
         if (BurstMayGoOn && burstShotsFired < burstShots) Fire();
         else EndAction();
-    }
-
-    // The recoil rotation of the weapon eases back.
-    private void SmoothRecoil()
-    {
-        float dt = Time.SmoothDeltaTime;
-        float animY = WeaponPivotComponent?.animOffset.Y ?? 0;
-        gunAngles.X = SmoothDampAngle(gunAngles.X, gunAnglesTarget.X, ref gunAngleVel.X, RecoilSmoothTime, dt);
-        gunAngles.Y = SmoothDampAngle(gunAngles.Y, gunAnglesTarget.Y + animY, ref gunAngleVel.Y, RecoilSmoothTime, dt);
-        gunAngles.Z = SmoothDampAngle(gunAngles.Z, gunAnglesTarget.Z, ref gunAngleVel.Z, RecoilSmoothTime, dt);
-        Owner.LocalRotation = MathX.FromEuler(gunAngles);
-    }
-
-    private static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        target = current + MathX.WrapSigned(target - current);
-        return MathX.SmoothDamp(current, target, ref velocity, smoothTime, dt);
-    }
-
-    // The flashlight follows the view (or the body in third person) and its control switches it.
-    private void Flashlight()
-    {
-        var cam = mainCamTransform;
-        if (spot != null && cam != null)
-        {
-            if (!ThirdPerson || Zoomed)
-            {
-                var rot = lightBaseObj?.Rotation ?? cam.Rotation;
-                if (flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-                spot.Owner.Rotation = rot;
-                spot.Owner.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, rot) * flashlightReach;
-            }
-            else if (VisibleBody != null)
-            {
-                var body = VisibleBody;
-                spot.Owner.Position = body.Position - body.Forward * 1.2f + body.Up * 0.5f + body.Right * 0.5f;
-                spot.Owner.Rotation = body.Rotation;
-            }
-        }
-        var input = InputComponent;
-        if (input != null && (input.flashlightPress || (useZoomSwitch && input.zoomPress)))
-        {
-            Click();
-            lightOn = !lightOn;
-            ShowLight(lightOn);
-        }
-    }
-
-    // After the frame, the weapon model rolls with strafing, turning and the block and backstab poses.
-    protected override void AfterUpdate()
-    {
-        if (unarmed || Time.TimeScale <= 0 || Time.DeltaTime <= 0 || Time.SmoothDeltaTime <= 0 || weaponMesh == null) return;
-        float dt = Time.SmoothDeltaTime;
-        float target = 0;
-        if (SinceShot(fireRate))
-        {
-            bool backstab = FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible;
-            if (backstab) target = backstabRoll;
-            else if (zoomIsBlock && Zoomed) target = blockRoll;
-        }
-        weapRollAmt = target;
-        weapRollAmtSmoothed = SmoothDampAngle(weapRollAmtSmoothed, weapRollAmt, ref rollAngleVel, RollSmoothTime, dt);
-        strafeSmoothed = MathX.Lerp(strafeSmoothed, FPSWalkerComponent?.inputX ?? 0, dt * 7f);
-        var sights = IronsightsComponent;
-        rollRot = initialRollAngle + weapRollAmtSmoothed + (sights?.sideSway ?? 0) * rollSwayAmt
-            + (WeaponPivotComponent?.animOffset.Z ?? 0) - strafeSmoothed * strafeRoll
-            - (CamAndWeapAnimsComponent?.weapAngleAnim.Z ?? 0) * (sights?.zAngleBobAmt ?? 1);
-        // an animated model is posed afresh every frame (its reload and swings roll it too): the roll goes
-        // on top of that pose; a model nothing poses is turned to the roll
-        bool posedAfresh = WeaponAnimatorComponent is { Graph: not null, IsActiveAndEnabled: true };
-        float current = posedAfresh ? initialRollAngle : MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
-        rollNeutralAngle = MathX.WrapSigned(rollRot - current);
-        if (Zoomed && !zoomIsBlock)
-            weaponMesh.LocalPosition = MathX.MoveTowards(weaponMesh.LocalPosition, weaponMeshInitalPos, dt * 0.05f);
-        var pivot = muzzleFlash ?? shotOrigin;
-        if (pivot == null || MathF.Abs(rollNeutralAngle) < 1e-4f) return;
-        // about the model's own forward axis through the muzzle
-        var axisPoint = weaponMesh.Parent != null ? weaponMesh.Parent.InverseTransformPoint(pivot.Position) : pivot.Position;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Transform(Vector3.UnitZ, weaponMesh.LocalRotation), rollNeutralAngle * MathX.Deg2Rad);
-        weaponMesh.LocalPosition = axisPoint + Vector3.Transform(weaponMesh.LocalPosition - axisPoint, turn);
-        weaponMesh.LocalRotation = Quaternion.Concatenate(weaponMesh.LocalRotation, turn);
     }
 
     /// <summary>Stops a bow or grenade pull (a draw, a hidden weapon, the inventory).</summary>

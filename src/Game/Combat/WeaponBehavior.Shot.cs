@@ -76,9 +76,8 @@ public sealed partial class WeaponBehavior
         }
         if (!meleeActive && !ReloadGatePasses()) return;
         // raised, out of the sprint pose long enough and past the ready delay after the draw
-        bool released = doReleaseFire, melee = meleeActive;
-        if (!released && !melee && (!canShoot || Switching)) return;
-        if (!ThirdPerson && !released && !melee && Time.Time - recoveryTime <= recoveryTimeAmt) return;
+        if (!doReleaseFire && !meleeActive && (!canShoot || Switching)) return;
+        if (!ThirdPerson && !doReleaseFire && !meleeActive && Time.Time - recoveryTime <= recoveryTimeAmt) return;
         if (!ReadyDelayPassed) return;
         // quick weapons are timed on the audio clock so their sounds keep an even beat; when it stalls the game clock times them
         double dsp = Time.Audio.DspTime;
@@ -100,8 +99,8 @@ public sealed partial class WeaponBehavior
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
         // the last kill may be flown as a slow-motion bullet (only once a shot really happens)
-        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
-        ShotHappens(melee);
+        if (!meleeActive && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
+        ShotHappens(meleeActive);
     }
 
     private bool ReloadGatePasses()
@@ -252,8 +251,7 @@ public sealed partial class WeaponBehavior
         var move = FPSWalkerComponent;
         if (offhand && move != null && move.sprintActive) yield return new WaitSeconds(0.15f);
         hitCount = 0;
-        bool backstab = FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible;
-        if (offhand || (!swingSide && !backstab))
+        if (offhand || (!swingSide && !(FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible)))
         {
             if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1.6f;
             CameraAnimatorComponent?.SetTrigger("CamMeleeSwingLeft");

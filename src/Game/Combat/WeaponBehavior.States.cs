@@ -63,6 +63,53 @@ public sealed partial class WeaponBehavior
         if (IsPose(States.Pending ?? States.Current)) States.Request(Rest);
     }
 
+    // The pose the movement asks for: hidden (lowered for a climb), raised, or the sprint pose.
+    private void Pose()
+    {
+        var move = FPSWalkerComponent;
+        var sights = IronsightsComponent;
+        if (move != null && move.hideWeapon)
+        {
+            CancelWeaponPull(false);
+            PlayerWeaponsComponent?.WeaponHidden();
+            if (move.lowerGunForClimb)
+            {
+                if (sights != null) sights.climbOffset = IsMelee ? -1.4f : -0.4f;
+                SetPose(lowered);
+                return;
+            }
+            SetPose(hidden);
+            return;
+        }
+        if (sights != null) sights.climbOffset = 0;
+        int why = RaiseReason();
+        if (why > 0)
+        {
+            SetPose(raised);
+            if (why <= 7) sprintReloadState = false;
+        }
+        else SetPose(sprintPose);
+    }
+
+    /// <summary>Which rule keeps the weapon raised (1..8), or 0 when it takes the sprint pose.</summary>
+    private int RaiseReason()
+    {
+        var m = FPSWalkerComponent;
+        if (m == null) return 1;
+        if (!m.sprintActive && !m.prone) return 1;
+        if (Reloading && !m.sprintReload) return 2;
+        if (m.crouched) return 3;
+        if (Zoomed && !IsMelee) return 4;
+        if (m.cancelSprint) return 5;
+        if ((!m.grounded && m.jumping) || m.fallingDistance > 0.75f) return 6;
+        if (FireHeld && !m.prone) return 7;
+        bool noSprintMove = m.inputY == 0
+            ? m.forwardSprintOnly || !m.moving
+            : !m.forwardSprintOnly && !m.moving;
+        if (noSprintMove && (m.inputX == 0 || !m.prone)) return 8;
+        return 0;
+    }
+
     private void EnterDrawState()
     {
         if (States == null || !IsActiveAndEnabled) return;
