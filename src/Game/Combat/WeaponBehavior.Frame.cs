@@ -214,6 +214,7 @@ public sealed partial class WeaponBehavior
         }
         // recoil eases back while the clock runs
         if (!unarmed && Time.SmoothDeltaTime > 0) SmoothRecoil();
+        if (!unarmed) SettleTapClimb();
         if (useLight) Flashlight();
         if (SwayComponent != null && ReferenceEquals(PlayerWeaponsComponent?.CurrentWeapon, this))
         {

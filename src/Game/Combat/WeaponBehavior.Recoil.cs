@@ -8,6 +8,8 @@ public sealed partial class WeaponBehavior
 {
     /// <summary>Smoothing time of the recoil rotation (critically damped).</summary>
     public const float RecoilSmoothTime = 0.14f;
+    /// <summary>Seconds in which the view climb of an aimed tap of a semi-automatic weapon falls to about a third (it eases back exponentially).</summary>
+    public const float TapClimbSettleTime = 0.06f;
 
     /// <summary>The view kicks up and aside; with view climb the aim climbs too, and settles once the trigger is let go.</summary>
     public void WeaponKick()
@@ -63,6 +65,19 @@ public sealed partial class WeaponBehavior
         // a magazine held down climbs only so far: past this the gun is fought down, not the sky aimed at
         look.recoilY = MathF.Min(look.recoilY, MaxViewClimb);
         look.recoilX = Math.Clamp(look.recoilX, -MaxViewDrift, MaxViewDrift);
+    }
+
+    // A semi-automatic weapon is aimed shot by shot: the climb of each tap eases back at once, so a
+    // steady rhythm of taps (four a second or fewer) stays on the point aimed at instead of climbing
+    // over a soldier's head. Automatic fire keeps its climb while the trigger is held; the camera rig
+    // settles it once the trigger is up.
+    private void SettleTapClimb()
+    {
+        var look = MouseLookComponent;
+        if (!semiAuto || look == null || (look.recoilY == 0 && look.recoilX == 0)) return;
+        float keep = MathF.Exp(-Time.DeltaTime / TapClimbSettleTime);
+        look.recoilY *= keep;
+        look.recoilX *= keep;
     }
 
     // The recoil rotation of the weapon eases back.
