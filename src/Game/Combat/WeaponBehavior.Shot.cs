@@ -100,7 +100,7 @@ public sealed partial class WeaponBehavior
         if (!(time > nextFireTime - schedulingTime)) return;
         // the last kill may be flown as a slow-motion bullet (only once a shot really happens)
         if (!meleeActive && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1 && CombatComfort.SlowMotionCamera(Host)) LaunchSlowMotion();
-        ShotHappens(meleeActive);
+        ShotHappens();
     }
 
     private bool ReloadGatePasses()
@@ -112,11 +112,12 @@ public sealed partial class WeaponBehavior
         return 2 * bulletsToReload <= bulletsLeft && reloadEndTime + reloadTime < Time.Time;
     }
 
-    private void ShotHappens(bool melee)
+    // The shot goes off: a bash is a shot too, with its own sound and no round, flash or shell.
+    private void ShotHappens()
     {
         shotsFired++;
         firePitch = Range(0.96f, 1f);
-        if (melee)
+        if (meleeActive)
         {
             if (firefx != null && meleeSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(meleeSnd, fireVol); }
             silentShots = true;
@@ -142,17 +143,17 @@ public sealed partial class WeaponBehavior
         if (!isSlomoWeapon)
         {
             StopRoutine(FireOneShotRoutine);
-            if (melee || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
+            if (meleeActive || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
             else GunShot();
         }
         // the shot held back for the slow-motion bullet is a shot all the same: its round goes now, and
         // the bullet resolves it without taking another
-        else if (!melee && !IsMelee) TakeBullet();
+        else if (!meleeActive && !IsMelee) TakeBullet();
         // a shot breaks off a magazine reload too
         StopReload();
         if (otherfx != null) otherfx.Clip = null;
         // a gun's shot counts towards its recoil growth and shows its flash and shell
-        if (!IsMelee && !melee)
+        if (!IsMelee && !meleeActive)
         {
             bulletsJustFired++;
             MuzzFlash();
