@@ -5,217 +5,31 @@ using DustCommando.Platform.Kit;
 
 namespace DustCommando.Game.Combat;
 
-// Reload (whole magazine or shell by shell), the view's kick and climb, and a shot's flash, smoke, shell and tracer.
+// The dressing of a shot: its flash and light (and their fading), the muzzle and barrel smoke, the shell and the tracer.
 public sealed partial class WeaponBehavior
 {
     /// <summary>Brightness of the muzzle light at a shot.</summary>
     public const float MuzzleLightFlash = 8f;
 
-    /// <summary>Starts a reload when one may start; the movement controller asks before it lets a sprint take the weapon down.</summary>
-    public bool CheckForReload()
+    // The flash and its light die away after a shot.
+    private void FadeMuzzle()
     {
-        if (Reloading || ammo <= 0 || !doReload || bulletsLeft >= bulletsPerClip) return false;
-        if (!SinceShot(fireRate) || FireHeld) return false;
-        sprintReloadState = true;
-        StartReload();
-        return true;
-    }
-
-    /// <summary>Starts the reload now (its first shell goes in at once when it reloads shell by shell).</summary>
-    private void StartReload()
-    {
-        if (States == null || !IsActiveAndEnabled) return;
-        if (States.Is(reloading)) States.Restart();
-        else States.Request(reloading);
-        States.Tick();
-    }
-
-    /// <summary>Calls off a running reload: the routine stops and the reloading flag clears.</summary>
-    private void StopReload()
-    {
-        Reloading = false;
-        if (States == null || !States.Is(reloading)) return;
-        reloadChainRunning = false;
-        States.Request(DerivedState());
-        States.Tick();
-    }
-
-    private void CancelReload() => StopReload();
-
-    private void EndReloadState()
-    {
-        reloadChainRunning = false;
-        Reloading = false;
-    }
-
-    // The reload state's routine: one whole magazine, or a chain of shells until the magazine is full,
-    // the reserve runs out, or something calls it off.
-    private IEnumerator ReloadChain()
-    {
-        reloadChainRunning = true;
-        while (true)
+        var r = muzzleRendererComponent;
+        if (r != null && r.Enabled)
         {
-            // sprinting, a bash, hiding the weapon or an empty reserve call the reload off
-            if (!ReloadMayGoOn())
+            if (muzzleFlashColor.A > 0)
             {
-                reloadChainRunning = false;
-                Reloading = false;
-                yield break;
+                muzzleFlashColor = muzzleFlashColor with { A = MathF.Max(0, muzzleFlashColor.A - muzzleFlashReduction * Time.DeltaTime) };
+                r.Color = muzzleFlashColor;
             }
-            // a reload takes the weapon out of the sights
-            FPSPlayerComponent?.CameraUnzoom();
-            // a whole-magazine reload plays its sound and animations once, at the start
-            if (!ShellByShell)
-            {
-                if (otherfx != null && reloadSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(reloadSnd, 1f); }
-                if (PistolSprintAnim)
-                {
-                    if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1;
-                    CameraAnimatorComponent?.SetTrigger("CamReloadPistol");
-                }
-                else
-                {
-                    Host.Log.Write("weapon Reload " + weaponNumber);
-                    CameraAnimatorComponent?.SetTrigger(weaponNumber is >= 5 and <= 7 ? "CamReloadAK47" : "CamReloadMP5");
-                }
-                WeaponAnimatorComponent?.SetTrigger("Reload");
-            }
-            // reloading from now on; a burst in progress ends with it
-            Reloading = true;
-            reloadStartTime = Time.Time;
-            burstState = false;
-            burstShotsFired = 0;
-            // the first shell goes in at once; a magazine and every later shell take the reload time
-            if (!ShellByShell || bulletsReloaded != 0) yield return new WaitSeconds(reloadTime);
-            bulletsNeeded = bulletsPerClip - bulletsLeft;
-            // a magazine is filled from the reserve in one go
-            if (!ShellByShell)
-            {
-                Reloading = false;
-                int moved = Math.Min(bulletsNeeded, ammo);
-                bulletsLeft += moved;
-                ammo -= moved;
-                reloadChainRunning = false;
-                yield break;
-            }
-            // a shell step loads its rounds, or what the magazine lacks, or what the reserve has left
-            int k = bulletsToReload;
-            if (bulletsNeeded >= k)
-            {
-                if (ammo >= k) { bulletsLeft += k; ammo -= k; bulletsReloaded += k; }
-                else { bulletsLeft += ammo; ammo = 0; }
-            }
-            else if (ammo >= bulletsNeeded) { bulletsLeft += bulletsNeeded; ammo -= bulletsNeeded; bulletsReloaded += k; }
-            else { bulletsLeft += ammo; ammo = 0; }
-            // the magazine was full already: nothing to load
-            if (bulletsNeeded < 1)
-            {
-                Reloading = false;
-                bulletsReloaded = 0;
-                reloadChainRunning = false;
-                yield break;
-            }
-            // every shell has its own push
-            WeaponAnimatorComponent?.SetTrigger("Reload");
-            CameraAnimatorComponent?.SetTrigger("CamReloadSingle");
-            // the last shell (magazine full or reserve out) sounds and animates as the last, and ends the reloading state
-            bool more = bulletsNeeded > k && ammo > 0;
-            bool prone = FPSWalkerComponent != null && FPSWalkerComponent.prone;
-            AudioClip? clip;
-            if (more)
-            {
-                clip = reloadSnd;
-                if (!prone) PlayerModelAnim?.SetTrigger("ReloadSingle");
-            }
-            else
-            {
-                clip = reloadLastSnd ?? reloadSnd;
-                WeaponAnimatorComponent?.SetTrigger("Neutral");
-                if (!prone) PlayerModelAnim?.SetTrigger("ReloadLast");
-                if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
-                reloadLastStartTime = Time.Time;
-                Reloading = false;
-            }
-            // the shell's sound, with a pitch of its own
-            if (otherfx != null && clip != null)
-            {
-                otherfx.Clip = clip;
-                otherPitch = Range(0.95f, 1f);
-                otherfx.Volume = 1;
-                otherfx.Play();
-            }
-            reloadEndTime = Time.Time;
-            // the last shell ends the chain: the weapon may fire while it is pushed home
-            if (!more)
-            {
-                bulletsReloaded = 0;
-                reloadChainRunning = false;
-                yield break;
-            }
+            if (muzzleFlashColor.A <= 0) r.Enabled = false;
         }
-    }
-
-    private bool ReloadMayGoOn()
-    {
-        var m = FPSWalkerComponent;
-        bool sprintingHard = m != null && m.sprintActive && (MathF.Abs(m.inputX) > 0.75f || MathF.Abs(m.inputY) > 0.75f) && !m.cancelSprint && !m.sprintReload;
-        return !meleeActive && !hideAnimState && Time.TimeSinceSceneLoad > SceneSettleTime && !sprintingHard && ammo >= 1;
-    }
-
-    /// <summary>The view kicks up and aside; with view climb the aim climbs too, and settles once the trigger is let go.</summary>
-    public void WeaponKick()
-    {
-        if (ThirdPerson) return;
-        var move = FPSWalkerComponent;
-        bool prone = move != null && move.prone;
-        // in the sights or prone the kick is the weapon's own; from the hip it is larger, larger still moving crouched
-        if ((Zoomed || prone) && !IsMelee)
-        {
-            kickUpAmt = kickUp;
-            kickSideAmt = kickSide;
-            kickRollAmt = kickRoll;
-        }
-        else
-        {
-            kickRollAmt = kickRoll * 0.5f;
-            bool crouchMoving = move != null && move.crouched && (move.inputX != 0 || move.inputY != 0);
-            float k = crouchMoving ? 2.75f : 1.75f;
-            kickUpAmt = kickUp * k;
-            kickSideAmt = kickSide * k;
-        }
-        // this shot's kick: to either side, and always up
-        float s = Range(-2f * kickSideAmt, 2f * kickSideAmt);
-        float u = Range(1.5f * kickUpAmt, 2f * kickUpAmt);
-        // and a roll one way or the other, except with free aim
-        if (!DeadZoneAiming)
-        {
-            float r = Random01() > 0.5f ? Range(0.5f * kickRollAmt, kickRollAmt) : Range(-kickRollAmt, -0.5f * kickRollAmt);
-            randZkick = Math.Clamp(1.5f * r, -kickRollAmt, kickRollAmt);
-        }
-        // a jolt of the camera, which the look eases back
-        var cam = mainCamTransform;
-        if (cam != null)
-        {
-            var e = cam.LocalEulerAngles;
-            kickRotation = MathX.FromEuler(e.X - u, e.Y - s, e.Z);
-            cam.LocalRotation = MathX.Slerp(cam.LocalRotation, kickRotation, 0.1f);
-        }
-        if (SwayComponent != null)
-            SwayComponent.kickBack = MathF.Min(0.12f, SwayComponent.kickBack - (Zoomed ? kickBackAmtZoom : kickBackAmtUnzoom));
-        // with view climb the aim itself climbs, more over a long burst when recoil grows
-        var look = MouseLookComponent;
-        if (!useViewClimb || DeadZoneAiming || look == null) return;
-        float g = 1f;
-        if (useRecoilIncrease)
-            g = bulletsJustFired > shotsBeforeRecoil && !prone ? MathF.Pow(bulletsJustFired - shotsBeforeRecoil + 1, 1.2f / viewKickIncrease)
-                : prone ? 0.5f : 1.2f;
-        if (viewClimbUp > 0)
-            look.recoilY += u * 0.125f * viewClimbUp * (useRecoilIncrease ? g / 6f : 1f);
-        if (viewClimbSide > 0 || viewClimbRight > 0)
-            look.recoilX += (s * 0.25f * viewClimbSide + viewClimbRight) * (useRecoilIncrease ? g * 0.5f : 1f);
-        // a magazine held down climbs only so far: past this the gun is fought down, not the sky aimed at
-        look.recoilY = MathF.Min(look.recoilY, MaxViewClimb);
-        look.recoilX = Math.Clamp(look.recoilX, -MaxViewDrift, MaxViewDrift);
+        var light = muzzleLightComponent;
+        if (light == null) return;
+        if (ThirdPerson) { light.Intensity = 0; light.Enabled = false; return; }
+        if (!light.Enabled) return;
+        if (light.Intensity > 0 && SinceShot(muzzleLightDelay)) light.Intensity -= muzzleLightReduction * Time.DeltaTime;
+        if (light.Intensity <= 0) light.Enabled = false;
     }
 
     // MuzzFlash: light, smoke puff and the flash itself, rolled at random.
@@ -278,12 +92,13 @@ public sealed partial class WeaponBehavior
         if (since >= barrelSmokeDuration || Time.Time - lastMeleeTime < meleeAttackTime || (move != null && move.sprintActive)
             || (PlayerWeaponsComponent?.offhandThrowActive ?? false))
         {
-            barrelSmokeActive = emitBarrelSmoke = false;
+            barrelSmokeActive = false;
             return;
         }
-        emitBarrelSmoke = !(FireHeld && !Reloading && !SinceShot(0.1f));
+        // not while the trigger still sends shots out
+        if (FireHeld && !Reloading && !SinceShot(0.1f)) return;
         var cam = mainCamTransform;
-        if (!emitBarrelSmoke || cam == null || barrelSmokeParticles == null) return;
+        if (cam == null || barrelSmokeParticles == null) return;
         barrelSmokeParticles.Owner.Position = SmokeAt(cam, barrelSmokeOffset, withSideOffsets: !Zoomed || DeadZoneAiming);
         if (Time.TimeScale > 0) barrelSmokeParticles.Emit((int)MathF.Round(barrelSmokeEmission));
     }

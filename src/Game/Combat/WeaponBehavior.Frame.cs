@@ -7,84 +7,17 @@ namespace DustCommando.Game.Combat;
 // Each frame: input and the rig's movement become weapon states and shot requests.
 public sealed partial class WeaponBehavior
 {
-    /// <summary>Smoothing times of the recoil rotation and of the weapon roll (critically damped).</summary>
-    public const float RecoilSmoothTime = 0.14f, RollSmoothTime = 0.1f;
     /// <summary>Progress the weapon object's animation must have made before a dry click or a fire-mode switch counts.</summary>
     public const float AnimationSettled = 0.65f;
-
-    /// <summary>What the weapon is doing, for tests and the debug line.</summary>
-    public StateMachine States { get; private set; } = null!;
-    private MachineState drawing = null!, raised = null!, sprintPose = null!, hidden = null!, reloading = null!,
-        pulling = null!, releasing = null!, offhandMelee = null!, burst = null!;
-    private bool reloadChainRunning;
-
-    private void BuildStates()
-    {
-        States = new StateMachine(this, "weapon " + weaponNumber);
-        drawing = States.Add("drawing");
-        raised = States.Add("raised");
-        sprintPose = States.Add("sprint pose", enter: () => sprintState = false);
-        hidden = States.Add("hidden");
-        reloading = States.Add("reloading", exit: EndReloadState, routine: ReloadChain);
-        pulling = States.Add("pulling");
-        releasing = States.Add("releasing");
-        offhandMelee = States.Add("offhand melee");
-        burst = States.Add("burst");
-    }
-
-    private void EnterDrawState()
-    {
-        if (States == null || !IsActiveAndEnabled) return;
-        if (States.Current == null) States.Start(drawing);
-        else if (!States.Is(reloading)) { States.Request(drawing); States.Tick(); }
-    }
-
-    // The state the flags say the weapon is in; the reload state only comes and goes through the reload itself.
-    private MachineState DerivedState()
-    {
-        if (hideAnimState) return hidden;
-        if (States.Is(reloading) && reloadChainRunning) return reloading;
-        if (meleeActive) return offhandMelee;
-        if (pullAnimState) return pulling;
-        if (releaseAnimState) return releasing;
-        if (burstState && burstFire) return burst;
-        if (!canShoot) return sprintPose;
-        if (Time.Time <= startTime + readyTimeAmt) return drawing;
-        return raised;
-    }
-
-    private void SettleState()
-    {
-        if (States.Current == null) { if (IsActiveAndEnabled) States.Start(DerivedState()); return; }
-        var next = DerivedState();
-        if (!States.Is(next)) States.Request(next);
-        States.Tick();
-    }
-
-    // A holster stops the weapon's routines: a reload under way is then simply not finished, and the
-    // shared reloading flag must not stay set for the weapon drawn next.
-    protected override void OnDisabled()
-    {
-        if (States == null) return;
-        if (States.Is(reloading))
-        {
-            reloadChainRunning = false;
-            Reloading = false;
-            States.Request(raised);
-            States.Tick();
-        }
-        meleeActive = false;
-        barrelSmokeActive = false;
-        burstState = false;
-        burstShotsFired = 0;
-    }
 
     protected override void Update()
     {
         if (States == null) return;
-        if (Time.TimeScale > 0 && Time.DeltaTime > 0) FirstBlock();
-        SecondBlock();
-        if (!unarmed) SettleState();
+        if (Time.TimeScale > 0 && Time.DeltaTime > 0) FollowRigAndPose();
+        PitchSoundsAndAct();
+        if (unarmed) return;
+        if (States.Current == null) { if (IsActiveAndEnabled) States.Start(Rest); }
+        else States.Tick();
     }
 
     private bool Alive => FPSPlayerComponent == null || FPSPlayerComponent.hitPoints >= 1;
@@ -98,7 +31,10 @@ public sealed partial class WeaponBehavior
     private bool HoldingBreath => FPSWalkerComponent != null && FPSWalkerComponent.holdingBreath;
     private bool WeaponObjectAnimationSettled => AnimatorComponent == null || AnimatorComponent.NormalizedTime > AnimationSettled;
 
-    private void FirstBlock()
+    // While the clock runs: the weapon follows the rig (its line of sight, third person, shade, where
+    // shots leave), keeps the ammo displays, and a live player's weapon reloads, takes its pose and
+    // reads the trigger's bookkeeping and the fire-mode control.
+    private void FollowRigAndPose()
     {
         var move = FPSWalkerComponent;
         var cam = mainCamTransform;
@@ -134,157 +70,12 @@ public sealed partial class WeaponBehavior
         if (unarmed) return;
         if (Alive)
         {
-            lastReload = Time.Time < reloadLastStartTime + reloadLastTime;
             SuperviseReload();
             Pose();
             FireHeldBookkeeping();
             FireModeControls();
         }
         SprintAnimation();
-    }
-
-    // The weapon darkens in the shade of a building and brightens again in the sun.
-    private void Shade(SceneObject? cam)
-    {
-        float k = MathX.Clamp01(Time.SmoothDeltaTime * 5f);
-        if (shadeWeapon)
-        {
-            if (sunLightObj != null && cam != null && Time.Time - lastUpdate > updateInterval)
-            {
-                litPos = cam.Position - 0.25f * cam.Up;
-                var sun = sunLightObj.GetComponent<Light>();
-                // a directional sun has no place: test towards it along its light
-                var toward = sun != null && sun.Kind == LightKind.Directional ? litPos - sun.Direction * 200f : sunLightObj.Position;
-                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
-                lastUpdate = Time.Time;
-            }
-            if (shaded && smoothedColor.R > shadeColor.R) smoothedColor = Color.Lerp(smoothedColor, shadeColor, k);
-            else if (!shaded) smoothedColor = Color.Lerp(smoothedColor, Color.White, k);
-        }
-        else
-        {
-            smoothedColor = Color.Lerp(smoothedColor, Color.White, k);
-            shaded = false;
-        }
-        for (int i = 0; i < meshRenderers.Count; i++)
-        {
-            var baseColor = materialList[i];
-            meshRenderers[i].Color = new Color(baseColor.R * smoothedColor.R, baseColor.G * smoothedColor.G, baseColor.B * smoothedColor.B, baseColor.A);
-        }
-    }
-
-    // Reloads start by themselves on an empty magazine and are called off by sprinting, hiding or a held trigger.
-    private void SuperviseReload()
-    {
-        if (!doReload || meleeActive) return;
-        var move = FPSWalkerComponent;
-        bool sprinting = move != null && move.sprintActive;
-        bool sprintReloadAllowed = move != null && move.sprintReload;
-        bool allowed = !sprinting || sprintReloadAllowed || FireHeld || (move != null && move.cancelSprint) || (move != null && !move.moving);
-        bool interrupt = allowed && FireHeld && ShellByShell && 2 * bulletsToReload <= bulletsReloaded && reloadEndTime + reloadTime < Time.Time;
-        bool hiddenNow = move != null && move.hideWeapon;
-        if (allowed && !interrupt && !hiddenNow)
-        {
-            bool raisedOrSprintReload = canShoot || sprintReloadAllowed;
-            if (bulletsLeft == 5 && SinceShot(fireRate) && raisedOrSprintReload && !once)
-            {
-                if (otherfx != null && magSound != null) { otherfx.Volume = 1; otherfx.Pitch = 1; otherfx.PlayOneShot(magSound, 1f); }
-                once = true;
-            }
-            if (bulletsLeft < 1 && SinceShot(fireRate) && raisedOrSprintReload && ammo > 0 && !Reloading && !Switching && !hideAnimState && ReadyDelayPassed)
-            {
-                StartReload();
-                once = false;
-            }
-            return;
-        }
-        // only a reload that is running is called off; a sprint with no reload under way changes nothing
-        if (!Reloading && !States.Is(reloading)) return;
-        bool shells = ShellByShell;
-        StopReload();
-        if (shells)
-        {
-            bulletsReloaded = 0;
-            reloadStartTime = reloadEndTime = reloadLastStartTime = NoTime;
-        }
-        if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1;
-        CameraAnimatorComponent?.SetTrigger("CamIdle");
-        if (!shells && Time.Time - reloadStartTime > reloadTime * 0.5f && !sprintReloadState)
-        {
-            // more than half done: the new magazine is already in
-            bulletsNeeded = bulletsPerClip - bulletsLeft;
-            int moved = Math.Min(bulletsNeeded, ammo);
-            bulletsLeft += moved;
-            ammo -= moved;
-            sprintReloadState = true;
-        }
-        else
-        {
-            if (otherfx != null) otherfx.Clip = null;
-            if (!shells) WeaponAnimatorComponent?.SetTrigger("Reload");
-        }
-    }
-
-    // A-11..13 and B: hidden, raised or in the sprint pose.
-    private void Pose()
-    {
-        var move = FPSWalkerComponent;
-        var sights = IronsightsComponent;
-        if (move != null && move.hideWeapon)
-        {
-            CancelWeaponPull(false);
-            hideAnimState = true;
-            var inv = PlayerWeaponsComponent;
-            if (inv != null) inv.pullGrenadeState = inv.offhandThrowActive = inv.grenadeThrownState = false;
-            if (move.lowerGunForClimb)
-            {
-                if (sights != null) sights.climbOffset = IsMelee ? -1.4f : -0.4f;
-                canShoot = false;
-                sprintState = false;
-                return;
-            }
-            Raise(throughConditions: false);
-            return;
-        }
-        hideAnimState = false;
-        if (sights != null) sights.climbOffset = 0;
-        int why = RaiseReason();
-        if (why > 0) Raise(throughConditions: why <= 7);
-        else
-        {
-            sprintState = false;
-            canShoot = false;
-        }
-    }
-
-    private void Raise(bool throughConditions)
-    {
-        if (!sprintState)
-        {
-            recoveryTime = Time.Time;
-            sprintState = true;
-        }
-        canShoot = true;
-        if (throughConditions) sprintReloadState = false;
-    }
-
-    /// <summary>Which rule keeps the weapon raised (1..8), or 0 when it takes the sprint pose.</summary>
-    private int RaiseReason()
-    {
-        var m = FPSWalkerComponent;
-        if (m == null) return 1;
-        if (!m.sprintActive && !m.prone) return 1;
-        if (Reloading && !m.sprintReload) return 2;
-        if (m.crouched) return 3;
-        if (Zoomed && !IsMelee) return 4;
-        if (m.cancelSprint) return 5;
-        if ((!m.grounded && m.jumping) || m.fallingDistance > 0.75f) return 6;
-        if (FireHeld && !m.prone) return 7;
-        bool noSprintMove = m.inputY == 0
-            ? m.forwardSprintOnly || !m.moving
-            : !m.forwardSprintOnly && !m.moving;
-        if (noSprintMove && (m.inputX == 0 || !m.prone)) return 8;
-        return 0;
     }
 
     // One dry click per trigger press on an empty weapon; the audio clock is re-sampled while the trigger is up.
@@ -327,12 +118,11 @@ public sealed partial class WeaponBehavior
         if (Time.Time - watchedSince > 0.1f) oldTime = dsp;
     }
 
-    //
+    // The fire-mode control switches once per press; a string of shots ends a moment after the last.
     private void FireModeControls()
     {
         var input = InputComponent;
-        bool pressed = input != null && (input.fireModePress || input.dPadUpPress);
-        if (pressed) SwitchFireMode();
+        if (input != null && (input.fireModePress || input.dPadUpPress)) SwitchFireMode();
         else fireModeState = true;
         if (SinceShot(fireRate + 0.2f)) bulletsJustFired = 0;
     }
@@ -341,7 +131,7 @@ public sealed partial class WeaponBehavior
     private void SwitchFireMode()
     {
         if (!fireModeState || !canShoot || Reloading || !WeaponObjectAnimationSettled) return;
-        burstState = false;
+        if (States.Is(burst)) Go(Rest);
         burstShotsFired = 0;
         doReleaseFire = false;
         if (!fireModeSelectable) return;
@@ -368,7 +158,7 @@ public sealed partial class WeaponBehavior
         if (otherfx != null && noammoSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(noammoSnd, 1f); }
     }
 
-    //
+    // The weapon object plays its sprint animation while the weapon is down for a run, and plays it back once it is not.
     private void SprintAnimation()
     {
         var m = FPSWalkerComponent;
@@ -376,19 +166,22 @@ public sealed partial class WeaponBehavior
             && !(m.proneRisen && m.cameraHeight < m.standingCamHeight) && !Reloading && !m.cancelSprint && m.moving;
         if (wants && !sprintAnimState)
         {
-            if (PlayerWeaponsComponent != null) PlayerWeaponsComponent.sprintSwitchTime = Time.Time;
+            PlayerWeaponsComponent?.SprintPoseSwitched();
             AnimatorComponent?.SetTrigger("Sprinting");
             sprintAnimState = true;
         }
         else if (!wants && sprintAnimState)
         {
-            if (PlayerWeaponsComponent != null) PlayerWeaponsComponent.sprintSwitchTime = Time.Time;
+            PlayerWeaponsComponent?.SprintPoseSwitched();
             AnimatorComponent?.SetTrigger("SprintingReverse");
             sprintAnimState = false;
         }
     }
 
-    private void SecondBlock()
+    // Every frame: the channels' pitch follows the time scale; while the clock runs, the flash fades and
+    // a live player's weapon reloads, pulls and releases, bashes, fires and smokes, its recoil eases
+    // back and its flashlight follows the view.
+    private void PitchSoundsAndAct()
     {
         float ts = Time.TimeScale;
         if (otherfx != null) otherfx.Pitch = MathF.Max(ts, AudioSource.MinPitch) * otherPitch;
@@ -407,7 +200,7 @@ public sealed partial class WeaponBehavior
         }
         else muzzleRendererComponent = FPmuzzleRenderer;
         // a player who dies mid-throw lets go of it; a live one's weapon fires, reloads and bashes
-        if (!unarmed && !Alive && doReleaseFire && PlayerWeaponsComponent != null) PlayerWeaponsComponent.offhandThrowActive = false;
+        if (!unarmed && !Alive && doReleaseFire) PlayerWeaponsComponent?.ThrowerDied();
         if (!unarmed && FPSPlayerComponent != null ? FPSPlayerComponent.hitPoints > 0 : !unarmed)
         {
             FadeMuzzle();
@@ -421,6 +214,7 @@ public sealed partial class WeaponBehavior
         }
         // recoil eases back while the clock runs
         if (!unarmed && Time.SmoothDeltaTime > 0) SmoothRecoil();
+        if (!unarmed) SettleTapClimb();
         if (useLight) Flashlight();
         if (SwayComponent != null && ReferenceEquals(PlayerWeaponsComponent?.CurrentWeapon, this))
         {
@@ -431,39 +225,6 @@ public sealed partial class WeaponBehavior
 
     private float otherPitch = 1f;
 
-    // A2-3, A2-4: the flash and its light die away after a shot.
-    private void FadeMuzzle()
-    {
-        var r = muzzleRendererComponent;
-        if (r != null && r.Enabled)
-        {
-            if (muzzleFlashColor.A > 0)
-            {
-                muzzleFlashColor = muzzleFlashColor with { A = MathF.Max(0, muzzleFlashColor.A - muzzleFlashReduction * Time.DeltaTime) };
-                r.Color = muzzleFlashColor;
-            }
-            if (muzzleFlashColor.A <= 0) r.Enabled = false;
-        }
-        var light = muzzleLightComponent;
-        if (light == null) return;
-        if (ThirdPerson) { light.Intensity = 0; light.Enabled = false; return; }
-        if (!light.Enabled) return;
-        if (light.Intensity > 0 && SinceShot(muzzleLightDelay)) light.Intensity -= muzzleLightReduction * Time.DeltaTime;
-        if (light.Intensity <= 0) light.Enabled = false;
-    }
-
-    // A2-5
-    private void ManualReload()
-    {
-        var input = InputComponent;
-        if (input == null || !input.reloadPress) return;
-        if (!Reloading && ammo > 0 && doReload && bulletsLeft < bulletsPerClip && SinceShot(fireRate) && !FireHeld)
-        {
-            sprintReloadState = true;
-            StartReload();
-        }
-    }
-
     private bool IsGrenadeWeapon => PlayerWeaponsComponent != null && PlayerWeaponsComponent.grenadeWeapon == weaponNumber && weaponNumber != 0;
 
     // A bow is drawn while fire is held and looses on release; a grenade is pulled and thrown the same way.
@@ -473,14 +234,12 @@ public sealed partial class WeaponBehavior
         var move = FPSWalkerComponent;
         if (ammo <= 0 || meleeActive || (CameraControlComponent != null && CameraControlComponent.rotating)
             || (inv != null && inv.displayingGrenade) || (move != null && move.holdingObject) || hideAnimState) return;
-        bool offhandThrow = inv != null && inv.offhandThrowActive;
-        bool wanted = ((FireHeld && !offhandThrow) || (IsGrenadeWeapon && inv!.pullGrenadeState))
-            && SinceShot(fireRate) && Time.Time - releaseTimer > releaseTime;
-        if (wanted)
+        if (((FireHeld && !(inv != null && inv.offhandThrowActive)) || (IsGrenadeWeapon && inv!.pullGrenadeState))
+            && SinceShot(fireRate) && Time.Time - releaseTimer > releaseTime)
         {
             fireHoldTimer = MathF.Min(maxHoldTime, fireHoldTimer + Time.DeltaTime);
             fireHoldMult = maxHoldTime > 0 ? fireHoldTimer / maxHoldTime : 1;
-            if (!pullAnimState && !releaseAnimState)
+            if (!States.Is(pulling) && !States.Is(releasing))
             {
                 WeaponAnimatorComponent?.SetTrigger("Pull");
                 if (tpWeaponAnimType == 6) PlayerModelAnim?.SetTrigger("BowPull");
@@ -488,17 +247,17 @@ public sealed partial class WeaponBehavior
                 CameraAnimation(doCamPullAnim2, CamPullAnim2speed, "CamSwitch");
                 if (pullSnd != null && otherfx != null) { otherfx.Volume = 1; otherfx.PlayOneShot(pullSnd, 1f); }
                 pullTimer = Time.Time;
-                pullAnimState = releaseAnimState = fireOnReleaseState = true;
+                Go(pulling);
                 doReleaseFire = false;
             }
-            if (IsGrenadeWeapon && inv!.pullGrenadeState && !(InputComponent?.grenadeHold ?? false)) inv.pullGrenadeState = false;
+            if (IsGrenadeWeapon && inv!.pullGrenadeState && !(InputComponent?.grenadeHold ?? false)) inv.GrenadeLetGo();
             return;
         }
-        if (fireOnReleaseState)
+        // let go: the pull lets fly once it has lasted its time
+        if (States.Is(pulling))
         {
             if (Time.Time - pullTimer > pullTime && ReadyDelayPassed)
             {
-                pullAnimState = false;
                 releaseTimer = Time.Time;
                 if (!(Reloading && doReload))
                 {
@@ -507,22 +266,23 @@ public sealed partial class WeaponBehavior
                     CameraAnimation(doCamReleaseAnim1, CamReleaseAnim1speed, "CamMeleeSwingRight");
                     CameraAnimation(doCamReleaseAnim2, CamReleaseAnim2speed, "CamSwitch");
                 }
-                fireOnReleaseState = false;
+                Go(releasing);
             }
             return;
         }
+        // the release's time over, its shot is armed for the trigger handling
         if (Time.Time - releaseTimer > releaseTime)
         {
-            if (releaseAnimState)
+            if (States.Is(releasing))
             {
                 if (!(Reloading && doReload))
                 {
                     doReleaseFire = true;
                     otherfx?.Stop();
                 }
-                releaseAnimState = false;
+                EndAction();
             }
-            if (inv != null && inv.offhandThrowActive && IsGrenadeWeapon) inv.grenadeThrownState = true;
+            if (IsGrenadeWeapon) inv?.GrenadeWeaponReleased();
         }
     }
 
@@ -541,31 +301,22 @@ public sealed partial class WeaponBehavior
         float pitch = MouseLookComponent?.inputY ?? 0;
         if (!(pitch > -70f || allowDownwardMelee)) return;
         var input = InputComponent;
-        bool press = input != null && (input.meleePress || (meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress));
-        bool crawling = move != null && move.prone && move.moving;
-        if (press && !meleeActive && SinceShot(fireRate) && Time.Time - lastMeleeTime > meleeAttackTime
-            && !(PlayerWeaponsComponent?.offhandThrowActive ?? false) && fireHoldMult == 0 && ReadyDelayPassed && !crawling && !burstState)
+        if (input != null && (input.meleePress || (meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress))
+            && !meleeActive && SinceShot(fireRate) && Time.Time - lastMeleeTime > meleeAttackTime
+            && !(PlayerWeaponsComponent?.offhandThrowActive ?? false) && fireHoldMult == 0 && ReadyDelayPassed
+            && !(move != null && move.prone && move.moving) && !States.Is(burst))
         {
-            meleeActive = meleeBlendState = true;
-            lastMeleeTime = Time.Time;
-            lastFireTime = nextFireTime = 0;
             StopReload();
-            if (otherfx != null) otherfx.Clip = null;
+            Go(offhandMelee);
             Fire();
         }
-        if (Time.Time - lastMeleeTime > meleeAttackTime)
-        {
-            meleeActive = false;
-            if (meleeBlendState && ShellByShell) meleeBlendState = false;
-        }
+        if (meleeActive && Time.Time - lastMeleeTime > meleeAttackTime) EndAction();
     }
 
     // The trigger becomes a single shot, a burst or automatic fire.
     private void Trigger()
     {
-        bool request = fireOnRelease ? doReleaseFire : FireHeld;
-        bool voided = (!fireOnRelease && meleeActive) || (fireOnRelease && waterFireState);
-        if (!request || voided)
+        if (!(fireOnRelease ? doReleaseFire : FireHeld) || (!fireOnRelease && meleeActive) || (fireOnRelease && waterFireState))
         {
             semiState = false;
             burstHold = false;
@@ -582,116 +333,28 @@ public sealed partial class WeaponBehavior
             }
         }
         else if (!burstFire) Fire();
-        else if (!burstState && !burstHold)
+        else if (!States.Is(burst) && !burstHold)
         {
-            burstState = true;
             if (burstShotsFired < burstShots) burstHold = true;
+            if (BurstMayGoOn) Go(burst);
+            else burstShotsFired = 0;
         }
     }
+
+    private bool BurstMayGoOn => canShoot && !Reloading && !Switching && ReadyDelayPassed;
 
     // A started burst goes on by itself until its shots are out.
     private void BurstContinuation()
     {
-        if (!burstState || !burstFire) return;
-        if (!canShoot || Reloading || Switching || !ReadyDelayPassed)
-        {
-            burstState = false;
-            burstShotsFired = 0;
-        }
-        if (!burstState) return;
-        if (burstShotsFired < burstShots) Fire();
-        else
-        {
-            burstState = false;
-            burstShotsFired = 0;
-        }
-    }
-
-    // The recoil rotation of the weapon eases back.
-    private void SmoothRecoil()
-    {
-        float dt = Time.SmoothDeltaTime;
-        float animY = WeaponPivotComponent?.animOffset.Y ?? 0;
-        gunAngles.X = SmoothDampAngle(gunAngles.X, gunAnglesTarget.X, ref gunAngleVel.X, RecoilSmoothTime, dt);
-        gunAngles.Y = SmoothDampAngle(gunAngles.Y, gunAnglesTarget.Y + animY, ref gunAngleVel.Y, RecoilSmoothTime, dt);
-        gunAngles.Z = SmoothDampAngle(gunAngles.Z, gunAnglesTarget.Z, ref gunAngleVel.Z, RecoilSmoothTime, dt);
-        Owner.LocalRotation = MathX.FromEuler(gunAngles);
-    }
-
-    private static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        target = current + MathX.WrapSigned(target - current);
-        return MathX.SmoothDamp(current, target, ref velocity, smoothTime, dt);
-    }
-
-    // A2-11
-    private void Flashlight()
-    {
-        var cam = mainCamTransform;
-        if (spot != null && cam != null)
-        {
-            if (!ThirdPerson || Zoomed)
-            {
-                var rot = lightBaseObj?.Rotation ?? cam.Rotation;
-                if (flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-                spot.Owner.Rotation = rot;
-                spot.Owner.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, rot) * flashlightReach;
-            }
-            else if (VisibleBody != null)
-            {
-                var body = VisibleBody;
-                spot.Owner.Position = body.Position - body.Forward * 1.2f + body.Up * 0.5f + body.Right * 0.5f;
-                spot.Owner.Rotation = body.Rotation;
-            }
-        }
-        var input = InputComponent;
-        if (input != null && (input.flashlightPress || (useZoomSwitch && input.zoomPress)))
-        {
-            Click();
-            lightOn = !lightOn;
-            ShowLight(lightOn);
-        }
-    }
-
-    // After the frame, the weapon model rolls with strafing, turning and the block and backstab poses.
-    protected override void AfterUpdate()
-    {
-        if (unarmed || Time.TimeScale <= 0 || Time.DeltaTime <= 0 || Time.SmoothDeltaTime <= 0 || weaponMesh == null) return;
-        float dt = Time.SmoothDeltaTime;
-        float target = 0;
-        if (SinceShot(fireRate))
-        {
-            bool backstab = FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible;
-            if (backstab) target = backstabRoll;
-            else if (zoomIsBlock && Zoomed) target = blockRoll;
-        }
-        weapRollAmt = target;
-        weapRollAmtSmoothed = SmoothDampAngle(weapRollAmtSmoothed, weapRollAmt, ref rollAngleVel, RollSmoothTime, dt);
-        strafeSmoothed = MathX.Lerp(strafeSmoothed, FPSWalkerComponent?.inputX ?? 0, dt * 7f);
-        var sights = IronsightsComponent;
-        rollRot = initialRollAngle + weapRollAmtSmoothed + (sights?.sideSway ?? 0) * rollSwayAmt
-            + (WeaponPivotComponent?.animOffset.Z ?? 0) - strafeSmoothed * strafeRoll
-            - (CamAndWeapAnimsComponent?.weapAngleAnim.Z ?? 0) * (sights?.zAngleBobAmt ?? 1);
-        // an animated model is posed afresh every frame (its reload and swings roll it too): the roll goes
-        // on top of that pose; a model nothing poses is turned to the roll
-        bool posedAfresh = WeaponAnimatorComponent is { Graph: not null, IsActiveAndEnabled: true };
-        float current = posedAfresh ? initialRollAngle : MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
-        rollNeutralAngle = MathX.WrapSigned(rollRot - current);
-        if (Zoomed && !zoomIsBlock)
-            weaponMesh.LocalPosition = MathX.MoveTowards(weaponMesh.LocalPosition, weaponMeshInitalPos, dt * 0.05f);
-        var pivot = muzzleFlash ?? shotOrigin;
-        if (pivot == null || MathF.Abs(rollNeutralAngle) < 1e-4f) return;
-        // about the model's own forward axis through the muzzle
-        var axisPoint = weaponMesh.Parent != null ? weaponMesh.Parent.InverseTransformPoint(pivot.Position) : pivot.Position;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Transform(Vector3.UnitZ, weaponMesh.LocalRotation), rollNeutralAngle * MathX.Deg2Rad);
-        weaponMesh.LocalPosition = axisPoint + Vector3.Transform(weaponMesh.LocalPosition - axisPoint, turn);
-        weaponMesh.LocalRotation = Quaternion.Concatenate(weaponMesh.LocalRotation, turn);
+        if (!States.Is(burst)) return;
+        if (BurstMayGoOn && burstShotsFired < burstShots) Fire();
+        else EndAction();
     }
 
     /// <summary>Stops a bow or grenade pull (a draw, a hidden weapon, the inventory).</summary>
     public override void CancelWeaponPull(bool neutralAnim)
     {
-        fireOnReleaseState = pullAnimState = releaseAnimState = false;
+        if (States != null && (States.Is(pulling) || States.Is(releasing))) EndAction();
         fireHoldTimer = fireHoldMult = 0;
         otherfx?.Stop();
         if (neutralAnim && weaponNumber != 0)

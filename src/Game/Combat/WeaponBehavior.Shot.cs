@@ -76,9 +76,8 @@ public sealed partial class WeaponBehavior
         }
         if (!meleeActive && !ReloadGatePasses()) return;
         // raised, out of the sprint pose long enough and past the ready delay after the draw
-        bool released = doReleaseFire, melee = meleeActive;
-        if (!released && !melee && (!canShoot || Switching)) return;
-        if (!ThirdPerson && !released && !melee && Time.Time - recoveryTime <= recoveryTimeAmt) return;
+        if (!doReleaseFire && !meleeActive && (!canShoot || Switching)) return;
+        if (!ThirdPerson && !doReleaseFire && !meleeActive && Time.Time - recoveryTime <= recoveryTimeAmt) return;
         if (!ReadyDelayPassed) return;
         // quick weapons are timed on the audio clock so their sounds keep an even beat; when it stalls the game clock times them
         double dsp = Time.Audio.DspTime;
@@ -100,8 +99,8 @@ public sealed partial class WeaponBehavior
         if (Time.TimeScale < 1 && !SinceShot(fireRate)) return;
         if (!(time > nextFireTime - schedulingTime)) return;
         // the last kill may be flown as a slow-motion bullet (only once a shot really happens)
-        if (!melee && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1) LaunchSlowMotion();
-        ShotHappens(melee);
+        if (!meleeActive && SlowMotionSlot && GlobalScripts.Of(Host).isSloMo && KillsLeft() <= 1) LaunchSlowMotion();
+        ShotHappens();
     }
 
     private bool ReloadGatePasses()
@@ -113,11 +112,12 @@ public sealed partial class WeaponBehavior
         return 2 * bulletsToReload <= bulletsLeft && reloadEndTime + reloadTime < Time.Time;
     }
 
-    private void ShotHappens(bool melee)
+    // The shot goes off: a bash is a shot too, with its own sound and no round, flash or shell.
+    private void ShotHappens()
     {
         shotsFired++;
         firePitch = Range(0.96f, 1f);
-        if (melee)
+        if (meleeActive)
         {
             if (firefx != null && meleeSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(meleeSnd, fireVol); }
             silentShots = true;
@@ -143,17 +143,17 @@ public sealed partial class WeaponBehavior
         if (!isSlomoWeapon)
         {
             StopRoutine(FireOneShotRoutine);
-            if (melee || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
+            if (meleeActive || IsMelee) StartRoutine(FireOneShotRoutine, MeleeShot());
             else GunShot();
         }
         // the shot held back for the slow-motion bullet is a shot all the same: its round goes now, and
         // the bullet resolves it without taking another
-        else if (!melee && !IsMelee) TakeBullet();
+        else if (!meleeActive && !IsMelee) TakeBullet();
         // a shot breaks off a magazine reload too
         StopReload();
         if (otherfx != null) otherfx.Clip = null;
         // a gun's shot counts towards its recoil growth and shows its flash and shell
-        if (!IsMelee && !melee)
+        if (!IsMelee && !meleeActive)
         {
             bulletsJustFired++;
             MuzzFlash();
@@ -238,8 +238,7 @@ public sealed partial class WeaponBehavior
         var move = FPSWalkerComponent;
         if (offhand && move != null && move.sprintActive) yield return new WaitSeconds(0.15f);
         hitCount = 0;
-        bool backstab = FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible;
-        if (offhand || (!swingSide && !backstab))
+        if (offhand || (!swingSide && !(FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible)))
         {
             if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1.6f;
             CameraAnimatorComponent?.SetTrigger("CamMeleeSwingLeft");

@@ -8,10 +8,13 @@ namespace DustCommando.Game.Combat;
 
 /// <summary>
 /// One weapon the player can hold: a rifle, pistol, shotgun, sniper rifle, knife, bow, grenade or the
-/// empty hands. Its fields say how it fires, reloads, kicks, sways, sounds and looks; the runtime
-/// fields hold its state, which survives a holster (a half-empty magazine stays half empty). The
-/// per-frame input and states live in <c>WeaponBehavior.Frame.cs</c>, the shot in
-/// <c>WeaponBehavior.Shot.cs</c>, reload, kick and the shot's dressing in <c>WeaponBehavior.Effects.cs</c>.
+/// empty hands. Its fields say how it fires, reloads, kicks, sways, sounds and looks; what it is doing
+/// is its state machine (<c>WeaponBehavior.States.cs</c>), and the few values its states carry survive
+/// a holster (a half-empty magazine stays half empty). A shot goes through the files in this order:
+/// the frame turns input into states and shot requests (<c>.Frame.cs</c>), the shot happens and strikes
+/// (<c>.Shot.cs</c>), it kicks (<c>.Recoil.cs</c>), it is dressed in flash, smoke, shell and tracer
+/// (<c>.Effects.cs</c>), and the magazine it emptied is reloaded (<c>.Reload.cs</c>); the model's tint,
+/// flashlight and roll are in <c>.Look.cs</c>.
 /// </summary>
 public sealed partial class WeaponBehavior : KitWeapon
 {
@@ -27,15 +30,15 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- ammunition and reloading ----
     /// <summary>Bullets inserted per reload step: equal to the magazine is a whole-magazine reload, smaller is shell by shell.</summary>
     public int bulletsToReload = 50;
-    public bool nonReloadWeapon;
-    public bool meleeIfNoAmmo;
+    /// <summary>The reserve is the magazine (it never reloads); an empty gun bashes instead of clicking.</summary>
+    public bool nonReloadWeapon, meleeIfNoAmmo;
     public float reloadTime = 1.75f;
     public float reloadLastTime = 1.2f;
     public int bulletsNeeded, bulletsReloaded;
     public float reloadStartTime = NoTime, reloadEndTime = NoTime, reloadLastStartTime = NoTime;
-    public bool reloadState, sprintReloadState, lastReload;
-    /// <summary>The low-ammo warning has played for this magazine.</summary>
-    public bool once;
+    /// <summary>The reload under way was started by hand or went on through a sprint (called off, it is not
+    /// completed at once); the low-ammo warning has played for this magazine.</summary>
+    public bool sprintReloadState, once;
 
     // ---- damage, range and rate ----
     public int damage = 10;
@@ -55,82 +58,65 @@ public sealed partial class WeaponBehavior : KitWeapon
     public int projectilePoolIndex;
     public float projSpawnForward = 0.5f;
     public float projectileForce;
-    public bool pullProjectileForce;
     public float minimumProjForce = 1.5f;
     public float projRotUp, projRotSide;
     public SceneObject? projectile;
     public Ballistic? projBody;
     public float projectileForceAmt;
     public float fuseTime = 2f;
-    public bool fireOnRelease;
-    public bool fireOnReleaseState, doReleaseFire, pullAnimState, releaseAnimState;
+    /// <summary>The weapon fires when the pulled trigger is let go (bow, grenade); the pull adds to the throw's force.</summary>
+    public bool fireOnRelease, pullProjectileForce;
     public float pullTime = 0.5f, releaseTime = 0.5f;
     public float pullTimer = 0.5f, releaseTimer = 0.5f;
     public float maxHoldTime = 3f;
     public float fireHoldTimer, fireHoldMult;
     public bool doCamPullAnim1, doCamPullAnim2, doCamReleaseAnim1, doCamReleaseAnim2;
     public float CamPullAnim1speed = 1f, CamPullAnim2speed = 1f, CamReleaseAnim1speed = 1f, CamReleaseAnim2speed = 1f;
-    public bool isOffhandThrow;
     public float offhandThrowReadyMod = 0.4f;
+    /// <summary>A release is over and its shot is armed for the trigger handling; the weapon is taken up again after an offhand throw.</summary>
+    public bool doReleaseFire, isOffhandThrow;
 
     // ---- fire modes ----
-    public bool semiAuto;
-    public bool burstFire;
-    public bool burstAndAuto;
+    /// <summary>The fire mode is the pair (<c>semiAuto</c>, <c>burstFire</c>); <c>burstAndAuto</c> cycles semi, burst and
+    /// automatic; <c>fireModeSelectable</c> lets the player switch.</summary>
+    public bool semiAuto, burstFire, burstAndAuto, fireModeSelectable;
     public int burstShots = 3;
-    public bool fireModeSelectable;
-    public bool fireModeState, semiState, burstState, burstHold;
     public int burstShotsFired;
-    public bool silentShots, initialSilentShots;
-    public bool fireableUnderwater = true;
-    public bool waterFireState, cantFireState;
-    public bool disableFiring;
-    public bool useWeaponKick = true;
+    /// <summary>The shot is not heard by soldiers; it fires under water; third person cannot fire; a shot kicks.</summary>
+    public bool silentShots, fireableUnderwater = true, disableFiring, useWeaponKick = true;
+    /// <summary>Trigger latches: the fire-mode control was let go, this press fired its single shot, this press had
+    /// its burst, this press clicked under water, the trigger was let go since the last dry click; and the
+    /// weapon's own silence, which a bash overrides for its shot.</summary>
+    public bool fireModeState, semiState, burstHold, waterFireState, cantFireState, initialSilentShots;
 
     // ---- timing and readiness ----
     public float shootStartTime = NoTime;
-    public bool canShoot = true;
-    public bool shooting;
-    public bool sprintState;
-    public bool sprintAnimState;
+    /// <summary>A shot went off in the last 0.2 s (the sway reads it); the sprint animation plays.</summary>
+    public bool shooting, sprintAnimState;
     public float recoveryTime, recoveryTimeAmt;
     public float readyTime = 0.6f;
     public float readyTimeAmt, startTime;
     public float horizontal, vertical;
-    public bool hideAnimState;
-    public bool muzzActive = true;
-    public bool fireActive;
 
     // ---- melee and offhand melee ----
     /// <summary>Non-zero marks a melee weapon: the delay from the swing's start to its hit.</summary>
     public float meleeSwingDelay;
     public float tpMeleeSwingDelay = 1f;
-    public bool swingSide;
-    public bool offhandMeleeAttack;
+    /// <summary>The next swing comes from the right; the weapon can bash with its off hand, also looking steeply down.</summary>
+    public bool swingSide, offhandMeleeAttack, allowDownwardMelee = true;
     public float meleeAttackTime = 0.3f;
     public float offhandMeleeDelay = 0.15f;
     public float offhandMeleeRange = 1.5f;
     public float offhandMeleeDamage = 100f;
-    public bool allowDownwardMelee = true;
     public float lastMeleeTime = NoTime;
-    public bool meleeActive, meleeBlendState;
     public float tpSwingTimeL = 0.14f, tpSwingTimeR = 0.25f;
-    public bool tpOffhandMeleeIsBash;
 
     // ---- zoom, block and dead-zone aiming (the sights and pivot read these) ----
-    public bool canZoom = true;
-    public bool zoomIsBlock;
-    public bool canJumpZoom;
-    public bool hitCancelsBlock = true;
-    public bool slomoBackstab = true;
+    public bool canZoom = true, zoomIsBlock;
     public float blockDefenseAmt = 0.5f, blockCoverage = 0.45f;
-    public bool onlyBlockMelee, shootFromBlock;
     public float zoomFOV = 55f, zoomFOVTp, zoomFOVDz = 53f;
     public float zoomSensitivity = 0.3f;
-    public bool fpZoomForTp;
-    public bool isZoom;
     public float verticalDZUpper = 31f, verticalDZLower = 12f, horizontalDZ = 48f;
-    public bool showAimingCrosshair = true, showZoomedCrosshair;
 
     // ---- positions, rolls and bobbing (the sights, pivot and sway read these) ----
     public float unzoomXPosition = -0.02f, unzoomYPosition = 0.0127f, unzoomZPosition;
@@ -145,11 +131,10 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f, idleSwayAmt = 1f, swimIdleSwayAmt = 1f, zoomIdleSwayAmt = 1f;
     public float rollSwayAmt = 30f, strafeRoll = 0.5f;
     public float strafeSideUnzoom = 0.5f, strafeSideZoom = 0.2f, strafeSideSprint = 0.2f;
-    public bool PistolSprintAnim;
-    public bool verticalWeapon;
     /// <summary>Third-person animation family: 6 is a bow, 7 a thrown weapon.</summary>
     public int tpWeaponAnimType;
-    public bool tpUseShotgunAnims;
+    /// <summary>The pistol's sprint and reload animations; the shotgun's pump on the body.</summary>
+    public bool PistolSprintAnim, tpUseShotgunAnims;
     public float weapRollAmt = 1f, rollAngleVel, weapRollAmtSmoothed, strafeSmoothed, rollRot, rollNeutralAngle, initialRollAngle;
 
     // ---- recoil ----
@@ -159,9 +144,9 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Quaternion kickRotation = Quaternion.Identity;
     public float randZkick;
     public float kickBackAmtUnzoom = -0.025f, kickBackAmtZoom = -0.0175f;
-    public bool useViewClimb;
     public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
-    public bool useRecoilIncrease;
+    /// <summary>The aim itself climbs with the kick; kick and spread grow over a long string of shots.</summary>
+    public bool useViewClimb, useRecoilIncrease;
     public int shotsBeforeRecoil = 4;
     public float viewKickIncrease = 1.75f, aimDirRecoilIncrease = 2f;
     public Vector3 gunAnglesTarget, gunAngles, gunAngleVel;
@@ -186,7 +171,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>Brightness of the muzzle light while it is on.</summary>
     public float muzzleLightIntensity = 8f;
     public float muzzleLightDelay = 0.1f, muzzleLightReduction = 100f;
-    public bool useMuzzleSmoke = true;
     public ParticleEmitter? muzzleSmokeParticles;
     public ParticleEmitter? muzzleSmokeComponent;
     public Vector3 muzzleSmokeOffset;
@@ -194,7 +178,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float muzzleSmokeAlpha = 0.25f;
     /// <summary>Particles in one muzzle puff.</summary>
     public float muzzleSmokeEmission = 6f;
-    public bool useBarrelSmoke = true;
+    /// <summary>A shot puffs smoke at the muzzle; a long string of shots makes the barrel smoke.</summary>
+    public bool useMuzzleSmoke = true, useBarrelSmoke = true;
     public ParticleEmitter? barrelSmokeParticles;
     public Vector3 barrelSmokeOffset;
     public int barrelSmokeShots = 8;
@@ -203,15 +188,16 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float barrelSmokeEmission = 1f;
     public float smokeForward = 0.15f;
     public int bulletsJustFired;
-    public bool barrelSmokeActive, emitBarrelSmoke;
+    /// <summary>The hot barrel smokes after a long string of shots.</summary>
+    public bool barrelSmokeActive;
     public float barrelSmokeTime;
     public SceneObject? thirdPersonSmokePos;
 
     // ---- tracers and shells ----
-    public bool useTracers = true;
     public Vector3 tracerOffset;
     public float tracerDist, tracerSwimDist, tracerDistTp;
-    public bool spawnShell;
+    /// <summary>A shot draws a tracer and throws out a shell.</summary>
+    public bool useTracers = true, spawnShell;
     public int shellRBPoolIndex;
     public SceneObject? shellEjectPosition, shellEjectPositionZoom, shellEjectPositionTP;
     public SceneObject? shellEjectPos, shell, shell2;
@@ -225,8 +211,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public IGroundHeight? ground;
 
     // ---- weapon shading ----
-    public bool shadeWeapon;
-    public bool manualShadingMode, shaded;
+    /// <summary>The weapon darkens in the shade; something else decides <c>shaded</c>; it is in the shade now.</summary>
+    public bool shadeWeapon, manualShadingMode, shaded;
     public SceneObject? sunLightObj;
     public Color shadeColor;
     public Color smoothedColor = Color.White;
@@ -245,24 +231,21 @@ public sealed partial class WeaponBehavior : KitWeapon
     public double nextFireTime, lastFireTime;
     public double schedulingTime = 0.1;
     public double firingPauseMinimumTime = 0.05;
-    public bool curAutofireAsource;
     public float firePitch = 1f;
     public double time, oldTime;
     public float oldTimeChecked = NoTime;
-    public bool audioDisabled;
+    /// <summary>The automatic-fire channel that plays next; the audio clock stalled and the game clock times the shots.</summary>
+    public bool curAutofireAsource, audioDisabled;
 
     // ---- flashlight ----
-    public bool useLight;
-    public bool lightOn;
+    /// <summary>The weapon has a flashlight, it is on, it faces back, and the zoom control switches it.</summary>
+    public bool useLight, lightOn, flipLightFacing, useZoomSwitch;
     public SceneObject? lightBaseObj;
-    public bool flipLightFacing;
-    public bool useZoomSwitch;
     public MeshRenderer? lightConeMesh;
     public Light? spot, point;
     public float pointRange2Cam = 8f, pointRange1Cam = 0.2f;
     /// <summary>How far ahead of the eye the flashlight's light sits (0: at the eye), so it lights what it points at.</summary>
     public float flashlightReach;
-    public bool lightOnState;
 
     // ---- slow-motion bullet ----
     /// <summary>Copied at the camera to fly the final kill.</summary>
@@ -306,19 +289,19 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>The routine name other components start and stop.</summary>
     public const string FireOneShotRoutine = "FireOneShot";
 
-    public override bool IsReloading => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+    public override bool IsReloading => Reloading;
 
     /// <summary>A melee weapon (knife): a non-zero swing delay.</summary>
     public bool IsMelee => meleeSwingDelay != 0;
     /// <summary>Reloads one shell (or a few) at a time.</summary>
     public bool ShellByShell => bulletsToReload != bulletsPerClip;
 
+    // The sights keep the reloading flag the rig reads (a zoom waits for it); without sights the machine says it.
     private bool Reloading
     {
-        get => IronsightsComponent != null ? IronsightsComponent.reloading : reloadState;
+        get => IronsightsComponent != null ? IronsightsComponent.reloading : States != null && States.Is(reloading);
         set
         {
-            reloadState = value;
             if (IronsightsComponent != null) IronsightsComponent.reloading = value;
         }
     }
@@ -476,7 +459,6 @@ public sealed partial class WeaponBehavior : KitWeapon
         firingPauseMinimumTime = fireRate;
         CancelWeaponPull(false);
         capsule = playerObj?.GetComponent<CharacterMover>();
-        muzzActive = true;
         TakeAmmoDisplays();
         // the training range shows the HUD as soon as a weapon is drawn
         if (GlobalScripts.Of(Host).training) FPSPlayerComponent?.hudCanvasObj?.SetActive(true);
@@ -504,7 +486,7 @@ public sealed partial class WeaponBehavior : KitWeapon
             return;
         }
         // a real switch: a reload is called off and the ready delay starts
-        CancelReload();
+        StopReload();
         startTime = Time.Time;
         gunAngles = gunAnglesTarget;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
@@ -528,7 +510,6 @@ public sealed partial class WeaponBehavior : KitWeapon
         if (lightConeMesh != null) lightConeMesh.Enabled = on;
         if (spot != null) spot.Enabled = on;
         if (point != null) point.Enabled = on;
-        lightOnState = on;
     }
 
     private void WriteAmmoDisplays()

@@ -180,6 +180,21 @@ public sealed class WeaponInventory : Component
         if (offhandThrowActive && Time.Time - lastGrenadeTime > 0.5f) offhandThrowActive = grenadeThrownState = false;
     }
 
+    // ---- what the drawn weapon reports ----
+    /// <summary>The drawn weapon went out of sight: a grenade pull and an offhand throw under way are over.</summary>
+    public void WeaponHidden() => pullGrenadeState = offhandThrowActive = grenadeThrownState = false;
+    /// <summary>The grenade weapon's pull met a grenade control no longer held.</summary>
+    public void GrenadeLetGo() => pullGrenadeState = false;
+    /// <summary>The grenade weapon's release is over: an offhand throw under way has thrown.</summary>
+    public void GrenadeWeaponReleased()
+    {
+        if (offhandThrowActive) grenadeThrownState = true;
+    }
+    /// <summary>The player died with a throw armed: it never leaves the hand.</summary>
+    public void ThrowerDied() => offhandThrowActive = false;
+    /// <summary>The drawn weapon went into or out of its sprint pose (the sway times its blend from here).</summary>
+    public void SprintPoseSwitched() => sprintSwitchTime = Time.Time;
+
     /// <summary>Throws an offhand grenade along the view, when one is carried and the last throw is over.</summary>
     public bool ThrowGrenade()
     {
