@@ -142,6 +142,26 @@ public class RecordReplayTests(ITestOutputHelper output)
         7.00 quit
         """;
 
+    /// <summary>
+    /// Missions recorded with the game as it stood (Replay/Fixtures, made from their scripts by its
+    /// record.sh): shooting, reloads, a weapon switch, a pause, a grenade, kills, a death. A change of
+    /// structure leaves each replaying to the digest it closes with; a change of the rules records them again.
+    /// </summary>
+    [Theory]
+    [InlineData("fight-m1l1.rec")]
+    [InlineData("fight-m3l7.rec")]
+    [InlineData("death-m2l4.rec")]
+    public void A_mission_recorded_before_a_change_replays_to_the_digest_it_closes_with(string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", name);
+        // the closing line: TIME end FRAMES DIGEST
+        var closing = File.ReadLines(path).Last().Split(' ');
+        Assert.Equal("end", closing[1]);
+        var (digest, frames, _) = Run(TempDir(), "--headless", "--script", path);
+        Assert.Equal(closing[3], digest);
+        Assert.Equal(long.Parse(closing[2], CultureInfo.InvariantCulture), frames);
+    }
+
     [Fact]
     public void A_recorded_mission_with_kills_replays_to_its_digest_in_every_fresh_process()
     {
