@@ -120,16 +120,14 @@ public sealed partial class WeaponBehavior
         if (meleeActive)
         {
             if (firefx != null && meleeSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(meleeSnd, fireVol); }
-            silentShots = true;
         }
         else
         {
             if (Time.TimeScale == 1f) PlayerAltAutoFireSources(nextFireTime);
             else if (firefx != null && fireSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(fireSnd, fireVol); }
-            silentShots = initialSilentShots;
         }
-        // the soldiers within hearing range learn where a loud shot went off
-        silent = silentShots;
+        // the soldiers within hearing range learn where a loud shot went off; a bash is never heard
+        silent = meleeActive || Traits.silentShots;
         ReportShot();
         // the next shot's slot; a shot breaks off a shell-by-shell reload, which starts again from its first shell
         lastFireTime = nextFireTime;

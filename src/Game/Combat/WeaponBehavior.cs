@@ -77,12 +77,9 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- fire modes ----
     public int burstShots = 3;
     public int burstShotsFired;
-    /// <summary>The shot is not heard by soldiers (a bash's shot overrides the weapon's own silence, <c>initialSilentShots</c>).</summary>
-    public bool silentShots;
     /// <summary>Trigger latches: the fire-mode control was let go, this press fired its single shot, this press had
-    /// its burst, this press clicked under water, the trigger was let go since the last dry click; and the
-    /// weapon's own silence.</summary>
-    public bool fireModeState, semiState, burstHold, waterFireState, cantFireState, initialSilentShots;
+    /// its burst, this press clicked under water, the trigger was let go since the last dry click.</summary>
+    public bool fireModeState, semiState, burstHold, waterFireState, cantFireState;
 
     // ---- timing and readiness ----
     public float shootStartTime = NoTime;
@@ -239,8 +236,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Camera? bulletCamera;
     /// <summary>This weapon's shot is held back for the slow-motion bullet in flight (the bullet camera's flight sets it).</summary>
     public bool isSlomoWeapon;
-    /// <summary>A slow-motion bullet is in flight (every weapon of the run shares it).</summary>
-    public bool isOneFire { get => GlobalScripts.Of(Host).isOneFire; set => GlobalScripts.Of(Host).isOneFire = value; }
 
     // ---- what the ammo box shows ----
     /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
@@ -375,7 +370,6 @@ public sealed partial class WeaponBehavior : KitWeapon
         gunAngles = gunAnglesTarget;
         initialRollAngle = weaponMesh != null ? MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z) : 0;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
-        initialSilentShots = silentShots;
         ammo = Math.Clamp(ammo, 0, maxAmmo);
         bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
         recoveryTimeAmt = Traits.PistolSprintAnim ? 0.2f : 0.4f;

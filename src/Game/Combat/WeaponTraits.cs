@@ -33,6 +33,8 @@ public sealed class WeaponTraits : ICloneableData
     public bool burstAndAuto;
     /// <summary>The player may switch the fire mode.</summary>
     public bool fireModeSelectable;
+    /// <summary>Its shots are not heard by soldiers.</summary>
+    public bool silentShots;
     /// <summary>It fires under water.</summary>
     public bool fireableUnderwater = true;
     /// <summary>It cannot fire in third person.</summary>
