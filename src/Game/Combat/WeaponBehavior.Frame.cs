@@ -49,15 +49,11 @@ public sealed partial class WeaponBehavior
             weaponLookDirection = Vector3.Normalize(aimed - weaponRayOrigin);
         }
         // in third person the first-person model is shrunk out of sight and draws come quicker
-        if (ThirdPerson)
+        if (ThirdPerson) readyTimeAmt = readyTime * 0.2f;
+        if (weaponMesh != null)
         {
-            if (!thirdpersonState && weaponMesh != null) { weaponMesh.LocalScale = new Vector3(0.001f); thirdpersonState = true; }
-            readyTimeAmt = readyTime * 0.2f;
-        }
-        else if (thirdpersonState)
-        {
-            if (weaponMesh != null) weaponMesh.LocalScale = initialWeaponMeshScale;
-            thirdpersonState = false;
+            var scale = ThirdPerson ? new Vector3(0.001f) : initialWeaponMeshScale;
+            if (weaponMesh.LocalScale != scale) weaponMesh.LocalScale = scale;
         }
         // an empty grenade or bow is lowered
         if (!doReload && !Traits.nonReloadWeapon && !unarmed && ammo < 1 && move != null) move.hideWeapon = true;
@@ -118,19 +114,19 @@ public sealed partial class WeaponBehavior
         if (Time.Time - watchedSince > 0.1f) oldTime = dsp;
     }
 
-    // The fire-mode control switches once per press; a string of shots ends a moment after the last.
+    // The fire-mode control switches once per press (the input's press is the frame it goes down); a
+    // string of shots ends a moment after the last.
     private void FireModeControls()
     {
         var input = InputComponent;
         if (input != null && (input.fireModePress || input.dPadUpPress)) SwitchFireMode();
-        else fireModeState = true;
         if (SinceShot(fireRate + 0.2f)) bulletsJustFired = 0;
     }
 
     // The fire-mode switch: semi <-> automatic, semi <-> burst, or semi -> burst -> automatic -> semi.
     private void SwitchFireMode()
     {
-        if (!fireModeState || !canShoot || Reloading || !WeaponObjectAnimationSettled) return;
+        if (!canShoot || Reloading || !WeaponObjectAnimationSettled) return;
         if (States.Is(burst)) Go(Rest);
         burstShotsFired = 0;
         doReleaseFire = false;
@@ -138,7 +134,6 @@ public sealed partial class WeaponBehavior
         if (Traits.semiAuto)
         {
             Traits.semiAuto = false;
-            fireModeState = false;
             muzzleFlashReduction = projectileCount > 1 ? 2f : 6.5f;
             Click();
             if (Traits.burstAndAuto && !Traits.burstFire) Traits.burstFire = true;
@@ -147,7 +142,6 @@ public sealed partial class WeaponBehavior
         {
             if (Traits.burstAndAuto && Traits.burstFire) Traits.burstFire = false;
             else Traits.semiAuto = true;
-            fireModeState = false;
             muzzleFlashReduction = projectileCount > 1 ? 2f : 3.5f;
             Click();
         }

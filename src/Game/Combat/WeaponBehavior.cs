@@ -77,9 +77,9 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- fire modes ----
     public int burstShots = 3;
     public int burstShotsFired;
-    /// <summary>Trigger latches: the fire-mode control was let go, this press fired its single shot, this press had
-    /// its burst, this press clicked under water, the trigger was let go since the last dry click.</summary>
-    public bool fireModeState, semiState, burstHold, waterFireState, cantFireState;
+    /// <summary>Trigger latches: this press fired its single shot, this press had its burst, this press clicked
+    /// under water, the trigger was let go since the last dry click.</summary>
+    public bool semiState, burstHold, waterFireState, cantFireState;
 
     // ---- timing and readiness ----
     public float shootStartTime = NoTime;
@@ -265,7 +265,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Animator? AnimatorComponent, WeaponAnimatorComponent, CameraAnimatorComponent;
     public CharacterMover? capsule;
     public Vector3 initialWeaponMeshScale = Vector3.One, weaponMeshInitalPos;
-    public bool thirdpersonState;
 
     /// <summary>The routine name other components start and stop.</summary>
     public const string FireOneShotRoutine = "FireOneShot";
