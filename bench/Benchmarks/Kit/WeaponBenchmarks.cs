@@ -66,9 +66,9 @@ public class WeaponBenchmarks
         rifle = (WeaponBehavior)inventory.Weapon(5)!;
         shotgun = (WeaponBehavior)inventory.Weapon(3)!;
         // a blast every frame: the pump shotgun made automatic and quick, only for the measurement
-        shotgun.semiAuto = false;
+        shotgun.Traits.semiAuto = false;
         shotgun.fireRate = 0.0001f;
-        shotgun.spawnShell = false;
+        shotgun.Traits.spawnShell = false;
         rifle.fireRate = 0.0001f;
 
         // the stand-in gun with the rifle's numbers, beside it in the same rig

@@ -44,7 +44,7 @@ public sealed partial class WeaponBehavior
                 muzzleLightComponent.Enabled = true;
                 muzzleLightComponent.Intensity = muzzleLightIntensity;
             }
-            if (useMuzzleSmoke && muzzleSmokeComponent != null && cam != null)
+            if (Traits.useMuzzleSmoke && muzzleSmokeComponent != null && cam != null)
             {
                 var puff = muzzleSmokeComponent;
                 puff.StartColor = muzzleSmokeColor.WithAlpha(muzzleSmokeAlpha);
@@ -52,7 +52,7 @@ public sealed partial class WeaponBehavior
                 puff.Emit((int)MathF.Round(muzzleSmokeEmission));
             }
         }
-        if (barrelSmokeParticles != null && useBarrelSmoke && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive)
+        if (barrelSmokeParticles != null && Traits.useBarrelSmoke && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive)
         {
             barrelSmokeActive = true;
             barrelSmokeTime = Time.Time;

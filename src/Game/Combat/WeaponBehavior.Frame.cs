@@ -49,18 +49,14 @@ public sealed partial class WeaponBehavior
             weaponLookDirection = Vector3.Normalize(aimed - weaponRayOrigin);
         }
         // in third person the first-person model is shrunk out of sight and draws come quicker
-        if (ThirdPerson)
+        if (ThirdPerson) readyTimeAmt = readyTime * 0.2f;
+        if (weaponMesh != null)
         {
-            if (!thirdpersonState && weaponMesh != null) { weaponMesh.LocalScale = new Vector3(0.001f); thirdpersonState = true; }
-            readyTimeAmt = readyTime * 0.2f;
-        }
-        else if (thirdpersonState)
-        {
-            if (weaponMesh != null) weaponMesh.LocalScale = initialWeaponMeshScale;
-            thirdpersonState = false;
+            var scale = ThirdPerson ? new Vector3(0.001f) : initialWeaponMeshScale;
+            if (weaponMesh.LocalScale != scale) weaponMesh.LocalScale = scale;
         }
         // an empty grenade or bow is lowered
-        if (!doReload && !nonReloadWeapon && !unarmed && ammo < 1 && move != null) move.hideWeapon = true;
+        if (!doReload && !Traits.nonReloadWeapon && !unarmed && ammo < 1 && move != null) move.hideWeapon = true;
         Shade(cam);
         // where shots and effects leave from
         if (shotOrigin != null) origin = shotOrigin.Position;
@@ -93,7 +89,7 @@ public sealed partial class WeaponBehavior
             return;
         }
         WatchAudioClock();
-        if (cantFireState && canShoot && bulletsLeft <= 0 && ammo <= 0 && doReload && !meleeIfNoAmmo && WeaponObjectAnimationSettled)
+        if (cantFireState && canShoot && bulletsLeft <= 0 && ammo <= 0 && doReload && !Traits.meleeIfNoAmmo && WeaponObjectAnimationSettled)
         {
             if (otherfx != null && noammoSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(noammoSnd, 1f); }
             shooting = false;
@@ -118,36 +114,34 @@ public sealed partial class WeaponBehavior
         if (Time.Time - watchedSince > 0.1f) oldTime = dsp;
     }
 
-    // The fire-mode control switches once per press; a string of shots ends a moment after the last.
+    // The fire-mode control switches once per press (the input's press is the frame it goes down); a
+    // string of shots ends a moment after the last.
     private void FireModeControls()
     {
         var input = InputComponent;
         if (input != null && (input.fireModePress || input.dPadUpPress)) SwitchFireMode();
-        else fireModeState = true;
         if (SinceShot(fireRate + 0.2f)) bulletsJustFired = 0;
     }
 
     // The fire-mode switch: semi <-> automatic, semi <-> burst, or semi -> burst -> automatic -> semi.
     private void SwitchFireMode()
     {
-        if (!fireModeState || !canShoot || Reloading || !WeaponObjectAnimationSettled) return;
+        if (!canShoot || Reloading || !WeaponObjectAnimationSettled) return;
         if (States.Is(burst)) Go(Rest);
         burstShotsFired = 0;
         doReleaseFire = false;
-        if (!fireModeSelectable) return;
-        if (semiAuto)
+        if (!Traits.fireModeSelectable) return;
+        if (Traits.semiAuto)
         {
-            semiAuto = false;
-            fireModeState = false;
+            Traits.semiAuto = false;
             muzzleFlashReduction = projectileCount > 1 ? 2f : 6.5f;
             Click();
-            if (burstAndAuto && !burstFire) burstFire = true;
+            if (Traits.burstAndAuto && !Traits.burstFire) Traits.burstFire = true;
         }
         else
         {
-            if (burstAndAuto && burstFire) burstFire = false;
-            else semiAuto = true;
-            fireModeState = false;
+            if (Traits.burstAndAuto && Traits.burstFire) Traits.burstFire = false;
+            else Traits.semiAuto = true;
             muzzleFlashReduction = projectileCount > 1 ? 2f : 3.5f;
             Click();
         }
@@ -205,8 +199,8 @@ public sealed partial class WeaponBehavior
         {
             FadeMuzzle();
             ManualReload();
-            if (fireOnRelease) PullAndRelease();
-            if (offhandMeleeAttack) OffhandMelee();
+            if (Traits.fireOnRelease) PullAndRelease();
+            if (Traits.offhandMeleeAttack) OffhandMelee();
             Trigger();
             BurstContinuation();
             BarrelSmokeStep();
@@ -215,7 +209,7 @@ public sealed partial class WeaponBehavior
         // recoil eases back while the clock runs
         if (!unarmed && Time.SmoothDeltaTime > 0) SmoothRecoil();
         if (!unarmed) SettleTapClimb();
-        if (useLight) Flashlight();
+        if (Traits.useLight) Flashlight();
         if (SwayComponent != null && ReferenceEquals(PlayerWeaponsComponent?.CurrentWeapon, this))
         {
             SwayComponent.shooting = shooting;
@@ -243,8 +237,8 @@ public sealed partial class WeaponBehavior
             {
                 WeaponAnimatorComponent?.SetTrigger("Pull");
                 if (tpWeaponAnimType == 6) PlayerModelAnim?.SetTrigger("BowPull");
-                CameraAnimation(doCamPullAnim1, CamPullAnim1speed, "CamMeleeSwingRight");
-                CameraAnimation(doCamPullAnim2, CamPullAnim2speed, "CamSwitch");
+                CameraAnimation(Traits.doCamPullAnim1, CamPullAnim1speed, "CamMeleeSwingRight");
+                CameraAnimation(Traits.doCamPullAnim2, CamPullAnim2speed, "CamSwitch");
                 if (pullSnd != null && otherfx != null) { otherfx.Volume = 1; otherfx.PlayOneShot(pullSnd, 1f); }
                 pullTimer = Time.Time;
                 Go(pulling);
@@ -263,8 +257,8 @@ public sealed partial class WeaponBehavior
                 {
                     WeaponAnimatorComponent?.SetTrigger("Fire");
                     if (tpWeaponAnimType == 7) PlayerModelAnim?.SetTrigger("Throw");
-                    CameraAnimation(doCamReleaseAnim1, CamReleaseAnim1speed, "CamMeleeSwingRight");
-                    CameraAnimation(doCamReleaseAnim2, CamReleaseAnim2speed, "CamSwitch");
+                    CameraAnimation(Traits.doCamReleaseAnim1, CamReleaseAnim1speed, "CamMeleeSwingRight");
+                    CameraAnimation(Traits.doCamReleaseAnim2, CamReleaseAnim2speed, "CamSwitch");
                 }
                 Go(releasing);
             }
@@ -299,9 +293,9 @@ public sealed partial class WeaponBehavior
         var move = FPSWalkerComponent;
         if ((move != null && move.holdingObject) || hideAnimState || (CameraControlComponent != null && CameraControlComponent.rotating)) return;
         float pitch = MouseLookComponent?.inputY ?? 0;
-        if (!(pitch > -70f || allowDownwardMelee)) return;
+        if (!(pitch > -70f || Traits.allowDownwardMelee)) return;
         var input = InputComponent;
-        if (input != null && (input.meleePress || (meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress))
+        if (input != null && (input.meleePress || (Traits.meleeIfNoAmmo && !IsMelee && bulletsLeft <= 0 && ammo <= 0 && input.firePress))
             && !meleeActive && SinceShot(fireRate) && Time.Time - lastMeleeTime > meleeAttackTime
             && !(PlayerWeaponsComponent?.offhandThrowActive ?? false) && fireHoldMult == 0 && ReadyDelayPassed
             && !(move != null && move.prone && move.moving) && !States.Is(burst))
@@ -316,13 +310,13 @@ public sealed partial class WeaponBehavior
     // The trigger becomes a single shot, a burst or automatic fire.
     private void Trigger()
     {
-        if (!(fireOnRelease ? doReleaseFire : FireHeld) || (!fireOnRelease && meleeActive) || (fireOnRelease && waterFireState))
+        if (!(Traits.fireOnRelease ? doReleaseFire : FireHeld) || (!Traits.fireOnRelease && meleeActive) || (Traits.fireOnRelease && waterFireState))
         {
             semiState = false;
             burstHold = false;
             return;
         }
-        if (semiAuto)
+        if (Traits.semiAuto)
         {
             // a press the weapon refused (mid-reload, still raising) is not used up: it fires once it can
             if (!semiState)
@@ -332,7 +326,7 @@ public sealed partial class WeaponBehavior
                 semiState = shotsFired != before;
             }
         }
-        else if (!burstFire) Fire();
+        else if (!Traits.burstFire) Fire();
         else if (!States.Is(burst) && !burstHold)
         {
             if (burstShotsFired < burstShots) burstHold = true;

@@ -14,7 +14,7 @@ public sealed partial class WeaponBehavior
     private void Shade(SceneObject? cam)
     {
         float k = MathX.Clamp01(Time.SmoothDeltaTime * 5f);
-        if (shadeWeapon)
+        if (Traits.shadeWeapon)
         {
             if (sunLightObj != null && cam != null && Time.Time - lastUpdate > updateInterval)
             {
@@ -22,7 +22,7 @@ public sealed partial class WeaponBehavior
                 var sun = sunLightObj.GetComponent<Light>();
                 // a directional sun has no place: test towards it along its light
                 var toward = sun != null && sun.Kind == LightKind.Directional ? litPos - sun.Direction * 200f : sunLightObj.Position;
-                if (!manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
+                if (!Traits.manualShadingMode) shaded = Host.Physics.Linecast(litPos, toward, bulletMask.Without(NpcLayer).Without(KitLayers.Player));
                 lastUpdate = Time.Time;
             }
             if (shaded && smoothedColor.R > shadeColor.R) smoothedColor = Color.Lerp(smoothedColor, shadeColor, k);
@@ -49,7 +49,7 @@ public sealed partial class WeaponBehavior
             if (!ThirdPerson || Zoomed)
             {
                 var rot = lightBaseObj?.Rotation ?? cam.Rotation;
-                if (flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+                if (Traits.flipLightFacing) rot = Quaternion.Concatenate(rot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
                 spot.Owner.Rotation = rot;
                 spot.Owner.Position = cam.Position + Vector3.Transform(Vector3.UnitZ, rot) * flashlightReach;
             }
@@ -61,7 +61,7 @@ public sealed partial class WeaponBehavior
             }
         }
         var input = InputComponent;
-        if (input != null && (input.flashlightPress || (useZoomSwitch && input.zoomPress)))
+        if (input != null && (input.flashlightPress || (Traits.useZoomSwitch && input.zoomPress)))
         {
             Click();
             lightOn = !lightOn;
@@ -78,7 +78,7 @@ public sealed partial class WeaponBehavior
         if (SinceShot(fireRate))
         {
             if (FPSPlayerComponent != null && FPSPlayerComponent.backstabPossible) target = backstabRoll;
-            else if (zoomIsBlock && Zoomed) target = blockRoll;
+            else if (Traits.zoomIsBlock && Zoomed) target = blockRoll;
         }
         weapRollAmt = target;
         weapRollAmtSmoothed = SmoothDampAngle(weapRollAmtSmoothed, weapRollAmt, ref rollAngleVel, RollSmoothTime, dt);
@@ -92,7 +92,7 @@ public sealed partial class WeaponBehavior
         bool posedAfresh = WeaponAnimatorComponent is { Graph: not null, IsActiveAndEnabled: true };
         float current = posedAfresh ? initialRollAngle : MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z);
         rollNeutralAngle = MathX.WrapSigned(rollRot - current);
-        if (Zoomed && !zoomIsBlock)
+        if (Zoomed && !Traits.zoomIsBlock)
             weaponMesh.LocalPosition = MathX.MoveTowards(weaponMesh.LocalPosition, weaponMeshInitalPos, dt * 0.05f);
         var pivot = muzzleFlash ?? shotOrigin;
         if (pivot == null || MathF.Abs(rollNeutralAngle) < 1e-4f) return;

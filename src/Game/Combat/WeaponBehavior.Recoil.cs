@@ -53,15 +53,15 @@ public sealed partial class WeaponBehavior
             SwayComponent.kickBack = MathF.Min(0.12f, SwayComponent.kickBack - (Zoomed ? kickBackAmtZoom : kickBackAmtUnzoom));
         // with view climb the aim itself climbs, more over a long burst when recoil grows
         var look = MouseLookComponent;
-        if (!useViewClimb || DeadZoneAiming || look == null) return;
+        if (!Traits.useViewClimb || DeadZoneAiming || look == null) return;
         float g = 1f;
-        if (useRecoilIncrease)
+        if (Traits.useRecoilIncrease)
             g = bulletsJustFired > shotsBeforeRecoil && !prone ? MathF.Pow(bulletsJustFired - shotsBeforeRecoil + 1, 1.2f / viewKickIncrease)
                 : prone ? 0.5f : 1.2f;
         if (viewClimbUp > 0)
-            look.recoilY += u * 0.125f * viewClimbUp * (useRecoilIncrease ? g / 6f : 1f);
+            look.recoilY += u * 0.125f * viewClimbUp * (Traits.useRecoilIncrease ? g / 6f : 1f);
         if (viewClimbSide > 0 || viewClimbRight > 0)
-            look.recoilX += (s * 0.25f * viewClimbSide + viewClimbRight) * (useRecoilIncrease ? g * 0.5f : 1f);
+            look.recoilX += (s * 0.25f * viewClimbSide + viewClimbRight) * (Traits.useRecoilIncrease ? g * 0.5f : 1f);
         // a magazine held down climbs only so far: past this the gun is fought down, not the sky aimed at
         look.recoilY = MathF.Min(look.recoilY, MaxViewClimb);
         look.recoilX = Math.Clamp(look.recoilX, -MaxViewDrift, MaxViewDrift);
@@ -74,7 +74,7 @@ public sealed partial class WeaponBehavior
     private void SettleTapClimb()
     {
         var look = MouseLookComponent;
-        if (!semiAuto || look == null || (look.recoilY == 0 && look.recoilX == 0)) return;
+        if (!Traits.semiAuto || look == null || (look.recoilY == 0 && look.recoilX == 0)) return;
         float keep = MathF.Exp(-Time.DeltaTime / TapClimbSettleTime);
         look.recoilY *= keep;
         look.recoilX *= keep;

@@ -121,7 +121,7 @@ public sealed partial class WeaponBehavior
             if (!ShellByShell)
             {
                 if (otherfx != null && reloadSnd != null) { otherfx.Volume = 1; otherfx.PlayOneShot(reloadSnd, 1f); }
-                if (PistolSprintAnim)
+                if (Traits.PistolSprintAnim)
                 {
                     if (CameraAnimatorComponent != null) CameraAnimatorComponent.Speed = 1;
                     CameraAnimatorComponent?.SetTrigger("CamReloadPistol");
@@ -178,7 +178,7 @@ public sealed partial class WeaponBehavior
                 clip = reloadLastSnd ?? reloadSnd;
                 WeaponAnimatorComponent?.SetTrigger("Neutral");
                 if (!prone) PlayerModelAnim?.SetTrigger("ReloadLast");
-                if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
+                if (Traits.tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
                 reloadLastStartTime = Time.Time;
             }
             // the shell's sound, with a pitch of its own

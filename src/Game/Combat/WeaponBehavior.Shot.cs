@@ -60,11 +60,11 @@ public sealed partial class WeaponBehavior
         if (unarmed || States == null) return;
         var move = FPSWalkerComponent;
         // an empty weapon, or a semi-automatic one that fired for this press already, does nothing (a bash needs no rounds)
-        if (!meleeActive && ((bulletsLeft <= 0 && doReload) || (ammo < 1 && !doReload) || (semiAuto && semiState))) return;
+        if (!meleeActive && ((bulletsLeft <= 0 && doReload) || (ammo < 1 && !doReload) || (Traits.semiAuto && semiState))) return;
         // no shot while the camera rig turns, nor in third person with firing switched off
-        if ((CameraControlComponent != null && CameraControlComponent.rotating) || (ThirdPerson && disableFiring)) return;
+        if ((CameraControlComponent != null && CameraControlComponent.rotating) || (ThirdPerson && Traits.disableFiring)) return;
         // under water only a weapon made for it fires; any other clicks once per press
-        if (HoldingBreath && !meleeActive && (!fireableUnderwater || (move != null && move.lowerGunForSwim)))
+        if (HoldingBreath && !meleeActive && (!Traits.fireableUnderwater || (move != null && move.lowerGunForSwim)))
         {
             if (cantFireState)
             {
@@ -120,16 +120,14 @@ public sealed partial class WeaponBehavior
         if (meleeActive)
         {
             if (firefx != null && meleeSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(meleeSnd, fireVol); }
-            silentShots = true;
         }
         else
         {
             if (Time.TimeScale == 1f) PlayerAltAutoFireSources(nextFireTime);
             else if (firefx != null && fireSnd != null) { firefx.Volume = 1; firefx.PlayOneShot(fireSnd, fireVol); }
-            silentShots = initialSilentShots;
         }
-        // the soldiers within hearing range learn where a loud shot went off
-        silent = silentShots;
+        // the soldiers within hearing range learn where a loud shot went off; a bash is never heard
+        silent = meleeActive || Traits.silentShots;
         ReportShot();
         // the next shot's slot; a shot breaks off a shell-by-shell reload, which starts again from its first shell
         lastFireTime = nextFireTime;
@@ -157,7 +155,7 @@ public sealed partial class WeaponBehavior
         {
             bulletsJustFired++;
             MuzzFlash();
-            if (spawnShell) SpawnShell();
+            if (Traits.spawnShell) SpawnShell();
         }
         // the time of the shot, which slow motion paces the next from; holding an object is no shooting pose
         if (FPSWalkerComponent == null || !FPSWalkerComponent.holdingObject)
@@ -212,14 +210,14 @@ public sealed partial class WeaponBehavior
     private void GunShot(bool takeBullet = true)
     {
         hitCount = 0;
-        if (useWeaponKick)
+        if (Traits.useWeaponKick)
         {
             WeaponKick();
             WeaponAnimatorComponent?.SetTrigger("Fire");
         }
         if (takeBullet) TakeBullet();
         PlayerModelAnim?.SetTrigger("Fire");
-        if (tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
+        if (Traits.tpUseShotgunAnims) tpShotgunAnim?.SetTrigger("Pump");
         tpPistolAnim?.SetTrigger("Fire");
         Pellets(melee: false);
     }
@@ -228,7 +226,7 @@ public sealed partial class WeaponBehavior
     {
         if (doReload) bulletsLeft = Math.Max(0, bulletsLeft - 1);
         else ammo = Math.Max(0, ammo - 1);
-        if (burstFire && !semiAuto) burstShotsFired++;
+        if (Traits.burstFire && !Traits.semiAuto) burstShotsFired++;
     }
 
     // FireOneShot for a melee weapon or an offhand bash: the swing, then its hit after the swing delay.
@@ -307,7 +305,7 @@ public sealed partial class WeaponBehavior
                     if (KitPhysics.Raycast(Host, cam.Position + cam.Forward * f, aimDir, range, out var second, Player)) Apply(second, aimDir, cam);
                 }
             }
-            if (useTracers) EmitTracers(direction, float.NaN);
+            if (Traits.useTracers) EmitTracers(direction, float.NaN);
             return;
         }
         var castDir = DeadZoneAiming ? weaponLookDirection + direction : direction;
@@ -317,7 +315,7 @@ public sealed partial class WeaponBehavior
             reached = hit.Distance;
             Apply(hit, weaponLookDirection + direction, cam);
         }
-        if (useTracers) EmitTracers(direction, reached);
+        if (Traits.useTracers) EmitTracers(direction, reached);
     }
 
     private void Apply(in KitHit hit, Vector3 dir, SceneObject cam)
@@ -384,7 +382,7 @@ public sealed partial class WeaponBehavior
             arrow.objectPoolIndex = projectilePoolIndex;
             arrow.visibleDelay = ((cameraComponent != null && cameraComponent.Near < 0.1f) || ThirdPerson) && !DeadZoneAiming ? 0.2f : 0f;
         }
-        projectileForceAmt = pullProjectileForce ? projectileForce * fireHoldMult + minimumProjForce : projectileForce;
+        projectileForceAmt = Traits.pullProjectileForce ? projectileForce * fireHoldMult + minimumProjForce : projectileForce;
         var along = ThirdPerson ? cam.Forward : direction;
         if (along.LengthSquared() > 1e-8f) along = Vector3.Normalize(along);
         projBody.spin = Vector2.Zero;
@@ -398,13 +396,13 @@ public sealed partial class WeaponBehavior
     /// <summary>The world direction of one pellet: the view's forward plus a square of spread (not normalised).</summary>
     public Vector3 SprayDirection()
     {
-        bool selectableSemi = fireModeSelectable && semiAuto;
+        bool selectableSemi = Traits.fireModeSelectable && Traits.semiAuto;
         float spread = Zoomed && !IsMelee
             ? (selectableSemi ? shotSpread / 5f : shotSpread / 3f)
             : (selectableSemi ? shotSpread * 0.5f : shotSpread);
         shotSpreadAmt = spread * (FPSWalkerComponent != null && FPSWalkerComponent.crouched ? 0.75f : 1f);
         float m = 1f;
-        if (useRecoilIncrease)
+        if (Traits.useRecoilIncrease)
             m = bulletsJustFired > shotsBeforeRecoil ? MathF.Pow(bulletsJustFired - shotsBeforeRecoil + 1, 1.2f / aimDirRecoilIncrease) : 1.2f;
         var local = new Vector3(m * shotSpreadAmt * (1 - 2 * Random01()), m * shotSpreadAmt * (1 - 2 * Random01()), 1);
         // the shot goes where the crosshair is; only a weapon swung inside the dead zone aims apart from the view

@@ -18,6 +18,9 @@ namespace DustCommando.Game.Combat;
 /// </summary>
 public sealed partial class WeaponBehavior : KitWeapon
 {
+    /// <summary>What kind of weapon this is: how it fires, reloads, kicks and which effects it draws.</summary>
+    public readonly WeaponTraits Traits = new();
+
     /// <summary>Layers with a fixed meaning to shots.</summary>
     public const int PropLayer = 0, BreakableLayer = 1, NpcLayer = 13, WaterLayer = 18;
     /// <summary>"No reload timestamp".</summary>
@@ -30,8 +33,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- ammunition and reloading ----
     /// <summary>Bullets inserted per reload step: equal to the magazine is a whole-magazine reload, smaller is shell by shell.</summary>
     public int bulletsToReload = 50;
-    /// <summary>The reserve is the magazine (it never reloads); an empty gun bashes instead of clicking.</summary>
-    public bool nonReloadWeapon, meleeIfNoAmmo;
     public float reloadTime = 1.75f;
     public float reloadLastTime = 1.2f;
     public int bulletsNeeded, bulletsReloaded;
@@ -64,30 +65,21 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Ballistic? projBody;
     public float projectileForceAmt;
     public float fuseTime = 2f;
-    /// <summary>The weapon fires when the pulled trigger is let go (bow, grenade); the pull adds to the throw's force.</summary>
-    public bool fireOnRelease, pullProjectileForce;
     public float pullTime = 0.5f, releaseTime = 0.5f;
     public float pullTimer = 0.5f, releaseTimer = 0.5f;
     public float maxHoldTime = 3f;
     public float fireHoldTimer, fireHoldMult;
-    public bool doCamPullAnim1, doCamPullAnim2, doCamReleaseAnim1, doCamReleaseAnim2;
     public float CamPullAnim1speed = 1f, CamPullAnim2speed = 1f, CamReleaseAnim1speed = 1f, CamReleaseAnim2speed = 1f;
     public float offhandThrowReadyMod = 0.4f;
     /// <summary>A release is over and its shot is armed for the trigger handling; the weapon is taken up again after an offhand throw.</summary>
     public bool doReleaseFire, isOffhandThrow;
 
     // ---- fire modes ----
-    /// <summary>The fire mode is the pair (<c>semiAuto</c>, <c>burstFire</c>); <c>burstAndAuto</c> cycles semi, burst and
-    /// automatic; <c>fireModeSelectable</c> lets the player switch.</summary>
-    public bool semiAuto, burstFire, burstAndAuto, fireModeSelectable;
     public int burstShots = 3;
     public int burstShotsFired;
-    /// <summary>The shot is not heard by soldiers; it fires under water; third person cannot fire; a shot kicks.</summary>
-    public bool silentShots, fireableUnderwater = true, disableFiring, useWeaponKick = true;
-    /// <summary>Trigger latches: the fire-mode control was let go, this press fired its single shot, this press had
-    /// its burst, this press clicked under water, the trigger was let go since the last dry click; and the
-    /// weapon's own silence, which a bash overrides for its shot.</summary>
-    public bool fireModeState, semiState, burstHold, waterFireState, cantFireState, initialSilentShots;
+    /// <summary>Trigger latches: this press fired its single shot, this press had its burst, this press clicked
+    /// under water, the trigger was let go since the last dry click.</summary>
+    public bool semiState, burstHold, waterFireState, cantFireState;
 
     // ---- timing and readiness ----
     public float shootStartTime = NoTime;
@@ -102,8 +94,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     /// <summary>Non-zero marks a melee weapon: the delay from the swing's start to its hit.</summary>
     public float meleeSwingDelay;
     public float tpMeleeSwingDelay = 1f;
-    /// <summary>The next swing comes from the right; the weapon can bash with its off hand, also looking steeply down.</summary>
-    public bool swingSide, offhandMeleeAttack, allowDownwardMelee = true;
+    /// <summary>The next swing comes from the right.</summary>
+    public bool swingSide;
     public float meleeAttackTime = 0.3f;
     public float offhandMeleeDelay = 0.15f;
     public float offhandMeleeRange = 1.5f;
@@ -112,7 +104,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float tpSwingTimeL = 0.14f, tpSwingTimeR = 0.25f;
 
     // ---- zoom, block and dead-zone aiming (the sights and pivot read these) ----
-    public bool canZoom = true, zoomIsBlock;
     public float blockDefenseAmt = 0.5f, blockCoverage = 0.45f;
     public float zoomFOV = 55f, zoomFOVTp, zoomFOVDz = 53f;
     public float zoomSensitivity = 0.3f;
@@ -133,8 +124,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float strafeSideUnzoom = 0.5f, strafeSideZoom = 0.2f, strafeSideSprint = 0.2f;
     /// <summary>Third-person animation family: 6 is a bow, 7 a thrown weapon.</summary>
     public int tpWeaponAnimType;
-    /// <summary>The pistol's sprint and reload animations; the shotgun's pump on the body.</summary>
-    public bool PistolSprintAnim, tpUseShotgunAnims;
     public float weapRollAmt = 1f, rollAngleVel, weapRollAmtSmoothed, strafeSmoothed, rollRot, rollNeutralAngle, initialRollAngle;
 
     // ---- recoil ----
@@ -145,8 +134,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float randZkick;
     public float kickBackAmtUnzoom = -0.025f, kickBackAmtZoom = -0.0175f;
     public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
-    /// <summary>The aim itself climbs with the kick; kick and spread grow over a long string of shots.</summary>
-    public bool useViewClimb, useRecoilIncrease;
     public int shotsBeforeRecoil = 4;
     public float viewKickIncrease = 1.75f, aimDirRecoilIncrease = 2f;
     public Vector3 gunAnglesTarget, gunAngles, gunAngleVel;
@@ -178,8 +165,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public float muzzleSmokeAlpha = 0.25f;
     /// <summary>Particles in one muzzle puff.</summary>
     public float muzzleSmokeEmission = 6f;
-    /// <summary>A shot puffs smoke at the muzzle; a long string of shots makes the barrel smoke.</summary>
-    public bool useMuzzleSmoke = true, useBarrelSmoke = true;
     public ParticleEmitter? barrelSmokeParticles;
     public Vector3 barrelSmokeOffset;
     public int barrelSmokeShots = 8;
@@ -196,8 +181,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     // ---- tracers and shells ----
     public Vector3 tracerOffset;
     public float tracerDist, tracerSwimDist, tracerDistTp;
-    /// <summary>A shot draws a tracer and throws out a shell.</summary>
-    public bool useTracers = true, spawnShell;
     public int shellRBPoolIndex;
     public SceneObject? shellEjectPosition, shellEjectPositionZoom, shellEjectPositionTP;
     public SceneObject? shellEjectPos, shell, shell2;
@@ -211,8 +194,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public IGroundHeight? ground;
 
     // ---- weapon shading ----
-    /// <summary>The weapon darkens in the shade; something else decides <c>shaded</c>; it is in the shade now.</summary>
-    public bool shadeWeapon, manualShadingMode, shaded;
+    /// <summary>The weapon is in the shade now.</summary>
+    public bool shaded;
     public SceneObject? sunLightObj;
     public Color shadeColor;
     public Color smoothedColor = Color.White;
@@ -238,8 +221,8 @@ public sealed partial class WeaponBehavior : KitWeapon
     public bool curAutofireAsource, audioDisabled;
 
     // ---- flashlight ----
-    /// <summary>The weapon has a flashlight, it is on, it faces back, and the zoom control switches it.</summary>
-    public bool useLight, lightOn, flipLightFacing, useZoomSwitch;
+    /// <summary>The flashlight is on.</summary>
+    public bool lightOn;
     public SceneObject? lightBaseObj;
     public MeshRenderer? lightConeMesh;
     public Light? spot, point;
@@ -253,8 +236,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Camera? bulletCamera;
     /// <summary>This weapon's shot is held back for the slow-motion bullet in flight (the bullet camera's flight sets it).</summary>
     public bool isSlomoWeapon;
-    /// <summary>A slow-motion bullet is in flight (every weapon of the run shares it).</summary>
-    public bool isOneFire { get => GlobalScripts.Of(Host).isOneFire; set => GlobalScripts.Of(Host).isOneFire = value; }
 
     // ---- what the ammo box shows ----
     /// <summary>The HUD's icon for this weapon (<see cref="UiIcons"/> and the weapon icons).</summary>
@@ -284,7 +265,6 @@ public sealed partial class WeaponBehavior : KitWeapon
     public Animator? AnimatorComponent, WeaponAnimatorComponent, CameraAnimatorComponent;
     public CharacterMover? capsule;
     public Vector3 initialWeaponMeshScale = Vector3.One, weaponMeshInitalPos;
-    public bool thirdpersonState;
 
     /// <summary>The routine name other components start and stop.</summary>
     public const string FireOneShotRoutine = "FireOneShot";
@@ -381,7 +361,7 @@ public sealed partial class WeaponBehavior : KitWeapon
             bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
         }
         // how fast the flash fades: quickest on automatic fire, slowest on a shotgun
-        muzzleFlashReduction = projectileCount >= 2 ? 2f : semiAuto ? 3.5f : 6.5f;
+        muzzleFlashReduction = projectileCount >= 2 ? 2f : Traits.semiAuto ? 3.5f : 6.5f;
         // a shot that strikes water casts on through it on every layer but the water's
         liquidMask = bulletMask.Without(WaterLayer);
         shootStartTime = -1f;
@@ -389,10 +369,9 @@ public sealed partial class WeaponBehavior : KitWeapon
         gunAngles = gunAnglesTarget;
         initialRollAngle = weaponMesh != null ? MathX.WrapSigned(weaponMesh.LocalEulerAngles.Z) : 0;
         Owner.LocalRotation = MathX.FromEuler(gunAngles);
-        initialSilentShots = silentShots;
         ammo = Math.Clamp(ammo, 0, maxAmmo);
         bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
-        recoveryTimeAmt = PistolSprintAnim ? 0.2f : 0.4f;
+        recoveryTimeAmt = Traits.PistolSprintAnim ? 0.2f : 0.4f;
         BuildStates();
     }
 
@@ -453,7 +432,7 @@ public sealed partial class WeaponBehavior : KitWeapon
             IronsightsComponent.zoomFov = zoomFOV;
             // the player's zoomed sensitivity stays his; the weapon only scales it for its own view
             IronsightsComponent.weaponZoomSensitivity = zoomSensitivity;
-            IronsightsComponent.blockZoom = !canZoom;
+            IronsightsComponent.blockZoom = !Traits.canZoom;
         }
         // a pause longer than one shot's interval starts the shot schedule again
         firingPauseMinimumTime = fireRate;
@@ -476,8 +455,8 @@ public sealed partial class WeaponBehavior : KitWeapon
         if (showCount && ammoDisplay != null) ammoDisplay.textEnabled = true;
         WriteAmmoDisplays();
         // an empty grenade or bow slot is lowered
-        if (!unarmed && !doReload && !nonReloadWeapon && ammo <= 0 && FPSWalkerComponent != null) FPSWalkerComponent.hideWeapon = true;
-        if (useLight) ShowLight(lightOn);
+        if (!unarmed && !doReload && !Traits.nonReloadWeapon && ammo <= 0 && FPSWalkerComponent != null) FPSWalkerComponent.hideWeapon = true;
+        if (Traits.useLight) ShowLight(lightOn);
         // no draw to play for empty hands, an empty throwing slot, the scene's first moments or a weapon not switched to
         var inv = PlayerWeaponsComponent;
         if (unarmed || (ammo <= 0 && !doReload && !IsMelee) || Time.TimeSinceSceneLoad <= SceneSettleTime || inv == null || !inv.switching)

@@ -141,7 +141,7 @@ public class ControlsInPlayTests
         ["Esc: pause"] = Press("Escape", p => () => p.Vitals.paused),
         ["V: melee"] = Press("V", p => { float t = p.Gun.lastMeleeTime; return () => p.Gun.lastMeleeTime > t; }),
         // the AK drawn first fires automatic; the control makes it semi-automatic
-        ["B: fire mode"] = Press("B", p => () => p.Gun.semiAuto),
+        ["B: fire mode"] = Press("B", p => () => p.Gun.Traits.semiAuto),
         ["F: flashlight"] = Seen("F", "flashlight"),
         ["T: auto-fire"] = Press("T", p => () => p.Lock.auto),
         ["Esc: back"] = Seen("Escape", "Cancel"),

@@ -17,7 +17,7 @@ public class RecoilRecoveryTests
     {
         var r = new WeaponRange();
         var w = r.Draw(slot);
-        Assert.True(w.semiAuto);
+        Assert.True(w.Traits.semiAuto);
         r.AimAt(r.Camera.Position + new Vector3(0, 0, 20));
         r.Step(0.3f);
         float spread = MathF.Atan(w.shotSpread) * MathX.Rad2Deg;
@@ -41,7 +41,7 @@ public class RecoilRecoveryTests
     {
         var r = new WeaponRange();
         var w = r.Draw(5);
-        Assert.False(w.semiAuto);
+        Assert.False(w.Traits.semiAuto);
         r.AimAt(r.Camera.Position + new Vector3(0, 0, 20));
         r.Step(0.3f);
         float start = ViewPitch(r);

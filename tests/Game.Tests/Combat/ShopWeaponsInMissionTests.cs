@@ -44,7 +44,7 @@ public class ShopWeaponsInMissionTests
         for (int i = 0; i < 400 && soldier.IsAlive; i++)
         {
             p.AimAt(soldier.Owner.FindChild("Torso")!.Position);
-            p.Hold(InputAction.Fire, i % 2 == 0 || (!w.semiAuto && !w.burstFire));
+            p.Hold(InputAction.Fire, i % 2 == 0 || (!w.Traits.semiAuto && !w.Traits.burstFire));
             if (w.shotsFired > shots) shots = w.shotsFired;
         }
         p.Hold(InputAction.Fire, false);

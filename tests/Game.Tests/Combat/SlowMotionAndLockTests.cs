@@ -65,7 +65,7 @@ public class SlowMotionTests
         var (r, soldier, w) = LastEnemyInTheSights(slot);
         int magazine = w.bulletsLeft, reserve = w.ammo;
         r.Press(InputAction.Fire);
-        Assert.True(w.isOneFire);
+        Assert.True(GlobalScripts.Of(r.Host).isOneFire);
         Assert.Equal(magazine - 1, w.bulletsLeft);
         if (!meets) soldier.Owner.Position += new Vector3(6, 0, 0);
         for (int i = 0; i < 60 && r.Host.FindComponents<BulletSloMo>().Any(b => !b.hit) && r.Host.Clock.TimeScale == 0; i++) r.Frames(1);

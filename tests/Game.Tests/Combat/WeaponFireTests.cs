@@ -70,7 +70,7 @@ public class WeaponFireTests
     {
         var r = new WeaponRange();
         var w = r.Draw(slot);
-        Assert.True(w.burstFire);
+        Assert.True(w.Traits.burstFire);
         int start = w.bulletsLeft;
         r.Hold(InputAction.Fire);
         r.Step(1.5f);
@@ -93,19 +93,19 @@ public class WeaponFireTests
     {
         var r = new WeaponRange();
         var w = r.Draw(slot);
-        foreach (var expected in cycle.Split(',').Skip(w.semiAuto ? 1 : 0))
+        foreach (var expected in cycle.Split(',').Skip(w.Traits.semiAuto ? 1 : 0))
         {
             r.Press(InputAction.FireMode);
-            string mode = w.semiAuto ? "semi" : w.burstFire ? "burst" : "auto";
+            string mode = w.Traits.semiAuto ? "semi" : w.Traits.burstFire ? "burst" : "auto";
             Assert.Equal(expected, mode);
         }
         // held down, the control switches once
         r.Hold(InputAction.FireMode);
-        bool semi = w.semiAuto, burstMode = w.burstFire;
+        bool semi = w.Traits.semiAuto, burstMode = w.Traits.burstFire;
         r.Step(0.5f);
         r.Hold(InputAction.FireMode, false);
         r.Frames(1);
-        Assert.True(w.semiAuto != semi || w.burstFire != burstMode || !w.fireModeSelectable);
+        Assert.True(w.Traits.semiAuto != semi || w.Traits.burstFire != burstMode || !w.Traits.fireModeSelectable);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class WeaponFireTests
         Assert.Equal(w.bulletsPerClip - 1, w.bulletsLeft);
         w.bulletsLeft = 0;
         w.ammo = 0;
-        w.meleeIfNoAmmo = false;
+        w.Traits.meleeIfNoAmmo = false;
         int clicks = r.SoundsStarted(w.otherfx!, () =>
         {
             r.Hold(InputAction.Fire);
@@ -186,7 +186,7 @@ public class FlashlightTests
     {
         var r = new WeaponRange();
         var m4 = r.Draw(6);
-        Assert.True(m4.useLight);
+        Assert.True(m4.Traits.useLight);
         Assert.False(m4.spot!.Enabled);
         r.Press(InputAction.Flashlight);
         Assert.True(m4.lightOn);

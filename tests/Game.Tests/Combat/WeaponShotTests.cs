@@ -254,7 +254,7 @@ public class ShotNoiseTests
         var r = new WeaponRange(s => { WeaponRange.PlaceSoldier(s, new Vector3(0, 0, -20)).GetComponent<NpcBrain>()!.sightRange = 45; WeaponRange.PlaceSoldier(s, new Vector3(60, 0, 60), "Other"); });
         var soldier = r.Soldier();
         var w = r.Draw(5);
-        w.silentShots = w.initialSilentShots = silenced;
+        w.Traits.silentShots = silenced;
         r.AimAt(r.Camera.Position + new Vector3(0, 0, 30));
         r.Press(InputAction.Fire);
         r.Step(0.5f);

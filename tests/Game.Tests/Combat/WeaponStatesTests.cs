@@ -26,7 +26,7 @@ public class WeaponStatesTests
     {
         var r = new WeaponRange();
         var w = r.Draw(8);
-        Assert.True(w.burstFire);
+        Assert.True(w.Traits.burstFire);
         int before = w.shotsFired;
         r.Hold(InputAction.Fire);
         var seen = Watch(r, w, 0.6f);

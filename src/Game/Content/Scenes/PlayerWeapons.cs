@@ -89,7 +89,7 @@ public static class PlayerWeapons
         w.cycleSelect = s.Kind != WeaponKind.Hands;
         w.weaponMesh = model;
         // darkened in the shade of a building, as the soldiers and walls around it are
-        w.shadeWeapon = true;
+        w.Traits.shadeWeapon = true;
         w.ground = ground;
         w.bulletMask = KitPhysics.ShotMask;
         w.damage = s.Damage;
@@ -104,28 +104,28 @@ public static class PlayerWeapons
         w.bulletsToReload = s.PerReload;
         w.reloadTime = s.Reload;
         w.reloadLastTime = s.PerReload < s.Magazine ? 0.6f : 0.4f;
-        w.semiAuto = s.Modes[0] == "semi";
-        w.burstFire = s.Modes[0] == "burst" || (Array.IndexOf(s.Modes, "burst") >= 0 && Array.IndexOf(s.Modes, "auto") < 0);
-        w.burstAndAuto = s.BurstAndAuto;
-        w.fireModeSelectable = s.Selectable;
+        w.Traits.semiAuto = s.Modes[0] == "semi";
+        w.Traits.burstFire = s.Modes[0] == "burst" || (Array.IndexOf(s.Modes, "burst") >= 0 && Array.IndexOf(s.Modes, "auto") < 0);
+        w.Traits.burstAndAuto = s.BurstAndAuto;
+        w.Traits.fireModeSelectable = s.Selectable;
         w.kickUp = s.Kick;
         w.kickSide = s.Kick / 3f;
         w.kickRoll = 4f;
-        w.useViewClimb = s.Kind == WeaponKind.Gun;
-        w.useRecoilIncrease = s.Kind == WeaponKind.Gun && !w.semiAuto;
+        w.Traits.useViewClimb = s.Kind == WeaponKind.Gun;
+        w.Traits.useRecoilIncrease = s.Kind == WeaponKind.Gun && !w.Traits.semiAuto;
         w.viewClimbUp = 2.5f;
         w.viewClimbSide = 0.6f;
         w.viewClimbRight = 0.05f;
         w.zoomFOV = s.Zoom;
         // against a rifle's sights: a scope's narrow view turns slower, a pistol's wider one a little faster
         w.zoomSensitivity = Math.Clamp(s.Zoom / 45f, 0.4f, 1.2f);
-        w.canZoom = s.Kind is WeaponKind.Gun or WeaponKind.Bow;
+        w.Traits.canZoom = s.Kind is WeaponKind.Gun or WeaponKind.Bow;
         w.rollSwayAmt = 1.2f;
         w.strafeRoll = 2.5f;
         // the force reaches bodies as force / 2 after the physics step's factor: a gentle shove
         w.force = s.Kind == WeaponKind.Knife ? 4 : s.Sound == "sniper" ? 14 : s.Pellets > 1 ? 2 : 5;
         w.readyTime = s.Sound == "pistol" ? 0.35f : s.Kind == WeaponKind.Gun ? 0.5f : 0.3f;
-        w.PistolSprintAnim = s.Sound == "pistol";
+        w.Traits.PistolSprintAnim = s.Sound == "pistol";
 
         w.muzzleFlash = flash;
         w.muzzleLightObj = light;
@@ -138,10 +138,10 @@ public static class PlayerWeapons
         w.barrelSmokeParticles = s.Kind == WeaponKind.Gun ? barrel : null;
         w.barrelSmokeShots = s.Semi ? 3 : 10;
         w.barrelSmokeDuration = 1.6f;
-        w.useTracers = s.Kind == WeaponKind.Gun;
+        w.Traits.useTracers = s.Kind == WeaponKind.Gun;
         w.tracerDist = 2f;
         w.tracerSwimDist = 1f;
-        w.spawnShell = s.Kind == WeaponKind.Gun;
+        w.Traits.spawnShell = s.Kind == WeaponKind.Gun;
         w.shellRBPoolIndex = ShellSlot;
         w.shellEjectPosition = port;
         w.shellScale = new Vector3(s.Pellets > 1 ? 1.3f : s.Sound == "pistol" ? 0.6f : s.Sound == "sniper" ? 1f : 0.75f);
@@ -158,7 +158,7 @@ public static class PlayerWeapons
             cone.LocalPosition = new Vector3(0, -0.05f, 0.6f);
             cone.LocalRotation = MathX.FromEuler(-90, 0, 0);
             w.lightConeMesh = cone.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cone; r.Unlit = true; r.NoFog = true; r.Color = new Color(1f, 0.97f, 0.85f, 0.07f); r.Size = new Vector3(0.5f, 1.2f, 0.5f); r.Enabled = false; });
-            w.useLight = true;
+            w.Traits.useLight = true;
             w.flashlightReach = 5f;
         }
 
@@ -166,34 +166,34 @@ public static class PlayerWeapons
         {
             case WeaponKind.Knife:
                 w.meleeSwingDelay = 0.16f;
-                w.useWeaponKick = false;
-                w.canZoom = false;
+                w.Traits.useWeaponKick = false;
+                w.Traits.canZoom = false;
                 w.bulletsLeft = 1;
                 w.ammo = 0;
                 w.meleeSnd = WeaponSounds.Swing();
                 break;
             case WeaponKind.Grenade:
                 w.doReload = false;
-                w.fireOnRelease = true;
+                w.Traits.fireOnRelease = true;
                 w.projectilePoolIndex = GrenadeSlot;
                 w.projectileForce = 15f;
-                w.pullProjectileForce = true;
+                w.Traits.pullProjectileForce = true;
                 w.minimumProjForce = 7f;
                 w.projRotUp = 4f;
                 w.projRotSide = 2f;
                 w.fuseTime = 2.6f;
                 w.maxHoldTime = 1.5f;
                 w.tpWeaponAnimType = 7;
-                w.useWeaponKick = false;
+                w.Traits.useWeaponKick = false;
                 w.pullSnd = WeaponSounds.Pull();
                 w.fireSnd = WeaponSounds.Swing();
                 break;
             case WeaponKind.Bow:
                 w.doReload = false;
-                w.fireOnRelease = true;
+                w.Traits.fireOnRelease = true;
                 w.projectilePoolIndex = ArrowSlot;
                 w.projectileForce = 45f;
-                w.pullProjectileForce = true;
+                w.Traits.pullProjectileForce = true;
                 w.minimumProjForce = 18f;
                 w.maxHoldTime = 1.2f;
                 w.pullTime = 0.35f;
@@ -203,8 +203,8 @@ public static class PlayerWeapons
                 w.fireSnd = WeaponSounds.BowRelease();
                 break;
             case WeaponKind.Gun:
-                w.offhandMeleeAttack = true;
-                w.meleeIfNoAmmo = true;
+                w.Traits.offhandMeleeAttack = true;
+                w.Traits.meleeIfNoAmmo = true;
                 w.offhandMeleeDamage = 50f;
                 w.meleeSnd = WeaponSounds.Swing();
                 w.fireSnd = WeaponSounds.Shot(s.Sound, s.Tone);
