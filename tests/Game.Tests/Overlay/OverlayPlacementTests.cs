@@ -6,7 +6,7 @@ using DustCommando.Game.Tests.Mission;
 namespace DustCommando.Game.Tests.Overlay;
 
 /// <summary>The F3 inspector over the first mission at 1280×720, in every phase a player meets.</summary>
-public class InspectorPlacementTests
+public class OverlayPlacementTests
 {
     private static DebugOverlay Inspect(MissionRig m)
     {
