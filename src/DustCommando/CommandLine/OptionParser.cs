@@ -135,6 +135,9 @@ public static class OptionParser
         if (spreadValue != null && !autoplayValue) return Fail("Option '--aim-spread' tunes the autopilot and needs '--autoplay'.");
         if (spreadValue is { } sp && (!float.IsFinite(sp) || sp < 0 || sp > 45)) return Fail($"Option '--aim-spread' is 0 to 45 degrees, not {sp}.");
         if (autoplayValue && scriptFile != null) return Fail("Options '--autoplay' and '--script' both drive the input; give one of them.");
+        // the autopilot's moves are laid on each frame after the recorder has taken the devices' input,
+        // so such a recording would replay a player standing still
+        if (autoplayValue && recordFile != null) return Fail("Option '--record' cannot be used with '--autoplay': the autopilot's moves are not recorded, so the run would not replay.");
         int? weaponValue = result.GetValue(weapon);
         if (weaponValue != null && Array.IndexOf(WeaponInventory.DrawableSlots, weaponValue.Value) < 0)
             return Fail($"Option '--weapon' is an inventory slot the shop hands over ({string.Join(", ", WeaponInventory.DrawableSlots)}), not {weaponValue}.");

@@ -78,9 +78,13 @@ public static class MenuStyle
         return l;
     }
 
-    /// <summary>A round back button with an arrow.</summary>
-    public static Button BackButton(SceneObject parent, string name, Place place, Action onClick) =>
-        UiBuilder.IconButton(parent, name, place, UiIcons.Back, onClick, SlateLight);
+    /// <summary>A round back button with an arrow; the back key presses it too.</summary>
+    public static Button BackButton(SceneObject parent, string name, Place place, Action onClick)
+    {
+        var b = UiBuilder.IconButton(parent, name, place, UiIcons.Back, onClick, SlateLight);
+        b.Owner.AddComponent<BackKey>();
+        return b;
+    }
 
     /// <summary>A big call-to-action button in sand with dark text.</summary>
     public static Button ActionButton(SceneObject parent, string name, Place place, string text, Action onClick, string? icon = null, Color? color = null)

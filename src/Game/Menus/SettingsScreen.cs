@@ -159,7 +159,12 @@ public sealed class SettingsScreen : Component
         {
             Pages[i].SetActive(i == (int)section);
             Tabs[i].Owner.GetComponent<Image>()!.Color = i == (int)section ? MenuStyle.Sand : MenuStyle.SlateLight;
-            if (Tabs[i].Caption is { } c) c.Color = i == (int)section ? MenuStyle.Ink : Color.White;
+            if (Tabs[i].Caption is { } c)
+            {
+                // ink letters on the gold tab lose the dark outline, which round them reads as a smudge
+                c.Color = i == (int)section ? MenuStyle.Ink : Color.White;
+                c.Outline = i == (int)section ? default : UiTheme.Default.TextOutline;
+            }
         }
         Message.Text = "";
         Listening = null;

@@ -79,6 +79,7 @@ public class OptionParserTests
     [InlineData("--aim-spread 2", "'--aim-spread' tunes the autopilot and needs '--autoplay'")]
     [InlineData("--autoplay --aim-spread -1", "'--aim-spread' is 0 to 45 degrees")]
     [InlineData("--autoplay --aim-spread NaN", "'--aim-spread' is 0 to 45 degrees")]
+    [InlineData("--autoplay --record run.rec", "'--record' cannot be used with '--autoplay'")]
     [InlineData("--weapon 9", "'--weapon' is an inventory slot the shop hands over")]
     [InlineData("--seed -3", "'--seed' is a whole number of 0 or more")]
     [InlineData("--seed x", "'--seed'")]

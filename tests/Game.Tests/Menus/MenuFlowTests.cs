@@ -20,6 +20,40 @@ public sealed class MenuFlowTests : IDisposable
         rig.Wait(MenuRig.Frame); // the scene's first frame: its components have started
     }
 
+    // the binding table gives Esc, Backspace and the pad's back button the menus' back action
+    private static void Back(MenuRig rig)
+    {
+        rig.Host.Input.Next.Set(InputAction.Cancel, true);
+        rig.Wait(MenuRig.Frame);
+        rig.Host.Input.Next.Set(InputAction.Cancel, false);
+        rig.Wait(MenuRig.Frame);
+    }
+
+    [Fact]
+    public void The_back_key_steps_back_through_the_menus_but_not_from_under_a_loading_screen()
+    {
+        using var rig = new MenuRig().Open("MainMenu");
+        rig.Click("MenuCanvas/MainPanel/Play");
+        Back(rig);
+        Assert.True(rig.Shown("MenuCanvas/MainPanel"));
+        Assert.False(rig.Shown("MenuCanvas/ModePanel"));
+
+        rig.Click("MenuCanvas/MainPanel/Play");
+        rig.Click("MenuCanvas/ModePanel/Mode1");
+        rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
+        Back(rig);
+        Assert.True(rig.Shown("MenuCanvas/ModePanel"));
+        Assert.False(rig.Shown("MenuCanvas/LevelPanel"));
+
+        rig.Click("MenuCanvas/ModePanel/PlayBar/LaunchMission");
+        rig.Click("MenuCanvas/LevelPanel/Mode1Levels/Content/Level1");
+        Back(rig);
+        Assert.True(rig.Shown("MenuCanvas/LevelPanel"));
+        WaitFor(rig, SceneNames.WeaponSlection, 30);
+        Back(rig);
+        WaitFor(rig, SceneNames.MainMenu, 10);
+    }
+
     [Fact]
     public void From_a_fresh_data_folder_a_player_reaches_a_mission_buys_a_weapon_and_the_save_holds_it()
     {

@@ -78,6 +78,8 @@ public class DarkCaptionTests
     {
         using var rig = new MenuRig();
         rig.Open(scene);
+        // the settings screen's chosen tab turns its caption to ink
+        if (scene == "MainMenu") rig.Click("MenuCanvas/MainPanel/Settings");
         var labels = rig.Host.ActiveScene.FindComponents<Label>(includeInactive: true).ToList();
         Assert.NotEmpty(labels);
         foreach (var l in labels)

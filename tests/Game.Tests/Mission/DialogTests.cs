@@ -185,6 +185,21 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_countdown_bar_shows_a_track_and_a_readable_figure_between_the_mission_panels_buttons()
+    {
+        using var m = new MissionRig(1, 1);
+        m.Click("DialogCanvas/MissionPanel/Box/AutoStart");
+        m.Wait(0.5f);
+        RectF Rect(string path) => m.Host.Ui.ScreenRectOf(m.Find(path).GetComponent<UiRect>()!)!.Value;
+        const string Box = "DialogCanvas/MissionPanel/Box/";
+        var track = Rect(Box + "Loading/Bar/Bar");
+        Assert.True(track.Height >= 4 && track.Width >= 200, $"the countdown track is {track}");
+        Assert.True(m.Find(Box + "Loading/Bar/Percent").GetComponent<Label>()!.FontSize >= 16);
+        foreach (var button in new[] { "Start", "AutoStart" })
+            Assert.False(Overlaps(track, Rect(Box + button)), $"the countdown track at {track} runs under the {button} button");
+    }
+
+    [Fact]
     public void Pressing_start_while_the_countdown_bar_fills_runs_the_clock_again_and_the_mission_ends_in_its_dialog()
     {
         using var m = new MissionRig(1, 1);

@@ -203,7 +203,7 @@ public static class MainMenuScene
         selection.levelsContent2 = contents[1];
         selection.levelsContent3 = contents[2];
 
-        selection.loading = LoadingPanels.SceneLoader<MainLoadingSlider>(root, "LevelLoading", SceneNames.WeaponSlection, ShopLoadSeconds, "PREPARING YOUR ARMORY", L["loading-box"]);
+        selection.loading = LoadingPanels.SceneLoader<MainLoadingSlider>(root, "LevelLoading", SceneNames.WeaponSlection, ShopLoadSeconds, "PREPARING YOUR ARMOURY", L["loading-box"]);
     }
 
     private static SceneObject LevelButton(SceneObject content, MissionOneSelection selection, int mode, int level)

@@ -176,7 +176,9 @@ public static class MissionUi
         _ = auto;
         // the countdown bar fills over ten real seconds with the game clock stopped, then starts the mission
         var loading = UiBuilder.Rect(box, "Loading", Place.Bottom(-10, 40, 300, 60)).Owner;
-        var (bar, percent) = MenuStyle.LoadingBar(loading, "Bar", Place.Fill());
+        // sized, not stretched: the bar takes its thickness and its figure's size from the place's height,
+        // and it stays a little short of the start button on its right
+        var (bar, percent) = MenuStyle.LoadingBar(loading, "Bar", Place.Center(260, 60));
         loading.AddComponent<LoadingSlider>(s => { s.loading = bar; s.loadingpercent = percent; });
         loading.SetActive(false);
         dialogs.loading = loading;

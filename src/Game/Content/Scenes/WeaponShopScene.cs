@@ -34,7 +34,7 @@ public static class WeaponShopScene
         }
 
         MenuStyle.BackButton(root, "Back", L["back"], shop.Back);
-        MenuStyle.Title(root, "Title", L["title"], "ARMORY");
+        MenuStyle.Title(root, "Title", L["title"], "ARMOURY");
         shop.score = MenuStyle.CashCounter(root, "Cash", L["cash"]);
         var counter = UiBuilder.Label(root, "Counter", L["counter"], "1 / 12", 22, Color.White.WithAlpha(0.75f), bold: true);
         root.AddComponent<CarouselCounter>(c => { c.Shop = shop; c.Text = counter; });
