@@ -134,7 +134,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawTransparent();
         DrawEffects(host, camera, render, width, height);
         End3D();
+        WarmNextProgram();
     }
+
+    /// <summary>
+    /// From the second drawn frame on, one frame at a time, the programs of the lamp counts the scene's
+    /// shading may yet meet are built ahead: the first muzzle flash of a fight would otherwise build its
+    /// program in the middle of the fight (a stall, and garbage in a frame that should make none).
+    /// </summary>
+    private void WarmNextProgram()
+    {
+        if (!ShadersReady || frameNumber < 2 || warmedSlots >= Shaders.PointSlots.Length) return;
+        var features = fogOn ? Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog : Shaders.LitFeatures.Lit;
+        for (; warmedSlots < Shaders.PointSlots.Length; warmedSlots++)
+            if (litPrograms[(int)features * Shaders.PointSlots.Length + warmedSlots] == null)
+            {
+                Program(features, warmedSlots++);
+                return;
+            }
+    }
+
+    private int warmedSlots = 1;
 
     /// <summary>This frame's layer over the world, in 0..1 with its alpha (0: none).</summary>
     private Vector4 tint;
@@ -311,7 +331,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// lamps that reach them (bits into the frame's lamp list above the switch bits). Made as a new
     /// combination first turns up and kept, so a steady frame allocates nothing.
     /// </summary>
-    private readonly List<(int Key, MeshBatch Batch)> batches = new();
+    private readonly List<(int Key, MeshBatch Batch)> batches = new(MaxBatches);
+    // made with the renderer (their arrays only when first filled): a lamp's new combination mid-fight takes one
+    private readonly MeshBatch[] spareBatches = MakeBatches(MaxBatches);
+
+    private static MeshBatch[] MakeBatches(int n)
+    {
+        var made = new MeshBatch[n];
+        for (int i = 0; i < n; i++) made[i] = new MeshBatch();
+        return made;
+    }
     /// <summary>Bits of a batch's key taken by the shading switches; the lamp bits lie above them.</summary>
     private const int FeatureBits = 3;
     private const int MaxBatches = 16;
@@ -346,7 +375,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batches[i].Key == key) return i;
         // lamps come and go (muzzle flashes), so combinations pile up: past a few, meshes are drawn alone
         if (batches.Count >= MaxBatches) return -1;
-        batches.Add((key, new MeshBatch()));
+        batches.Add((key, spareBatches[batches.Count]));
         return batches.Count - 1;
     }
 
@@ -680,7 +709,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var (_, b) in batches) b.Dispose();
+        foreach (var b in spareBatches) b.Dispose();
         Raylib.UnloadTexture(sprite);
         foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);
