@@ -27,9 +27,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
         skySunCos, skyFogOn, skyFogColor, skyTint;
 
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> transparent = new();
-    private readonly List<Light> pointLights = new();
+    // room for a busy view from the start: a list that grows in a fight makes garbage in it
+    private readonly List<DrawItem> opaque = new(512);
+    private readonly List<DrawItem> transparent = new(128);
+    private readonly List<Light> pointLights = new(64);
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -138,23 +139,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// From the second drawn frame on, one frame at a time, the programs of the lamp counts the scene's
-    /// shading may yet meet are built ahead: the first muzzle flash of a fight would otherwise build its
-    /// program in the middle of the fight (a stall, and garbage in a frame that should make none).
+    /// From the second drawn frame on, one a frame, the programs the scene's shading may yet meet are built
+    /// ahead: every lamp count, and each with the layer over the world (a hit's red flash). The first
+    /// muzzle flash or hit of a fight would otherwise build its program in the middle of the fight (a
+    /// stall, and garbage in a frame that should make none).
     /// </summary>
     private void WarmNextProgram()
     {
-        if (!ShadersReady || frameNumber < 2 || warmedSlots >= Shaders.PointSlots.Length) return;
-        var features = fogOn ? Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog : Shaders.LitFeatures.Lit;
-        for (; warmedSlots < Shaders.PointSlots.Length; warmedSlots++)
-            if (litPrograms[(int)features * Shaders.PointSlots.Length + warmedSlots] == null)
-            {
-                Program(features, warmedSlots++);
-                return;
-            }
+        int slots = Shaders.PointSlots.Length;
+        if (!ShadersReady || frameNumber < 2 || warmed >= 2 * slots) return;
+        var plain = fogOn ? Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog : Shaders.LitFeatures.Lit;
+        for (; warmed < 2 * slots; warmed++)
+        {
+            var features = warmed < slots ? plain : plain | Shaders.LitFeatures.Tint;
+            int slot = warmed % slots;
+            if (litPrograms[(int)features * slots + slot] != null) continue;
+            Program(features, slot);
+            warmed++;
+            return;
+        }
     }
 
-    private int warmedSlots = 1;
+    private int warmed;
 
     /// <summary>This frame's layer over the world, in 0..1 with its alpha (0: none).</summary>
     private Vector4 tint;

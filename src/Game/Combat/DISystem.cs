@@ -44,13 +44,13 @@ public sealed class DISystem : Component
     }
 
     /// <summary>Arrows made with the mission, before anyone shoots: a fight takes them instead of building its own.</summary>
-    public const int ArrowsReady = 4;
+    public const int ArrowsReady = 8;
 
     protected override void OnStarted()
     {
-        Indicators.EnsureCapacity(ArrowsReady * 4);
-        live.EnsureCapacity(ArrowsReady * 4);
-        spare.EnsureCapacity(ArrowsReady * 4);
+        Indicators.EnsureCapacity(ArrowsReady * 2);
+        live.EnsureCapacity(ArrowsReady * 2);
+        spare.EnsureCapacity(ArrowsReady * 2);
         if (indicatorTemplate == null) return;
         for (int i = 0; i < ArrowsReady && MakeIndicator() is { } made; i++) Return(made);
     }
@@ -115,6 +115,7 @@ public sealed class DISystem : Component
         if (made == null) { Host.Destroy(o); return null; }
         made.system = this;
         made.unRegister ??= MakeForget(made);
+        made.group ??= made.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
         return made;
     }
 
