@@ -135,32 +135,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawTransparent();
         DrawEffects(host, camera, render, width, height);
         End3D();
-        WarmNextProgram();
     }
-
-    /// <summary>
-    /// From the second drawn frame on, one a frame, the programs the scene's shading may yet meet are built
-    /// ahead: every lamp count, and each with the layer over the world (a hit's red flash). The first
-    /// muzzle flash or hit of a fight would otherwise build its program in the middle of the fight (a
-    /// stall, and garbage in a frame that should make none).
-    /// </summary>
-    private void WarmNextProgram()
-    {
-        int slots = Shaders.PointSlots.Length;
-        if (!ShadersReady || frameNumber < 2 || warmed >= 2 * slots) return;
-        var plain = fogOn ? Shaders.LitFeatures.Lit | Shaders.LitFeatures.Fog : Shaders.LitFeatures.Lit;
-        for (; warmed < 2 * slots; warmed++)
-        {
-            var features = warmed < slots ? plain : plain | Shaders.LitFeatures.Tint;
-            int slot = warmed % slots;
-            if (litPrograms[(int)features * slots + slot] != null) continue;
-            Program(features, slot);
-            warmed++;
-            return;
-        }
-    }
-
-    private int warmed;
 
     /// <summary>This frame's layer over the world, in 0..1 with its alpha (0: none).</summary>
     private Vector4 tint;
@@ -455,30 +430,55 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int pointCount, frameNumber;
 
     /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
-    private sealed class LitProgram(Shader shader)
+    private sealed class LitProgram
     {
-        public readonly Shader Shader = shader;
-        public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        public readonly int SunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
-        public readonly int PointPos = Raylib.GetShaderLocation(shader, "pointPos");
-        public readonly int PointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        public readonly int PointRange = Raylib.GetShaderLocation(shader, "pointRange");
-        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        public readonly int FogStart = Raylib.GetShaderLocation(shader, "fogStart");
-        public readonly int FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
-        public readonly int Tint = Raylib.GetShaderLocation(shader, "tint");
+        public Shader Shader;
+        public int ViewPos, SunDir, SunColor, Ambient, PointPos, PointColor, PointRange, FogColor, FogStart, FogEnd, Tint;
         /// <summary>The frame whose uniforms this program holds.</summary>
         public int Frame = -1;
         /// <summary>The point lights (bits into the frame's list) whose uniforms it holds.</summary>
         public int Lights;
+
+        public void Load(Shader shader)
+        {
+            Shader = shader;
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            PointPos = Raylib.GetShaderLocation(shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor");
+            PointRange = Raylib.GetShaderLocation(shader, "pointRange");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogStart = Raylib.GetShaderLocation(shader, "fogStart");
+            FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+            Tint = Raylib.GetShaderLocation(shader, "tint");
+        }
     }
 
     private LitProgram Program(Shaders.LitFeatures features, int slotIndex)
     {
-        ref var p = ref litPrograms[(int)features * Shaders.PointSlots.Length + slotIndex];
-        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features, Shaders.PointSlots[slotIndex])));
+        int i = (int)features * Shaders.PointSlots.Length + slotIndex;
+        ref var p = ref litPrograms[i];
+        if (p != null) return p;
+        // a program first asked for in a fight (a muzzle flash's lamp, a hit's red layer) is built from
+        // buffers made with the renderer, so it makes no garbage
+        int n = Shaders.LitFragment(features, Shaders.PointSlots[slotIndex], new Span<byte>(fragmentSource, fragmentCapacity - 1));
+        fragmentSource[n] = 0;
+        litShells[i].Load(Raylib.LoadShaderFromMemory(vertexSource, (sbyte*)fragmentSource));
+        return p = litShells[i];
+    }
+
+    private readonly LitProgram[] litShells = MakeShells();
+    private readonly sbyte* vertexSource = Utf8(Shaders.LitVertex);
+    private readonly int fragmentCapacity = Shaders.LitFragmentMaxBytes + 1;
+    private readonly byte* fragmentSource = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Shaders.LitFragmentMaxBytes + 1));
+
+    private static LitProgram[] MakeShells()
+    {
+        var made = new LitProgram[Shaders.LitVariants];
+        for (int i = 0; i < made.Length; i++) made[i] = new LitProgram();
+        return made;
     }
 
     /// <summary>The shading a mesh asks for in this frame.</summary>
@@ -718,6 +718,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var b in spareBatches) b.Dispose();
         Raylib.UnloadTexture(sprite);
         foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
+        System.Runtime.InteropServices.NativeMemory.Free(vertexSource);
+        System.Runtime.InteropServices.NativeMemory.Free(fragmentSource);
         Raylib.UnloadShader(sky);
         // the material's maps are raylib's; its shader was unloaded above
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
