@@ -111,14 +111,31 @@ internal static class Shaders
     /// <summary>Index into <see cref="PointSlots"/> of the fewest slots that hold <paramref name="lamps"/> lamps.</summary>
     public static int SlotsFor(int lamps) => lamps == 0 ? 0 : lamps == 1 ? 1 : lamps == 2 ? 2 : lamps <= 4 ? 3 : 4;
 
-    /// <summary>The fragment program with the given switches and lamp slots compiled in (lamps light lit meshes only).</summary>
-    public static string LitFragment(LitFeatures f, int slots) =>
-        "#version 330\n"
-        + ((f & LitFeatures.Lit) != 0 ? "#define LIT\n" : "")
-        + ((f & LitFeatures.Fog) != 0 ? "#define FOG\n" : "")
-        + ((f & LitFeatures.Tint) != 0 ? "#define TINT\n" : "")
-        + ((f & LitFeatures.Lit) != 0 && slots > 0 ? $"#define POINTS {slots}\n" : "")
-        + LitFragmentBody;
+    /// <summary>Bytes <see cref="LitFragment"/> may write at most.</summary>
+    public static int LitFragmentMaxBytes => System.Text.Encoding.UTF8.GetMaxByteCount(LitFragmentBody.Length + 80);
+
+    /// <summary>
+    /// The fragment program with the given switches and lamp slots compiled in (lamps light lit meshes
+    /// only), as UTF-8 into <paramref name="into"/> (without a terminating NUL); returns the bytes written.
+    /// Written in place, so a program built in the middle of a fight makes no garbage.
+    /// </summary>
+    public static int LitFragment(LitFeatures f, int slots, Span<byte> into)
+    {
+        int n = Put("#version 330\n", into);
+        if ((f & LitFeatures.Lit) != 0) n += Put("#define LIT\n", into[n..]);
+        if ((f & LitFeatures.Fog) != 0) n += Put("#define FOG\n", into[n..]);
+        if ((f & LitFeatures.Tint) != 0) n += Put("#define TINT\n", into[n..]);
+        if ((f & LitFeatures.Lit) != 0 && slots > 0)
+        {
+            n += Put("#define POINTS ", into[n..]);
+            slots.TryFormat(into[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            n += digits;
+            n += Put("\n", into[n..]);
+        }
+        return n + Put(LitFragmentBody, into[n..]);
+    }
+
+    private static int Put(string s, Span<byte> into) => System.Text.Encoding.UTF8.GetBytes(s, into);
 
     /// <summary>
     /// The sky as a full-screen pass: each pixel's view ray picks a colour from the ground–horizon–top

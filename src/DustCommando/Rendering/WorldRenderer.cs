@@ -27,9 +27,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int skyScreen, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skySunDir, skySunColor,
         skySunCos, skyFogOn, skyFogColor, skyTint;
 
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> transparent = new();
-    private readonly List<Light> pointLights = new();
+    // room for a busy view from the start: a list that grows in a fight makes garbage in it
+    private readonly List<DrawItem> opaque = new(512);
+    private readonly List<DrawItem> transparent = new(128);
+    private readonly List<Light> pointLights = new(64);
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -311,7 +312,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// lamps that reach them (bits into the frame's lamp list above the switch bits). Made as a new
     /// combination first turns up and kept, so a steady frame allocates nothing.
     /// </summary>
-    private readonly List<(int Key, MeshBatch Batch)> batches = new();
+    private readonly List<(int Key, MeshBatch Batch)> batches = new(MaxBatches);
+    // made with the renderer (their arrays only when first filled): a lamp's new combination mid-fight takes one
+    private readonly MeshBatch[] spareBatches = MakeBatches(MaxBatches);
+
+    private static MeshBatch[] MakeBatches(int n)
+    {
+        var made = new MeshBatch[n];
+        for (int i = 0; i < n; i++) made[i] = new MeshBatch();
+        return made;
+    }
     /// <summary>Bits of a batch's key taken by the shading switches; the lamp bits lie above them.</summary>
     private const int FeatureBits = 3;
     private const int MaxBatches = 16;
@@ -346,7 +356,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batches[i].Key == key) return i;
         // lamps come and go (muzzle flashes), so combinations pile up: past a few, meshes are drawn alone
         if (batches.Count >= MaxBatches) return -1;
-        batches.Add((key, new MeshBatch()));
+        batches.Add((key, spareBatches[batches.Count]));
         return batches.Count - 1;
     }
 
@@ -420,30 +430,55 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int pointCount, frameNumber;
 
     /// <summary>One compiled lit-mesh program and where its uniforms live.</summary>
-    private sealed class LitProgram(Shader shader)
+    private sealed class LitProgram
     {
-        public readonly Shader Shader = shader;
-        public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        public readonly int SunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
-        public readonly int PointPos = Raylib.GetShaderLocation(shader, "pointPos");
-        public readonly int PointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        public readonly int PointRange = Raylib.GetShaderLocation(shader, "pointRange");
-        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        public readonly int FogStart = Raylib.GetShaderLocation(shader, "fogStart");
-        public readonly int FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
-        public readonly int Tint = Raylib.GetShaderLocation(shader, "tint");
+        public Shader Shader;
+        public int ViewPos, SunDir, SunColor, Ambient, PointPos, PointColor, PointRange, FogColor, FogStart, FogEnd, Tint;
         /// <summary>The frame whose uniforms this program holds.</summary>
         public int Frame = -1;
         /// <summary>The point lights (bits into the frame's list) whose uniforms it holds.</summary>
         public int Lights;
+
+        public void Load(Shader shader)
+        {
+            Shader = shader;
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            PointPos = Raylib.GetShaderLocation(shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor");
+            PointRange = Raylib.GetShaderLocation(shader, "pointRange");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogStart = Raylib.GetShaderLocation(shader, "fogStart");
+            FogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+            Tint = Raylib.GetShaderLocation(shader, "tint");
+        }
     }
 
     private LitProgram Program(Shaders.LitFeatures features, int slotIndex)
     {
-        ref var p = ref litPrograms[(int)features * Shaders.PointSlots.Length + slotIndex];
-        return p ??= new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(features, Shaders.PointSlots[slotIndex])));
+        int i = (int)features * Shaders.PointSlots.Length + slotIndex;
+        ref var p = ref litPrograms[i];
+        if (p != null) return p;
+        // a program first asked for in a fight (a muzzle flash's lamp, a hit's red layer) is built from
+        // buffers made with the renderer, so it makes no garbage
+        int n = Shaders.LitFragment(features, Shaders.PointSlots[slotIndex], new Span<byte>(fragmentSource, fragmentCapacity - 1));
+        fragmentSource[n] = 0;
+        litShells[i].Load(Raylib.LoadShaderFromMemory(vertexSource, (sbyte*)fragmentSource));
+        return p = litShells[i];
+    }
+
+    private readonly LitProgram[] litShells = MakeShells();
+    private readonly sbyte* vertexSource = Utf8(Shaders.LitVertex);
+    private readonly int fragmentCapacity = Shaders.LitFragmentMaxBytes + 1;
+    private readonly byte* fragmentSource = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Shaders.LitFragmentMaxBytes + 1));
+
+    private static LitProgram[] MakeShells()
+    {
+        var made = new LitProgram[Shaders.LitVariants];
+        for (int i = 0; i < made.Length; i++) made[i] = new LitProgram();
+        return made;
     }
 
     /// <summary>The shading a mesh asks for in this frame.</summary>
@@ -680,9 +715,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var (_, b) in batches) b.Dispose();
+        foreach (var b in spareBatches) b.Dispose();
         Raylib.UnloadTexture(sprite);
         foreach (var p in litPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
+        System.Runtime.InteropServices.NativeMemory.Free(vertexSource);
+        System.Runtime.InteropServices.NativeMemory.Free(fragmentSource);
         Raylib.UnloadShader(sky);
         // the material's maps are raylib's; its shader was unloaded above
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

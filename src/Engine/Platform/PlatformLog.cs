@@ -102,7 +102,7 @@ public sealed class PlatformLog : IDisposable
         {
             while (waiting.Count > 0)
             {
-                var bytes = Encoding.UTF8.GetBytes(waiting.Peek() + "\n");
+                var bytes = Encoded(waiting.Peek());
                 file!.Write(bytes);
                 fileLength += bytes.Length;
                 waiting.Dequeue();
@@ -124,6 +124,18 @@ public sealed class PlatformLog : IDisposable
             return back;
         }
         return null;
+    }
+
+    // one buffer for every line's bytes, so writing a line makes no garbage beyond the line itself
+    private byte[] lineBytes = new byte[256];
+
+    private ReadOnlySpan<byte> Encoded(string line)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (lineBytes.Length < need) lineBytes = new byte[Math.Max(need, lineBytes.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, lineBytes);
+        lineBytes[n] = (byte)'\n';
+        return lineBytes.AsSpan(0, n + 1);
     }
 
     private string? lastOpenError;

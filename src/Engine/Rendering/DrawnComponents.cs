@@ -17,7 +17,8 @@ public sealed class DrawnComponents
 /// <summary>Components in the order they were enabled; read-only outside the engine.</summary>
 public sealed class LiveList<T> where T : Component
 {
-    private readonly List<T> items = new();
+    // room from the start: lamps and flashes that come on together in a fight must not grow it then
+    private readonly List<T> items = new(64);
 
     public int Count => items.Count;
     public T this[int index] => items[index];

@@ -43,6 +43,18 @@ public sealed class DISystem : Component
         Host.Log.Write("obj find");
     }
 
+    /// <summary>Arrows made with the mission, before anyone shoots: a fight takes them instead of building its own.</summary>
+    public const int ArrowsReady = 8;
+
+    protected override void OnStarted()
+    {
+        Indicators.EnsureCapacity(ArrowsReady * 2);
+        live.EnsureCapacity(ArrowsReady * 2);
+        spare.EnsureCapacity(ArrowsReady * 2);
+        if (indicatorTemplate == null) return;
+        for (int i = 0; i < ArrowsReady && MakeIndicator() is { } made; i++) Return(made);
+    }
+
     protected override void Update()
     {
         if (obj != null) obj = Host.FindWithTag(CanvasTag);
@@ -73,7 +85,7 @@ public sealed class DISystem : Component
         obj = null;
         newIndicator = TakeIndicator();
         if (newIndicator == null) return;
-        newIndicator.Register(shooter, player ?? Owner, newIndicator.unRegister ?? MakeForget(newIndicator));
+        newIndicator.Register(shooter, player ?? Owner, newIndicator.unRegister!);
         Indicators[shooter] = newIndicator;
     }
 
@@ -90,6 +102,11 @@ public sealed class DISystem : Component
             d.Owner.SetActive(true);
             return d;
         }
+        return MakeIndicator();
+    }
+
+    private DamageIndicator? MakeIndicator()
+    {
         var parent = holder?.Owner ?? Owner;
         var o = Host.Instantiate(indicatorTemplate!, parent.Position, Quaternion.Identity, parent);
         o.LocalRotation = Quaternion.Identity;
@@ -97,6 +114,8 @@ public sealed class DISystem : Component
         var made = o.GetComponent<DamageIndicator>();
         if (made == null) { Host.Destroy(o); return null; }
         made.system = this;
+        made.unRegister ??= MakeForget(made);
+        made.group ??= made.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
         return made;
     }
 
@@ -349,7 +368,7 @@ public sealed class DamageIndicator : Component
         if (DistanceText != null && whole != shownDistance)
         {
             shownDistance = whole;
-            DistanceText.Text = whole.ToString(CultureInfo.InvariantCulture) + " m";
+            DistanceText.Text = DistanceLabel(whole);
         }
         // the heading towards the shooter, less the heading the player faces: 0 ahead, +90 to his right
         var to = tPos - from;
@@ -365,6 +384,19 @@ public sealed class DamageIndicator : Component
     /// Puts the arrow and its distance at <paramref name="ringAngle"/> on the ring; the arrow itself keeps
     /// pointing at the shooter. The system moves arrows of shooters in one direction apart this way.
     /// </summary>
+    // the distances a fight shows, made once: a number that changes every step would be a new string each time
+    private static readonly string[] distanceLabels = MakeDistanceLabels(1024);
+
+    private static string[] MakeDistanceLabels(int count)
+    {
+        var labels = new string[count];
+        for (int i = 0; i < count; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture) + " m";
+        return labels;
+    }
+
+    internal static string DistanceLabel(int metres) =>
+        metres >= 0 && metres < distanceLabels.Length ? distanceLabels[metres] : metres.ToString(CultureInfo.InvariantCulture) + " m";
+
     internal void Place(float ringAngle)
     {
         RingAngle = ringAngle;

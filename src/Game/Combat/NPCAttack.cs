@@ -78,6 +78,8 @@ public sealed class NPCAttack : Component
     protected override void OnEnabled()
     {
         Host.Services.Get<CombatRefs>().Armed(this);
+        // a copy starts with an empty list: room for a shot's hits now, so the first burst makes no garbage
+        rayHits.EnsureCapacity(16);
         brain ??= GetComponent<NpcBrain>();
         muzzleAnchor = muzzleFlash;
         var rig = CameraRig.For(this);

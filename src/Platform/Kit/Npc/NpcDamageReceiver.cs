@@ -75,7 +75,7 @@ public sealed class NpcDamageReceiver : Component
         BeforeDamage?.Invoke(this, hit);
         hitPoints -= damage;
         lastHit = hit;
-        Host.Log.Write("Enemy Health " + hitPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Enemy Health {hitPoints}"));
         if (healthBar != null)
         {
             var s = healthBar.LocalScale;

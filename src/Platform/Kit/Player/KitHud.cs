@@ -31,6 +31,18 @@ public sealed class KitHud : Component
     }
     private string shownNotice = "";
 
+    // the counts the HUD shows, made once: a hit changes the health every time and must not make a string
+    private static readonly string[] counts = MakeCounts(1000);
+
+    private static string[] MakeCounts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string CountText(int n) => n >= 0 && n < counts.Length ? counts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     protected override void AfterUpdate()
     {
         var v = vitals;
@@ -45,7 +57,7 @@ public sealed class KitHud : Component
         if (hp != shownHealth && healthText != null)
         {
             shownHealth = hp;
-            healthText.Text = hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            healthText.Text = CountText(hp);
         }
         var display = v.ammoUiObj?.GetComponent<AmmoDisplay>();
         if (ammoText != null && display != null)
@@ -56,7 +68,7 @@ public sealed class KitHud : Component
         if (grenades != shownGrenades && grenadeText != null)
         {
             shownGrenades = grenades;
-            grenadeText.Text = grenades.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            grenadeText.Text = CountText(grenades);
         }
         var weapon = v.inventory?.CurrentWeapon;
         bool aiming = v.ironsights?.zoomed ?? false;
