@@ -50,9 +50,11 @@ public class AnalyticsTests : IDisposable
         return ZEP_FirebaseHandler.Of(host)!;
     }
 
+    // the check runs on a worker thread, on the machine's clock: a loaded machine may take seconds
     private void FramesUntil(Func<bool> done)
     {
-        for (int i = 0; i < 500 && !done(); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.Step(1 / 60f);
             Thread.Sleep(1);
