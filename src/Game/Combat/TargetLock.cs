@@ -113,7 +113,7 @@ public sealed class TargetLock : Component
         float reach = (vitals?.inventory?.CurrentWeapon as WeaponBehavior)?.range ?? AimRange;
         var player = rig?.playerObj;
         hasHit = KitPhysics.Raycast(Host, cam.Position, cam.Forward, MathF.Max(AimRange, reach), out Hit, player);
-        bool takes = hasHit && WeaponBehavior.Hits.Judge(Hit.Object, player) is { Kind: StruckKind.Soldier, Damaged: true };
+        bool takes = hasHit && WeaponBehavior.Hits.Judge(Hit.Object) is { Kind: StruckKind.Soldier, Damaged: true };
         onEnemy = takes && Hit.Distance <= reach;
         // the arming flag follows the lock's own ray: from far enough a living enemy arms the slow-motion
         // shot, anything else clears it, and sky or an enemy too near leaves it as it was

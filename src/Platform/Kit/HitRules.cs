@@ -103,11 +103,11 @@ public sealed class HitRules
     }
 
     /// <summary>
-    /// What a blow by <paramref name="attacker"/> on <paramref name="struck"/> would strike, and whether that
+    /// What a blow of this shooter's on <paramref name="struck"/> would strike, and whether that
     /// would take the damage, without dealing it: the verdict <see cref="Apply"/> acts on and shows its hit
     /// marker for, so whatever asks it (the target lock's crosshair) tells what a shot would do.
     /// </summary>
-    public HitOutcome Judge(SceneObject struck, SceneObject? attacker = null)
+    public HitOutcome Judge(SceneObject struck)
     {
         var receiver = struck.GetComponent<NpcDamageReceiver>();
         var location = struck.GetComponent<HitLocation>();
@@ -126,7 +126,7 @@ public sealed class HitRules
 
     private StruckKind Hurt(SceneObject o, in Strike strike, out bool damaged)
     {
-        var verdict = Judge(o, strike.Attacker);
+        var verdict = Judge(o);
         damaged = verdict.Damaged;
         if (!damaged) return verdict.Kind;
         switch (verdict.Kind)
