@@ -1,6 +1,7 @@
 using DustCommando.Engine;
 using DustCommando.Game.Menus;
 using DustCommando.Game.State;
+using DustCommando.Platform.DailyRewards;
 
 namespace DustCommando.Game.Tests.Menus;
 
@@ -52,6 +53,37 @@ public sealed class MenuFlowTests : IDisposable
         WaitFor(rig, SceneNames.WeaponSlection, 30);
         Back(rig);
         WaitFor(rig, SceneNames.MainMenu, 10);
+    }
+
+    [Fact]
+    public void On_the_main_menu_the_back_key_opens_the_exit_dialog_and_closes_it_again()
+    {
+        using var rig = new MenuRig().Open("MainMenu");
+        Back(rig);
+        Assert.True(rig.Shown("MenuCanvas/ExitDialog"));
+        Assert.Equal(CanvasRenderMode.Overlay, rig.Get<Canvas>("MenuCanvas").RenderMode);
+        Back(rig);
+        Assert.False(rig.Shown("MenuCanvas/ExitDialog"));
+        Assert.Equal(CanvasRenderMode.Camera, rig.Get<Canvas>("MenuCanvas").RenderMode);
+        Assert.True(rig.Shown("MenuCanvas/MainPanel"));
+        Assert.Equal("MainMenu", rig.Scene);
+    }
+
+    [Theory]
+    [InlineData("MenuCanvas/MainPanel/Settings", "MenuCanvas/SettingPanel")]
+    [InlineData("MenuCanvas/MainPanel/Links/Rate", "MenuCanvas/RatingPanel")]
+    [InlineData("MenuCanvas/MainPanel/Links/Daily", "MenuCanvas/DailyRewardPanel")]
+    public void The_back_key_closes_a_panel_open_over_the_main_menu_before_it_asks_to_exit(string button, string panel)
+    {
+        var saved = new StoredSettings();
+        using var rig = new MenuRig(saved, services: s => s.DailyRewards = new DailyRewardsService(saved, Keys.LevelScore, TimeProvider.System)).Open("MainMenu");
+        rig.Click(button);
+        Assert.True(rig.Shown(panel));
+        Back(rig);
+        Assert.False(rig.Shown(panel));
+        Assert.False(rig.Shown("MenuCanvas/ExitDialog"));
+        Back(rig);
+        Assert.True(rig.Shown("MenuCanvas/ExitDialog"));
     }
 
     [Fact]

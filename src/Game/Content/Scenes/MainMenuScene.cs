@@ -108,7 +108,9 @@ public static class MainMenuScene
         // more games and feedback have no page in this build, so they get no button; every icon says what it is
         foreach (var (b, text) in new[] { (daily, "DAILY"), (rate, "RATE"), (privacy, "PRIVACY") })
             UiBuilder.Label(b.Owner, "Caption", Place.Bottom(0, -22, 110, 20), text, 16, Color.White, bold: true);
-        UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger);
+        // on the hub the back key asks to leave the game, as a desktop game's Esc does; any panel open over
+        // the menu covers this button, so the key closes that panel first
+        UiBuilder.IconButton(panel, "Exit", L["exit"], UiIcons.Close, menu.Exit, MenuStyle.Danger).Owner.AddComponent<BackKey>();
         UiBuilder.Label(panel, "Version", L["version"], "v1.0", 16, Color.White.WithAlpha(0.45f));
         // the rating panel is built later; the button finds it when pressed
         rate.OnClick.Add(() => root.FindChild("RatingPanel")?.SetActive(true));
@@ -269,7 +271,9 @@ public static class MainMenuScene
         submit.ClickSound = click;
         rating.submitBtn = submit.Owner;
         rating.submitBtn.SetActive(false);
-        UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, rating.onSubmit, MenuStyle.Danger).ClickSound = click;
+        var close = UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, rating.onSubmit, MenuStyle.Danger);
+        close.ClickSound = click;
+        close.Owner.AddComponent<BackKey>();
     }
 
     private static void BuildExitDialog(SceneObject root, MainMenu menu, MenuLayout L)
@@ -282,7 +286,7 @@ public static class MainMenuScene
         MenuStyle.Title(box, "Title", Place.Top(0, 26, 360, 56), "EXIT GAME?");
         UiBuilder.Label(box, "Ask", Place.Top(0, 102, 500, 60), "Leaving the battlefield already, commando?", 24, Color.White.WithAlpha(0.85f)).Wrap = true;
         UiBuilder.Button(box, "Yes", Place.BottomLeft(40, 30, 220, 70), "YES", menu.ButtonYes, color: MenuStyle.Danger);
-        MenuStyle.ActionButton(box, "No", Place.BottomRight(40, 30, 220, 70), "NO", menu.ButtonNo);
+        MenuStyle.ActionButton(box, "No", Place.BottomRight(40, 30, 220, 70), "NO", menu.ButtonNo).Owner.AddComponent<BackKey>();
     }
 
     private static void BuildDailyReward(SceneObject root, MenuLayout L)
@@ -303,7 +307,9 @@ public static class MainMenuScene
             p.Badge = p.OpenButton.FindChild("Badge")!;
             p.claimSound = GameSounds.Cash();
         });
-        UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, panel.Close, MenuStyle.Danger).ClickSound = MenuStyle.Click(root);
+        var close = UiBuilder.IconButton(box, "Close", Place.TopRight(16, 16, 56, 56), UiIcons.Close, panel.Close, MenuStyle.Danger);
+        close.ClickSound = MenuStyle.Click(root);
+        close.Owner.AddComponent<BackKey>();
 
         int days = DailyRewardsService.Prizes.Count;
         const float tileW = 118, tileH = 170, gap = 14;
