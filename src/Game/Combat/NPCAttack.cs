@@ -22,8 +22,8 @@ public sealed class NPCAttack : Component
     public const float FlashShare = 0.33f;
     /// <summary>How far short of the player an enemy's tracer ends.</summary>
     public const float TracerStopShort = 3f;
-    /// <summary>The player's body, whose hits raise the damage-direction indicator, and his side-peek body.</summary>
-    public const int PlayerLayer = KitLayers.Player, PlayerPartLayer = 20;
+    /// <summary>The player's body, whose hits raise the damage-direction indicator.</summary>
+    public const int PlayerLayer = KitLayers.Player;
 
     public float range = 100f;
     public float inaccuracy = 0.5f;
